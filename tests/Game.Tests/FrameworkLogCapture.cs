@@ -1,0 +1,22 @@
+using KTGF.Engine;
+
+namespace KTGF.Tests;
+
+/// <summary>Collects what is logged while it lives.</summary>
+internal sealed class FrameworkLogCapture : IDisposable
+{
+    public readonly List<(LogLevel Level, string Message)> Entries = new();
+
+    public FrameworkLogCapture() => Log.Written += OnWritten;
+
+    private void OnWritten(LogLevel level, string message) => Entries.Add((level, message));
+
+    public int Count(LogLevel level, string message)
+    {
+        int n = 0;
+        foreach (var e in Entries) if (e.Level == level && e.Message == message) n++;
+        return n;
+    }
+
+    public void Dispose() => Log.Written -= OnWritten;
+}
