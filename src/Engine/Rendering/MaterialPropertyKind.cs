@@ -1,0 +1,9 @@
+namespace KTGF.Engine;
+
+public enum MaterialPropertyKind
+{
+    Float,
+    Vector,
+    Color,
+    Texture,
+}
