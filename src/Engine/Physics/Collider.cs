@@ -2,9 +2,59 @@ using System.Numerics;
 
 namespace KTGF.Engine;
 
-/// <summary>A collision shape. It belongs to the nearest body up its hierarchy.</summary>
+/// <summary>
+/// A collision shape on a scene object, placed by the object's transform (position, rotation and lossy
+/// scale). It belongs to the nearest <see cref="PhysicsBody"/> on its object or up its parents; all
+/// colliders under one body move with it as one compound and never touch each other. Only enabled
+/// colliders on active objects take part. Contacts are trigger contacts: a pair touches when the shapes
+/// overlap, at least one is a trigger and at least one has a body.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    /// <summary>Slot in the physics world while registered, else -1.</summary>
+    internal int Slot = -1;
+
+    /// <summary>Bumped on every registration, so a contact from before a disable is never mistaken for a new one.</summary>
+    internal int Generation;
+
+    /// <summary>Trigger colliders report contacts; at least one collider of a pair must be one.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center { get; set; }
+
+    /// <summary>The nearest physics body on this object or its parents, if it is enabled and active; else null (static).</summary>
+    public PhysicsBody? AttachedBody
+    {
+        get
+        {
+            PhysicsBody? body = SceneObject.GetComponentInParent<PhysicsBody>();
+            return body is { IsActiveAndEnabled: true } ? body : null;
+        }
+    }
+
+    /// <summary>World-aligned bounds of the shape as placed now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            ComputeShape(out WorldShape s);
+            return new Bounds(s.Min, s.Max);
+        }
+    }
+
+    /// <summary>Whether the two shapes overlap as placed now (touching counts), regardless of flags and bodies.</summary>
+    public bool Overlaps(Collider other)
+    {
+        ComputeShape(out WorldShape a);
+        other.ComputeShape(out WorldShape b);
+        return Overlap.Test(a, b);
+    }
+
+    /// <summary>Places the shape in the world from the transform's current matrix.</summary>
+    internal abstract void ComputeShape(out WorldShape shape);
+
+    protected sealed override void OnActivate() => World.Physics.Register(this);
+
+    protected sealed override void OnDeactivate() => World.Physics.Unregister(this);
 }

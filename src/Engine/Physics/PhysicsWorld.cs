@@ -1,13 +1,377 @@
+using System.Numerics;
+
 namespace KTGF.Engine;
 
-/// <summary>Integrates bodies and reports trigger contacts once per fixed step.</summary>
+/// <summary>
+/// Integrates bodies and reports trigger contacts once per fixed step. Each step: bodies move by their
+/// velocity; every registered collider is placed in the world; a sort-and-sweep along the axis of widest
+/// spread finds bounds that touch; exact shape tests confirm the pairs; the pairs are compared with the
+/// previous step's, and ended contacts then begun ones are reported. A contact reaches every enabled
+/// behaviour on both colliders' objects and on each owning body's object when that is another object,
+/// with the other collider as argument. A collider that is disabled, switched off or destroyed ends its
+/// contacts at the next step (reported to whatever is still alive). Nothing is allocated per step once
+/// the buffers have grown to the scene's size.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    private const int FullSortThreshold = 32;
+
     private readonly World _world;
+
+    // Bodies, unordered.
+    private PhysicsBody[] _bodies = new PhysicsBody[16];
+    private int _bodyCount;
+
+    // Collider slots; a freed slot is reused only after the sweep order no longer lists it.
+    private Collider?[] _slotCollider = new Collider?[16];
+    private WorldShape[] _shapes = new WorldShape[16];
+    private PhysicsBody?[] _slotBody = new PhysicsBody?[16];
+    private bool[] _slotTrigger = new bool[16];
+    private int _slotHigh;
+    private int[] _freeSlots = new int[16];
+    private int _freeCount;
+    private int[] _pendingFree = new int[16];
+    private int _pendingCount;
+
+    // Sweep order: slots sorted by their bounds' minimum on the sweep axis.
+    private int[] _order = new int[16];
+    private float[] _keys = new float[16];
+    private int _orderCount;
+    private int _axis;
+    private bool _fullSort;
+    private int _addedSinceSort;
+
+    // Contacts of the previous and the current step, sorted by pair key.
+    private ulong[] _prevKeys = new ulong[16], _curKeys = new ulong[16];
+    private Contact[] _prev = new Contact[16], _cur = new Contact[16];
+    private int _prevCount, _curCount;
+    private Contact[] _ends = new Contact[16], _begins = new Contact[16];
+    private int _endCount, _beginCount;
+    private Behaviour[] _receivers = new Behaviour[8];
+    private int _nextGeneration;
+    private bool _stepping;
 
     internal PhysicsWorld(World world) => _world = world;
 
+    /// <summary>Acceleration of bodies that use gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Enabled colliders on active objects.</summary>
+    public int ColliderCount => _orderCount - _pendingCount;
+
+    /// <summary>Enabled bodies on active objects.</summary>
+    public int BodyCount => _bodyCount;
+
+    /// <summary>Contacts found by the last step.</summary>
+    public int ContactCount => _prevCount;
+
+    // ---- registration ----
+
+    internal void AddBody(PhysicsBody body)
+    {
+        if (body.Index >= 0) return;
+        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
+        body.Index = _bodyCount;
+        _bodies[_bodyCount++] = body;
+    }
+
+    internal void RemoveBody(PhysicsBody body)
+    {
+        int i = body.Index;
+        if (i < 0) return;
+        PhysicsBody last = _bodies[--_bodyCount];
+        _bodies[i] = last;
+        last.Index = i;
+        _bodies[_bodyCount] = null!;
+        body.Index = -1;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        int slot;
+        if (_freeCount > 0) slot = _freeSlots[--_freeCount];
+        else
+        {
+            slot = _slotHigh++;
+            if (slot == _slotCollider.Length)
+            {
+                int n = slot * 2;
+                Array.Resize(ref _slotCollider, n);
+                Array.Resize(ref _shapes, n);
+                Array.Resize(ref _slotBody, n);
+                Array.Resize(ref _slotTrigger, n);
+            }
+        }
+        c.Slot = slot;
+        c.Generation = ++_nextGeneration;
+        _slotCollider[slot] = c;
+        if (_orderCount == _order.Length)
+        {
+            Array.Resize(ref _order, _orderCount * 2);
+            Array.Resize(ref _keys, _orderCount * 2);
+        }
+        _keys[_orderCount] = float.NegativeInfinity;
+        _order[_orderCount++] = slot;
+        _addedSinceSort++;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int slot = c.Slot;
+        if (slot < 0) return;
+        c.Slot = -1;
+        _slotCollider[slot] = null;
+        _slotBody[slot] = null;
+        if (_pendingCount == _pendingFree.Length) Array.Resize(ref _pendingFree, _pendingCount * 2);
+        _pendingFree[_pendingCount++] = slot;
+    }
+
+    // ---- the step ----
+
     internal void Step(float dt)
     {
+        if (_stepping) return; // a contact handler stepping the world again is ignored
+        _stepping = true;
+        try
+        {
+            Vector3 gravity = Gravity;
+            for (int i = 0; i < _bodyCount; i++) _bodies[i].Integrate(dt, gravity);
+            DropFreedSlots();
+            PlaceColliders();
+            SortOrder();
+            Sweep();
+            Diff();
+            Report();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private void DropFreedSlots()
+    {
+        if (_pendingCount == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _orderCount; i++)
+        {
+            int slot = _order[i];
+            if (_slotCollider[slot] is null) continue;
+            _order[kept] = slot;
+            _keys[kept] = _keys[i];
+            kept++;
+        }
+        _orderCount = kept;
+        if (_freeCount + _pendingCount > _freeSlots.Length) Array.Resize(ref _freeSlots, (_freeCount + _pendingCount) * 2);
+        // Reuse low slots first by pushing them last.
+        for (int i = _pendingCount - 1; i >= 0; i--) _freeSlots[_freeCount++] = _pendingFree[i];
+        _pendingCount = 0;
+    }
+
+    private void PlaceColliders()
+    {
+        int axis = _axis;
+        Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
+        for (int i = 0; i < _orderCount; i++)
+        {
+            int slot = _order[i];
+            Collider c = _slotCollider[slot]!;
+            ref WorldShape s = ref _shapes[slot];
+            c.ComputeShape(out s);
+            _slotBody[slot] = c.AttachedBody;
+            _slotTrigger[slot] = c.IsTrigger;
+            _keys[i] = Component(s.Min, axis);
+            Vector3 mid = (s.Min + s.Max) * 0.5f;
+            sum += mid;
+            sumSq += mid * mid;
+        }
+        if (_orderCount < 2) return;
+        // Sweep along the axis where the colliders spread most; switch only on a clear win.
+        float n = _orderCount;
+        Vector3 variance = sumSq / n - (sum / n) * (sum / n);
+        int best = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
+        if (best != axis && Component(variance, best) > 1.5f * Component(variance, axis))
+        {
+            _axis = best;
+            for (int i = 0; i < _orderCount; i++) _keys[i] = Component(_shapes[_order[i]].Min, best);
+            _fullSort = true;
+        }
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private void SortOrder()
+    {
+        int n = _orderCount;
+        if (_fullSort || _addedSinceSort > FullSortThreshold)
+        {
+            Array.Sort(_keys, _order, 0, n);
+        }
+        else
+        {
+            // Bodies move little per step, so the order is nearly sorted: insertion sort is close to linear.
+            float[] keys = _keys;
+            int[] order = _order;
+            for (int i = 1; i < n; i++)
+            {
+                float k = keys[i];
+                if (keys[i - 1] <= k) continue;
+                int o = order[i];
+                int j = i - 1;
+                while (j >= 0 && keys[j] > k)
+                {
+                    keys[j + 1] = keys[j];
+                    order[j + 1] = order[j];
+                    j--;
+                }
+                keys[j + 1] = k;
+                order[j + 1] = o;
+            }
+        }
+        _fullSort = false;
+        _addedSinceSort = 0;
+    }
+
+    private void Sweep()
+    {
+        _curCount = 0;
+        int n = _orderCount;
+        int axis = _axis;
+        float[] keys = _keys;
+        int[] order = _order;
+        WorldShape[] shapes = _shapes;
+        PhysicsBody?[] bodies = _slotBody;
+        bool[] triggers = _slotTrigger;
+        for (int i = 0; i < n; i++)
+        {
+            int sa = order[i];
+            ref WorldShape a = ref shapes[sa];
+            float reach = Component(a.Max, axis);
+            PhysicsBody? ba = bodies[sa];
+            bool ta = triggers[sa];
+            for (int j = i + 1; j < n && keys[j] <= reach; j++)
+            {
+                int sb = order[j];
+                PhysicsBody? bb = bodies[sb];
+                if (ba == bb) continue; // one compound, or two static colliders
+                if (!ta && !triggers[sb]) continue;
+                ref WorldShape b = ref shapes[sb];
+                if (a.Min.X > b.Max.X || a.Max.X < b.Min.X || a.Min.Y > b.Max.Y || a.Max.Y < b.Min.Y ||
+                    a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z) continue;
+                if (!Overlap.Test(a, b)) continue;
+                AddCurrent(sa, sb);
+            }
+        }
+        if (_curCount > 1) Array.Sort(_curKeys, _cur, 0, _curCount);
+    }
+
+    private void AddCurrent(int sa, int sb)
+    {
+        if (sa > sb) (sa, sb) = (sb, sa);
+        if (_curCount == _cur.Length)
+        {
+            Array.Resize(ref _cur, _curCount * 2);
+            Array.Resize(ref _curKeys, _curCount * 2);
+        }
+        Collider a = _slotCollider[sa]!, b = _slotCollider[sb]!;
+        _curKeys[_curCount] = ((ulong)(uint)sa << 32) | (uint)sb;
+        _cur[_curCount++] = new Contact(a, b, a.Generation, b.Generation, _slotBody[sa], _slotBody[sb]);
+    }
+
+    /// <summary>Merges the sorted pair lists: pairs only in the previous step ended, pairs only in this one began.</summary>
+    private void Diff()
+    {
+        _endCount = _beginCount = 0;
+        int i = 0, j = 0;
+        while (i < _prevCount || j < _curCount)
+        {
+            if (j >= _curCount || (i < _prevCount && _prevKeys[i] < _curKeys[j]))
+            {
+                Push(ref _ends, ref _endCount, _prev[i++]);
+            }
+            else if (i >= _prevCount || _curKeys[j] < _prevKeys[i])
+            {
+                Push(ref _begins, ref _beginCount, _cur[j++]);
+            }
+            else
+            {
+                // Same slots; a different registration means the collider went away and came back.
+                if (_prev[i].GenA != _cur[j].GenA || _prev[i].GenB != _cur[j].GenB)
+                {
+                    Push(ref _ends, ref _endCount, _prev[i]);
+                    Push(ref _begins, ref _beginCount, _cur[j]);
+                }
+                i++;
+                j++;
+            }
+        }
+        Array.Clear(_prev, 0, _prevCount);
+        (_prev, _cur) = (_cur, _prev);
+        (_prevKeys, _curKeys) = (_curKeys, _prevKeys);
+        _prevCount = _curCount;
+        _curCount = 0;
+    }
+
+    private static void Push(ref Contact[] list, ref int count, in Contact c)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = c;
+    }
+
+    private void Report()
+    {
+        // Handlers may create, disable or destroy anything: the lists reported here are not touched by that.
+        int ends = _endCount, begins = _beginCount;
+        for (int i = 0; i < ends; i++) Deliver(_ends[i], begin: false);
+        for (int i = 0; i < begins; i++) Deliver(_begins[i], begin: true);
+        Array.Clear(_ends, 0, ends);
+        Array.Clear(_begins, 0, begins);
+        _endCount = _beginCount = 0;
+    }
+
+    private void Deliver(in Contact c, bool begin)
+    {
+        SceneObject objA = c.A.SceneObject, objB = c.B.SceneObject;
+        Send(objA, c.B, begin);
+        if (c.BodyA is { } ba && ba.SceneObject != objA) Send(ba.SceneObject, c.B, begin);
+        Send(objB, c.A, begin);
+        if (c.BodyB is { } bb && bb.SceneObject != objB) Send(bb.SceneObject, c.A, begin);
+    }
+
+    private void Send(SceneObject target, Collider other, bool begin)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        // Copy first: a handler may add or remove components of this very object.
+        IReadOnlyList<Behaviour> components = target.Components;
+        int n = components.Count;
+        if (_receivers.Length < n) _receivers = new Behaviour[Math.Max(n, _receivers.Length * 2)];
+        Behaviour[] receivers = _receivers;
+        for (int i = 0; i < n; i++) receivers[i] = components[i];
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour b = receivers[i];
+            receivers[i] = null!;
+            if (!b.IsActiveAndEnabled) continue;
+            if (begin) b.InvokeContactBegin(other);
+            else b.InvokeContactEnd(other);
+        }
+    }
+
+    private readonly struct Contact
+    {
+        public readonly Collider A, B;
+        public readonly int GenA, GenB;
+        public readonly PhysicsBody? BodyA, BodyB;
+
+        public Contact(Collider a, Collider b, int genA, int genB, PhysicsBody? bodyA, PhysicsBody? bodyB)
+        {
+            A = a;
+            B = b;
+            GenA = genA;
+            GenB = genB;
+            BodyA = bodyA;
+            BodyB = bodyB;
+        }
     }
 }

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace KTGF.Engine;
+
+/// <summary>
+/// A capsule along one local axis: <see cref="Height"/> is the full length including both caps and is
+/// never shorter than the diameter. The radius scales with the larger of the two other axes' scales.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+    public float Height { get; set; } = 2f;
+
+    /// <summary>Local axis of the capsule: 0 = x, 1 = y, 2 = z.</summary>
+    public int Direction { get; set; } = 1;
+
+    internal override void ComputeShape(out WorldShape shape)
+    {
+        Matrix4x4 m = Transform.LocalToWorld;
+        WorldShape.Basis(m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale);
+        Vector3 axis;
+        float along, across;
+        switch (Direction)
+        {
+            case 0: axis = ax; along = scale.X; across = MathF.Max(scale.Y, scale.Z); break;
+            case 2: axis = az; along = scale.Z; across = MathF.Max(scale.X, scale.Y); break;
+            default: axis = ay; along = scale.Y; across = MathF.Max(scale.X, scale.Z); break;
+        }
+        float r = MathF.Abs(Radius) * across;
+        float half = MathF.Max(MathF.Abs(Height) * 0.5f * along, r);
+        Vector3 c = Vector3.Transform(Center, m);
+        Vector3 seg = axis * (half - r);
+        shape = default;
+        shape.Kind = ShapeKind.Capsule;
+        shape.Center = c;
+        shape.P0 = c - seg;
+        shape.P1 = c + seg;
+        shape.Radius = r;
+        Vector3 e = Vector3.Abs(seg) + new Vector3(r);
+        shape.Min = c - e;
+        shape.Max = c + e;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace KTGF.Engine;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Capsule,
+    Box,
+}
+
+/// <summary>A collider's shape placed in the world, scale applied: what the overlap tests work on.</summary>
+internal struct WorldShape
+{
+    public ShapeKind Kind;
+
+    /// <summary>Centre of the sphere or box; midpoint of the capsule.</summary>
+    public Vector3 Center;
+
+    /// <summary>Ends of the capsule's inner segment (both equal <see cref="Center"/> for a sphere).</summary>
+    public Vector3 P0, P1;
+
+    public float Radius;
+
+    /// <summary>Unit axes and half extents of the box.</summary>
+    public Vector3 AxisX, AxisY, AxisZ, Half;
+
+    /// <summary>World-aligned bounds.</summary>
+    public Vector3 Min, Max;
+
+    /// <summary>Unit row axes and their scale lengths from a row-vector world matrix.</summary>
+    public static void Basis(in Matrix4x4 m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale)
+    {
+        ax = new Vector3(m.M11, m.M12, m.M13);
+        ay = new Vector3(m.M21, m.M22, m.M23);
+        az = new Vector3(m.M31, m.M32, m.M33);
+        float sx = ax.Length(), sy = ay.Length(), sz = az.Length();
+        scale = new Vector3(sx, sy, sz);
+        ax = sx > 1e-12f ? ax / sx : Vector3.UnitX;
+        ay = sy > 1e-12f ? ay / sy : Vector3.UnitY;
+        az = sz > 1e-12f ? az / sz : Vector3.UnitZ;
+    }
+}
