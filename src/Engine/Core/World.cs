@@ -27,6 +27,7 @@ public sealed class World
     private readonly List<IFrameSystem> _systems = new();
     private float _physicsAccumulator;
     private Scene _activeScene;
+    private AssetDatabase? _assets;
 
     public World(int? seed = null)
     {
@@ -48,6 +49,17 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
+
+    /// <summary>The content the world loads from; setting it also steps the database each frame.</summary>
+    public AssetDatabase? Assets
+    {
+        get => _assets;
+        set
+        {
+            _assets = value;
+            if (value is not null && !_systems.Contains(value)) _systems.Add(value);
+        }
+    }
 
     /// <summary>Scenes in load order.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+
+namespace KTGF.Engine;
+
+/// <summary>
+/// Maps asset names ("Assets/GameMain/…", forward slashes, relative to <see cref="RootDirectory"/>)
+/// to files and loads them as typed assets, cached per name and type. Built in: <see cref="TextAsset"/>,
+/// string and byte[] for any file, <see cref="Template"/> for ".template", and settings classes for
+/// ".asset"; other modules add loaders with <see cref="RegisterLoader"/>. Asynchronous loads
+/// complete in <see cref="OnFrame"/> of a later frame, never inside the call.
+/// </summary>
+public sealed class AssetDatabase : IFrameSystem
+{
+    private readonly Dictionary<(string, Type), object> _cache = new();
+    private readonly Dictionary<Type, Func<AssetDatabase, string, object>> _loaders = new();
+    private readonly HashSet<(string, Type)> _loading = new();
+    private readonly List<Request> _requests = new();
+    private readonly List<Request> _due = new();
+    private FrameGate _gate;
+
+    /// <param name="rootDirectory">The folder that holds "Assets/" (the repository's assets/ folder).</param>
+    public AssetDatabase(string rootDirectory)
+    {
+        RootDirectory = Path.GetFullPath(rootDirectory);
+    }
+
+    public string RootDirectory { get; }
+
+    /// <summary>Asynchronous loads not yet completed.</summary>
+    public int PendingCount => _requests.Count;
+
+    /// <summary>Walks up from <paramref name="startDirectory"/> to a folder holding assets/Assets/GameMain and returns that assets folder.</summary>
+    public static string? FindRoot(string startDirectory)
+    {
+        for (DirectoryInfo? dir = new(Path.GetFullPath(startDirectory)); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "Assets", "GameMain"))) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Null when the name is acceptable, else why not: names are relative, use '/', and never leave the root.</summary>
+    public static string? CheckName(string assetName)
+    {
+        if (string.IsNullOrEmpty(assetName)) return "the asset name is empty";
+        if (assetName.Contains('\\')) return "asset names use '/', not '\\'";
+        if (assetName.Contains('\0') || assetName.Contains(':')) return "the asset name holds an invalid character";
+        if (assetName[0] == '/' || Path.IsPathRooted(assetName)) return "asset names are relative to the assets folder";
+        foreach (string part in assetName.Split('/'))
+            if (part.Length == 0 || part == "." || part == "..") return $"the asset name has an empty, '.' or '..' segment";
+        return null;
+    }
+
+    public bool Exists(string assetName) => CheckName(assetName) is null && File.Exists(Combine(assetName));
+
+    /// <summary>The file of an asset name; throws <see cref="ArgumentException"/> for names that are refused.</summary>
+    public string GetFullPath(string assetName)
+    {
+        string? problem = CheckName(assetName);
+        if (problem is not null) throw new ArgumentException($"'{assetName}': {problem}", nameof(assetName));
+        return Combine(assetName);
+    }
+
+    private string Combine(string assetName)
+    {
+        string full = Path.GetFullPath(Path.Combine(RootDirectory, assetName));
+        // Belt and braces: whatever the checks above missed must still land inside the root.
+        if (!full.StartsWith(RootDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ArgumentException($"'{assetName}' is outside the assets folder", nameof(assetName));
+        return full;
+    }
+
+    /// <summary>Every file under the root as an asset name, sorted.</summary>
+    public IReadOnlyList<string> AllAssetNames()
+    {
+        var names = new List<string>();
+        if (!Directory.Exists(RootDirectory)) return names;
+        foreach (string file in Directory.EnumerateFiles(RootDirectory, "*", SearchOption.AllDirectories))
+            names.Add(Path.GetRelativePath(RootDirectory, file).Replace(Path.DirectorySeparatorChar, '/'));
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Adds (or replaces) the loader for assets requested as <paramref name="assetType"/>.</summary>
+    public void RegisterLoader(Type assetType, Func<AssetDatabase, string, object> loader) => _loaders[assetType] = loader;
+
+    public T Load<T>(string assetName) where T : class => (T)Load(assetName, typeof(T));
+
+    /// <summary>Loads now, or returns the cached asset. Throws <see cref="ContentException"/> when the file is missing or refused.</summary>
+    public object Load(string assetName, Type assetType)
+    {
+        var key = (assetName, assetType);
+        if (_cache.TryGetValue(key, out object? cached)) return cached;
+        string? problem = CheckName(assetName);
+        if (problem is not null) throw new ContentException(assetName, ContentException.WholeFile, problem);
+        if (!File.Exists(Combine(assetName))) throw new ContentException(assetName, ContentException.WholeFile, "asset not found");
+        if (!_loading.Add(key)) throw new ContentException(assetName, ContentException.WholeFile, "the asset refers to itself");
+        try
+        {
+            object asset = LoadUncached(assetName, assetType);
+            if (!assetType.IsInstanceOfType(asset))
+                throw new ContentException(assetName, ContentException.WholeFile, $"the asset is a {asset.GetType().FullName}, not a {assetType.FullName}");
+            _cache[key] = asset;
+            return asset;
+        }
+        catch (ContentException) { throw; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or FormatException or NotSupportedException)
+        {
+            throw new ContentException(assetName, ContentException.WholeFile, e.Message, e);
+        }
+        finally
+        {
+            _loading.Remove(key);
+        }
+    }
+
+    private object LoadUncached(string assetName, Type assetType)
+    {
+        if (_loaders.TryGetValue(assetType, out Func<AssetDatabase, string, object>? loader)) return loader(this, assetName);
+        if (assetType == typeof(TextAsset)) return new TextAsset(assetName, ReadBytes(assetName));
+        if (assetType == typeof(string)) return ReadText(assetName);
+        if (assetType == typeof(byte[])) return ReadBytes(assetName);
+        string extension = Path.GetExtension(assetName);
+        if (assetType == typeof(Template) || (assetType == typeof(object) && extension == ".template"))
+            return Template.Parse(assetName, ReadText(assetName), this);
+        if (extension == ".asset" && (assetType.IsClass || assetType.IsInterface) && !typeof(Behaviour).IsAssignableFrom(assetType))
+            return SettingsAsset.Load(this, assetName, ReadText(assetName));
+        if (assetType == typeof(object)) return new TextAsset(assetName, ReadBytes(assetName));
+        throw new ContentException(assetName, ContentException.WholeFile, $"no loader for assets of type {assetType.FullName}");
+    }
+
+    /// <summary>The file's bytes, for loaders.</summary>
+    public byte[] ReadBytes(string assetName)
+    {
+        string? problem = CheckName(assetName);
+        if (problem is not null) throw new ContentException(assetName, ContentException.WholeFile, problem);
+        string path = Combine(assetName);
+        if (!File.Exists(path)) throw new ContentException(assetName, ContentException.WholeFile, "asset not found");
+        return File.ReadAllBytes(path);
+    }
+
+    /// <summary>The file as UTF-8 text, for loaders.</summary>
+    public string ReadText(string assetName) => TextAsset.Decode(ReadBytes(assetName));
+
+    /// <summary>Drops every cached asset of this name; the next load reads the file again.</summary>
+    public void Unload(string assetName)
+    {
+        List<(string, Type)>? drop = null;
+        foreach ((string, Type) key in _cache.Keys)
+            if (key.Item1 == assetName) (drop ??= new()).Add(key);
+        if (drop is null) return;
+        foreach ((string, Type) key in drop) _cache.Remove(key);
+    }
+
+    /// <summary>Starts a load; <paramref name="done"/> is called on a later frame with the asset or the error.</summary>
+    public void LoadAsync(string assetName, Type assetType, Action<AssetLoadResult> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        _requests.Add(new Request(assetName, assetType, done, Stopwatch.GetTimestamp(), _gate.Stamp()));
+    }
+
+    /// <summary>Completes the loads requested before this frame.</summary>
+    public void OnFrame(World world)
+    {
+        if (!_gate.Begin(world) || _requests.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _requests.Count; i++)
+        {
+            Request r = _requests[i];
+            if (_gate.Due(r.Stamp)) _due.Add(r);
+            else _requests[kept++] = r;
+        }
+        if (_due.Count == 0) return;
+        _requests.RemoveRange(kept, _requests.Count - kept);
+        foreach (Request r in _due)
+        {
+            object? asset = null;
+            string? error = null;
+            try { asset = Load(r.AssetName, r.AssetType); }
+            catch (ContentException e) { error = e.Message; }
+            float duration = (float)Stopwatch.GetElapsedTime(r.Started).TotalSeconds;
+            try { r.Done(new AssetLoadResult(r.AssetName, asset, error, duration)); }
+            catch (Exception e) { Log.Error($"Asset load callback for '{r.AssetName}' failed: {e}"); }
+        }
+        _due.Clear();
+    }
+
+    private sealed record class Request(string AssetName, Type AssetType, Action<AssetLoadResult> Done, long Started, int Stamp);
+}

@@ -1,0 +1,125 @@
+using System.Reflection;
+
+namespace KTGF.Engine;
+
+/// <summary>
+/// Builds one instance of a checked document, in steps that can be spread over frames: objects
+/// (dormant, parents first, components added), then fields, then awakening. On failure
+/// <see cref="Destroy"/> removes everything built so far.
+/// </summary>
+internal sealed class ContentBuilder
+{
+    private readonly ContentDocument _document;
+    private readonly World _world;
+    private readonly Transform? _parent;
+    private readonly Scene? _scene;
+    private readonly ValueReader _reader;
+    private int _built;
+    private int _filled;
+
+    public ContentBuilder(ContentDocument document, AssetDatabase? assets, World world, Transform? parent, Scene? scene)
+    {
+        _document = document;
+        _world = world;
+        _parent = parent;
+        _scene = scene;
+        _reader = new ValueReader(document.File, assets, document, this);
+        Objects = new SceneObject[document.Objects.Count];
+        Components = new Behaviour[document.Objects.Count][];
+    }
+
+    /// <summary>Built objects by document index (null until built).</summary>
+    public SceneObject[] Objects { get; }
+
+    public Behaviour[][] Components { get; }
+
+    public int Total => _document.Objects.Count;
+    public int Built => _built;
+    public int Filled => _filled;
+
+    /// <summary>Builds up to <paramref name="budget"/> more objects; true when all are built.</summary>
+    public bool BuildObjects(int budget)
+    {
+        List<ObjectSpec> specs = _document.Objects;
+        for (; _built < specs.Count && budget > 0; _built++, budget--)
+        {
+            ObjectSpec spec = specs[_built];
+            SceneObject obj = spec.Parent is null ? CreateRoot(spec.Name) : new SceneObject(_world, spec.Name, Objects[spec.Parent.Index].Transform, dormant: true);
+            Objects[spec.Index] = obj;
+            obj.Tag = spec.Tag;
+            obj.Layer = spec.Layer;
+            obj.Transform.LocalPosition = spec.Position;
+            obj.Transform.LocalRotation = spec.Rotation;
+            obj.Transform.LocalScale = spec.Scale;
+            if (!spec.Active) obj.SetActive(false);
+            var components = new Behaviour[spec.Components.Count];
+            Components[spec.Index] = components;
+            for (int i = 0; i < components.Length; i++)
+            {
+                ComponentSpec c = spec.Components[i];
+                try { components[i] = obj.AddComponent(c.Type); }
+                catch (TargetInvocationException e)
+                {
+                    throw new ContentException(_document.File, spec.Path, $"creating component '{c.Type.FullName}' failed: {e.InnerException?.Message}", e);
+                }
+                catch (MissingMethodException e)
+                {
+                    throw new ContentException(_document.File, spec.Path, $"component '{c.Type.FullName}' has no parameterless constructor", e);
+                }
+            }
+        }
+        return _built == specs.Count;
+    }
+
+    private SceneObject CreateRoot(string name)
+    {
+        if (_parent is not null || _scene is null) return new SceneObject(_world, name, _parent, dormant: true);
+        Scene previous = _world.ActiveScene;
+        _world.ActiveScene = _scene;
+        try { return new SceneObject(_world, name, null, dormant: true); }
+        finally { _world.ActiveScene = previous; }
+    }
+
+    /// <summary>Sets the fields of up to <paramref name="budget"/> more objects; true when all are set. Needs every object built.</summary>
+    public bool SetFields(int budget)
+    {
+        List<ObjectSpec> specs = _document.Objects;
+        for (; _filled < specs.Count && budget > 0; _filled++, budget--)
+        {
+            ObjectSpec spec = specs[_filled];
+            for (int i = 0; i < spec.Components.Count; i++)
+            {
+                ComponentSpec c = spec.Components[i];
+                Behaviour component = Components[spec.Index][i];
+                _reader.At(spec.Path, c.Type);
+                foreach (FieldSpec field in c.Fields)
+                {
+                    object? value = field.IsConstant ? field.Constant : _reader.Read(field.Json, field.Type, field.Name);
+                    try { ContentMembers.Set(field.Member, component, value); }
+                    catch (TargetInvocationException e)
+                    {
+                        throw _reader.Error(field.Name, $"setting it failed: {e.InnerException?.Message}");
+                    }
+                }
+                if (!c.Enabled) component.Enabled = false;
+            }
+        }
+        return _filled == specs.Count;
+    }
+
+    /// <summary>Runs creation and activation handlers, roots first, unless the parent is itself still dormant.</summary>
+    public void Awaken()
+    {
+        if (_parent is not null && _parent.SceneObject.Dormant) return;
+        foreach (ObjectSpec root in _document.Roots) Objects[root.Index]?.Awaken();
+    }
+
+    /// <summary>Destroys every root built so far.</summary>
+    public void Destroy()
+    {
+        foreach (ObjectSpec root in _document.Roots)
+            if (Objects[root.Index] is { } obj) _world.Destroy(obj);
+    }
+
+    public SceneObject Root => Objects[_document.Roots[0].Index];
+}
