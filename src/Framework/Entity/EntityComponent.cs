@@ -1,0 +1,493 @@
+using KTGF.Engine;
+
+namespace KTGF.Framework;
+
+/// <summary>
+/// The entity manager. Shows entities from ".template" assets in named groups, pools their objects
+/// per group, attaches them to one another and steps every shown entity's <see cref="EntityLogic.OnUpdate"/>
+/// once per frame. Shows complete on a later frame and report through the event pool
+/// (<see cref="ShowEntitySuccessEventArgs"/> or <see cref="ShowEntityFailureEventArgs"/>); hides are
+/// immediate and report <see cref="HideEntityCompleteEventArgs"/>.
+/// </summary>
+public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
+{
+    /// <summary>Content setting: the groups made when the component is created.</summary>
+    public EntityGroupSettings[] EntityGroups = Array.Empty<EntityGroupSettings>();
+
+    private readonly List<EntityGroup> _groups = new();
+    private readonly Dictionary<int, EntityInstance> _entities = new();
+    private readonly List<EntityInstance> _shown = new();
+    private readonly List<EntityInstance> _updateBuffer = new();
+    private readonly Dictionary<int, ShowRequest> _loading = new();
+    private readonly List<ShowRequest> _deferred = new();
+    private readonly List<ShowRequest> _deferredBuffer = new();
+    private readonly LoadAssetCallbacks _templateCallbacks;
+    private float _clock;
+    private bool _created;
+
+    public EntityComponent()
+    {
+        _templateCallbacks = new LoadAssetCallbacks(OnTemplateLoaded, OnTemplateFailed);
+    }
+
+    public int EntityCount => _entities.Count;
+    public int EntityGroupCount => _groups.Count;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        FrameworkLoop.Register(FrameworkLoop.OrderEntity, this);
+        _created = true;
+        foreach (EntityGroupSettings g in EntityGroups)
+        {
+            if (!AddEntityGroup(g.Name, g.InstanceAutoReleaseInterval, g.InstanceCapacity, g.InstanceExpireTime, g.InstancePriority))
+                Log.Warning($"Add entity group '{g.Name}' failure.");
+        }
+    }
+
+    protected override void OnDestroyed() => FrameworkLoop.Unregister(this);
+
+    // ---- groups ----
+
+    public bool HasEntityGroup(string entityGroupName) => GetEntityGroup(entityGroupName) is not null;
+
+    public EntityGroup? GetEntityGroup(string entityGroupName)
+    {
+        foreach (EntityGroup g in _groups) if (g.Name == entityGroupName) return g;
+        return null;
+    }
+
+    public EntityGroup[] GetAllEntityGroups() => _groups.ToArray();
+
+    /// <summary>Adds a group with its own root object; false when the name is empty or taken.</summary>
+    public bool AddEntityGroup(string entityGroupName, float instanceAutoReleaseInterval = 60f, int instanceCapacity = 16, float instanceExpireTime = 60f, int instancePriority = 0)
+    {
+        if (string.IsNullOrEmpty(entityGroupName) || HasEntityGroup(entityGroupName)) return false;
+        if (!_created) throw new InvalidOperationException("The entity component is not created yet.");
+        var root = new SceneObject(World, $"Entity Group - {entityGroupName}", Transform);
+        _groups.Add(new EntityGroup(entityGroupName, instanceAutoReleaseInterval, instanceCapacity, instanceExpireTime, instancePriority, root));
+        return true;
+    }
+
+    // ---- queries ----
+
+    public bool HasEntity(int entityId) => _entities.ContainsKey(entityId);
+
+    public bool HasEntity(string entityAssetName) => GetEntity(entityAssetName) is not null;
+
+    public EntityInstance? GetEntity(int entityId) => _entities.TryGetValue(entityId, out EntityInstance? e) ? e : null;
+
+    public EntityInstance? GetEntity(string entityAssetName)
+    {
+        foreach (EntityInstance e in _shown) if (e.EntityAssetName == entityAssetName) return e;
+        return null;
+    }
+
+    public EntityInstance[] GetAllLoadedEntities() => _shown.ToArray();
+
+    public void GetAllLoadedEntities(List<EntityInstance> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        results.AddRange(_shown);
+    }
+
+    public int[] GetAllLoadingEntityIds()
+    {
+        var ids = new int[_loading.Count];
+        _loading.Keys.CopyTo(ids, 0);
+        return ids;
+    }
+
+    public bool IsLoadingEntity(int entityId) => _loading.ContainsKey(entityId);
+
+    /// <summary>True when the id is shown and its show data are final (not loading, not hidden).</summary>
+    public bool IsValidEntity(EntityLogic entity) => entity.Entity is { Shown: true } e && GetEntity(e.Id) == e;
+
+    public EntityInstance? GetParentEntity(int childEntityId) => GetEntity(childEntityId)?.Parent;
+
+    public EntityInstance? GetParentEntity(EntityLogic childEntity) => Own(childEntity)?.Parent;
+
+    public EntityInstance[] GetChildEntities(int parentEntityId) => GetEntity(parentEntityId)?.Children.ToArray() ?? Array.Empty<EntityInstance>();
+
+    public void GetChildEntities(int parentEntityId, List<EntityInstance> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (GetEntity(parentEntityId) is { } parent) results.AddRange(parent.Children);
+    }
+
+    // ---- show ----
+
+    /// <summary>
+    /// Shows the entity <paramref name="entityId"/> made from the template <paramref name="entityAssetName"/>
+    /// with a logic of <paramref name="entityLogicType"/>, in the named group. Completes on a later frame:
+    /// a hidden object of the same asset from the group's pool is reused, else the template is loaded
+    /// and instantiated. An id that is already shown or loading is refused with an error.
+    /// </summary>
+    public void ShowEntity(int entityId, Type entityLogicType, string entityAssetName, string entityGroupName, int priority, object? userData)
+    {
+        ArgumentNullException.ThrowIfNull(entityLogicType);
+        if (!typeof(EntityLogic).IsAssignableFrom(entityLogicType) || entityLogicType.IsAbstract)
+        {
+            Log.Error($"Entity logic type '{entityLogicType.FullName}' is invalid.");
+            return;
+        }
+        if (string.IsNullOrEmpty(entityAssetName))
+        {
+            Log.Error("Entity asset name is invalid.");
+            return;
+        }
+        if (_entities.ContainsKey(entityId))
+        {
+            Log.Error($"Entity id '{entityId}' is already shown.");
+            return;
+        }
+        if (_loading.ContainsKey(entityId))
+        {
+            Log.Error($"Entity '{entityId}' is already being loaded.");
+            return;
+        }
+
+        var request = new ShowRequest(entityId, entityLogicType, entityAssetName, entityGroupName, priority, userData, _clock, World.Time.FrameCount);
+        _loading.Add(entityId, request);
+        EntityGroup? group = GetEntityGroup(entityGroupName);
+        ResourceComponent? resources = FrameworkComponents.Get<ResourceComponent>();
+        if (group is null) request.FailMessage = $"Entity group '{entityGroupName}' does not exist.";
+        else if ((request.Pooled = group.TakePooled(entityAssetName, entityLogicType)) is null)
+        {
+            if (resources is null) request.FailMessage = "There is no resource component to load the entity template.";
+            else
+            {
+                resources.LoadAsset(entityAssetName, typeof(Template), priority, _templateCallbacks, request);
+                return;
+            }
+        }
+        _deferred.Add(request);
+    }
+
+    public void ShowEntity<T>(int entityId, string entityAssetName, string entityGroupName, int priority = 0, object? userData = null) where T : EntityLogic =>
+        ShowEntity(entityId, typeof(T), entityAssetName, entityGroupName, priority, userData);
+
+    public void ShowEntity(int entityId, Type entityLogicType, string entityAssetName, string entityGroupName, object? userData = null) =>
+        ShowEntity(entityId, entityLogicType, entityAssetName, entityGroupName, 0, userData);
+
+    private void OnTemplateLoaded(string assetName, object asset, float duration, object? userData)
+    {
+        var request = (ShowRequest)userData!;
+        if (request.Cancelled) return;
+        _loading.Remove(request.Id);
+        EntityGroup? group = GetEntityGroup(request.GroupName);
+        if (group is null) { Fail(request, $"Entity group '{request.GroupName}' does not exist."); return; }
+        if (asset is not Template template) { Fail(request, $"Asset '{assetName}' is not a template."); return; }
+
+        SceneObject obj;
+        try
+        {
+            obj = template.Instantiate(World, group.Root.Transform);
+        }
+        catch (Exception e)
+        {
+            Fail(request, e.Message);
+            return;
+        }
+        EntityLogic logic;
+        try
+        {
+            logic = (EntityLogic)obj.AddComponent(request.LogicType);
+        }
+        catch (Exception e)
+        {
+            World.Destroy(obj);
+            Fail(request, e.Message);
+            return;
+        }
+        var entity = new EntityInstance(request.Id, request.AssetName, obj, logic, group);
+        logic.Entity = entity;
+        logic.OnInit(request.UserData);
+        Show(entity, request, reused: false);
+    }
+
+    private void OnTemplateFailed(string assetName, string errorMessage, object? userData)
+    {
+        var request = (ShowRequest)userData!;
+        if (request.Cancelled) return;
+        _loading.Remove(request.Id);
+        Fail(request, errorMessage);
+    }
+
+    private void Show(EntityInstance entity, ShowRequest request, bool reused)
+    {
+        entity.Id = request.Id;
+        entity.Shown = true;
+        _entities.Add(entity.Id, entity);
+        _shown.Add(entity);
+        entity.EntityGroup.AddShown(entity);
+        if (reused) entity.Logic.OnRecycle();
+        entity.Logic.OnShow(request.UserData);
+        ManagerEvents.Fire(this, ShowEntitySuccessEventArgs.Create(entity.Logic, request.LogicType, _clock - request.StartClock, request.UserData));
+    }
+
+    private void Fail(ShowRequest request, string errorMessage) =>
+        ManagerEvents.Fire(this, ShowEntityFailureEventArgs.Create(request.Id, request.LogicType, request.AssetName, request.GroupName, errorMessage, request.UserData));
+
+    // ---- hide ----
+
+    /// <summary>Hides the entity: its attached children are detached and hidden first; its object goes back to the group's pool. A loading show is cancelled.</summary>
+    public void HideEntity(int entityId, object? userData = null)
+    {
+        if (_loading.TryGetValue(entityId, out ShowRequest? request))
+        {
+            CancelLoading(request);
+            return;
+        }
+        if (!_entities.TryGetValue(entityId, out EntityInstance? entity))
+        {
+            Log.Error($"Can not find entity '{entityId}'.");
+            return;
+        }
+        Hide(entity, isShutdown: false, userData);
+    }
+
+    public void HideEntity(EntityLogic entity, object? userData = null)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        EntityInstance? own = Own(entity);
+        if (own is null)
+        {
+            Log.Error($"Can not find entity '{entity.Name}'.");
+            return;
+        }
+        Hide(own, isShutdown: false, userData);
+    }
+
+    public void HideAllLoadedEntities(object? userData = null)
+    {
+        // Children go with their parents, so take the roots; a copy, since hiding changes the list.
+        EntityInstance[] all = _shown.ToArray();
+        foreach (EntityInstance e in all)
+            if (e.Shown && e.Parent is null) Hide(e, isShutdown: false, userData);
+        foreach (EntityInstance e in all)
+            if (e.Shown) Hide(e, isShutdown: false, userData);
+    }
+
+    /// <summary>Cancels every show still loading; none of them will appear.</summary>
+    public void HideAllLoadingEntities()
+    {
+        if (_loading.Count == 0) return;
+        var requests = new ShowRequest[_loading.Count];
+        _loading.Values.CopyTo(requests, 0);
+        foreach (ShowRequest r in requests) CancelLoading(r);
+    }
+
+    private void CancelLoading(ShowRequest request)
+    {
+        request.Cancelled = true;
+        _loading.Remove(request.Id);
+        _deferred.Remove(request);
+        if (request.Pooled is { } pooled) pooled.EntityGroup.ReturnToPool(pooled, _clock);
+        request.Pooled = null;
+    }
+
+    private void Hide(EntityInstance entity, bool isShutdown, object? userData)
+    {
+        while (entity.Children.Count > 0)
+        {
+            EntityInstance child = entity.Children[0];
+            Detach(child, userData);
+            if (child.Shown) Hide(child, isShutdown, userData);
+        }
+        if (entity.Parent is not null) Detach(entity, userData);
+
+        entity.Shown = false;
+        _entities.Remove(entity.Id);
+        _shown.Remove(entity);
+        entity.EntityGroup.RemoveShown(entity);
+        entity.Logic.OnHide(isShutdown, userData);
+        entity.Logic.ResetState();
+        if (!entity.Handle.IsDestroyed)
+        {
+            entity.Handle.SetActive(false);
+            entity.EntityGroup.ReturnToPool(entity, _clock);
+        }
+        ManagerEvents.Fire(this, HideEntityCompleteEventArgs.Create(entity.Id, entity.EntityAssetName, entity.EntityGroup, userData));
+    }
+
+    // ---- attach ----
+
+    /// <summary>
+    /// Attaches a shown child entity to a shown parent: the child's object moves under
+    /// <paramref name="parentTransform"/> (the parent's root when null) keeping its local placement;
+    /// then the child's <see cref="EntityLogic.OnAttachTo"/> and the parent's <see cref="EntityLogic.OnAttached"/> run.
+    /// </summary>
+    public void AttachEntity(int childEntityId, int parentEntityId, Transform? parentTransform = null, object? userData = null)
+    {
+        EntityInstance? child = GetEntity(childEntityId);
+        EntityInstance? parent = GetEntity(parentEntityId);
+        if (child is null) { Log.Error($"Can not find child entity '{childEntityId}'."); return; }
+        if (parent is null) { Log.Error($"Can not find parent entity '{parentEntityId}'."); return; }
+        Attach(child, parent, parentTransform, userData);
+    }
+
+    public void AttachEntity(EntityLogic childEntity, int parentEntityId, Transform? parentTransform = null, object? userData = null)
+    {
+        EntityInstance? child = Own(childEntity);
+        EntityInstance? parent = GetEntity(parentEntityId);
+        if (child is null) { Log.Error($"Can not find child entity '{childEntity.Name}'."); return; }
+        if (parent is null) { Log.Error($"Can not find parent entity '{parentEntityId}'."); return; }
+        Attach(child, parent, parentTransform, userData);
+    }
+
+    public void AttachEntity(EntityLogic childEntity, EntityLogic parentEntity, Transform? parentTransform = null, object? userData = null)
+    {
+        EntityInstance? child = Own(childEntity);
+        EntityInstance? parent = Own(parentEntity);
+        if (child is null) { Log.Error($"Can not find child entity '{childEntity.Name}'."); return; }
+        if (parent is null) { Log.Error($"Can not find parent entity '{parentEntity.Name}'."); return; }
+        Attach(child, parent, parentTransform, userData);
+    }
+
+    private void Attach(EntityInstance child, EntityInstance parent, Transform? parentTransform, object? userData)
+    {
+        for (EntityInstance? p = parent; p is not null; p = p.Parent)
+        {
+            if (p == child)
+            {
+                Log.Error($"Can not attach entity '{child.Id}' to its own descendant '{parent.Id}'.");
+                return;
+            }
+        }
+        Transform target = parentTransform ?? parent.Handle.Transform;
+        if (child.Parent is not null) Detach(child, userData);
+        child.Handle.Transform.SetParent(target, worldPositionStays: false);
+        child.Parent = parent;
+        parent.Children.Add(child);
+        child.Logic.OnAttachTo(parent.Logic, target, userData);
+        parent.Logic.OnAttached(child.Logic, target, userData);
+    }
+
+    /// <summary>Detaches the child from its parent; its object goes back under its group, keeping its world placement.</summary>
+    public void DetachEntity(int childEntityId, object? userData = null)
+    {
+        EntityInstance? child = GetEntity(childEntityId);
+        if (child is null) { Log.Error($"Can not find child entity '{childEntityId}'."); return; }
+        if (child.Parent is null) return;
+        Detach(child, userData);
+    }
+
+    public void DetachEntity(EntityLogic childEntity, object? userData = null)
+    {
+        EntityInstance? child = Own(childEntity);
+        if (child is null) { Log.Error($"Can not find child entity '{childEntity.Name}'."); return; }
+        if (child.Parent is null) return;
+        Detach(child, userData);
+    }
+
+    public void DetachChildEntities(int parentEntityId, object? userData = null)
+    {
+        EntityInstance? parent = GetEntity(parentEntityId);
+        if (parent is null) { Log.Error($"Can not find parent entity '{parentEntityId}'."); return; }
+        while (parent.Children.Count > 0) Detach(parent.Children[0], userData);
+    }
+
+    private void Detach(EntityInstance child, object? userData)
+    {
+        EntityInstance parent = child.Parent!;
+        parent.Children.Remove(child);
+        child.Parent = null;
+        if (!child.Handle.IsDestroyed && !child.EntityGroup.Root.IsDestroyed)
+            child.Handle.Transform.SetParent(child.EntityGroup.Root.Transform, worldPositionStays: true);
+        child.Logic.OnDetachFrom(parent.Logic, userData);
+        parent.Logic.OnDetached(child.Logic, userData);
+    }
+
+    private EntityInstance? Own(EntityLogic? logic)
+    {
+        if (logic?.Entity is not { Shown: true } e) return null;
+        return GetEntity(e.Id) == e ? e : null;
+    }
+
+    // ---- frame ----
+
+    void IFrameworkUpdatable.FrameworkUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        _clock += realElapseSeconds;
+        int frame = World.Time.FrameCount;
+
+        if (_deferred.Count > 0)
+        {
+            _deferredBuffer.Clear();
+            for (int i = 0; i < _deferred.Count; i++)
+                if (_deferred[i].RequestFrame < frame) _deferredBuffer.Add(_deferred[i]);
+            for (int i = 0; i < _deferredBuffer.Count; i++)
+            {
+                ShowRequest r = _deferredBuffer[i];
+                if (r.Cancelled || !_deferred.Remove(r)) continue;
+                _loading.Remove(r.Id);
+                if (r.FailMessage is { } message) Fail(r, message);
+                else if (r.Pooled is { } pooled)
+                {
+                    r.Pooled = null;
+                    Show(pooled, r, reused: true);
+                }
+            }
+            _deferredBuffer.Clear();
+        }
+
+        if (_shown.Count > 0)
+        {
+            _updateBuffer.Clear();
+            _updateBuffer.AddRange(_shown);
+            for (int i = 0; i < _updateBuffer.Count; i++)
+            {
+                EntityInstance e = _updateBuffer[i];
+                if (!e.Shown) continue;
+                if (e.Handle.IsDestroyed) { Forget(e); continue; }
+                e.Logic.OnUpdate(elapseSeconds, realElapseSeconds);
+            }
+            _updateBuffer.Clear();
+        }
+
+        for (int i = 0; i < _groups.Count; i++) _groups[i].ReleaseExpired(_clock);
+    }
+
+    // An entity whose object was destroyed behind the manager's back is dropped without callbacks.
+    private void Forget(EntityInstance e)
+    {
+        Log.Warning($"Entity '{e.Id}' was destroyed while shown.");
+        if (e.Parent is not null) { e.Parent.Children.Remove(e); e.Parent = null; }
+        foreach (EntityInstance c in e.Children) c.Parent = null;
+        e.Children.Clear();
+        e.Shown = false;
+        _entities.Remove(e.Id);
+        _shown.Remove(e);
+        e.EntityGroup.RemoveShown(e);
+    }
+
+    private sealed class ShowRequest
+    {
+        public ShowRequest(int id, Type logicType, string assetName, string groupName, int priority, object? userData, float startClock, int requestFrame)
+        {
+            Id = id;
+            LogicType = logicType;
+            AssetName = assetName;
+            GroupName = groupName;
+            Priority = priority;
+            UserData = userData;
+            StartClock = startClock;
+            RequestFrame = requestFrame;
+        }
+
+        public readonly int Id;
+        public readonly Type LogicType;
+        public readonly string AssetName;
+        public readonly string GroupName;
+        public readonly int Priority;
+        public readonly object? UserData;
+        public readonly float StartClock;
+        public readonly int RequestFrame;
+        public EntityInstance? Pooled;
+        public string? FailMessage;
+        public bool Cancelled;
+    }
+}

@@ -1,0 +1,117 @@
+using KTGF.Engine;
+
+namespace KTGF.Framework;
+
+/// <summary>
+/// A named set of entities with its own root object and pool. Hidden objects wait in the pool for a
+/// show of the same asset; beyond <see cref="InstanceCapacity"/> the oldest are destroyed, and those
+/// unused for <see cref="InstanceExpireTime"/> seconds go at the next release check.
+/// </summary>
+public sealed class EntityGroup
+{
+    private readonly List<EntityInstance> _entities = new();
+    private readonly List<EntityInstance> _pool = new();
+    private float _nextReleaseAt;
+
+    internal EntityGroup(string name, float instanceAutoReleaseInterval, int instanceCapacity, float instanceExpireTime, int instancePriority, SceneObject root)
+    {
+        Name = name;
+        InstanceAutoReleaseInterval = instanceAutoReleaseInterval;
+        InstanceCapacity = instanceCapacity;
+        InstanceExpireTime = instanceExpireTime;
+        InstancePriority = instancePriority;
+        Root = root;
+        _nextReleaseAt = instanceAutoReleaseInterval;
+    }
+
+    public string Name { get; }
+    public float InstanceAutoReleaseInterval { get; set; }
+    public int InstanceCapacity { get; set; }
+    public float InstanceExpireTime { get; set; }
+    public int InstancePriority { get; set; }
+
+    /// <summary>The object under which the group's entity objects live.</summary>
+    public SceneObject Root { get; }
+
+    /// <summary>Entities of this group that are shown now.</summary>
+    public int EntityCount => _entities.Count;
+
+    /// <summary>Hidden objects waiting for reuse.</summary>
+    public int PooledCount => _pool.Count;
+
+    public IReadOnlyList<EntityInstance> Entities => _entities;
+
+    public bool HasEntity(int entityId) => GetEntity(entityId) is not null;
+
+    public bool HasEntity(string entityAssetName) => GetEntity(entityAssetName) is not null;
+
+    public EntityInstance? GetEntity(int entityId)
+    {
+        foreach (EntityInstance e in _entities) if (e.Id == entityId) return e;
+        return null;
+    }
+
+    public EntityInstance? GetEntity(string entityAssetName)
+    {
+        foreach (EntityInstance e in _entities) if (e.EntityAssetName == entityAssetName) return e;
+        return null;
+    }
+
+    public EntityInstance[] GetAllEntities() => _entities.ToArray();
+
+    public void GetAllEntities(List<EntityInstance> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        results.AddRange(_entities);
+    }
+
+    internal void AddShown(EntityInstance entity) => _entities.Add(entity);
+
+    internal void RemoveShown(EntityInstance entity) => _entities.Remove(entity);
+
+    /// <summary>Takes a pooled object of that asset and logic type out of the pool, most recently hidden first.</summary>
+    internal EntityInstance? TakePooled(string entityAssetName, Type logicType)
+    {
+        for (int i = _pool.Count - 1; i >= 0; i--)
+        {
+            EntityInstance e = _pool[i];
+            if (e.EntityAssetName != entityAssetName || e.Logic.GetType() != logicType) continue;
+            _pool.RemoveAt(i);
+            if (e.Handle.IsDestroyed) continue;
+            return e;
+        }
+        return null;
+    }
+
+    internal void ReturnToPool(EntityInstance entity, float now)
+    {
+        entity.ReleasedAt = now;
+        _pool.Add(entity);
+        while (_pool.Count > Math.Max(0, InstanceCapacity))
+        {
+            EntityInstance oldest = _pool[0];
+            _pool.RemoveAt(0);
+            Destroy(oldest);
+        }
+    }
+
+    /// <summary>Destroys pooled objects that have waited longer than the expiry time, once per release interval.</summary>
+    internal void ReleaseExpired(float now)
+    {
+        if (now < _nextReleaseAt) return;
+        _nextReleaseAt = now + Math.Max(InstanceAutoReleaseInterval, 0.001f);
+        for (int i = _pool.Count - 1; i >= 0; i--)
+        {
+            EntityInstance e = _pool[i];
+            if (now - e.ReleasedAt < InstanceExpireTime) continue;
+            _pool.RemoveAt(i);
+            Destroy(e);
+        }
+    }
+
+    private static void Destroy(EntityInstance entity)
+    {
+        if (!entity.Handle.IsDestroyed) entity.Handle.World.Destroy(entity.Handle);
+    }
+}

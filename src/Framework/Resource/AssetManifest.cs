@@ -1,0 +1,92 @@
+using System.Text.Json;
+
+namespace KTGF.Framework;
+
+/// <summary>
+/// The list of every packaged asset with its byte length, kept at <see cref="AssetName"/>.
+/// Package resource mode checks it at start; a test keeps the committed file in step with the
+/// assets folder through <see cref="Build"/> and <see cref="Verify"/>.
+/// </summary>
+public sealed class AssetManifest
+{
+    /// <summary>Asset name of the manifest itself (not listed in it).</summary>
+    public const string AssetName = "Assets/GameMain/manifest.json";
+
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+
+    public AssetManifest(IReadOnlyList<AssetManifestEntry> entries) => Entries = entries;
+
+    /// <summary>Entries sorted by asset name (ordinal).</summary>
+    public IReadOnlyList<AssetManifestEntry> Entries { get; }
+
+    /// <summary>
+    /// Lists every file under <paramref name="assetsRoot"/> (the folder that holds "Assets/"), with
+    /// asset names in forward-slash form, sorted ordinally. The manifest file itself is left out.
+    /// </summary>
+    public static AssetManifest Build(string assetsRoot)
+    {
+        var entries = new List<AssetManifestEntry>();
+        string root = Path.GetFullPath(assetsRoot);
+        foreach (string file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            string name = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (name == AssetName) continue;
+            entries.Add(new AssetManifestEntry(name, new FileInfo(file).Length));
+        }
+        entries.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        return new AssetManifest(entries);
+    }
+
+    /// <summary>Reads a manifest from its JSON text: an array of {"name", "length"} objects.</summary>
+    public static AssetManifest Parse(string json)
+    {
+        var entries = new List<AssetManifestEntry>();
+        using JsonDocument doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("The asset manifest must be a JSON array.");
+        foreach (JsonElement e in doc.RootElement.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object
+                || !e.TryGetProperty("name", out JsonElement name) || name.ValueKind != JsonValueKind.String
+                || !e.TryGetProperty("length", out JsonElement length) || !length.TryGetInt64(out long bytes))
+                throw new FormatException("Every asset manifest entry needs a string \"name\" and an integer \"length\".");
+            entries.Add(new AssetManifestEntry(name.GetString()!, bytes));
+        }
+        return new AssetManifest(entries);
+    }
+
+    public string ToJson()
+    {
+        var items = new List<Dictionary<string, object>>(Entries.Count);
+        foreach (AssetManifestEntry e in Entries) items.Add(new Dictionary<string, object> { ["name"] = e.Name, ["length"] = e.Length });
+        return JsonSerializer.Serialize(items, s_json) + "\n";
+    }
+
+    /// <summary>
+    /// Compares this manifest with the files under <paramref name="assetsRoot"/>; returns one line per
+    /// difference (missing file, changed length, file not listed). Empty when they agree.
+    /// </summary>
+    public IReadOnlyList<string> Verify(string assetsRoot)
+    {
+        var problems = new List<string>();
+        AssetManifest actual = Build(assetsRoot);
+        var onDisk = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (AssetManifestEntry e in actual.Entries) onDisk[e.Name] = e.Length;
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (AssetManifestEntry e in Entries)
+        {
+            if (!listed.Add(e.Name)) { problems.Add($"'{e.Name}' is listed twice."); continue; }
+            if (!onDisk.TryGetValue(e.Name, out long length)) problems.Add($"'{e.Name}' is listed but missing.");
+            else if (length != e.Length) problems.Add($"'{e.Name}' is {length} bytes, listed as {e.Length}.");
+        }
+        foreach (AssetManifestEntry e in actual.Entries)
+            if (!listed.Contains(e.Name)) problems.Add($"'{e.Name}' is not listed.");
+        return problems;
+    }
+
+    /// <summary>Reads the committed manifest under <paramref name="assetsRoot"/> and verifies it.</summary>
+    public static IReadOnlyList<string> Verify(string assetsRoot, string manifestPath)
+    {
+        if (!File.Exists(manifestPath)) return new[] { $"The asset manifest '{manifestPath}' does not exist." };
+        return Parse(File.ReadAllText(manifestPath)).Verify(assetsRoot);
+    }
+}

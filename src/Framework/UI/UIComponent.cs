@@ -1,0 +1,424 @@
+using KTGF.Engine;
+
+namespace KTGF.Framework;
+
+/// <summary>
+/// The UI manager. Opens forms from ".template" assets (whose root carries the form's
+/// <see cref="UIFormLogic"/>) into named UI groups under <see cref="InstanceRoot"/>, pools closed
+/// form objects, and steps every open form's <see cref="UIFormLogic.OnUpdate"/> once per frame.
+/// Openings complete on a later frame and report through the event pool
+/// (<see cref="OpenUIFormSuccessEventArgs"/> or <see cref="OpenUIFormFailureEventArgs"/>); closings
+/// are immediate and report <see cref="CloseUIFormCompleteEventArgs"/>.
+/// </summary>
+public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
+{
+    /// <summary>Content setting: the groups made when the component is created.</summary>
+    public UIGroupSettings[] UIGroups = Array.Empty<UIGroupSettings>();
+
+    /// <summary>Content setting: the object under which the group objects are made (this object when unset).</summary>
+    public Transform? InstanceRoot;
+
+    /// <summary>Content setting: full name of the <see cref="UIGroupHelperBase"/> type put on each group's object.</summary>
+    public string UIGroupHelperTypeName = "";
+
+    /// <summary>Content setting: closed form objects kept for reuse; the oldest beyond this are destroyed.</summary>
+    public int InstanceCapacity = 16;
+
+    private readonly List<UIGroup> _groups = new();
+    private readonly List<UIFormInstance> _open = new();
+    private readonly List<UIFormInstance> _updateBuffer = new();
+    private readonly List<UIFormInstance> _pool = new();
+    private readonly Dictionary<int, OpenRequest> _loading = new();
+    private readonly List<OpenRequest> _deferred = new();
+    private readonly List<OpenRequest> _deferredBuffer = new();
+    private readonly LoadAssetCallbacks _templateCallbacks;
+    private Type? _helperType;
+    private int _serial;
+    private float _clock;
+    private bool _created;
+
+    public UIComponent()
+    {
+        _templateCallbacks = new LoadAssetCallbacks(OnTemplateLoaded, OnTemplateFailed);
+    }
+
+    public int UIGroupCount => _groups.Count;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        FrameworkLoop.Register(FrameworkLoop.OrderUI, this);
+        _created = true;
+        foreach (UIGroupSettings g in UIGroups)
+            if (!AddUIGroup(g.Name, g.Depth)) Log.Warning($"Add UI group '{g.Name}' failure.");
+    }
+
+    protected override void OnDestroyed() => FrameworkLoop.Unregister(this);
+
+    // ---- groups ----
+
+    public bool HasUIGroup(string uiGroupName) => GetUIGroup(uiGroupName) is not null;
+
+    public UIGroup? GetUIGroup(string uiGroupName)
+    {
+        foreach (UIGroup g in _groups) if (g.Name == uiGroupName) return g;
+        return null;
+    }
+
+    public UIGroup[] GetAllUIGroups() => _groups.ToArray();
+
+    /// <summary>Adds a group with its object "UI Group - name" and helper; false when the name is empty or taken.</summary>
+    public bool AddUIGroup(string uiGroupName, int depth = 0)
+    {
+        if (string.IsNullOrEmpty(uiGroupName) || HasUIGroup(uiGroupName)) return false;
+        if (!_created) throw new InvalidOperationException("The UI component is not created yet.");
+        Transform parent = InstanceRoot is { SceneObject.IsDestroyed: false } root ? root : Transform;
+        var obj = new SceneObject(World, $"UI Group - {uiGroupName}", parent);
+        var helper = (UIGroupHelperBase)obj.AddComponent(HelperType());
+        _groups.Add(new UIGroup(uiGroupName, depth, obj, helper));
+        return true;
+    }
+
+    private Type HelperType()
+    {
+        if (_helperType is not null) return _helperType;
+        _helperType = typeof(DefaultUIGroupHelper);
+        if (string.IsNullOrEmpty(UIGroupHelperTypeName)) return _helperType;
+        Type? found = Type.GetType(UIGroupHelperTypeName);
+        if (found is null)
+            foreach (System.Reflection.Assembly a in AppDomain.CurrentDomain.GetAssemblies())
+                if ((found = a.GetType(UIGroupHelperTypeName)) is not null) break;
+        if (found is null || !typeof(UIGroupHelperBase).IsAssignableFrom(found) || found.IsAbstract)
+            Log.Error($"Can not create UI group helper '{UIGroupHelperTypeName}'; using the default one.");
+        else _helperType = found;
+        return _helperType;
+    }
+
+    // ---- queries ----
+
+    public bool HasUIForm(int serialId) => GetUIForm(serialId) is not null;
+
+    public bool HasUIForm(string uiFormAssetName) => GetUIForm(uiFormAssetName) is not null;
+
+    public UIFormInstance? GetUIForm(int serialId)
+    {
+        foreach (UIFormInstance f in _open) if (f.SerialId == serialId) return f;
+        return null;
+    }
+
+    public UIFormInstance? GetUIForm(string uiFormAssetName)
+    {
+        foreach (UIFormInstance f in _open) if (f.UIFormAssetName == uiFormAssetName) return f;
+        return null;
+    }
+
+    public UIFormInstance[] GetUIForms(string uiFormAssetName)
+    {
+        var hits = new List<UIFormInstance>();
+        foreach (UIFormInstance f in _open) if (f.UIFormAssetName == uiFormAssetName) hits.Add(f);
+        return hits.ToArray();
+    }
+
+    public UIFormInstance[] GetAllLoadedUIForms() => _open.ToArray();
+
+    public int[] GetAllLoadingUIFormSerialIds()
+    {
+        var ids = new int[_loading.Count];
+        _loading.Keys.CopyTo(ids, 0);
+        return ids;
+    }
+
+    public bool IsLoadingUIForm(int serialId) => _loading.ContainsKey(serialId);
+
+    public bool IsLoadingUIForm(string uiFormAssetName)
+    {
+        foreach (OpenRequest r in _loading.Values) if (r.AssetName == uiFormAssetName) return true;
+        return false;
+    }
+
+    /// <summary>True while the form is open (opened and not yet closed).</summary>
+    public bool IsValidUIForm(UIFormLogic uiForm) => uiForm.UIForm is { Open: true };
+
+    // ---- open ----
+
+    /// <summary>
+    /// Opens the form made from the template <paramref name="uiFormAssetName"/> on top of the named
+    /// group and returns its serial id. Completes on a later frame: a closed object of the same asset
+    /// is reused from the pool, else the template is loaded and instantiated under the group's object.
+    /// With <paramref name="pauseCoveredUIForm"/> the forms below it are paused while it is open.
+    /// </summary>
+    public int OpenUIForm(string uiFormAssetName, string uiGroupName, int priority, bool pauseCoveredUIForm, object? userData = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(uiFormAssetName);
+        int serialId = ++_serial;
+        var request = new OpenRequest(serialId, uiFormAssetName, uiGroupName, pauseCoveredUIForm, userData, _clock, World.Time.FrameCount);
+        _loading.Add(serialId, request);
+        ResourceComponent? resources = FrameworkComponents.Get<ResourceComponent>();
+        if (!HasUIGroup(uiGroupName)) request.FailMessage = $"UI group '{uiGroupName}' does not exist.";
+        else if ((request.Pooled = TakePooled(uiFormAssetName)) is null)
+        {
+            if (resources is null) request.FailMessage = "There is no resource component to load the UI form template.";
+            else
+            {
+                resources.LoadAsset(uiFormAssetName, typeof(Template), priority, _templateCallbacks, request);
+                return serialId;
+            }
+        }
+        _deferred.Add(request);
+        return serialId;
+    }
+
+    public int OpenUIForm(string uiFormAssetName, string uiGroupName, object? userData = null) =>
+        OpenUIForm(uiFormAssetName, uiGroupName, 0, false, userData);
+
+    private UIFormInstance? TakePooled(string assetName)
+    {
+        for (int i = _pool.Count - 1; i >= 0; i--)
+        {
+            UIFormInstance f = _pool[i];
+            if (f.UIFormAssetName != assetName) continue;
+            _pool.RemoveAt(i);
+            if (f.Handle.IsDestroyed || f.Logic.IsDestroyed) continue;
+            return f;
+        }
+        return null;
+    }
+
+    private void ReturnToPool(UIFormInstance form)
+    {
+        _pool.Add(form);
+        while (_pool.Count > Math.Max(0, InstanceCapacity))
+        {
+            UIFormInstance oldest = _pool[0];
+            _pool.RemoveAt(0);
+            if (!oldest.Handle.IsDestroyed) World.Destroy(oldest.Handle);
+        }
+    }
+
+    private void OnTemplateLoaded(string assetName, object asset, float duration, object? userData)
+    {
+        var request = (OpenRequest)userData!;
+        if (request.Cancelled) return;
+        _loading.Remove(request.SerialId);
+        UIGroup? group = GetUIGroup(request.GroupName);
+        if (group is null) { Fail(request, $"UI group '{request.GroupName}' does not exist."); return; }
+        if (asset is not Template template) { Fail(request, $"Asset '{assetName}' is not a template."); return; }
+
+        SceneObject obj;
+        try
+        {
+            obj = template.Instantiate(World, group.Root.Transform);
+        }
+        catch (Exception e)
+        {
+            Fail(request, e.Message);
+            return;
+        }
+        UIFormLogic? logic = obj.GetComponent<UIFormLogic>();
+        if (logic is null)
+        {
+            World.Destroy(obj);
+            Fail(request, $"UI form '{assetName}' has no form logic on its root object.");
+            return;
+        }
+        var form = new UIFormInstance(request.SerialId, request.AssetName, obj, logic, group);
+        logic.UIForm = form;
+        logic.OnInit(request.UserData);
+        Open(form, group, request, reused: false);
+    }
+
+    private void OnTemplateFailed(string assetName, string errorMessage, object? userData)
+    {
+        var request = (OpenRequest)userData!;
+        if (request.Cancelled) return;
+        _loading.Remove(request.SerialId);
+        Fail(request, errorMessage);
+    }
+
+    private void Open(UIFormInstance form, UIGroup group, OpenRequest request, bool reused)
+    {
+        if (form.Handle.Transform.Parent != group.Root.Transform) form.Handle.Transform.SetParent(group.Root.Transform, worldPositionStays: false);
+        form.SerialId = request.SerialId;
+        form.UIGroup = group;
+        form.PauseCoveredUIForm = request.PauseCovered;
+        form.DepthInUIGroup = 0;
+        form.Paused = false;
+        form.Covered = false;
+        form.Open = true;
+        if (reused) form.Logic.OnRecycle();
+        group.AddOnTop(form);
+        _open.Add(form);
+        form.Logic.OnOpen(request.UserData);
+        group.Refresh();
+        ManagerEvents.Fire(this, OpenUIFormSuccessEventArgs.Create(form.Logic, _clock - request.StartClock, request.UserData));
+    }
+
+    private void Fail(OpenRequest request, string errorMessage) =>
+        ManagerEvents.Fire(this, OpenUIFormFailureEventArgs.Create(request.SerialId, request.AssetName, request.GroupName, request.PauseCovered, errorMessage, request.UserData));
+
+    // ---- close ----
+
+    /// <summary>Closes the form (or cancels its opening while it loads); its object goes back to the pool.</summary>
+    public void CloseUIForm(int serialId, object? userData = null)
+    {
+        if (_loading.TryGetValue(serialId, out OpenRequest? request))
+        {
+            CancelLoading(request);
+            return;
+        }
+        UIFormInstance? form = GetUIForm(serialId);
+        if (form is null)
+        {
+            Log.Error($"Can not find UI form '{serialId}'.");
+            return;
+        }
+        Close(form, isShutdown: false, userData);
+    }
+
+    public void CloseUIForm(UIFormInstance uiForm, object? userData = null)
+    {
+        ArgumentNullException.ThrowIfNull(uiForm);
+        if (!uiForm.Open)
+        {
+            Log.Error($"UI form '{uiForm.SerialId}' is not open.");
+            return;
+        }
+        Close(uiForm, isShutdown: false, userData);
+    }
+
+    public void CloseUIForm(UIFormLogic uiForm, object? userData = null)
+    {
+        ArgumentNullException.ThrowIfNull(uiForm);
+        CloseUIForm(uiForm.UIForm, userData);
+    }
+
+    public void CloseAllLoadedUIForms(object? userData = null)
+    {
+        foreach (UIFormInstance f in _open.ToArray())
+            if (f.Open) Close(f, isShutdown: false, userData);
+    }
+
+    /// <summary>Cancels every opening still loading; none of them will appear.</summary>
+    public void CloseAllLoadingUIForms()
+    {
+        if (_loading.Count == 0) return;
+        var requests = new OpenRequest[_loading.Count];
+        _loading.Values.CopyTo(requests, 0);
+        foreach (OpenRequest r in requests) CancelLoading(r);
+    }
+
+    private void CancelLoading(OpenRequest request)
+    {
+        request.Cancelled = true;
+        _loading.Remove(request.SerialId);
+        _deferred.Remove(request);
+        if (request.Pooled is { } pooled) _pool.Add(pooled);
+        request.Pooled = null;
+    }
+
+    private void Close(UIFormInstance form, bool isShutdown, object? userData)
+    {
+        UIGroup group = form.UIGroup;
+        form.Open = false;
+        group.Remove(form);
+        _open.Remove(form);
+        form.Logic.OnClose(isShutdown, userData);
+        form.Logic.ResetState();
+        form.Paused = false;
+        form.Covered = false;
+        group.Refresh();
+        if (!form.Handle.IsDestroyed)
+        {
+            form.Handle.SetActive(false);
+            ReturnToPool(form);
+        }
+        ManagerEvents.Fire(this, CloseUIFormCompleteEventArgs.Create(form.SerialId, form.UIFormAssetName, group, userData));
+    }
+
+    /// <summary>Brings an open form to the top of its group.</summary>
+    public void RefocusUIForm(UIFormInstance uiForm, object? userData = null)
+    {
+        ArgumentNullException.ThrowIfNull(uiForm);
+        if (!uiForm.Open)
+        {
+            Log.Error($"UI form '{uiForm.SerialId}' is not open.");
+            return;
+        }
+        uiForm.UIGroup.MoveToTop(uiForm);
+        uiForm.UIGroup.Refresh();
+        uiForm.Logic.OnRefocus(userData);
+    }
+
+    public void RefocusUIForm(UIFormLogic uiForm, object? userData = null)
+    {
+        ArgumentNullException.ThrowIfNull(uiForm);
+        RefocusUIForm(uiForm.UIForm, userData);
+    }
+
+    // ---- frame ----
+
+    void IFrameworkUpdatable.FrameworkUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        _clock += realElapseSeconds;
+        int frame = World.Time.FrameCount;
+
+        if (_deferred.Count > 0)
+        {
+            _deferredBuffer.Clear();
+            for (int i = 0; i < _deferred.Count; i++)
+                if (_deferred[i].RequestFrame < frame) _deferredBuffer.Add(_deferred[i]);
+            for (int i = 0; i < _deferredBuffer.Count; i++)
+            {
+                OpenRequest r = _deferredBuffer[i];
+                if (r.Cancelled || !_deferred.Remove(r)) continue;
+                _loading.Remove(r.SerialId);
+                UIGroup? group = GetUIGroup(r.GroupName);
+                if (r.FailMessage is { } message) Fail(r, message);
+                else if (group is null) Fail(r, $"UI group '{r.GroupName}' does not exist.");
+                else if (r.Pooled is { } pooled)
+                {
+                    r.Pooled = null;
+                    Open(pooled, group, r, reused: true);
+                }
+            }
+            _deferredBuffer.Clear();
+        }
+
+        if (_open.Count > 0)
+        {
+            _updateBuffer.Clear();
+            _updateBuffer.AddRange(_open);
+            for (int i = 0; i < _updateBuffer.Count; i++)
+            {
+                UIFormInstance f = _updateBuffer[i];
+                if (f.Open && !f.Logic.IsDestroyed) f.Logic.OnUpdate(elapseSeconds, realElapseSeconds);
+            }
+            _updateBuffer.Clear();
+        }
+    }
+
+    private sealed class OpenRequest
+    {
+        public OpenRequest(int serialId, string assetName, string groupName, bool pauseCovered, object? userData, float startClock, int requestFrame)
+        {
+            SerialId = serialId;
+            AssetName = assetName;
+            GroupName = groupName;
+            PauseCovered = pauseCovered;
+            UserData = userData;
+            StartClock = startClock;
+            RequestFrame = requestFrame;
+        }
+
+        public readonly int SerialId;
+        public readonly string AssetName;
+        public readonly string GroupName;
+        public readonly bool PauseCovered;
+        public readonly object? UserData;
+        public readonly float StartClock;
+        public readonly int RequestFrame;
+        public UIFormInstance? Pooled;
+        public string? FailMessage;
+        public bool Cancelled;
+    }
+}
