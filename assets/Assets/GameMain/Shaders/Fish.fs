@@ -1,0 +1,24 @@
+#version 330
+in vec2 fragUv;
+in vec3 fragNormal;
+in vec3 fragWorld;
+in vec4 fragColor;
+
+uniform vec3 uLightDir;
+uniform vec3 uLightColor;
+uniform vec3 uAmbient;
+uniform vec3 uCameraPos;
+uniform sampler2D _MainTex; // default white
+uniform vec4 _Color;        // default 1 1 1 1
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 base = texture(_MainTex, vec2(fragUv.x, 1.0 - fragUv.y)) * _Color * fragColor;
+    vec3 n = normalize(fragNormal);
+    float diffuse = max(dot(n, uLightDir), 0.0);
+    vec3 toEye = normalize(uCameraPos - fragWorld);
+    float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.25;
+    finalColor = vec4(base.rgb * (uAmbient + uLightColor * diffuse) + rim, base.a);
+}

@@ -1,0 +1,34 @@
+#version 330
+// A fish that swims: vertices bend sideways (x) by a sine of their place along the body (z) and time.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+
+uniform mat4 uMvp;
+uniform mat4 uModel;
+uniform mat4 uNormalMatrix;
+uniform float uTime;
+uniform float _WavesHeight;    // default 0.1
+uniform float _WavesFrequency; // default 2
+uniform float _WavesSpeed;     // default 8
+uniform vec4 _MainTex_ST;      // default 1 1 0 0
+
+out vec2 fragUv;
+out vec3 fragNormal;
+out vec3 fragWorld;
+out vec4 fragColor;
+
+void main()
+{
+    vec3 p = vertexPosition;
+    float phase = p.z * _WavesFrequency + uTime * _WavesSpeed;
+    p.x += sin(phase) * _WavesHeight;
+    // Tilt the normal with the bend so the light follows the wiggle.
+    vec3 nrm = normalize(vertexNormal - vec3(cos(phase) * _WavesHeight * _WavesFrequency * vertexNormal.z, 0.0, 0.0));
+    fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    fragNormal = normalize(mat3(uNormalMatrix) * nrm);
+    fragWorld = (uModel * vec4(p, 1.0)).xyz;
+    fragColor = vertexColor;
+    gl_Position = uMvp * vec4(p, 1.0);
+}

@@ -1,0 +1,29 @@
+#version 330
+in vec2 fragUv;
+in vec3 fragNormal;
+in vec3 fragWorld;
+in vec4 fragColor;
+
+uniform vec3 uLightDir;      // toward the light
+uniform vec3 uLightColor;
+uniform vec3 uAmbient;
+uniform vec3 uCameraPos;
+uniform sampler2D _MainTex;  // default white
+uniform vec4 _Color;         // default 1 1 1 1
+uniform vec4 _BaseColor;     // default 1 1 1 1
+uniform float _Glossiness;   // default 0.2
+
+out vec4 finalColor;
+
+void main()
+{
+    // Texture rows are stored top first; texture v grows upward.
+    vec4 tex = texture(_MainTex, vec2(fragUv.x, 1.0 - fragUv.y));
+    vec4 base = tex * _Color * _BaseColor * fragColor;
+    vec3 n = normalize(fragNormal);
+    float diffuse = max(dot(n, uLightDir), 0.0);
+    vec3 toEye = normalize(uCameraPos - fragWorld);
+    float spec = pow(max(dot(n, normalize(uLightDir + toEye)), 0.0), 32.0) * _Glossiness;
+    vec3 lit = base.rgb * (uAmbient + uLightColor * diffuse) + uLightColor * spec;
+    finalColor = vec4(lit, base.a);
+}

@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Globalization;
+using KTGF.Engine;
+using Raylib_cs;
+
+namespace KTGF.Desktop;
+
+/// <summary>
+/// The program: boots the world from a scene, then runs the frame loop in a window (real time,
+/// clamped to 0.1 s a frame) or headless (a fixed 1/60 s, no window and no GPU) until the frame
+/// limit, Escape or the window's close button; on the way out it raises <see cref="AppLifetime.Quitting"/>,
+/// saves the settings and writes the screenshot and the run report.
+/// </summary>
+public sealed class DesktopApp
+{
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+    public const string Title = "Blade Boat";
+    private const float MaxFrameDelta = 0.1f;
+
+    private readonly DesktopOptions _options;
+    private readonly RunReport _report = new();
+    private World _world = null!;
+    private string _assetsRoot = "";
+
+    public DesktopApp(DesktopOptions options) => _options = options;
+
+    /// <summary>The world being run (after boot).</summary>
+    public World World => _world;
+
+    /// <summary>Called once the world exists and before the boot scene loads; tests and tools add objects here.</summary>
+    public Action<World>? Booting { get; set; }
+
+    public string Language { get; private set; } = "";
+
+    /// <summary>Runs to the end; returns the process exit code.</summary>
+    public int Run()
+    {
+        ConsoleLogSink.Attach();
+        _report.Attach();
+        try
+        {
+            string? root = AssetRoot.Find();
+            if (root is null)
+            {
+                Console.Error.WriteLine($"No content folder found: set {AssetRoot.EnvironmentVariable} or run from the repository.");
+                return 1;
+            }
+            _assetsRoot = root;
+            Language = _options.Language ?? CultureInfo.CurrentUICulture.EnglishName;
+            _world = new World(_options.Seed);
+            World.Current = _world;
+            _world.Screen.Width = WindowWidth;
+            _world.Screen.Height = WindowHeight;
+            DesktopServices.Configure(_options, _world);
+
+            string? bootError = SceneBoot.Start(_world, _assetsRoot, _options, Booting);
+            if (bootError is not null)
+            {
+                Console.Error.WriteLine(bootError);
+                return 1;
+            }
+            return _options.Headless ? RunHeadless() : RunWindowed();
+        }
+        finally
+        {
+            _report.Detach();
+            ConsoleLogSink.Detach();
+        }
+    }
+
+    private int RunHeadless()
+    {
+        const float dt = 1f / 60f;
+        var clock = new Stopwatch();
+        int limit = _options.Frames;
+        for (int frame = 0; limit == 0 || frame < limit; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            _world.Step(dt);
+            _world.EndFrame();
+            _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        if (_options.ScreenshotPath is not null)
+            Log.Info($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
+        Quit();
+        return 0;
+    }
+
+    private int RunWindowed()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (is there a display? try --headless).");
+            return 1;
+        }
+        Raylib.SetTargetFPS(60);
+        var audio = DesktopAudio.Open();
+        var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
+        var ui = new UiPass();
+        var input = new DesktopInput();
+        var clock = new Stopwatch();
+        int limit = _options.Frames;
+        try
+        {
+            for (int frame = 0; ; frame++)
+            {
+                bool closing = Raylib.WindowShouldClose();
+                bool last = closing || (limit > 0 && frame + 1 >= limit);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                clock.Restart();
+
+                _world.Screen.Width = Raylib.GetScreenWidth();
+                _world.Screen.Height = Raylib.GetScreenHeight();
+                input.Feed(_world.Input, _world.Screen.Height);
+                float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta);
+                if (frame == 0 || dt <= 0f) dt = 1f / 60f;
+                _world.Step(dt);
+                audio?.Update();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                scene.Draw(_world);
+                ui.Draw(_world);
+                if (last && _options.ScreenshotPath is not null) Screenshot.Capture(_options.ScreenshotPath);
+                Raylib.EndDrawing();
+                _world.EndFrame();
+                _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+                if (last) break;
+            }
+            Quit();
+        }
+        finally
+        {
+            ui.Unload();
+            scene.Unload();
+            TextureCache.Shared.Unload();
+            audio?.Close();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private void Quit()
+    {
+        try { AppLifetime.RaiseQuitting(); }
+        catch (Exception e) { Log.Error($"Quit handler failed: {e}"); }
+        DesktopServices.SaveSettings();
+        if (_options.ReportPath is not null)
+        {
+            try { _report.Write(_options.ReportPath, Language, GameReport.Fill); }
+            catch (Exception e) { Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}"); }
+        }
+    }
+}

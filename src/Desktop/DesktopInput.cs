@@ -1,0 +1,78 @@
+using System.Numerics;
+using KTGF.Engine;
+using Raylib_cs;
+
+namespace KTGF.Desktop;
+
+/// <summary>
+/// Feeds the window's devices to the engine once per frame: the left mouse button is finger 0, extra
+/// touch points are fingers by their id, keys map to <see cref="Key"/>. Screen y is turned to the
+/// engine's bottom-left origin.
+/// </summary>
+internal sealed class DesktopInput
+{
+    private const int MaxTouches = 10;
+    private static readonly (Key Key, KeyboardKey Device)[] s_keys = BuildKeyMap();
+    private readonly bool[] _touchDown = new bool[MaxTouches + 1];
+    private readonly Vector2[] _touchLast = new Vector2[MaxTouches + 1];
+    private bool _mouseDown;
+
+    public void Feed(InputState input, int screenHeight)
+    {
+        for (int i = 0; i < s_keys.Length; i++) input.SetKey(s_keys[i].Key, Raylib.IsKeyDown(s_keys[i].Device));
+
+        Vector2 mouse = Raylib.GetMousePosition();
+        var pos = new Vector2(mouse.X, screenHeight - mouse.Y);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down || _mouseDown) input.SetPointer(0, pos, down);
+        _mouseDown = down;
+
+        // The first touch point mirrors the mouse on desktops; further points are real extra fingers.
+        int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        Span<bool> seen = stackalloc bool[MaxTouches + 1];
+        for (int i = 1; i < count; i++)
+        {
+            int id = Math.Clamp(Raylib.GetTouchPointId(i), 1, MaxTouches);
+            Vector2 t = Raylib.GetTouchPosition(i);
+            var p = new Vector2(t.X, screenHeight - t.Y);
+            input.SetPointer(id, p, true);
+            _touchDown[id] = true;
+            _touchLast[id] = p;
+            seen[id] = true;
+        }
+        for (int id = 1; id <= MaxTouches; id++)
+        {
+            if (!_touchDown[id] || seen[id]) continue;
+            input.SetPointer(id, _touchLast[id], false);
+            _touchDown[id] = false;
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.Add((Key.Space, KeyboardKey.Space));
+        map.Add((Key.Escape, KeyboardKey.Escape));
+        map.Add((Key.Enter, KeyboardKey.Enter));
+        map.Add((Key.Tab, KeyboardKey.Tab));
+        map.Add((Key.Backspace, KeyboardKey.Backspace));
+        map.Add((Key.Delete, KeyboardKey.Delete));
+        map.Add((Key.UpArrow, KeyboardKey.Up));
+        map.Add((Key.DownArrow, KeyboardKey.Down));
+        map.Add((Key.LeftArrow, KeyboardKey.Left));
+        map.Add((Key.RightArrow, KeyboardKey.Right));
+        map.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        map.Add((Key.RightShift, KeyboardKey.RightShift));
+        map.Add((Key.LeftControl, KeyboardKey.LeftControl));
+        map.Add((Key.RightControl, KeyboardKey.RightControl));
+        map.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        map.Add((Key.RightAlt, KeyboardKey.RightAlt));
+        map.Add((Key.BackQuote, KeyboardKey.Grave));
+        map.Add((Key.Minus, KeyboardKey.Minus));
+        map.Add((Key.Equals, KeyboardKey.Equal));
+        return map.ToArray();
+    }
+}

@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace KTGF.Desktop;
+
+/// <summary>The program's command-line flags.</summary>
+public sealed class DesktopOptions
+{
+    public const string DefaultScene = "Assets/GameMain/Scenes/Launcher.scene";
+
+    public bool Headless { get; set; }
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+
+    public int? Seed { get; set; }
+    public string? DataDirectory { get; set; }
+    public string? Language { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string? ReportPath { get; set; }
+    public bool Autoplay { get; set; }
+    public bool EditorResources { get; set; }
+
+    /// <summary>An asset name ("Assets/GameMain/...scene") or a path to a scene file.</summary>
+    public string Scene { get; set; } = DefaultScene;
+
+    public bool Help { get; set; }
+
+    public const string HelpText = """
+        Blade Boat
+
+        usage: KTGF.Desktop [flags]
+
+          --headless           no window and no GPU; the same frame loop at a fixed 1/60 s
+          --frames N           quit after N frames
+          --seed N             seed of the shared random generator
+          --data-dir DIR       where settings, profile, logs and analytics go
+          --language NAME      device language for this run (e.g. English, ChineseSimplified)
+          --screenshot FILE    PNG of the last frame
+          --report FILE        JSON report at exit
+          --autoplay           a bot plays through the joystick
+          --editor-resources   editor resource mode
+          --scene ASSET        the scene to boot (asset name or file path)
+          --help               this text
+        """;
+
+    /// <summary>Reads the flags; throws <see cref="FormatException"/> with a message for the user on a bad one.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--editor-resources": o.EditorResources = true; break;
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                case "--frames": o.Frames = Int(a, Value(args, ref i), min: 1); break;
+                case "--seed": o.Seed = Int(a, Value(args, ref i), min: int.MinValue); break;
+                case "--data-dir": o.DataDirectory = Value(args, ref i); break;
+                case "--language": o.Language = Value(args, ref i); break;
+                case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
+                case "--report": o.ReportPath = Value(args, ref i); break;
+                case "--scene": o.Scene = Value(args, ref i); break;
+                default: throw new FormatException($"unknown flag '{a}' (see --help)");
+            }
+        }
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new FormatException($"{args[i]} needs a value (see --help)");
+        return args[++i];
+    }
+
+    private static int Int(string flag, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+            throw new FormatException($"{flag} needs a whole number{(min == 1 ? " of at least 1" : "")}, got '{text}'");
+        return v;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using KTGF.Engine;
+
+namespace KTGF.Desktop;
+
+/// <summary>
+/// Gathers the figures of a run (frame times, allocation per frame, warnings and errors logged) and
+/// writes them with the game's own fields as one JSON object at exit.
+/// </summary>
+public sealed class RunReport
+{
+    private const int KeptMessages = 5;
+    private float[] _frameMs = new float[4096];
+    private long[] _allocated = new long[4096];
+    private int _frames;
+    private readonly Queue<string> _warnings = new();
+    private readonly Queue<string> _errors = new();
+
+    public int Frames => _frames;
+    public int WarningCount { get; private set; }
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Counts warnings and errors from the log from now on.</summary>
+    public void Attach() => Log.Written += OnLog;
+
+    public void Detach() => Log.Written -= OnLog;
+
+    private void OnLog(LogLevel level, string message)
+    {
+        if (level == LogLevel.Warning) Keep(_warnings, message, () => WarningCount++);
+        else if (level == LogLevel.Error) Keep(_errors, message, () => ErrorCount++);
+    }
+
+    private static void Keep(Queue<string> queue, string message, Action count)
+    {
+        count();
+        if (queue.Count == KeptMessages) queue.Dequeue();
+        queue.Enqueue(message);
+    }
+
+    /// <summary>Records one frame: its wall time and the bytes the main thread allocated during it.</summary>
+    public void AddFrame(double milliseconds, long allocatedBytes)
+    {
+        if (_frames == _frameMs.Length)
+        {
+            Array.Resize(ref _frameMs, _frames * 2);
+            Array.Resize(ref _allocated, _frames * 2);
+        }
+        _frameMs[_frames] = (float)milliseconds;
+        _allocated[_frames] = allocatedBytes;
+        _frames++;
+    }
+
+    public static double Percentile(ReadOnlySpan<float> values, double p)
+    {
+        if (values.Length == 0) return 0;
+        float[] sorted = values.ToArray();
+        Array.Sort(sorted);
+        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+
+    public double FrameMedianMs => Percentile(_frameMs.AsSpan(0, _frames), 0.5);
+    public double FrameP99Ms => Percentile(_frameMs.AsSpan(0, _frames), 0.99);
+
+    /// <summary>Median allocation per frame, leaving out the first frames (loading and warm-up).</summary>
+    public double AllocatedPerFrameMedian
+    {
+        get
+        {
+            int skip = _frames > 20 ? 10 : 0;
+            var v = new float[_frames - skip];
+            for (int i = skip; i < _frames; i++) v[i - skip] = _allocated[i];
+            return Percentile(v, 0.5);
+        }
+    }
+
+    public Dictionary<string, object?> Build(string language, Action<IDictionary<string, object?>>? fillGame)
+    {
+        var report = new Dictionary<string, object?>
+        {
+            ["frames"] = _frames,
+            ["language"] = language,
+            ["frameTimeMedianMs"] = Math.Round(FrameMedianMs, 3),
+            ["frameTimeP99Ms"] = Math.Round(FrameP99Ms, 3),
+            ["bytesAllocatedPerFrame"] = AllocatedPerFrameMedian,
+            ["warnings"] = WarningCount,
+            ["errors"] = ErrorCount,
+            ["lastWarnings"] = _warnings.ToArray(),
+            ["lastErrors"] = _errors.ToArray(),
+        };
+        try { fillGame?.Invoke(report); }
+        catch (Exception e) { report["gameReportError"] = e.Message; }
+        return report;
+    }
+
+    public void Write(string path, string language, Action<IDictionary<string, object?>>? fillGame)
+    {
+        Dictionary<string, object?> report = Build(language, fillGame);
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

@@ -1,0 +1,29 @@
+using KTGF.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace KTGF.Desktop;
+
+/// <summary>Saves what has been drawn so far this frame (call before the frame is shown) as a PNG.</summary>
+internal static class Screenshot
+{
+    public static bool Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (dir is not null) Directory.CreateDirectory(dir);
+            bool ok = Raylib.ExportImage(image, full);
+            if (ok) Log.Info($"Screenshot written to {full}.");
+            else Log.Error($"Could not write the screenshot to {full}.");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
