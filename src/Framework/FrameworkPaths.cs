@@ -1,0 +1,9 @@
+namespace KTGF.Framework;
+
+/// <summary>Where the framework keeps what it writes: settings, logs. The program may point it elsewhere.</summary>
+public static class FrameworkPaths
+{
+    /// <summary>The folder for settings and logs; set it before the components are created.</summary>
+    public static string DataDirectory { get; set; } =
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "BladeBoat");
+}
