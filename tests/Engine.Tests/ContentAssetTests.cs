@@ -1,0 +1,79 @@
+using KTGF.Engine;
+using KTGF.Tests.Content;
+using Xunit;
+
+namespace KTGF.Tests;
+
+public class ContentAssetTests
+{
+    [Fact]
+    public void AsyncLoadsCompleteOnALaterFrame()
+    {
+        var (world, host, _) = ContentFixtures.NewWorld();
+        var results = new List<AssetLoadResult>();
+        world.Assets!.LoadAsync("Assets/GameMain/Configs/Notes.txt", typeof(TextAsset), results.Add);
+        world.Assets.LoadAsync("Assets/GameMain/Configs/Missing.txt", typeof(TextAsset), results.Add);
+        Assert.Empty(results);
+
+        host.RunFrame();
+
+        Assert.Equal(2, results.Count);
+        var notes = Assert.IsType<TextAsset>(results[0].Asset);
+        Assert.Null(results[0].Error);
+        Assert.Equal("Notes", notes.Name);
+        Assert.Equal("Harbor notes", notes.Text.TrimEnd());
+        Assert.Null(results[1].Asset);
+        Assert.Contains("Assets/GameMain/Configs/Missing.txt", results[1].Error);
+        Assert.Contains("not found", results[1].Error);
+
+        // A request made from a frame handler, even of a cached asset, waits for the next frame.
+        int calls = 0;
+        var requester = new SceneObject(world, "Requester").AddComponent<RequestOnFrame>();
+        requester.Request = () => world.Assets.LoadAsync("Assets/GameMain/Configs/Notes.txt", typeof(TextAsset), _ => calls++);
+        host.RunFrame();
+        Assert.Equal(0, calls);
+        host.RunFrame();
+        Assert.Equal(1, calls);
+    }
+
+    [Theory]
+    [InlineData("../Fixtures/Assets/GameMain/Configs/Notes.txt")]
+    [InlineData("Assets/GameMain/../../../Engine.Tests.dll")]
+    [InlineData("Assets/GameMain/./Configs/Notes.txt")]
+    [InlineData("/etc/hostname")]
+    [InlineData("Assets\\GameMain\\Configs\\Notes.txt")]
+    [InlineData("")]
+    public void NamesThatLeaveTheRootAreRefused(string name)
+    {
+        var db = new AssetDatabase(ContentFixtures.Root);
+        Assert.False(db.Exists(name));
+        Assert.Throws<ArgumentException>(() => db.GetFullPath(name));
+        Assert.Throws<ContentException>(() => db.Load<TextAsset>(name));
+    }
+
+    [Fact]
+    public void DatabaseListsAndFindsAssets()
+    {
+        var db = new AssetDatabase(ContentFixtures.Root);
+        Assert.True(db.Exists("Assets/GameMain/Configs/Notes.txt"));
+        Assert.Contains("Assets/GameMain/Templates/Buoy.template", db.AllAssetNames());
+        Assert.Equal(Path.Combine(ContentFixtures.Root, "Assets", "GameMain", "Configs", "Notes.txt"), db.GetFullPath("Assets/GameMain/Configs/Notes.txt"));
+
+        // The repository's own content folder is found from anywhere below the repository.
+        string? root = AssetDatabase.FindRoot(AppContext.BaseDirectory);
+        Assert.NotNull(root);
+        Assert.True(Directory.Exists(Path.Combine(root, "Assets", "GameMain")));
+        Assert.Null(AssetDatabase.FindRoot(Path.GetTempPath()));
+    }
+
+    private sealed class RequestOnFrame : Behaviour
+    {
+        public Action? Request;
+
+        protected override void OnFrame()
+        {
+            Request?.Invoke();
+            Request = null;
+        }
+    }
+}
