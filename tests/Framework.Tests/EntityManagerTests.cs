@@ -1,0 +1,183 @@
+using KTGF.Engine;
+using KTGF.Framework;
+using Xunit;
+
+namespace KTGF.Tests;
+
+/// <summary>Stamps its lifecycle calls into a shared list as "label.call".</summary>
+internal sealed class StampEntity : EntityLogic
+{
+    public static List<string> Calls = new();
+    public int Inits, Shows, Recycles, Hides, Updates;
+    public string Label = "";
+
+    protected override void OnInit(object? userData) { base.OnInit(userData); Inits++; }
+    protected override void OnRecycle() { base.OnRecycle(); Recycles++; }
+
+    protected override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        Shows++;
+        Label = userData as string ?? "";
+    }
+
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        base.OnHide(isShutdown, userData);
+        Hides++;
+        Calls.Add(Label + ".hide");
+    }
+
+    protected override void OnAttachTo(EntityLogic parentEntity, Transform parentTransform, object? userData) =>
+        Calls.Add($"{Label}.attachTo({((StampEntity)parentEntity).Label}/{parentTransform.SceneObject.Name})");
+
+    protected override void OnAttached(EntityLogic childEntity, Transform parentTransform, object? userData) =>
+        Calls.Add($"{Label}.attached({((StampEntity)childEntity).Label})");
+
+    protected override void OnDetachFrom(EntityLogic parentEntity, object? userData) =>
+        Calls.Add($"{Label}.detachFrom({((StampEntity)parentEntity).Label})");
+
+    protected override void OnDetached(EntityLogic childEntity, object? userData) =>
+        Calls.Add($"{Label}.detached({((StampEntity)childEntity).Label})");
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds) => Updates++;
+}
+
+public sealed class EntityManagerTests : IDisposable
+{
+    private const string Box = "Assets/GameMain/Entities/Box.template";
+    private readonly ResourceTestRig _rig = new();
+    private readonly List<(int Frame, string What)> _shown;
+    private readonly List<(int Frame, string What)> _failed;
+    private readonly List<(int Frame, string What)> _hidden;
+
+    public EntityManagerTests()
+    {
+        StampEntity.Calls = new List<string>();
+        Assert.True(_rig.Entity.AddEntityGroup("Fish", instanceCapacity: 4));
+        _shown = _rig.Record<ShowEntitySuccessEventArgs>(ShowEntitySuccessEventArgs.EventId,
+            e => $"{e.Entity.Entity.Id}:{e.EntityLogicType.Name}:{e.UserData}");
+        _failed = _rig.Record<ShowEntityFailureEventArgs>(ShowEntityFailureEventArgs.EventId,
+            e => $"{e.EntityId}:{e.EntityAssetName}:{e.EntityGroupName}:{e.UserData}:{e.ErrorMessage}");
+        _hidden = _rig.Record<HideEntityCompleteEventArgs>(HideEntityCompleteEventArgs.EventId,
+            e => $"{e.EntityId}:{e.EntityGroup.Name}:{e.UserData}");
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private StampEntity ShowAndWait(int id, string label)
+    {
+        _rig.Entity.ShowEntity(id, typeof(StampEntity), Box, "Fish", 0, label);
+        Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(id), 10));
+        return (StampEntity)_rig.Entity.GetEntity(id)!.Logic;
+    }
+
+    [Fact]
+    public void ShowCompletesOnALaterFrameAndAReshownPooledObjectGetsOnShowButNotOnInit()
+    {
+        _rig.Host.RunFrame();
+        int asked = _rig.Frame;
+        _rig.Entity.ShowEntity(-1, typeof(StampEntity), Box, "Fish", 80, "first");
+        Assert.True(_rig.Entity.IsLoadingEntity(-1));
+        Assert.False(_rig.Entity.HasEntity(-1));
+
+        Assert.True(_rig.Host.RunUntil(() => _shown.Count == 1, 10));
+        Assert.True(_shown[0].Frame > asked);
+        Assert.Equal("-1:StampEntity:first", _shown[0].What);
+        EntityInstance first = _rig.Entity.GetEntity(-1)!;
+        var logic = (StampEntity)first.Logic;
+        Assert.False(_rig.Entity.IsLoadingEntity(-1));
+        Assert.Equal((1, 1, 0), (logic.Inits, logic.Shows, logic.Recycles));
+        Assert.True(logic.Available && logic.Visible && first.Handle.ActiveInHierarchy);
+        Assert.Same(_rig.Entity.GetEntityGroup("Fish")!.Root.Transform, first.Handle.Transform.Parent);
+        Assert.Equal(1, _rig.Entity.GetEntityGroup("Fish")!.EntityCount);
+
+        // Every shown entity is stepped once per frame.
+        int before = logic.Updates;
+        _rig.Host.RunFrames(3);
+        Assert.Equal(before + 3, logic.Updates);
+
+        _rig.Entity.HideEntity(-1, "bye");
+        Assert.False(first.Handle.ActiveSelf);
+        Assert.False(logic.Available);
+        Assert.Equal(1, _rig.Entity.GetEntityGroup("Fish")!.PooledCount);
+        _rig.Host.RunFrames(2);
+        Assert.Equal(new[] { "-1:Fish:bye" }, _hidden.Select(h => h.What));
+        Assert.Equal(before + 3, logic.Updates);
+
+        asked = _rig.Frame;
+        _rig.Entity.ShowEntity(-2, typeof(StampEntity), Box, "Fish", 80, "second");
+        Assert.False(_rig.Entity.HasEntity(-2));
+        Assert.True(_rig.Host.RunUntil(() => _shown.Count == 2, 10));
+        Assert.True(_shown[1].Frame > asked);
+        EntityInstance second = _rig.Entity.GetEntity(-2)!;
+        Assert.Same(first.Handle, second.Handle);
+        Assert.Equal((1, 2, 1), (logic.Inits, logic.Shows, logic.Recycles));
+        Assert.Equal("second", logic.Label);
+        Assert.True(second.Handle.ActiveSelf);
+    }
+
+    [Fact]
+    public void HidingAParentDetachesAndHidesItsAttachedChildrenFirst()
+    {
+        StampEntity player = ShowAndWait(1, "p");
+        StampEntity boat = ShowAndWait(2, "b");
+        StampEntity fish = ShowAndWait(3, "f");
+        Transform mount = player.Entity.Handle.Find("Mount")!.Transform;
+        boat.CachedTransform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+
+        _rig.Entity.AttachEntity(2, 1, mount, null);
+        _rig.Entity.AttachEntity(fish, boat);
+        Assert.Same(mount, boat.CachedTransform.Parent);
+        // Local placement is kept: the child sits at its offset from the mount.
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), boat.CachedTransform.Position);
+        Assert.Same(boat.Entity, _rig.Entity.GetParentEntity(3));
+        Assert.Equal(new[] { boat.Entity }, _rig.Entity.GetChildEntities(1));
+        Assert.Equal(new[] { "b.attachTo(p/Mount)", "p.attached(b)", "f.attachTo(b/Box)", "b.attached(f)" }, StampEntity.Calls);
+
+        StampEntity.Calls.Clear();
+        _rig.Entity.HideEntity(1);
+        Assert.Equal(new[]
+        {
+            "b.detachFrom(p)", "p.detached(b)", "f.detachFrom(b)", "b.detached(f)", "f.hide", "b.hide", "p.hide",
+        }, StampEntity.Calls);
+        Assert.Empty(_rig.Entity.GetAllLoadedEntities());
+        Assert.Same(_rig.Entity.GetEntityGroup("Fish")!.Root.Transform, fish.CachedTransform.Parent);
+        _rig.Host.RunFrame();
+        Assert.Equal(new[] { "3:Fish:", "2:Fish:", "1:Fish:" }, _hidden.Select(h => h.What));
+    }
+
+    [Theory]
+    [InlineData("Assets/GameMain/Entities/Missing.template", "Fish")]
+    [InlineData("Assets/GameMain/Entities/Broken.template", "Fish")]
+    [InlineData(Box, "NoSuchGroup")]
+    public void AShowThatCannotBeMadeFailsWithAMessageAndNoException(string asset, string group)
+    {
+        _rig.Entity.ShowEntity(7, typeof(StampEntity), asset, group, 0, "data");
+        Assert.True(_rig.Host.RunUntil(() => _failed.Count == 1, 10));
+        string[] parts = _failed[0].What.Split(':', 5);
+        Assert.Equal(new[] { "7", asset, group, "data" }, parts[..4]);
+        Assert.False(string.IsNullOrWhiteSpace(parts[4]));
+        Assert.False(_rig.Entity.HasEntity(7));
+        Assert.False(_rig.Entity.IsLoadingEntity(7));
+        Assert.Empty(_shown);
+    }
+
+    [Fact]
+    public void ALoadingShowRefusesASecondShowAndNeverAppearsOnceHidden()
+    {
+        _rig.Entity.ShowEntity(5, typeof(StampEntity), Box, "Fish", 0, "a");
+        _rig.Entity.ShowEntity(5, typeof(StampEntity), Box, "Fish", 0, "b");
+        Assert.Single(_rig.Errors, m => m.Contains("'5'"));
+
+        _rig.Entity.HideAllLoadingEntities();
+        Assert.False(_rig.Entity.IsLoadingEntity(5));
+        _rig.Host.RunFrames(5);
+        Assert.Empty(_shown);
+        Assert.False(_rig.Entity.HasEntity(5));
+
+        // The id is free again.
+        ShowAndWait(5, "c");
+        Assert.Equal(new[] { "5:StampEntity:c" }, _shown.Select(s => s.What));
+    }
+}

@@ -1,0 +1,142 @@
+using KTGF.Engine;
+using KTGF.Framework;
+using Xunit;
+
+namespace KTGF.Tests;
+
+/// <summary>The form logic of the fixture template: stamps its calls as "label.call" into a shared list.</summary>
+internal sealed class StampForm : UIFormLogic
+{
+    public static List<string> Calls = new();
+    public int Inits, Recycles;
+    public string Label = "";
+
+    protected override void OnInit(object? userData) { base.OnInit(userData); Inits++; }
+    protected override void OnRecycle() { base.OnRecycle(); Recycles++; }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        Label = userData as string ?? "";
+        Calls.Add(Label + ".open");
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData) { base.OnClose(isShutdown, userData); Calls.Add(Label + ".close"); }
+    protected override void OnPause() { base.OnPause(); Calls.Add(Label + ".pause"); }
+    protected override void OnResume() { base.OnResume(); Calls.Add(Label + ".resume"); }
+    protected override void OnCover() => Calls.Add(Label + ".cover");
+    protected override void OnReveal() => Calls.Add(Label + ".reveal");
+    protected override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup) => Calls.Add($"{Label}.depth({uiGroupDepth},{depthInUIGroup})");
+}
+
+/// <summary>A group helper named by type in the UI component's settings.</summary>
+internal sealed class RecordingGroupHelper : UIGroupHelperBase
+{
+    public readonly List<int> Depths = new();
+    public override void SetDepth(int depth) => Depths.Add(depth);
+}
+
+public sealed class UIManagerTests : IDisposable
+{
+    private const string Panel = "Assets/GameMain/UI/UIForms/Panel.template";
+    private readonly ResourceTestRig _rig = new();
+    private readonly List<(int Frame, string What)> _opened;
+    private readonly List<(int Frame, string What)> _failed;
+    private readonly List<(int Frame, string What)> _closed;
+
+    public UIManagerTests()
+    {
+        StampForm.Calls = new List<string>();
+        _opened = _rig.Record<OpenUIFormSuccessEventArgs>(OpenUIFormSuccessEventArgs.EventId, e => $"{e.UIForm.UIForm.SerialId}:{e.UserData}");
+        _failed = _rig.Record<OpenUIFormFailureEventArgs>(OpenUIFormFailureEventArgs.EventId, e => $"{e.SerialId}:{e.UIFormAssetName}:{e.UserData}:{e.ErrorMessage}");
+        _closed = _rig.Record<CloseUIFormCompleteEventArgs>(CloseUIFormCompleteEventArgs.EventId, e => $"{e.SerialId}:{e.UIGroup.Name}:{e.UserData}");
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private StampForm OpenAndWait(string group, bool pauseCovered, string label)
+    {
+        int id = _rig.UI.OpenUIForm(Panel, group, 50, pauseCovered, label);
+        Assert.True(_rig.Host.RunUntil(() => _rig.UI.HasUIForm(id), 10));
+        return (StampForm)_rig.UI.GetUIForm(id)!.Logic;
+    }
+
+    [Fact]
+    public void AFormIsReportedLoadingUntilItOpensAndIsReusedFromThePoolAfterClosing()
+    {
+        Assert.True(_rig.UI.AddUIGroup("Default"));
+        int first = _rig.UI.OpenUIForm(Panel, "Default", 50, false, "home");
+        Assert.True(_rig.UI.IsLoadingUIForm(Panel));
+        Assert.True(_rig.UI.IsLoadingUIForm(first));
+        Assert.False(_rig.UI.HasUIForm(Panel));
+        // Asking again while loading is the caller's decision; the manager opens both.
+        int second = _rig.UI.OpenUIForm(Panel, "Default", 50, false, "again");
+        Assert.NotEqual(first, second);
+
+        Assert.True(_rig.Host.RunUntil(() => _opened.Count == 2, 10));
+        Assert.False(_rig.UI.IsLoadingUIForm(Panel));
+        Assert.Equal(new[] { $"{first}:home", $"{second}:again" }, _opened.Select(o => o.What));
+        UIFormInstance form = _rig.UI.GetUIForm(first)!;
+        Assert.Equal("UI Group - Default", form.Handle.Transform.Parent!.SceneObject.Name);
+
+        var logic = (StampForm)form.Logic;
+        _rig.UI.CloseUIForm(form, "shut");
+        Assert.False(form.Handle.ActiveSelf);
+        Assert.False(_rig.UI.HasUIForm(first));
+        int third = _rig.UI.OpenUIForm(Panel, "Default", 50, false, "back");
+        Assert.True(_rig.Host.RunUntil(() => _rig.UI.HasUIForm(third), 10));
+        Assert.Same(form.Handle, _rig.UI.GetUIForm(third)!.Handle);
+        Assert.Equal((1, 1), (logic.Inits, logic.Recycles));
+        Assert.Contains($"{first}:Default:shut", _closed.Select(c => c.What));
+    }
+
+    [Fact]
+    public void TheGroupAssignsDepthsAndPausesAndCoversWhatLiesBelow()
+    {
+        var uiRoot = new SceneObject(_rig.World, "UI Root");
+        _rig.UI.InstanceRoot = uiRoot.Transform;
+        _rig.UI.UIGroupHelperTypeName = typeof(RecordingGroupHelper).FullName!;
+        Assert.True(_rig.UI.AddUIGroup("Main", 3));
+        UIGroup group = _rig.UI.GetUIGroup("Main")!;
+        Assert.Same(uiRoot.Transform, group.Root.Transform.Parent);
+
+        StampForm a = OpenAndWait("Main", false, "a");
+        StampForm b = OpenAndWait("Main", true, "b");
+        StampForm c = OpenAndWait("Main", false, "c");
+        Assert.Equal(new[]
+        {
+            "a.open", "a.depth(3,1)",
+            "b.open", "b.depth(3,2)", "a.cover", "a.pause",
+            "c.open", "c.depth(3,3)", "b.cover",
+        }, StampForm.Calls);
+        Assert.Equal(new[] { 3, 2, 1 }, new[] { c.UIForm.DepthInUIGroup, b.UIForm.DepthInUIGroup, a.UIForm.DepthInUIGroup });
+        Assert.False(a.Visible);
+        Assert.Same(c.UIForm, group.CurrentUIForm);
+
+        StampForm.Calls.Clear();
+        _rig.UI.CloseUIForm(b.UIForm);
+        Assert.Equal(new[] { "b.close", "c.depth(3,2)", "a.resume" }, StampForm.Calls);
+        Assert.True(a.Visible);
+
+        StampForm.Calls.Clear();
+        group.Depth = 5;
+        Assert.Equal(new[] { "c.depth(5,2)", "a.depth(5,1)" }, StampForm.Calls);
+        Assert.Equal(new[] { 3, 5 }, ((RecordingGroupHelper)group.Helper).Depths);
+    }
+
+    [Theory]
+    [InlineData("Assets/GameMain/UI/UIForms/Missing.template", "Main")]
+    [InlineData("Assets/GameMain/UI/UIForms/Bare.template", "Main")]
+    [InlineData(Panel, "NoSuchGroup")]
+    public void AnOpeningThatCannotBeMadeFailsWithAMessage(string asset, string group)
+    {
+        _rig.UI.AddUIGroup("Main");
+        int id = _rig.UI.OpenUIForm(asset, group, 50, true, "data");
+        Assert.True(_rig.Host.RunUntil(() => _failed.Count == 1, 10));
+        string[] parts = _failed[0].What.Split(':', 4);
+        Assert.Equal(new[] { id.ToString(), asset, "data" }, parts[..3]);
+        Assert.False(string.IsNullOrWhiteSpace(parts[3]));
+        Assert.False(_rig.UI.IsLoadingUIForm(id));
+        Assert.Empty(_opened);
+    }
+}
