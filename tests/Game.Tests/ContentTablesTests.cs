@@ -1,0 +1,167 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Xml.Linq;
+using KTGF.Framework;
+using Xunit;
+
+namespace KTGF.Tests;
+
+/// <summary>The committed content read with the game's own row classes and tuning type.</summary>
+public class ContentTablesTests
+{
+    private static readonly string s_gameMain = FindGameMain();
+
+    public static TheoryData<string, Type> Tables => new()
+    {
+        { "Boat", typeof(DRBoat) }, { "Entity", typeof(DREntity) }, { "Fish", typeof(DRFish) },
+        { "Kinfe", typeof(DRKinfe) }, { "Level", typeof(DRLevel) }, { "Music", typeof(DRMusic) },
+        { "Sound", typeof(DRSound) }, { "UIForm", typeof(DRUIForm) }, { "UISound", typeof(DRUISound) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void EveryLineParsesAndIdsAreUnique(string table, Type rowType)
+    {
+        List<DataRowBase> rows = Read(table, rowType);
+        Assert.NotEmpty(rows);
+        var ids = new HashSet<int>();
+        foreach (DataRowBase row in rows) Assert.True(ids.Add(row.Id), $"{table}: id {row.Id} twice");
+    }
+
+    [Fact]
+    public void EveryEntityTheGameShowsHasARow()
+    {
+        var entityIds = new HashSet<int>();
+        foreach (DataRowBase r in Read("Entity", typeof(DREntity))) entityIds.Add(r.Id);
+
+        var shown = new List<int> { 100, 10000, 10002, 3000, 3001, 3002, 3003, 4000, 4001 };
+        foreach (DataRowBase r in Read("Boat", typeof(DRBoat))) shown.Add(((DRBoat)r).EntityId);
+        foreach (DataRowBase r in Read("Fish", typeof(DRFish))) shown.Add(((DRFish)r).EntityId);
+        foreach (DataRowBase r in Read("Kinfe", typeof(DRKinfe)))
+        {
+            var k = (DRKinfe)r;
+            shown.Add(k.EntityId);
+            if (k.RotationFxId != 0) shown.Add(k.RotationFxId);
+        }
+        foreach (int id in shown) Assert.Contains(id, entityIds);
+
+        foreach (DataRowBase r in Read("Entity", typeof(DREntity))) Assert.False(string.IsNullOrWhiteSpace(((DREntity)r).AssetName));
+    }
+
+    [Fact]
+    public void LevelIdsRunFromZeroAndEachNamesALevelScene()
+    {
+        List<DataRowBase> rows = Read("Level", typeof(DRLevel));
+        var ids = new SortedSet<int>();
+        foreach (DataRowBase r in rows) ids.Add(r.Id);
+        Assert.Equal(Enumerable.Range(0, rows.Count), ids);
+        foreach (DataRowBase r in rows) Assert.StartsWith("Level", ((DRLevel)r).AssetName);
+    }
+
+    [Fact]
+    public void ModelTablesHoldSeveralEvolutionsAndFishLevelsRise()
+    {
+        Assert.True(Read("Boat", typeof(DRBoat)).Count >= 3);
+        Assert.True(Read("Kinfe", typeof(DRKinfe)).Count >= 3);
+        var fish = Read("Fish", typeof(DRFish)).Cast<DRFish>().OrderBy(f => f.EntityId).ToList();
+        Assert.Equal(new[] { 3000, 3001, 3002, 3003 }, fish.Select(f => f.EntityId));
+        for (int i = 1; i < fish.Count; i++) Assert.True(fish[i].Hp > fish[i - 1].Hp && fish[i].Level > fish[i - 1].Level);
+    }
+
+    [Fact]
+    public void EveryFormIdHasARowAndTheShopFormsAreSingle()
+    {
+        var forms = Read("UIForm", typeof(DRUIForm)).Cast<DRUIForm>().ToDictionary(f => f.Id);
+        foreach (int id in new[] { 1, 100, 101, 102, 103, 104 }) Assert.True(forms.ContainsKey(id), $"form {id}");
+        Assert.False(forms[100].AllowMultiInstance);
+        Assert.False(forms[104].AllowMultiInstance);
+        Assert.All(forms.Values, f => Assert.False(string.IsNullOrEmpty(f.UIGroupName)));
+    }
+
+    [Fact]
+    public void TuningAssetNamesOnlyRealFieldsAndIsPlayable()
+    {
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(s_gameMain, "Configs", "GameSetting.asset")));
+        Assert.Equal(typeof(GameSettingSo).FullName, doc.RootElement.GetProperty("type").GetString());
+        JsonElement fields = doc.RootElement.GetProperty("fields");
+        foreach (JsonProperty p in fields.EnumerateObject())
+            Assert.NotNull(typeof(GameSettingSo).GetField(p.Name, BindingFlags.Public | BindingFlags.Instance));
+
+        foreach (string positive in new[] { "KinfeNumUpgradeBase", "KinfeRadiusUpgradeBase", "KinfeSpeedUpgradeBase",
+                     "BoatCapacityUpgradeBase", "BoatSpeedUpgradeBase", "TimesForKinfeEvo", "TimesForBoatEvo" })
+            Assert.True(fields.GetProperty(positive).GetDouble() > 0, positive);
+        JsonElement range = fields.GetProperty("FishMoveSpeedRange");
+        Assert.True(range[1].GetDouble() > range[0].GetDouble() && range[0].GetDouble() > 0);
+        Assert.True(Enum.TryParse<AntiAddict>(fields.GetProperty("AntiAddict").GetString(), out _));
+    }
+
+    [Fact]
+    public void BothDictionariesHoldTheSameKeysIncludingEveryKeyTheGameAsksFor()
+    {
+        Dictionary<string, string> en = Dictionary("English");
+        Dictionary<string, string> zh = Dictionary("ChineseSimplified");
+        Assert.Equal(en.Keys.OrderBy(k => k, StringComparer.Ordinal), zh.Keys.OrderBy(k => k, StringComparer.Ordinal));
+
+        foreach (string key in new[] { "upgradeTitle_bladesRotateSpeed", "upgradeTitle_bladesNum", "upgradeTitle_bladesSize",
+                     "upgradeTitle_boatSpeed", "upgradeTitle_boatCapacity", "upgrade_buy", "Loading.progress" })
+            foreach (var dict in new[] { en, zh })
+            {
+                Assert.Contains("{0}", dict[key]);
+                Assert.DoesNotContain("{1}", dict[key]);
+            }
+        foreach (string key in new[] { "upgrade_max", "Toast_NomoreMoney", "Health.notice" })
+        {
+            Assert.False(string.IsNullOrWhiteSpace(en[key]));
+            Assert.False(string.IsNullOrWhiteSpace(zh[key]));
+        }
+    }
+
+    [Fact]
+    public void BuiltInDictionaryCoversTheSplashInBothLanguages()
+    {
+        XDocument doc = XDocument.Load(Path.Combine(s_gameMain, "Configs", "DefaultDictionary.xml"));
+        foreach (string language in new[] { "English", "ChineseSimplified" })
+        {
+            XElement dict = doc.Root!.Elements("Dictionary").Single(d => (string?)d.Attribute("Language") == language);
+            var keys = dict.Elements("String").Select(s => (string?)s.Attribute("Key")).ToHashSet();
+            Assert.Contains("Loading.progress", keys);
+            Assert.Contains("Health.notice", keys);
+        }
+    }
+
+    private static Dictionary<string, string> Dictionary(string language)
+    {
+        XDocument doc = XDocument.Load(Path.Combine(s_gameMain, "Localization", language, "Dictionaries", "Default.xml"));
+        Assert.Equal("Dictionaries", doc.Root!.Name.LocalName);
+        XElement dict = Assert.Single(doc.Root.Elements("Dictionary"));
+        Assert.Equal(language, (string?)dict.Attribute("Language"));
+        var result = new Dictionary<string, string>();
+        foreach (XElement s in dict.Elements("String")) result.Add((string)s.Attribute("Key")!, (string)s.Attribute("Value")!);
+        return result;
+    }
+
+    /// <summary>Reads a committed table the way the table manager does: "#" lines are skipped, every other line is a row.</summary>
+    private static List<DataRowBase> Read(string table, Type rowType)
+    {
+        var rows = new List<DataRowBase>();
+        string[] lines = File.ReadAllLines(Path.Combine(s_gameMain, "DataTables", table + ".txt"));
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0 || lines[i][0] == '#') continue;
+            var row = (DataRowBase)Activator.CreateInstance(rowType)!;
+            Assert.True(row.ParseDataRow(lines[i], null), $"{table}.txt line {i + 1} does not parse");
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    private static string FindGameMain()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "assets", "Assets", "GameMain");
+            if (Directory.Exists(Path.Combine(candidate, "DataTables"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("assets/Assets/GameMain not found above the test binaries.");
+    }
+}

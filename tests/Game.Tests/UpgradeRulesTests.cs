@@ -1,0 +1,140 @@
+using Xunit;
+
+namespace KTGF.Tests;
+
+public class UpgradeRulesTests
+{
+    [Theory]
+    // logic, section, evolutions → level inside the section
+    [InlineData(0, 5, 0, 0)]
+    [InlineData(4, 5, 0, 4)]
+    [InlineData(5, 5, 0, 5)]      // full, waiting for the evolution
+    [InlineData(5, 5, 1, 0)]      // evolved: a fresh section
+    [InlineData(7, 5, 1, 2)]
+    [InlineData(10, 5, 1, 5)]
+    [InlineData(15, 5, 0, 5)]     // raised three sections at once
+    [InlineData(15, 5, 1, 5)]     // still full after one evolution (q = 3)
+    [InlineData(15, 5, 3, 0)]
+    [InlineData(15, 15, 0, 15)]
+    [InlineData(16, 15, 1, 1)]
+    public void SectionLevel(int logic, int section, int evolutions, int expected) =>
+        Assert.Equal(expected, UserComponent.FixUILevel(logic, section, evolutions));
+
+    [Theory]
+    [InlineData(10, new[] { 10, 40, 100, 190, 310, 460 }, 1660)]
+    [InlineData(15, new[] { 15, 45, 105, 195, 315, 465 }, 1665)]
+    [InlineData(20, new[] { 20, 50, 110, 200, 320, 470 }, 1670)]
+    [InlineData(25, new[] { 25, 55, 115, 205, 325, 475 }, 1675)]
+    public void PricesRiseBy30TimesTheLevel(int basePrice, int[] firstSix, int atTen)
+    {
+        for (int level = 0; level < firstSix.Length; level++) Assert.Equal(firstSix[level], UserComponent.GetUpgradeCost(basePrice, level));
+        Assert.Equal(atTen, UserComponent.GetUpgradeCost(basePrice, 10));
+    }
+
+    [Fact]
+    public void NewProfileTracksStartEmptyAtTheirBasePrice()
+    {
+        using var f = new ProfileFixture();
+        UserComponent user = f.User;
+        var tracks = new[]
+        {
+            (user.GetCurrentKinfeRotateSpeedData(), 10, UpgradeSecType.KinfeSpeed, 5),
+            (user.GetCurrentKinfeNumData(), 15, UpgradeSecType.KinfeNum, 5),
+            (user.GetCurrentKinfeRadiusData(), 20, UpgradeSecType.KinfeSize, 5),
+            (user.GetCurrentBoatSpeed(), 20, UpgradeSecType.BoatSpeed, 15),
+            (user.GetCurrentBoatCapacity(), 25, UpgradeSecType.BoatCapacity, 15),
+        };
+        foreach (var (data, price, type, section) in tracks)
+        {
+            Assert.Equal((0, 0, false, price, type, section),
+                (data.LogicLevel, data.UILevel, data.Max, data.CostForUpgrade, data.UpgradeType, data.SectionCount));
+        }
+    }
+
+    [Fact]
+    public void ValuesFollowBasePlusGrowthTimesLevelAndTitlesAreLocalised()
+    {
+        using var f = new ProfileFixture();
+        f.Tuning.BoatCapacityUpgradeBase = 10;
+        f.Tuning.BoatCapacityUpgradeGrowth = 2;
+        f.Tuning.KinfeRadiusUpgradeBase = 1.5f;
+        f.Tuning.KinfeRadiusUpgradeGrowth = 0.25f;
+        f.User.Data.BoatCapacityLevel = 3;
+        f.User.Data.KinfeRadiusLevel = 2;
+
+        UpgradeData capacity = f.User.GetCurrentBoatCapacity();
+        UpgradeData radius = f.User.GetCurrentKinfeRadiusData();
+        Assert.Equal(16f, capacity.Value);
+        Assert.Equal(2f, radius.Value);
+        Assert.Equal("Deck Space 6+", capacity.LocalizedTitle);
+        Assert.Equal("Blade Reach +1", radius.LocalizedTitle);
+    }
+
+    [Fact]
+    public void RaisingATrackChangesOnlyItsLevelAndAnnouncesTheNewRecord()
+    {
+        using var f = new ProfileFixture();
+        var heard = new List<(UpgradeSecType Type, int Logic, int UI, bool Max)>();
+        f.Event.Subscribe(UpgradeLevelUpEvent.EventId, (_, e) =>
+        {
+            UpgradeData d = ((UpgradeLevelUpEvent)e).Data!;
+            heard.Add((d.UpgradeType, d.LogicLevel, d.UILevel, d.Max));
+        });
+
+        UpgradeData result = f.User.UpgradeKinfeNum(5);
+
+        Assert.Equal(5, f.User.Data.KinfeNumLevel);
+        Assert.Equal((0, 0), (f.User.Data.KinfeRadiusLevel, f.User.Data.KinfeRotateSpeedLevel));
+        Assert.Equal((5, 5, true), (result.LogicLevel, result.UILevel, result.Max));
+        Assert.Empty(heard);                       // queued until the event pool's next update
+        f.Dispatch();
+        Assert.Equal(new[] { (UpgradeSecType.KinfeNum, 5, 5, true) }, heard);
+        Assert.False(f.Setting.HasSetting(Constant.Setting.UserData));   // raises are not written by themselves
+    }
+
+    [Fact]
+    public void EvolutionStopsAtTheLastModelAndStillAnnounces()
+    {
+        using var f = new ProfileFixture();
+        var heard = new List<UpgradeFriType>();
+        f.Event.Subscribe(UpgradeEvoEvent.EventId, (_, e) => heard.Add(((UpgradeEvoEvent)e).Type));
+
+        Assert.False(f.User.KinfeEvoMax());
+        Assert.Equal(1, f.User.AddKinfeEvoCount());
+        Assert.Equal(2, f.User.AddKinfeEvoCount(5));
+        Assert.True(f.User.KinfeEvoMax());
+        Assert.Equal(2, f.User.AddKinfeEvoCount(1));
+        Assert.Equal(2, f.User.AddBoatEvoCount(2));
+        Assert.True(f.User.BoatEvoMax());
+        f.Dispatch();
+        Assert.Equal(new[] { UpgradeFriType.Kinfe, UpgradeFriType.Kinfe, UpgradeFriType.Kinfe, UpgradeFriType.Boat }, heard);
+    }
+
+    [Fact]
+    public void ModelRowsFollowFileOrderNotIdOrder()
+    {
+        // The fixture's blade table lists ids 30, 10, 20: evolution 0 is the row written first.
+        using var f = new ProfileFixture();
+        Assert.Equal(30, f.User.GetCurrentKinfeDR()!.Id);
+        Assert.Equal(10, f.User.GetNextKinfeDR()!.Id);
+        f.User.AddKinfeEvoCount(2);
+        Assert.Equal(20, f.User.GetCurrentKinfeDR()!.Id);
+        Assert.Null(f.User.GetNextKinfeDR());
+        Assert.Equal(3, f.DataTable.GetKinfeCount());
+        Assert.Equal(200, f.User.GetCurrentBoatDR()!.EntityId);
+    }
+
+    [Fact]
+    public void AfterAnEvolutionTheFullSectionOpensAgainWhilePricesKeepRising()
+    {
+        using var f = new ProfileFixture();
+        f.User.UpgradeKinfeRotateSpeed(5);
+        UpgradeData full = f.User.GetCurrentKinfeRotateSpeedData();
+        f.User.AddKinfeEvoCount();
+        UpgradeData fresh = f.User.GetCurrentKinfeRotateSpeedData();
+        Assert.Equal((5, true), (full.UILevel, full.Max));
+        Assert.Equal((0, false, 5), (fresh.UILevel, fresh.Max, fresh.LogicLevel));
+        Assert.Equal(full.CostForUpgrade, fresh.CostForUpgrade);
+        Assert.Equal(460, fresh.CostForUpgrade);
+    }
+}

@@ -1,0 +1,215 @@
+using KTGF.Engine;
+using KTGF.Framework;
+using Xunit;
+
+namespace KTGF.Tests;
+
+public class UserComponentTests
+{
+    private const string GoldError = "要增加的金币数量为负数,如果是消耗货币请使用TakeXxx";
+    private const string DiamondError = "要增加的砖石数量为负数,如果是消耗货币请使用TakeXxx";
+
+    [Fact]
+    public void FirstStartHasANewProfileThatIsNotStoredYet()
+    {
+        using var f = new ProfileFixture();
+        f.Host.RunFrame();
+        UserData d = f.User.Data;
+        Assert.Equal((1, 0, 0, 0), (d.UiLevelId, d.LogicLevelId, d.Gold, d.Diamond));
+        Assert.Equal((0, 0, 0, 0, 0, 0, 0), (d.BoatSpeedLevel, d.BoatCapacityLevel, d.BoatEvoCount,
+            d.KinfeNumLevel, d.KinfeRadiusLevel, d.KinfeRotateSpeedLevel, d.KinfeEvoCount));
+        Assert.False(f.Setting.HasSetting(Constant.Setting.UserData));
+        Assert.Same(d, f.User.Data);
+    }
+
+    [Theory]
+    // start, add, logs the error, balance after
+    [InlineData(10, 5, false, 15)]
+    [InlineData(10, 0, true, 10)]
+    [InlineData(10, -5, true, 5)]
+    public void AddGoldLogsNonPositiveAmountsAndAppliesThemAnyway(int start, int add, bool logs, int after)
+    {
+        using var f = new ProfileFixture();
+        f.User.Data.Gold = start;
+        using var log = new FrameworkLogCapture();
+
+        Assert.Equal(after, f.User.AddGold(add));
+
+        Assert.Equal(logs ? 1 : 0, log.Count(LogLevel.Error, GoldError));
+        Assert.Equal(after, f.StoredProfile()!.Gold);
+        f.Dispatch();
+        Assert.Equal(new[] { after }, f.ChangedGold);
+    }
+
+    [Fact]
+    public void AddDiamondHasItsOwnErrorText()
+    {
+        using var f = new ProfileFixture();
+        using var log = new FrameworkLogCapture();
+        Assert.Equal(-2, f.User.AddDiamond(-2));
+        Assert.Equal(1, log.Count(LogLevel.Error, DiamondError));
+        Assert.Equal(0, log.Count(LogLevel.Error, GoldError));
+    }
+
+    [Theory]
+    // balance, take, result, balance after
+    [InlineData(20, 30, -10, 20)]
+    [InlineData(20, 20, 0, 0)]
+    [InlineData(20, 5, 15, 15)]
+    public void TakeGoldRefusesAShortfallButAlwaysSavesAndAnnounces(int balance, int take, int result, int after)
+    {
+        using var f = new ProfileFixture();
+        f.User.Data.Gold = balance;
+        Assert.Equal(result, f.User.TakeGold(take));
+        Assert.Equal(after, f.User.GetGold());
+        Assert.Equal(after, f.StoredProfile()!.Gold);
+        f.Dispatch();
+        Assert.Equal(new[] { after }, f.ChangedGold);
+    }
+
+    [Fact]
+    public void ChangedEventCarriesTheLiveRecordAndSaveWithoutMessageIsSilent()
+    {
+        using var f = new ProfileFixture();
+        UserData? carried = null;
+        f.Event.Subscribe(UserDataChangedEvent.EventId, (_, e) => carried = ((UserDataChangedEvent)e).Data);
+        f.User.Save(false);
+        f.Dispatch();
+        Assert.Null(carried);
+        Assert.NotNull(f.StoredProfile());
+        f.User.Cached();
+        f.Dispatch();
+        Assert.Same(f.User.Data, carried);
+    }
+
+    [Fact]
+    public void AStoredProfileComesBackWhole()
+    {
+        using (var f = new ProfileFixture())
+        {
+            UserData d = f.User.Data;
+            (d.Diamond, d.LogicLevelId, d.UiLevelId, d.BoatSpeedLevel, d.BoatCapacityLevel, d.BoatEvoCount,
+                d.KinfeNumLevel, d.KinfeRadiusLevel, d.KinfeRotateSpeedLevel, d.KinfeEvoCount) = (3, 2, 6, 7, 8, 1, 4, 9, 11, 2);
+            f.User.AddGold(120);
+            f.Setting.Save();
+        }
+        using var again = new ProfileFixture(keepSettings: true);
+        UserData r = again.User.Data;
+        Assert.Equal((120, 3, 2, 6, 7, 8, 1, 4, 9, 11, 2), (r.Gold, r.Diamond, r.LogicLevelId, r.UiLevelId, r.BoatSpeedLevel,
+            r.BoatCapacityLevel, r.BoatEvoCount, r.KinfeNumLevel, r.KinfeRadiusLevel, r.KinfeRotateSpeedLevel, r.KinfeEvoCount));
+    }
+
+    [Fact]
+    public void ADamagedStoredProfileIsSetAsideAndPlayStartsAfresh()
+    {
+        using var f = new ProfileFixture();
+        f.Setting.SetString(Constant.Setting.UserData, "{\"Gold\": 12, oops");
+        using var log = new FrameworkLogCapture();
+
+        UserData d = f.User.GetUser();
+
+        Assert.Equal((0, 1), (d.Gold, d.UiLevelId));
+        Assert.Equal("{\"Gold\": 12, oops", f.Setting.GetString(UserComponent.DamagedUserDataKey, string.Empty));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(UserComponent.DamagedUserDataKey));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    public void ShownLevelsCycleThroughTheLevelRows(int uiLevel, int logic)
+    {
+        using var f = new ProfileFixture();
+        Assert.Equal(logic, f.User.GetLogicLevelIdByUiLevel(uiLevel));
+    }
+
+    [Fact]
+    public void AddLevelIdAdvancesWithoutWriting()
+    {
+        using var f = new ProfileFixture();
+        Assert.Equal(1, f.User.AddLevelId());
+        Assert.Equal(2, f.User.AddLevelId());
+        Assert.Equal(0, f.User.AddLevelId());
+        Assert.Equal(4, f.User.GetUILevelId());
+        Assert.False(f.Setting.HasSetting(Constant.Setting.UserData));
+    }
+}
+
+/// <summary>
+/// A world with the real event pool, settings store, localization and data tables, the tuning
+/// behaviour and the game's profile and date components, wired into <see cref="GameEntry"/>.
+/// Tables: three levels, blades written out of id order (30, 10, 20), three boats.
+/// </summary>
+internal sealed class ProfileFixture : IDisposable
+{
+    private static readonly string s_dataDirectory = Path.Combine(Path.GetTempPath(), "ktgf-game-tests");
+
+    public readonly World World;
+    public readonly HeadlessHost Host;
+    public readonly EventComponent Event;
+    public readonly SettingComponent Setting;
+    public readonly LocalizationComponent Localization;
+    public readonly DataTableComponent DataTable;
+    public readonly UserComponent User;
+    public readonly GameDateComponent Date;
+    public readonly GameSettingSo Tuning = new() { KinfeSpeedUpgradeBase = 100, KinfeSpeedUpgradeGrowth = 10 };
+    /// <summary>Gold carried by every dispatched <see cref="UserDataChangedEvent"/>.</summary>
+    public readonly List<int> ChangedGold = new();
+    private readonly string _previousDataDirectory;
+
+    public ProfileFixture(bool keepSettings = false)
+    {
+        FrameworkComponents.Reset();
+        FrameworkLoop.Reset();
+        _previousDataDirectory = FrameworkPaths.DataDirectory;
+        FrameworkPaths.DataDirectory = s_dataDirectory;
+        if (!keepSettings && File.Exists(SettingComponent.FilePath)) File.Delete(SettingComponent.FilePath);
+        Directory.CreateDirectory(s_dataDirectory);
+
+        World = new World(seed: 1);
+        World.Current = World;
+        Host = new HeadlessHost(World);
+        var root = new SceneObject(World, "Framework");
+        Event = root.AddComponent<EventComponent>();
+        Setting = root.AddComponent<SettingComponent>();
+        Localization = root.AddComponent<LocalizationComponent>();
+        Localization.Language = Language.English;
+        Localization.AddRawString("upgradeTitle_boatCapacity", "Deck Space {0}+");
+        Localization.AddRawString("upgradeTitle_bladesSize", "Blade Reach +{0}");
+        DataTable = root.AddComponent<DataTableComponent>();
+        AddTable<DRLevel>("\t0\t\tLevel1\n\t1\t\tLevel2\n\t2\t\tLevel3\n");
+        AddTable<DRKinfe>("\t30\t\t300\tKinfe_01\t0\n\t10\t\t301\tKinfe_02\t4100\n\t20\t\t302\tKinfe_03\t4101\n");
+        AddTable<DRBoat>("\t1\t\t200\tBoat_01\n\t2\t\t201\tBoat_02\n\t3\t\t202\tBoat_03\n");
+
+        GameSetting setting = new SceneObject(World, "GameSetting").AddComponent<GameSetting>();
+        setting.Setting = Tuning;
+        User = root.AddComponent<UserComponent>();
+        Date = root.AddComponent<GameDateComponent>();
+
+        GameEntry.CollectComponents();
+
+        Event.Subscribe(UserDataChangedEvent.EventId, (_, e) => ChangedGold.Add(((UserDataChangedEvent)e).Data!.Gold));
+    }
+
+    /// <summary>Runs the event pool's update: queued events reach their handlers.</summary>
+    public void Dispatch() => FrameworkLoop.Update(0.016f, 0.016f);
+
+    /// <summary>The profile as the settings store holds it now.</summary>
+    public UserData? StoredProfile() => Setting.GetObject<UserData>(Constant.Setting.UserData);
+
+    private void AddTable<T>(string text) where T : DataRowBase, new()
+    {
+        DataTableBase table = DataTable.CreateDataTable(typeof(T), string.Empty);
+        Assert.True(table.ParseData(text, null));
+    }
+
+    public void Dispose()
+    {
+        FrameworkComponents.Reset();
+        FrameworkLoop.Reset();
+        World.Current = null;
+        FrameworkPaths.DataDirectory = _previousDataDirectory;
+    }
+}
