@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using KTGF.Engine;
 using Raylib_cs;
 
@@ -22,6 +21,7 @@ public sealed class DesktopApp
     private readonly RunReport _report = new();
     private World _world = null!;
     private string _assetsRoot = "";
+    private SceneBoot? _boot;
 
     public DesktopApp(DesktopOptions options) => _options = options;
 
@@ -36,7 +36,7 @@ public sealed class DesktopApp
     /// <summary>Runs to the end; returns the process exit code.</summary>
     public int Run()
     {
-        ConsoleLogSink.Attach();
+        DesktopServices.AttachConsole();
         _report.Attach();
         try
         {
@@ -47,15 +47,15 @@ public sealed class DesktopApp
                 return 1;
             }
             _assetsRoot = root;
-            Language = _options.Language ?? CultureInfo.CurrentUICulture.EnglishName;
             _world = new World(_options.Seed);
             World.Current = _world;
             _world.Screen.Width = WindowWidth;
             _world.Screen.Height = WindowHeight;
-            DesktopServices.Configure(_options, _world);
+            DesktopServices.Configure(_options);
+            Language = DesktopServices.Language;
 
-            string? bootError = SceneBoot.Start(_world, _assetsRoot, _options, Booting);
-            if (bootError is not null)
+            _boot = SceneBoot.Start(_world, _assetsRoot, _options, Booting, out string? bootError);
+            if (_boot is null)
             {
                 Console.Error.WriteLine(bootError);
                 return 1;
@@ -65,7 +65,7 @@ public sealed class DesktopApp
         finally
         {
             _report.Detach();
-            ConsoleLogSink.Detach();
+            DesktopServices.Close();
         }
     }
 
@@ -81,6 +81,7 @@ public sealed class DesktopApp
             _world.Step(dt);
             _world.EndFrame();
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (BootFailed()) return 1;
         }
         if (_options.ScreenshotPath is not null)
             Log.Info($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
@@ -130,6 +131,7 @@ public sealed class DesktopApp
                 Raylib.EndDrawing();
                 _world.EndFrame();
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+                if (BootFailed()) return 1;
                 if (last) break;
             }
             Quit();
@@ -143,6 +145,16 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>True (after telling the user) when the boot scene was refused.</summary>
+    private bool BootFailed()
+    {
+        if (_boot?.Failure is not { } failure) return false;
+        Console.Error.WriteLine($"The boot scene could not be loaded: {failure}");
+        _boot = null;
+        Quit();
+        return true;
     }
 
     private void Quit()

@@ -3,24 +3,47 @@ using KTGF.Framework;
 
 namespace KTGF.Desktop;
 
-/// <summary>The desktop's side of the framework's services: data folder, log file, settings on quit.</summary>
+/// <summary>The desktop's side of the framework's services: data folder, console and file logs, settings on quit.</summary>
 internal static class DesktopServices
 {
-    public static void Configure(DesktopOptions options, World world)
+    private static ConsoleLogSink? s_console;
+    private static FileLogSink? s_file;
+
+    /// <summary>Logs to the console from now on.</summary>
+    public static void AttachConsole() => s_console ??= new ConsoleLogSink();
+
+    /// <summary>Points the framework at the data folder and opens the log file there.</summary>
+    public static void Configure(DesktopOptions options)
     {
         if (options.DataDirectory is not null) FrameworkPaths.DataDirectory = Path.GetFullPath(options.DataDirectory);
-        try { Directory.CreateDirectory(FrameworkPaths.DataDirectory); }
+        if (options.Language is { } name)
+        {
+            if (Enum.TryParse(name, ignoreCase: true, out Language language) && Enum.IsDefined(language))
+                LocalizationComponent.SystemLanguageOverride = language;
+            else Log.Warning($"Unknown language \"{name}\"; using the system's ({LocalizationComponent.SystemLanguage}).");
+        }
+        try { s_file ??= new FileLogSink(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Data folder {FrameworkPaths.DataDirectory} cannot be made: {e.Message}");
+            Log.Warning($"No log file in {FrameworkPaths.DataDirectory}: {e.Message}");
         }
-        _ = world;
     }
+
+    /// <summary>The device language of this run, as the framework sees it.</summary>
+    public static string Language => LocalizationComponent.SystemLanguage.ToString();
 
     /// <summary>Writes the settings store to the data folder, if the framework's settings component is running.</summary>
     public static void SaveSettings()
     {
         try { FrameworkComponents.Get<SettingComponent>()?.Save(); }
         catch (Exception e) { Log.Error($"Saving the settings failed: {e.Message}"); }
+    }
+
+    public static void Close()
+    {
+        s_file?.Dispose();
+        s_file = null;
+        s_console?.Dispose();
+        s_console = null;
     }
 }

@@ -3,34 +3,42 @@ using KTGF.Engine;
 namespace KTGF.Desktop;
 
 /// <summary>Sets up the content layer for the world and starts loading the boot scene.</summary>
-internal static class SceneBoot
+internal sealed class SceneBoot
 {
-    /// <summary>Null when the boot scene is loading, else a message for the user.</summary>
-    public static string? Start(World world, string assetsRoot, DesktopOptions options, Action<World>? booting)
+    private SceneBoot(SceneLoadOperation operation) => Operation = operation;
+
+    public SceneLoadOperation Operation { get; }
+
+    /// <summary>The load's error once it has failed, else null.</summary>
+    public string? Failure => Operation.IsDone ? Operation.Error : null;
+
+    /// <summary>Starts the boot; null with a message for the user when the scene cannot be found.</summary>
+    public static SceneBoot? Start(World world, string assetsRoot, DesktopOptions options, Action<World>? booting, out string? error)
     {
+        var db = new AssetDatabase(assetsRoot);
+        RenderAssets.Register(db);
+        world.Assets = db;
         booting?.Invoke(world);
-        string? scenePath = ResolveScene(assetsRoot, options.Scene, out string assetName);
-        if (scenePath is null)
+
+        string? assetName = ResolveScene(db, options.Scene);
+        if (assetName is null)
         {
-            return options.Scene == DesktopOptions.DefaultScene
-                ? $"The launcher scene \"{DesktopOptions.DefaultScene}\" is not in the content under {assetsRoot} yet; pass --scene ASSET to boot another scene."
-                : $"Scene \"{options.Scene}\" not found (looked for the asset under {assetsRoot} and for the file).";
+            error = options.Scene == DesktopOptions.DefaultScene
+                ? $"The launcher scene \"{DesktopOptions.DefaultScene}\" is not in the content under {db.RootDirectory} yet; pass --scene ASSET to boot another scene."
+                : $"Scene \"{options.Scene}\" not found: it is neither an asset under {db.RootDirectory} nor a scene file inside that folder.";
+            return null;
         }
-        // CONTENT: load assetName through the scene loader once it lands.
-        _ = assetName;
-        return null;
+        error = null;
+        return new SceneBoot(SceneLoader.Of(world).LoadSceneAsync(assetName));
     }
 
-    /// <summary>The scene's file, from an asset name under the root or a file path; null when neither exists.</summary>
-    public static string? ResolveScene(string assetsRoot, string scene, out string assetName)
+    /// <summary>The asset name of a scene given as an asset name or as a path to a file under the content root.</summary>
+    public static string? ResolveScene(AssetDatabase db, string scene)
     {
-        assetName = scene;
-        string asAsset = Path.GetFullPath(Path.Combine(assetsRoot, scene));
-        if (!Path.IsPathRooted(scene) && File.Exists(asAsset)) return asAsset;
-        string asFile = Path.GetFullPath(scene);
-        if (!File.Exists(asFile)) return null;
-        string rel = Path.GetRelativePath(Path.GetFullPath(assetsRoot), asFile);
-        assetName = rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel) ? asFile : rel.Replace(Path.DirectorySeparatorChar, '/');
-        return asFile;
+        if (AssetDatabase.CheckName(scene) is null && db.Exists(scene)) return scene;
+        string file = Path.GetFullPath(scene);
+        if (!File.Exists(file)) return null;
+        string rel = Path.GetRelativePath(db.RootDirectory, file).Replace(Path.DirectorySeparatorChar, '/');
+        return AssetDatabase.CheckName(rel) is null && db.Exists(rel) ? rel : null;
     }
 }

@@ -11,6 +11,14 @@ namespace KTGF.Engine;
 /// </summary>
 public static class RenderAssets
 {
+    /// <summary>Adds the loaders of <see cref="Material"/> (".mat"), <see cref="Texture"/> (".png") and <see cref="Mesh"/> (".obj").</summary>
+    public static void Register(AssetDatabase db)
+    {
+        db.RegisterLoader(typeof(Material), static (d, name) => ParseMaterial(name, d.ReadText(name), tex => d.Load<Texture>(tex)));
+        db.RegisterLoader(typeof(Texture), static (d, name) => LoadPng(name, d.GetFullPath(name)));
+        db.RegisterLoader(typeof(Mesh), static (d, name) => ParseObj(name, d.ReadText(name)));
+    }
+
     /// <summary>
     /// Parses a material file:
     /// <c>{"shader": "Lit", "queue": "Opaque", "properties": {"_Color": [1,1,1,1], "_MainTex": {"asset": "...png"}, "_WaveHeight": 0.3}}</c>.
