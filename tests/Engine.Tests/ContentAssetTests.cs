@@ -59,6 +59,13 @@ public class ContentAssetTests
         Assert.Contains("Assets/GameMain/Templates/Buoy.template", db.AllAssetNames());
         Assert.Equal(Path.Combine(ContentFixtures.Root, "Assets", "GameMain", "Configs", "Notes.txt"), db.GetFullPath("Assets/GameMain/Configs/Notes.txt"));
 
+        // A load by name alone gives the same instance as a typed load.
+        const string probe = "Assets/GameMain/Configs/Probe.asset", buoy = "Assets/GameMain/Templates/Buoy.template";
+        Assert.Same(db.Load<ProbeSettings>(probe), db.Load(probe, typeof(object)));
+        Assert.Same(db.Load(buoy, typeof(object)), db.Load<Template>(buoy));
+        Assert.IsType<TextAsset>(db.Load("Assets/GameMain/Configs/Notes.txt", typeof(object)));
+        Assert.Throws<ContentException>(() => db.Load<Template>(probe));
+
         // The repository's own content folder is found from anywhere below the repository.
         string? root = AssetDatabase.FindRoot(AppContext.BaseDirectory);
         Assert.NotNull(root);

@@ -6,7 +6,8 @@ namespace KTGF.Engine;
 /// Maps asset names ("Assets/GameMain/…", forward slashes, relative to <see cref="RootDirectory"/>)
 /// to files and loads them as typed assets, cached per name and type. Built in: <see cref="TextAsset"/>,
 /// string and byte[] for any file, <see cref="Template"/> for ".template", and settings classes for
-/// ".asset"; other modules add loaders with <see cref="RegisterLoader"/>. Asynchronous loads
+/// ".asset"; other modules add loaders with <see cref="RegisterLoader"/>. A load as <c>object</c>
+/// picks the type from the extension (<see cref="RegisterExtension"/>); each file yields one instance. Asynchronous loads
 /// complete in <see cref="OnFrame"/> of a later frame, never inside the call.
 /// </summary>
 public sealed class AssetDatabase : IFrameSystem
@@ -14,6 +15,13 @@ public sealed class AssetDatabase : IFrameSystem
     private readonly Dictionary<(string, Type), object> _cache = new();
     private readonly Dictionary<Type, Func<AssetDatabase, string, object>> _loaders = new();
     private readonly HashSet<(string, Type)> _loading = new();
+    private readonly Dictionary<string, Type> _extensions = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [".template"] = typeof(Template),
+        [".mat"] = typeof(Material),
+        [".png"] = typeof(Texture),
+        [".obj"] = typeof(Mesh),
+    };
     private readonly List<Request> _requests = new();
     private readonly List<Request> _due = new();
     private FrameGate _gate;
@@ -85,6 +93,12 @@ public sealed class AssetDatabase : IFrameSystem
     /// <summary>Adds (or replaces) the loader for assets requested as <paramref name="assetType"/>.</summary>
     public void RegisterLoader(Type assetType, Func<AssetDatabase, string, object> loader) => _loaders[assetType] = loader;
 
+    /// <summary>
+    /// Files with this extension (".mat") requested as <c>object</c> load as <paramref name="assetType"/>, so a
+    /// load by name alone yields the same instance as a typed load. Materials, textures and meshes are mapped.
+    /// </summary>
+    public void RegisterExtension(string extension, Type assetType) => _extensions[extension] = assetType;
+
     public T Load<T>(string assetName) where T : class => (T)Load(assetName, typeof(T));
 
     /// <summary>Loads now, or returns the cached asset. Throws <see cref="ContentException"/> when the file is missing or refused.</summary>
@@ -95,10 +109,28 @@ public sealed class AssetDatabase : IFrameSystem
         string? problem = CheckName(assetName);
         if (problem is not null) throw new ContentException(assetName, ContentException.WholeFile, problem);
         if (!File.Exists(Combine(assetName))) throw new ContentException(assetName, ContentException.WholeFile, "asset not found");
+
+        // One instance per file: an untyped load goes through the typed one, a typed settings load through the untyped one.
+        string extension = Path.GetExtension(assetName);
+        Type? via = null;
+        if (assetType == typeof(object))
+        {
+            if (_extensions.TryGetValue(extension, out Type? mapped) && (mapped == typeof(Template) || _loaders.ContainsKey(mapped))) via = mapped;
+        }
+        else if (extension == ".asset" && !_loaders.ContainsKey(assetType) && IsSettingsRequest(assetType)) via = typeof(object);
+        if (via is not null)
+        {
+            object shared = Load(assetName, via);
+            if (!assetType.IsInstanceOfType(shared))
+                throw new ContentException(assetName, ContentException.WholeFile, $"the asset is a {shared.GetType().FullName}, not a {assetType.FullName}");
+            _cache[key] = shared;
+            return shared;
+        }
+
         if (!_loading.Add(key)) throw new ContentException(assetName, ContentException.WholeFile, "the asset refers to itself");
         try
         {
-            object asset = LoadUncached(assetName, assetType);
+            object asset = LoadUncached(assetName, assetType, extension);
             if (!assetType.IsInstanceOfType(asset))
                 throw new ContentException(assetName, ContentException.WholeFile, $"the asset is a {asset.GetType().FullName}, not a {assetType.FullName}");
             _cache[key] = asset;
@@ -115,18 +147,19 @@ public sealed class AssetDatabase : IFrameSystem
         }
     }
 
-    private object LoadUncached(string assetName, Type assetType)
+    private static bool IsSettingsRequest(Type t) =>
+        (t.IsClass || t.IsInterface) && t != typeof(string) && t != typeof(byte[]) && t != typeof(TextAsset) && t != typeof(Template)
+        && !typeof(Behaviour).IsAssignableFrom(t);
+
+    private object LoadUncached(string assetName, Type assetType, string extension)
     {
         if (_loaders.TryGetValue(assetType, out Func<AssetDatabase, string, object>? loader)) return loader(this, assetName);
         if (assetType == typeof(TextAsset)) return new TextAsset(assetName, ReadBytes(assetName));
         if (assetType == typeof(string)) return ReadText(assetName);
         if (assetType == typeof(byte[])) return ReadBytes(assetName);
-        string extension = Path.GetExtension(assetName);
-        if (assetType == typeof(Template) || (assetType == typeof(object) && extension == ".template"))
-            return Template.Parse(assetName, ReadText(assetName), this);
-        if (extension == ".asset" && (assetType.IsClass || assetType.IsInterface) && !typeof(Behaviour).IsAssignableFrom(assetType))
-            return SettingsAsset.Load(this, assetName, ReadText(assetName));
-        if (assetType == typeof(object)) return new TextAsset(assetName, ReadBytes(assetName));
+        if (assetType == typeof(Template)) return Template.Parse(assetName, ReadText(assetName), this);
+        if (assetType == typeof(object))
+            return extension == ".asset" ? SettingsAsset.Load(this, assetName, ReadText(assetName)) : new TextAsset(assetName, ReadBytes(assetName));
         throw new ContentException(assetName, ContentException.WholeFile, $"no loader for assets of type {assetType.FullName}");
     }
 
