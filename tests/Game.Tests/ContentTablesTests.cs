@@ -26,6 +26,12 @@ public class ContentTablesTests
         Assert.NotEmpty(rows);
         var ids = new HashSet<int>();
         foreach (DataRowBase row in rows) Assert.True(ids.Add(row.Id), $"{table}: id {row.Id} twice");
+
+        // The table manager takes the same file in one piece.
+        using var f = new ProfileFixture();
+        DataTableBase managed = f.DataTable.CreateDataTable(rowType, "Committed");
+        Assert.True(managed.ParseData(File.ReadAllText(Path.Combine(s_gameMain, "DataTables", table + ".txt"))));
+        Assert.Equal(rows.Count, managed.Count);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text;
 using KTGF.Engine;
+using KTGF.Framework;
 using Xunit;
 
 namespace KTGF.Tests;
@@ -115,6 +116,30 @@ public class DataTableRowTests
         Assert.Equal(((byte)1, (byte)2, (byte)250, (byte)255), DataTableExtension.ParseColor32("1,2,250,255"));
         Assert.Equal(new UiRect(1, 2, 30, 40), DataTableExtension.ParseRect("1,2,30,40"));
         Assert.Equal(new System.Numerics.Vector3(1, -2, 3.5f), DataTableExtension.ParseVector3("1,-2,3.5"));
+    }
+
+    [Theory]
+    [InlineData("", "Data table name is invalid.")]
+    [InlineData("Level_A_B", "Data table name is invalid.")]
+    [InlineData("Nope", "Can not get data row type with class name 'KTGF.DRNope'.")]
+    public void BadTableNamesOnlyWarnAndCreateNothing(string name, string warning)
+    {
+        using var f = new ProfileFixture();
+        int before = f.DataTable.Count;
+        using var log = new FrameworkLogCapture();
+        f.DataTable.LoadDataTable(name, "Assets/GameMain/DataTables/Level.txt", null);
+        Assert.Equal(1, log.Count(LogLevel.Warning, warning));
+        Assert.Equal(before, f.DataTable.Count);
+    }
+
+    [Fact]
+    public void CommentLinesAreSkippedEvenWhenTheyWouldParse()
+    {
+        using var f = new ProfileFixture();
+        IDataTable<DRBoat> table = f.DataTable.CreateDataTable<DRBoat>("Comments");
+        Assert.True(((DataTableBase)table).ParseData("#\t9\t\t209\tBoat_09\n\t1\t\t200\tBoat_01\n"));
+        Assert.Equal(1, table.Count);
+        Assert.Null(table.GetDataRow(9));
     }
 
     /// <summary>A byte table as written to disk: some leading bytes, then one row preceded by its length.</summary>
