@@ -1,0 +1,147 @@
+using System.Text;
+
+namespace KTGF.Desktop;
+
+/// <summary>
+/// The lines of one text, measured against a font atlas and kept until the string, the size, the
+/// width or the atlas changes, so drawing an unchanged text costs no measuring and no allocation.
+/// Lines break at line feeds and, when wrapping, at spaces or beside CJK characters.
+/// </summary>
+internal sealed class TextLayout
+{
+    public readonly List<Line> Lines = new();
+    public string? Source;
+    public float PixelSize;
+    public float MaxWidth;
+    public float MaxHeight;
+    public float LineSpacing;
+    public bool Wrap;
+    public bool BestFit;
+    public float MinPixelSize;
+    public int AtlasVersion = -1;
+    public UiFontAtlas? Atlas;
+    public int LastUsedFrame;
+
+    /// <summary>The pixel size the lines were laid out at (smaller than asked under best fit).</summary>
+    public float UsedPixelSize;
+
+    public readonly struct Line
+    {
+        public Line(int start, int length, float width)
+        {
+            Start = start;
+            Length = length;
+            Width = width;
+        }
+
+        public int Start { get; }
+        public int Length { get; }
+        public float Width { get; }
+    }
+
+    public float LineHeight => UsedPixelSize * LineSpacing;
+
+    public float TotalHeight => Lines.Count * LineHeight;
+
+    public bool IsCurrent(string source, UiFontAtlas atlas, float pixelSize, float maxWidth, float maxHeight, float lineSpacing, bool wrap, bool bestFit, float minPixelSize) =>
+        ReferenceEquals(source, Source) && atlas == Atlas && atlas.Version == AtlasVersion && pixelSize == PixelSize &&
+        maxWidth == MaxWidth && maxHeight == MaxHeight && lineSpacing == LineSpacing && wrap == Wrap && bestFit == BestFit && minPixelSize == MinPixelSize;
+
+    public void Build(string source, UiFontAtlas atlas, float pixelSize, float maxWidth, float maxHeight, float lineSpacing, bool wrap, bool bestFit, float minPixelSize)
+    {
+        Source = source;
+        Atlas = atlas;
+        AtlasVersion = atlas.Version;
+        PixelSize = pixelSize;
+        MaxWidth = maxWidth;
+        MaxHeight = maxHeight;
+        LineSpacing = lineSpacing;
+        Wrap = wrap;
+        BestFit = bestFit;
+        MinPixelSize = minPixelSize;
+
+        float size = pixelSize;
+        while (true)
+        {
+            UsedPixelSize = size;
+            BreakLines(source, atlas, size, maxWidth, wrap);
+            if (!bestFit || size <= minPixelSize || Fits(maxWidth, maxHeight)) break;
+            size = MathF.Max(minPixelSize, size * 0.92f);
+        }
+    }
+
+    private bool Fits(float maxWidth, float maxHeight)
+    {
+        if (TotalHeight > maxHeight + 0.5f) return false;
+        foreach (Line l in Lines) if (l.Width > maxWidth + 0.5f) return false;
+        return true;
+    }
+
+    private void BreakLines(string s, UiFontAtlas atlas, float size, float maxWidth, bool wrap)
+    {
+        Lines.Clear();
+        int lineStart = 0;
+        float width = 0f;
+        // The last place the line may break: where it would end, where the next starts, and widths there.
+        int breakEnd = -1, breakResume = -1;
+        float widthAtEnd = 0f, widthAtResume = 0f;
+
+        int i = 0;
+        while (i < s.Length)
+        {
+            Rune.DecodeFromUtf16(s.AsSpan(i), out Rune rune, out int n);
+            int cp = rune.Value;
+            if (cp == '\n')
+            {
+                Lines.Add(new Line(lineStart, i - lineStart, width));
+                i += n;
+                lineStart = i;
+                width = 0f;
+                breakEnd = -1;
+                continue;
+            }
+            if (cp == '\r') { i += n; continue; }
+
+            float adv = atlas.Advance(cp, size);
+            bool space = cp == ' ';
+            if (wrap && !space && i > lineStart && width + adv > maxWidth)
+            {
+                if (breakEnd > lineStart)
+                {
+                    Lines.Add(new Line(lineStart, breakEnd - lineStart, widthAtEnd));
+                    lineStart = breakResume;
+                    width -= widthAtResume;
+                }
+                else
+                {
+                    Lines.Add(new Line(lineStart, i - lineStart, width));
+                    lineStart = i;
+                    width = 0f;
+                }
+                breakEnd = -1;
+                continue; // measure this character again on the new line
+            }
+
+            bool cjk = IsCjk(cp);
+            if (cjk && i > lineStart)
+            {
+                breakEnd = i; breakResume = i; widthAtEnd = width; widthAtResume = width;
+            }
+            width += adv;
+            if (space)
+            {
+                breakEnd = i; breakResume = i + n; widthAtEnd = width - adv; widthAtResume = width;
+            }
+            else if (cjk)
+            {
+                breakEnd = i + n; breakResume = i + n; widthAtEnd = width; widthAtResume = width;
+            }
+            i += n;
+        }
+        Lines.Add(new Line(lineStart, s.Length - lineStart, width));
+    }
+
+    /// <summary>Scripts written without spaces, where a line may break beside any character.</summary>
+    private static bool IsCjk(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+}
