@@ -127,11 +127,11 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
         if (_queued.Count > 0)
         {
             AssetDatabase? assets = World.Assets;
+            // A missing asset is left to the database too, so that every outcome keeps the priority order.
             for (int i = 0; i < _queued.Count; i++)
             {
                 LoadRequest request = _queued[i];
                 if (assets is null) Fail(request, "There is no asset database.", frame + 1);
-                else if (!assets.Exists(request.AssetName)) Fail(request, $"Asset '{request.AssetName}' does not exist.", frame + 1);
                 else Start(assets, request, frame);
             }
             _queued.Clear();

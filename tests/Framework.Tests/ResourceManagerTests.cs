@@ -1,0 +1,87 @@
+using KTGF.Engine;
+using KTGF.Framework;
+using Xunit;
+
+namespace KTGF.Tests;
+
+public sealed class ResourceManagerTests : IDisposable
+{
+    private readonly ResourceTestRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void LoadsAskedForInOneFrameCompleteLaterHigherPriorityFirstAndAMissingAssetFailsQuietly()
+    {
+        var done = new List<string>();
+        var callbacks = new LoadAssetCallbacks(
+            (name, asset, _, data) => done.Add($"{_rig.Frame} ok {data} {asset.GetType().Name}"),
+            (name, error, data) => done.Add($"{_rig.Frame} fail {data} {error.Contains("Missing.txt")}"));
+        _rig.Host.RunFrame();
+        int asked = _rig.Frame + 1;
+        _rig.Resource.LoadAsset("Assets/GameMain/Entities/Box.template", typeof(Template), 0, callbacks, "low");
+        _rig.Resource.LoadAsset("Assets/GameMain/Entities/Missing.txt", typeof(TextAsset), 5, callbacks, "gone");
+        _rig.Resource.LoadAsset("Assets/GameMain/Scenes/Small.scene", typeof(TextAsset), 10, callbacks, "high");
+        _rig.Resource.LoadAsset("Assets/GameMain/manifest.json", typeof(TextAsset), 10, callbacks, "high2");
+        _rig.Host.RunFrame();
+        Assert.Empty(done);
+
+        Assert.True(_rig.Host.RunUntil(() => done.Count == 4, 10));
+        Assert.All(done, d => Assert.True(int.Parse(d.Split(' ')[0]) > asked));
+        Assert.Equal(new[] { "ok high TextAsset", "ok high2 TextAsset", "fail gone True", "ok low Template" },
+            done.Select(d => d[(d.IndexOf(' ') + 1)..]));
+        Assert.Empty(_rig.Errors);
+        Assert.True(_rig.Resource.HasAsset("Assets/GameMain/Scenes/Small.scene"));
+        Assert.False(_rig.Resource.HasAsset("Assets/GameMain/Entities/Missing.txt"));
+    }
+
+    [Fact]
+    public void PackageModeChecksTheManifestAndCallsBackOnALaterFrameWhileEditorModeIsTheBaseComponentsChoice()
+    {
+        Assert.Equal(ResourceMode.Package, _rig.Resource.ResourceMode);
+        int calledAt = -1;
+        int asked = _rig.Frame;
+        _rig.Resource.InitResources(() => calledAt = _rig.Frame);
+        Assert.True(_rig.Host.RunUntil(() => calledAt >= 0, 5));
+        Assert.True(calledAt > asked);
+        Assert.Equal(new[] { "Asset 'Assets/GameMain/Entities/Gone.template' of the asset manifest is missing." }, _rig.Errors);
+
+        _rig.Base.EditorResourceMode = true;
+        Assert.Equal(ResourceMode.Editor, _rig.Resource.ResourceMode);
+        _rig.Resource.SetCurrentVariant("zh-cn");
+        Assert.Equal("zh-cn", _rig.Resource.CurrentVariant);
+    }
+
+    [Fact]
+    public void TheManifestRoundTripsAndVerifyNamesEveryDifference()
+    {
+        string root = Directory.CreateTempSubdirectory("ktgf-manifest").FullName;
+        try
+        {
+            string dir = Path.Combine(root, "Assets", "GameMain", "Tables");
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "A.txt"), "abc");
+            File.WriteAllText(Path.Combine(dir, "B.txt"), "hello");
+            AssetManifest manifest = AssetManifest.Parse(AssetManifest.Build(root).ToJson());
+            Assert.Equal(new[] { ("Assets/GameMain/Tables/A.txt", 3L), ("Assets/GameMain/Tables/B.txt", 5L) },
+                manifest.Entries.Select(e => (e.Name, e.Length)));
+            // The manifest file itself is never listed.
+            File.WriteAllText(Path.Combine(root, "Assets", "GameMain", "manifest.json"), manifest.ToJson());
+            Assert.Empty(manifest.Verify(root));
+
+            File.WriteAllText(Path.Combine(dir, "A.txt"), "abcd");
+            File.Delete(Path.Combine(dir, "B.txt"));
+            File.WriteAllText(Path.Combine(dir, "C.txt"), "new");
+            Assert.Equal(new[]
+            {
+                "'Assets/GameMain/Tables/A.txt' is 4 bytes, listed as 3.",
+                "'Assets/GameMain/Tables/B.txt' is listed but missing.",
+                "'Assets/GameMain/Tables/C.txt' is not listed.",
+            }, manifest.Verify(root));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
