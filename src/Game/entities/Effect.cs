@@ -1,0 +1,34 @@
+using KTGF.Engine;
+
+namespace KTGF;
+
+/// <summary>A timed effect that attaches to its owner, if any, and hides itself after its keep time.</summary>
+public class Effect : Entity
+{
+    public EffectData? Data;
+    private float m_ElapseSeconds;
+
+    protected override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        Data = userData as EffectData;
+        if (Data is null) return;
+        m_ElapseSeconds = 0f;
+        if (Data.OwnerEntityId != 0 && GameEntry.Entity.GetGameEntity(Data.OwnerEntityId) is not null)
+            GameEntry.Entity.AttachEntity(Entity.Id, Data.OwnerEntityId, Data.Parent);
+    }
+
+    protected override void OnAttachTo(KTGF.Framework.EntityLogic parentEntity, Transform parentTransform, object? userData)
+    {
+        base.OnAttachTo(parentEntity, parentTransform, userData);
+        if (Data is not null) CachedTransform.LocalPosition = Data.LocalPosition;
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        if (Data is null) return;
+        m_ElapseSeconds += elapseSeconds;
+        if (Data.KeepTime > 0f && m_ElapseSeconds >= Data.KeepTime) GameEntry.Entity.HideEntity(this);
+    }
+}

@@ -1,0 +1,57 @@
+using KTGF.Engine;
+using KTGF.Framework;
+
+namespace KTGF;
+
+/// <summary>Typed show, hide, attach and lookup operations on the entity manager, and the run's serial ids.</summary>
+public static class EntityExtension
+{
+    // Serial ids count down from -1 for the whole run; positive ids are left to the entity table.
+    private static int s_SerialId;
+
+    public static int GenerateSerialId(this EntityComponent? entityComponent) => --s_SerialId;
+
+    /// <summary>Restarts the serial ids, as a new program run would.</summary>
+    internal static void ResetSerialId() => s_SerialId = 0;
+
+    public static Entity? GetGameEntity(this EntityComponent entityComponent, int entityId)
+    {
+        EntityInstance? entity = entityComponent.GetEntity(entityId);
+        return entity?.Logic as Entity;
+    }
+
+    public static void HideEntity(this EntityComponent entityComponent, Entity entity)
+    {
+        entityComponent.HideEntity((EntityLogic)entity);
+    }
+
+    public static void AttachEntity(this EntityComponent entityComponent, Entity entity, int ownerId, string parentTransformPath = "", object? userData = null)
+    {
+        EntityInstance? owner = entityComponent.GetEntity(ownerId);
+        if (owner is null) return;
+        Transform? parent = string.IsNullOrEmpty(parentTransformPath) ? null : owner.Handle.Transform.Find(parentTransformPath);
+        entityComponent.AttachEntity(entity.Entity.Id, ownerId, parent ?? owner.Handle.Transform, userData);
+    }
+
+    public static void ShowPlayer(this EntityComponent entityComponent, PlayerEntityData data) =>
+        entityComponent.ShowEntity(typeof(PlayerEntity), "Player", Constant.AssetPriority.EffectAsset, data);
+
+    public static void ShowEffect(this EntityComponent entityComponent, EffectData data) =>
+        entityComponent.ShowEntity(typeof(Effect), "Effect", Constant.AssetPriority.EffectAsset, data);
+
+    public static void ShowEntity(this EntityComponent entityComponent, Type logicType, string entityGroup, int priority, EntityData? data)
+    {
+        if (data is null)
+        {
+            Log.Warning("Data is invalid.");
+            return;
+        }
+        DREntity? row = GameEntry.DataTable.GetDataTable<DREntity>()?.GetDataRow(data.TypeId);
+        if (row is null)
+        {
+            Log.Warning($"Can not load entity id '{data.TypeId}' from data table.");
+            return;
+        }
+        entityComponent.ShowEntity(data.Id, logicType, AssetUtility.GetEntityAsset(row.AssetName), entityGroup, priority, data);
+    }
+}

@@ -1,0 +1,44 @@
+namespace KTGF;
+
+/// <summary>The game singleton: which game mode runs, how far its level has loaded, and the current player.</summary>
+public class Game : SingletonBehaviour<Game>
+{
+    public GameBase? CurrentGame;
+    public GameState State = GameState.None;
+    public PlayerEntity? PlayerEntity;
+
+    public void Init() => State = GameState.Init;
+
+    public void LoadHome()
+    {
+        State = GameState.HomeLoad;
+        GameEntry.UI.OpenUIForm(UIFormId.HomeForm);
+        LoadGame();
+    }
+
+    public void LoadGame()
+    {
+        State = GameState.Loading;
+        CurrentGame = new LevelGame();
+        CurrentGame.OnLoad();
+    }
+
+    public void StartGame()
+    {
+        if (State != GameState.Loaded || CurrentGame is null) return;
+        State = GameState.Start;
+        CurrentGame.OnStart();
+    }
+
+    public void FinishGame(GameFinish finish)
+    {
+        State = GameState.Finish;
+        CurrentGame?.OnFinish(finish);
+    }
+
+    public void ShutdownGame()
+    {
+        State = GameState.Shutdown;
+        CurrentGame?.OnShutdown();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using KTGF.Framework;
+
+namespace KTGF;
+
+/// <summary>The one game mode: plays the level of the profile's logic level id and shows the player in it.</summary>
+public class LevelGame : GameBase
+{
+    private int _curLevelId;
+    private string _curLevelName = string.Empty;
+
+    public int CurLevelId => _curLevelId;
+    public string CurLevelName => _curLevelName;
+
+    public override void OnLoad()
+    {
+        base.OnLoad();
+        AddEvent();
+        LoadLevelScene();
+    }
+
+    public override void OnStart() { }
+
+    public override void OnFinish(GameFinish gameFinish) { }
+
+    public override void OnUpdate(float elapseSeconds, float realElapseSeconds) { }
+
+    public override void OnShutdown()
+    {
+        base.OnShutdown();
+        RemoveEvent();
+        GameEntry.Entity.HideAllLoadedEntities();
+        GameEntry.Entity.HideAllLoadingEntities();
+        GameEntry.UI.CloseAllLoadedUIForms();
+        GameEntry.UI.CloseAllLoadingUIForms();
+        GameEntry.User.Save(true);
+        UnLoadLevel();
+        Game.Instance.LoadHome();
+    }
+
+    private void AddEvent()
+    {
+        LevelSceneManager.Instance.AddLevelSceneLoadHandler(LevelSceneManager_OnLevelSceneLoad);
+        GameEntry.Event.Subscribe(UpgradeShopOpenEvent.EventId, OnUpgradeShopOpen);
+    }
+
+    private void RemoveEvent()
+    {
+        LevelSceneManager.Instance.RemoveLevelSceneLoadHandler(LevelSceneManager_OnLevelSceneLoad);
+        GameEntry.Event.Unsubscribe(UpgradeShopOpenEvent.EventId, OnUpgradeShopOpen);
+    }
+
+    private void LoadLevelScene()
+    {
+        _curLevelId = GameEntry.User.GetCurLogicLevelId();
+        if (GameSetting.Instance.IsFixLevel()) _curLevelId = GameSetting.Instance.FixedLevel();
+        _curLevelName = GameEntry.DataTable.GetLevelAssetNameById(_curLevelId) ?? string.Empty;
+        LevelSceneManager.Instance.Load(AssetUtility.GetLevelSceneAsset(_curLevelName));
+        Game.Instance.State = GameState.Loading;
+    }
+
+    private void UnLoadLevel()
+    {
+        LevelSceneManager.Instance.Unload(AssetUtility.GetLevelSceneAsset(_curLevelName));
+    }
+
+    private void LevelSceneManager_OnLevelSceneLoad(string sceneAseetName, object? userData)
+    {
+        Game.Instance.State = GameState.Loaded;
+        LevelReader.Instance.Read(sceneAseetName);
+        GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
+        {
+            Position = new Vector3(0f, -0.5f, 0f),
+            Rotation = Quaternion.Identity,
+        });
+    }
+
+    protected override void OnShowEntitySuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (ShowEntitySuccessEventArgs)e;
+        if (ne.EntityLogicType == typeof(PlayerEntity)) Game.Instance.PlayerEntity = (PlayerEntity)ne.Entity;
+    }
+
+    private void OnUpgradeShopOpen(object? sender, GameEventArgs e)
+    {
+        GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
+    }
+}

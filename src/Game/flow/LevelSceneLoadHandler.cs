@@ -1,0 +1,3 @@
+namespace KTGF;
+
+public delegate void LevelSceneLoadHandler(string sceneAseetName, object? userData);

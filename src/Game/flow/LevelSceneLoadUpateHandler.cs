@@ -1,0 +1,3 @@
+namespace KTGF;
+
+public delegate void LevelSceneLoadUpateHandler(string sceneAseetName, object? userData, float progress);

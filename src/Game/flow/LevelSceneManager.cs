@@ -1,0 +1,171 @@
+using KTGF.Engine;
+using KTGF.Framework;
+
+namespace KTGF;
+
+/// <summary>
+/// Puts level scenes on top of the launcher scene through the framework scene loader. It keeps one
+/// record for the played scene, one for a preload and one for an unload, and queues a load behind a
+/// running unload or preload.
+/// </summary>
+public class LevelSceneManager : SingletonBehaviour<LevelSceneManager>
+{
+    private readonly List<LevelSceneLoadHandler> OnLevelSceneLoadEvent = new();
+    private readonly List<LevelSceneLoadHandler> OnLevelSceneUnLoadEvent = new();
+    private readonly List<LevelSceneLoadHandler> OnLevelScenePreloadEvent = new();
+    private readonly List<LevelSceneLoadUpateHandler> OnLevelSceneLoadUpdateEvent = new();
+
+    private readonly LevelSceneInfo _playScene = new(LevelSceneType.SimpleLoad);
+    private readonly LevelSceneInfo _preloadScene = new(LevelSceneType.Preload);
+    private readonly LevelSceneInfo _unloadScene = new(LevelSceneType.Unload);
+
+    // Notifications are sent over a copy so that subscribers may remove themselves while called.
+    private readonly List<LevelSceneLoadHandler> _loadScratch = new();
+    private readonly List<LevelSceneLoadUpateHandler> _updateScratch = new();
+
+    internal LevelSceneInfo PlayScene => _playScene;
+    internal LevelSceneInfo PreloadScene => _preloadScene;
+    internal LevelSceneInfo UnloadScene => _unloadScene;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        EventComponent events = GameEntry.Event;
+        events.Subscribe(LoadSceneSuccessEventArgs.EventId, OnLoadSceneSuccess);
+        events.Subscribe(LoadSceneFailureEventArgs.EventId, OnLoadSceneFailure);
+        events.Subscribe(LoadSceneUpdateEventArgs.EventId, OnLoadSceneUpdate);
+        events.Subscribe(UnloadSceneSuccessEventArgs.EventId, OnUnloadSceneSuccess);
+    }
+
+    public void AddLevelSceneLoadHandler(LevelSceneLoadHandler handler) => OnLevelSceneLoadEvent.Add(handler);
+    public void RemoveLevelSceneLoadHandler(LevelSceneLoadHandler handler) => OnLevelSceneLoadEvent.Remove(handler);
+    public void AddLevelSceneUnLoadHandler(LevelSceneLoadHandler handler) => OnLevelSceneUnLoadEvent.Add(handler);
+    public void RemoveLevelSceneUnLoadHandler(LevelSceneLoadHandler handler) => OnLevelSceneUnLoadEvent.Remove(handler);
+    public void AddLevelScenePreloadHandler(LevelSceneLoadHandler handler) => OnLevelScenePreloadEvent.Add(handler);
+    public void RemoveLevelScenePreloadHandler(LevelSceneLoadHandler handler) => OnLevelScenePreloadEvent.Remove(handler);
+    public void AddLevelSceneLoadUpdateHandler(LevelSceneLoadUpateHandler handler) => OnLevelSceneLoadUpdateEvent.Add(handler);
+    public void RemoveLevelSceneLoadUpdateHandler(LevelSceneLoadUpateHandler handler) => OnLevelSceneLoadUpdateEvent.Remove(handler);
+
+    /// <summary>Loads a scene for play, queued behind a running unload or preload.</summary>
+    public void Load(string path, object? userData = null)
+    {
+        if (_unloadScene.State == LevelSceneState.UnLoading)
+        {
+            _playScene.path = path;
+            _playScene.State = LevelSceneState.WaitingForUnload;
+            return;
+        }
+        if (path != _preloadScene.path)
+        {
+            InternalLoad(path);
+            return;
+        }
+        if (_preloadScene.State == LevelSceneState.Loading)
+        {
+            _playScene.path = _preloadScene.path;
+            _playScene.State = LevelSceneState.WaitingForPreload;
+            return;
+        }
+        if (_preloadScene.State == LevelSceneState.Loaded)
+        {
+            CallbackLoad(path, userData);
+            _preloadScene.path = string.Empty;
+            _preloadScene.State = LevelSceneState.None;
+        }
+    }
+
+    /// <summary>Loads a scene ahead of time.</summary>
+    public void Prelaod(string path, object? userData = null)
+    {
+        if (GameEntry.Scene.SceneIsLoaded(path)) return;
+        _preloadScene.path = path;
+        _preloadScene.State = LevelSceneState.Loading;
+        _preloadScene.UserData = userData;
+        GameEntry.Scene.LoadScene(path, Constant.AssetPriority.SceneAsset, _preloadScene);
+    }
+
+    public void Unload(string path, object? userData = null)
+    {
+        _unloadScene.path = path;
+        _unloadScene.State = LevelSceneState.UnLoading;
+        _unloadScene.UserData = userData;
+        GameEntry.Scene.UnloadScene(path, _unloadScene);
+    }
+
+    private void InternalLoad(string path)
+    {
+        _playScene.path = path;
+        _playScene.State = LevelSceneState.Loading;
+        _playScene.UserData = null;
+        GameEntry.Scene.LoadScene(path, Constant.AssetPriority.SceneAsset, _playScene);
+    }
+
+    private void CallbackLoad(string sceneAssetName, object? userData)
+    {
+        Log.Debug("Level Load");
+        Notify(OnLevelSceneLoadEvent, sceneAssetName, userData);
+    }
+
+    private void Notify(List<LevelSceneLoadHandler> handlers, string sceneAssetName, object? userData)
+    {
+        _loadScratch.Clear();
+        _loadScratch.AddRange(handlers);
+        try
+        {
+            foreach (LevelSceneLoadHandler h in _loadScratch)
+                if (handlers.Contains(h)) h(sceneAssetName, userData);
+        }
+        finally { _loadScratch.Clear(); }
+    }
+
+    private void OnLoadSceneSuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadSceneSuccessEventArgs)e;
+        if (ne.UserData is not LevelSceneInfo info) return;
+        if (info.SceneType == LevelSceneType.Preload)
+        {
+            Notify(OnLevelScenePreloadEvent, ne.SceneAssetName, _preloadScene.UserData);
+            _preloadScene.UserData = null;
+            _preloadScene.State = LevelSceneState.Loaded;
+            if (_playScene.path == ne.SceneAssetName && _playScene.State == LevelSceneState.WaitingForPreload)
+                Load(ne.SceneAssetName);
+        }
+        else if (info.SceneType == LevelSceneType.SimpleLoad)
+        {
+            CallbackLoad(ne.SceneAssetName, _playScene.UserData);
+            _playScene.State = LevelSceneState.Loaded;
+            _playScene.UserData = null;
+        }
+    }
+
+    private void OnLoadSceneFailure(object? sender, GameEventArgs e)
+    {
+        // A failed load is not reported: its record stays Loading.
+    }
+
+    private void OnLoadSceneUpdate(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadSceneUpdateEventArgs)e;
+        if (ne.UserData is not LevelSceneInfo info || info.SceneType != LevelSceneType.SimpleLoad) return;
+        _updateScratch.Clear();
+        _updateScratch.AddRange(OnLevelSceneLoadUpdateEvent);
+        try
+        {
+            foreach (LevelSceneLoadUpateHandler h in _updateScratch)
+                if (OnLevelSceneLoadUpdateEvent.Contains(h)) h(_playScene.path, _playScene, ne.Progress);
+        }
+        finally { _updateScratch.Clear(); }
+    }
+
+    private void OnUnloadSceneSuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (UnloadSceneSuccessEventArgs)e;
+        if (ne.UserData is not LevelSceneInfo info || info.SceneType != LevelSceneType.Unload) return;
+        Log.Debug("Level UnLoad");
+        Notify(OnLevelSceneUnLoadEvent, ne.SceneAssetName, _unloadScene.UserData);
+        _unloadScene.path = string.Empty;
+        _unloadScene.State = LevelSceneState.Unloaded;
+        _unloadScene.UserData = null;
+        if (_playScene.State == LevelSceneState.WaitingForUnload) Load(_playScene.path);
+    }
+}

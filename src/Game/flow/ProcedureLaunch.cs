@@ -1,0 +1,75 @@
+using KTGF.Engine;
+using KTGF.Framework;
+
+namespace KTGF;
+
+/// <summary>The entrance procedure: build info, language, resource variant, sound settings, default dictionary, health notice.</summary>
+public class ProcedureLaunch : ProcedureBase
+{
+    protected override void OnInit(IFsm procedureOwner)
+    {
+        base.OnInit(procedureOwner);
+        GameEntry.Debugger.ActiveWindow = GameSetting.Instance.Setting.ActiveDebuggerWindow;
+    }
+
+    protected override void OnEnter(IFsm procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        GameEntry.BuiltinData.InitBuildInfo();
+        InitLanguageSettings();
+        InitCurrentVariant();
+        InitSoundSettings();
+        GameEntry.BuiltinData.InitDefaultDictionary();
+        InitSplashView();
+    }
+
+    protected override void OnUpdate(IFsm procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        ChangeState<ProcedureSplash>(procedureOwner);
+    }
+
+    private static void InitLanguageSettings()
+    {
+        Language language = GameEntry.Localization.Language;
+        if (GameEntry.Setting.HasSetting(Constant.Setting.Language))
+        {
+            string stored = GameEntry.Setting.GetString(Constant.Setting.Language);
+            // A stored value that names no language is treated like an unsupported one.
+            if (Enum.TryParse(stored, out Language parsed) && Enum.IsDefined(parsed)) language = parsed;
+        }
+        if (language != Language.ChineseSimplified && language != Language.English) language = Language.English;
+        GameEntry.Localization.Language = language;
+        Log.Info($"Init language settings complete, current language is '{language}'.");
+    }
+
+    private static void InitCurrentVariant()
+    {
+        if (GameEntry.Base.EditorResourceMode) return;
+        string variant = GameEntry.Localization.Language == Language.English ? "en-us" : "zh-cn";
+        GameEntry.Resource.SetCurrentVariant(variant);
+        Log.Info("Init current variant complete.");
+    }
+
+    private static void InitSoundSettings()
+    {
+        foreach (string group in SoundGroups)
+        {
+            bool muted = GameEntry.Setting.GetBool(string.Format(Constant.Setting.SoundGroupMuted, group), false);
+            float volume = GameEntry.Setting.GetFloat(string.Format(Constant.Setting.SoundGroupVolume, group), group == "Music" ? 0.3f : 1f);
+            GameEntry.Sound.Mute(group, muted);
+            GameEntry.Sound.SetVolume(group, volume);
+        }
+        Log.Info("Init sound settings complete.");
+    }
+
+    private static readonly string[] SoundGroups = { "Music", "Sound", "UISound" };
+
+    private static void InitSplashView()
+    {
+        AntiAddict mode = GameSetting.Instance.Setting.AntiAddict;
+        bool show = mode == AntiAddict.AlwaysShow ||
+                    (mode == AntiAddict.OnlyCN && GameEntry.Localization.Language == Language.ChineseSimplified);
+        SplashView.Instance?.ShowHealth(show);
+    }
+}

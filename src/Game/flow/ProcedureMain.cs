@@ -1,0 +1,26 @@
+using KTGF.Framework;
+namespace KTGF;
+
+/// <summary>The procedure of play: hooks the splash to the first level load and asks the game to load the home.</summary>
+public class ProcedureMain : ProcedureBase
+{
+    protected override void OnEnter(IFsm procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        LevelSceneManager.Instance.AddLevelSceneLoadUpdateHandler(OnLevelSceneLoadUpdate);
+        LevelSceneManager.Instance.AddLevelSceneLoadHandler(OnLevelSceneLoad);
+        Game.Instance.LoadHome();
+    }
+
+    private void OnLevelSceneLoadUpdate(string sceneAseetName, object? userData, float progress)
+    {
+        LevelSceneManager.Instance.RemoveLevelSceneLoadUpdateHandler(OnLevelSceneLoadUpdate);
+        SplashView.Instance?.SetRealProgress(progress);
+    }
+
+    private void OnLevelSceneLoad(string sceneAseetName, object? userData)
+    {
+        LevelSceneManager.Instance.RemoveLevelSceneLoadHandler(OnLevelSceneLoad);
+        SplashView.Instance?.DestroySelfByAnim();
+    }
+}

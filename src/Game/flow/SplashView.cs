@@ -1,0 +1,123 @@
+using System.Collections;
+using KTGF.Engine;
+
+namespace KTGF;
+
+/// <summary>
+/// The launcher's splash: the optional health notice, a progress bar that mixes simulated progress with
+/// the real progress of the first level load, and a short fade once that level has loaded.
+/// </summary>
+public class SplashView : Behaviour
+{
+    public static SplashView? Instance;
+
+    public float SimuProgressValue;
+    public float RealProgressValue;
+
+    private CanvasGroup? _mainGroup;
+    private CanvasGroup? _health;
+    private SceneObject? _progress;
+    private Image? _progressBar;
+    private Text? _progressTip;
+    private Text? _errorTip;
+    private bool _simulate;
+    private readonly float _simulateSpeed = 0.1f;
+    private float _progressValueToShow;
+    private readonly float maxSimuProgressValue = 0.9f;
+
+    public float ProgressValueToShow => _progressValueToShow;
+    public bool Simulating => _simulate;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        _mainGroup = GetComponent<CanvasGroup>();
+        _health = Transform.FindDeep("splash_health")?.SceneObject.GetComponent<CanvasGroup>();
+        _progress = Transform.FindDeep("progress")?.SceneObject;
+        _progressBar = Transform.FindDeep("progressBar")?.SceneObject.GetComponent<Image>();
+        _progressTip = Transform.FindDeep("progressTip")?.SceneObject.GetComponent<Text>();
+        _errorTip = Transform.FindDeep("errorTip")?.SceneObject.GetComponent<Text>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnFirstFrame() => UpdateProgress();
+
+    public void ShowHealth(bool show)
+    {
+        if (_health is not null) _health.Alpha = show ? 1f : 0f;
+    }
+
+    public void StartSimulate() => _simulate = true;
+
+    public void PauseSimulate() => _simulate = false;
+
+    public void AddSimuProgress(float value)
+    {
+        SimuProgressValue = MathEx.Clamp(SimuProgressValue + value, 0f, maxSimuProgressValue);
+        UpdateProgress();
+    }
+
+    public void SetRealProgress(float value)
+    {
+        RealProgressValue = MathEx.Clamp(RealProgressValue + value, 0f, 1f);
+        UpdateProgress();
+    }
+
+    /// <summary>Shows a start-up failure under the bar, so the player is not left in front of a silent bar.</summary>
+    public void ShowError(string message)
+    {
+        if (_errorTip is null) return;
+        _errorTip.SceneObject.SetActive(true);
+        _errorTip.Content = message;
+    }
+
+    public void DestroySelf()
+    {
+        _simulate = false;
+        World.Destroy(SceneObject);
+    }
+
+    public void DestroySelfByAnim() => StartRoutine(DismissRoutine());
+
+    private void UpdateProgress()
+    {
+        float v = MathF.Max(SimuProgressValue, RealProgressValue);
+        _progressValueToShow = v;
+        if (_progress is null) return;
+        if (v <= 0f)
+        {
+            _progress.SetActive(false);
+            return;
+        }
+        if (!_progress.ActiveSelf) _progress.SetActive(true);
+        if (_progressTip is not null) UIExtension.SetLocalText(_progressTip, "Loading.progress", (int)MathF.Floor(v * 100f));
+    }
+
+    protected override void OnFrame()
+    {
+        if (_progressBar is not null) _progressBar.FillAmount = MathEx.Lerp(_progressBar.FillAmount, _progressValueToShow, 0.5f);
+        if (_simulate) AddSimuProgress(_simulateSpeed * World.Time.DeltaTime);
+    }
+
+    private IEnumerator DismissRoutine()
+    {
+        yield return new WaitSeconds(0.6f);
+        if (_mainGroup is not null)
+        {
+            float from = _mainGroup.Alpha;
+            float elapsed = 0f;
+            while (elapsed < 0.1f)
+            {
+                elapsed += World.Time.DeltaTime;
+                _mainGroup.Alpha = MathEx.Lerp(from, 0.5f, elapsed / 0.1f);
+                yield return null;
+            }
+            _mainGroup.Alpha = 0.5f;
+        }
+        DestroySelf();
+    }
+}

@@ -1,0 +1,6 @@
+namespace KTGF;
+
+/// <summary>A form that nothing opens yet.</summary>
+public class GameForm : UGuiForm
+{
+}

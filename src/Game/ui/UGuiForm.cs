@@ -1,0 +1,103 @@
+using System.Collections;
+using KTGF.Engine;
+using KTGF.Framework;
+
+namespace KTGF;
+
+/// <summary>
+/// Base of every screen: fills the screen, gives its texts the main font and localises them, binds its
+/// annotated children, fades in on open and resume and out on close, and keeps its canvases' sort
+/// orders in line with its depth in its UI group.
+/// </summary>
+public abstract class UGuiForm : UIFormLogic
+{
+    public const int DepthFactor = 100;
+    public const float FadeTime = 0.3f;
+
+    private static Font? s_MainFont;
+    private Canvas? _cachedCanvas;
+    private CanvasGroup? _canvasGroup;
+    private readonly List<Canvas> _cachedCanvasContainer = new();
+
+    public int OriginalDepth { get; private set; }
+
+    public int Depth => _cachedCanvas?.SortOrder ?? 0;
+
+    public static Font? MainFont => s_MainFont;
+
+    public static void SetMainTextFont(Font? mainFont)
+    {
+        if (mainFont is null) return;
+        s_MainFont = mainFont;
+    }
+
+    public void Close() => Close(false);
+
+    public void Close(bool ignoreFade)
+    {
+        StopAllRoutines();
+        if (ignoreFade) GameEntry.UI.CloseUIForm(this);
+        else StartRoutine(CloseCo(FadeTime));
+    }
+
+    public void PlayUISound(int uiSoundId) => GameEntry.Sound.PlayUISound(uiSoundId);
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        _cachedCanvas = GetComponent<Canvas>() ?? SceneObject.AddComponent<Canvas>();
+        _cachedCanvas.OverrideSorting = true;
+        OriginalDepth = _cachedCanvas.SortOrder;
+        _canvasGroup = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+
+        RectTransform rect = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+        rect.SizeDelta = System.Numerics.Vector2.Zero;
+
+        if (GetComponent<GraphicRaycaster>() is null) SceneObject.AddComponent<GraphicRaycaster>();
+
+        foreach (Text text in GetComponentsInChildren<Text>(true))
+        {
+            if (s_MainFont is not null) text.Font = s_MainFont;
+            if (!string.IsNullOrEmpty(text.Content)) UIExtension.SetLocalText(text, text.Content);
+        }
+
+        KTBehaviour.BindComponents(this, Transform);
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (_canvasGroup is null) return;
+        _canvasGroup.Alpha = 0f;
+        StopAllRoutines();
+        StartRoutine(UIExtension.FadeToAlpha(_canvasGroup, 1f, FadeTime));
+    }
+
+    protected override void OnResume()
+    {
+        base.OnResume();
+        if (_canvasGroup is null) return;
+        _canvasGroup.Alpha = 0f;
+        StartRoutine(UIExtension.FadeToAlpha(_canvasGroup, 1f, FadeTime));
+    }
+
+    protected override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
+    {
+        int oldDepth = Depth;
+        base.OnDepthChanged(uiGroupDepth, depthInUIGroup);
+        int deltaDepth = UGuiGroupHelper.DepthFactor * uiGroupDepth + DepthFactor * depthInUIGroup - oldDepth + OriginalDepth;
+        _cachedCanvasContainer.Clear();
+        SceneObject.GetComponentsInChildren(true, _cachedCanvasContainer);
+        foreach (Canvas canvas in _cachedCanvasContainer) canvas.SortOrder += deltaDepth;
+        _cachedCanvasContainer.Clear();
+    }
+
+    private IEnumerator CloseCo(float duration)
+    {
+        if (_canvasGroup is not null) yield return UIExtension.FadeToAlpha(_canvasGroup, 0f, duration);
+        GameEntry.UI.CloseUIForm(this);
+    }
+}
