@@ -180,4 +180,25 @@ public sealed class EntityManagerTests : IDisposable
         ShowAndWait(5, "c");
         Assert.Equal(new[] { "5:StampEntity:c" }, _shown.Select(s => s.What));
     }
+    [Fact]
+    public void GroupsAndRootsComeFromTheLauncherContent()
+    {
+        const string json = """
+            {"object": {"name": "Launcher", "children": [{"name": "UI Root"}], "components": [
+              {"type": "KTGF.Framework.EntityComponent", "fields": {"EntityGroups": [
+                {"Name": "Player", "InstanceCapacity": 2}, {"Name": "Effect", "InstanceExpireTime": 5}]}},
+              {"type": "KTGF.Framework.UIComponent", "fields": {"UIGroups": [{"Name": "Default", "Depth": 1}],
+                "InstanceRoot": {"ref": "Launcher/UI Root"}}},
+              {"type": "KTGF.Framework.ResourceComponent", "fields": {"ResourceModeName": "Editor"}}]}}
+            """;
+        SceneObject launcher = Template.Parse("Launcher.template", json).Instantiate(_rig.World);
+        var entities = launcher.GetComponent<EntityComponent>()!;
+        Assert.Equal(2, entities.GetEntityGroup("Player")!.InstanceCapacity);
+        Assert.Equal(5f, entities.GetEntityGroup("Effect")!.InstanceExpireTime);
+        UIGroup ui = launcher.GetComponent<UIComponent>()!.GetUIGroup("Default")!;
+        Assert.Equal(1, ui.Depth);
+        Assert.Equal("UI Root", ui.Root.Transform.Parent!.SceneObject.Name);
+        Assert.IsType<DefaultUIGroupHelper>(ui.Helper);
+        Assert.Equal(ResourceMode.Editor, launcher.GetComponent<ResourceComponent>()!.ResourceMode);
+    }
 }
