@@ -154,7 +154,7 @@ internal sealed class ContentDocument
                     if (p.Value.ValueKind != JsonValueKind.Object) throw bad($"component '{type.FullName}': \"fields\" must be an object");
                     foreach (JsonProperty f in p.Value.EnumerateObject())
                     {
-                        var member = ContentMembers.Find(type, f.Name) ?? throw bad($"unknown field '{f.Name}' on component '{type.FullName}'");
+                        var member = ContentMembers.Find(type, f.Name) ?? throw bad(ContentMembers.Missing(type, f.Name));
                         spec.Fields.Add(new FieldSpec { Name = f.Name, Member = member, Type = ContentMembers.TypeOf(member), Json = f.Value });
                     }
                     break;

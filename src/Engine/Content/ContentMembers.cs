@@ -30,6 +30,17 @@ internal static class ContentMembers
         return null;
     }
 
+    /// <summary>Why <see cref="Find"/> found nothing, for the error message.</summary>
+    public static string Missing(Type type, string name)
+    {
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            if (t.GetField(name, Declared) is { } f && (f.IsInitOnly || f.IsLiteral)) return $"field '{name}' of '{type.FullName}' is read-only";
+            if (t.GetProperty(name, Declared) is { } p && p.GetSetMethod(nonPublic: true) is null) return $"property '{name}' of '{type.FullName}' has no setter";
+        }
+        return $"unknown field '{name}' on '{type.FullName}'";
+    }
+
     public static Type TypeOf(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 
     public static void Set(MemberInfo member, object target, object? value)

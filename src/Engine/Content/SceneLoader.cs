@@ -12,7 +12,6 @@ public sealed class SceneLoader : IFrameSystem
     private const int StageParse = 0, StageBuild = 1, StageFields = 2, StageAwaken = 3;
 
     private readonly List<SceneLoadOperation> _operations = new();
-    private readonly List<SceneLoadOperation> _finished = new();
     private FrameGate _gate;
 
     public SceneLoader(AssetDatabase assets) => Assets = assets;
@@ -87,11 +86,7 @@ public sealed class SceneLoader : IFrameSystem
             if (op.IsUnload) Unload(world, op);
             else Advance(world, op);
         }
-        for (int i = 0; i < _operations.Count; i++)
-            if (_operations[i].IsDone) _finished.Add(_operations[i]);
-        if (_finished.Count == 0) return;
         _operations.RemoveAll(static o => o.IsDone);
-        _finished.Clear();
     }
 
     private void Advance(World world, SceneLoadOperation op)
@@ -123,6 +118,11 @@ public sealed class SceneLoader : IFrameSystem
         catch (ContentException e)
         {
             Fail(world, op, e.Message);
+        }
+        catch (Exception e)
+        {
+            // A fault outside the file's checks still must not leave a half-built scene or stop the frame.
+            Fail(world, op, $"{op.SceneAssetName}: {ContentException.WholeFile}: loading failed: {e.Message}");
         }
     }
 

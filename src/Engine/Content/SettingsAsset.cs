@@ -29,7 +29,7 @@ internal static class SettingsAsset
             foreach (JsonProperty f in fields.EnumerateObject())
             {
                 var member = ContentMembers.Find(type, f.Name)
-                    ?? throw new ContentException(assetName, type.FullName!, $"unknown field '{f.Name}' on '{type.FullName}'");
+                    ?? throw new ContentException(assetName, type.FullName!, ContentMembers.Missing(type, f.Name));
                 ContentMembers.Set(member, instance, reader.Read(f.Value, ContentMembers.TypeOf(member), f.Name));
             }
         }

@@ -226,11 +226,13 @@ internal sealed class ValueReader
         object instance;
         try { instance = Activator.CreateInstance(t, nonPublic: true)!; }
         catch (MissingMethodException) { throw Error(path, $"{t.Name} has no parameterless constructor"); }
+        catch (System.Reflection.TargetInvocationException x) { throw Error(path, $"creating {t.Name} failed: {x.InnerException?.Message}"); }
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            var member = ContentMembers.Find(t, p.Name) ?? throw Error(path, $"unknown field '{p.Name}' on {t.Name}");
+            var member = ContentMembers.Find(t, p.Name) ?? throw Error(path, ContentMembers.Missing(t, p.Name));
             object? value = Read(p.Value, ContentMembers.TypeOf(member), $"{path}.{p.Name}");
-            ContentMembers.Set(member, instance, value);
+            try { ContentMembers.Set(member, instance, value); }
+            catch (System.Reflection.TargetInvocationException x) { throw Error($"{path}.{p.Name}", $"setting it failed: {x.InnerException?.Message}"); }
         }
         return instance;
     }
