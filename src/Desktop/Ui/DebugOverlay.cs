@@ -1,4 +1,5 @@
 using KTGF.Engine;
+using KTGF.Framework;
 using Raylib_cs;
 
 namespace KTGF.Desktop;
@@ -14,6 +15,32 @@ public static class DebugOverlay
     private const float Pad = 8f;
     private static int s_shownFps = -1;
     private static string s_fpsText = "";
+    private static readonly List<string> s_lines = new();
+    private static readonly List<string> s_sources = new();
+    private static readonly List<LogLevel> s_levels = new();
+
+    /// <summary>Draws the debugger's window (frame rate and last log lines) when its <see cref="DebuggerComponent.ActiveWindow"/> is set.</summary>
+    public static void Draw(UiRenderer ui, DebuggerComponent? debugger, int screenWidth, int screenHeight)
+    {
+        if (debugger is null || !debugger.ActiveWindow) return;
+        int count = debugger.LogCount;
+        // Lines are formatted once per new message, so an unchanged log costs nothing per frame.
+        for (int i = 0; i < count; i++)
+        {
+            (LogLevel level, string message) = debugger.GetLog(i);
+            if (i < s_lines.Count && ReferenceEquals(s_sources[i], message) && s_levels[i] == level) continue;
+            string line = $"[{level}] {message}";
+            if (i < s_lines.Count) { s_lines[i] = line; s_sources[i] = message; s_levels[i] = level; }
+            else { s_lines.Add(line); s_sources.Add(message); s_levels.Add(level); }
+        }
+        if (s_lines.Count > count)
+        {
+            s_lines.RemoveRange(count, s_lines.Count - count);
+            s_sources.RemoveRange(count, s_sources.Count - count);
+            s_levels.RemoveRange(count, s_levels.Count - count);
+        }
+        Draw(ui, true, debugger.FrameRate, s_lines, screenWidth, screenHeight);
+    }
 
     /// <summary>Draws the panel when <paramref name="active"/>; <paramref name="logLines"/> oldest first, the last ones shown.</summary>
     public static void Draw(UiRenderer ui, bool active, float frameRate, IReadOnlyList<string> logLines, int screenWidth, int screenHeight)
