@@ -70,6 +70,26 @@ public class ContentSceneTests
     }
 
     [Fact]
+    public void UnloadDuringALoadAbandonsIt()
+    {
+        var (world, host, loader) = ContentFixtures.NewWorld();
+        loader.ObjectsPerFrame = 1;
+        SceneLoadOperation load = loader.LoadSceneAsync(Harbor);
+        host.RunFrames(3); // parsed, two objects built
+        Assert.False(load.IsDone);
+        Assert.True(ContentFixtures.CountObjects(world) > 0);
+
+        SceneLoadOperation unload = loader.UnloadSceneAsync(Harbor);
+        Assert.True(host.RunUntil(() => unload.IsDone, 5));
+        Assert.Null(unload.Error);
+        Assert.True(load.IsDone);
+        Assert.NotNull(load.Error);
+        Assert.Null(world.FindScene(Harbor));
+        Assert.Equal(0, ContentFixtures.CountObjects(world));
+        Assert.Empty(Stamps.Created);
+    }
+
+    [Fact]
     public void ReferencesResolveToObjectsComponentsAndAssets()
     {
         var (world, _, loader) = ContentFixtures.NewWorld();

@@ -158,8 +158,9 @@ public sealed class SceneLoader : IFrameSystem
     private void Unload(World world, SceneLoadOperation op)
     {
         // A load of the same scene still being built is abandoned rather than left half-built.
-        foreach (SceneLoadOperation other in _operations)
+        for (int i = 0; i < _operations.Count; i++)
         {
+            SceneLoadOperation other = _operations[i];
             if (other.IsUnload || other.IsDone || other.SceneAssetName != op.SceneAssetName || other.Scene is null) continue;
             other.Builder?.Destroy();
             world.UnloadScene(other.Scene);
