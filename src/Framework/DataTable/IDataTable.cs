@@ -19,4 +19,10 @@ public interface IDataTable<T> where T : DataRowBase
 
     /// <summary>Every row in the order the file lists them.</summary>
     IReadOnlyList<T> GetAllDataRows();
+
+    /// <summary>Loads and parses a table asset; the outcome comes as a load-data-table event (see <see cref="DataTableBase.ReadData(string, int, object?)"/>).</summary>
+    void ReadData(string dataTableAssetName, int priority, object? userData);
+
+    /// <summary>Parses a text table into this table (see <see cref="DataTableBase.ParseData(string, object?)"/>).</summary>
+    bool ParseData(string dataTableString, object? userData = null);
 }

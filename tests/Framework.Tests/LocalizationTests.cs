@@ -1,0 +1,102 @@
+using KTGF.Framework;
+using Xunit;
+
+namespace KTGF.Tests;
+
+public sealed class LocalizationTests : FrameworkFixture
+{
+    /// <summary>"key=value" lines, stopping at the first one the localization refuses.</summary>
+    public sealed class LineHelper : LocalizationHelperBase
+    {
+        public override bool ParseData(LocalizationComponent localization, string dictionaryString, object? userData)
+        {
+            foreach (string line in dictionaryString.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                int eq = line.IndexOf('=');
+                if (!localization.AddRawString(line[..eq], line[(eq + 1)..])) return false;
+            }
+            return true;
+        }
+    }
+
+    private LocalizationComponent Create()
+    {
+        var localization = Root.AddComponent<LocalizationComponent>();
+        localization.SetLocalizationHelper(new LineHelper());
+        return localization;
+    }
+
+    [Fact]
+    public void ADuplicateOrEmptyKeyIsRefusedAndFailsTheDictionary()
+    {
+        LocalizationComponent localization = Create();
+        Assert.True(localization.AddRawString("a", "first"));
+        Assert.False(localization.AddRawString("a", "second"));
+        Assert.False(localization.AddRawString("", "empty"));
+        Assert.Equal("first", localization.GetRawString("a"));
+
+        Assert.False(localization.ParseData("b=1\nc=2\nb=3"));
+        Assert.Equal("1", localization.GetString("b"));
+    }
+
+    [Fact]
+    public void ReadDataReportsThroughTheEventPoolWithTheCallersUserData()
+    {
+        LocalizationComponent localization = Create();
+        WriteAsset("Assets/GameMain/Localization/English/Dictionaries/Default.txt", "Loading.progress=Loading {0}%\nHello=Hi");
+        WriteAsset("Assets/GameMain/Localization/English/Dictionaries/Twice.txt", "x=1\nx=2");
+        var ok = Capture<LoadDictionarySuccessEventArgs, string>(LoadDictionarySuccessEventArgs.EventId, e => $"{e.DictionaryAssetName}|{e.UserData}");
+        var failed = Capture<LoadDictionaryFailureEventArgs, string>(LoadDictionaryFailureEventArgs.EventId, e => $"{e.DictionaryAssetName}|{e.UserData}");
+
+        localization.ReadData("Assets/GameMain/Localization/English/Dictionaries/Default.txt", 100, "me");
+        localization.ReadData("Assets/GameMain/Localization/English/Dictionaries/Twice.txt", 100, "me");
+        Assert.True(Host.RunUntil(() => ok.Count + failed.Count == 2, 10));
+
+        Assert.Equal(new[] { "Assets/GameMain/Localization/English/Dictionaries/Default.txt|me" }, ok);
+        Assert.Equal(new[] { "Assets/GameMain/Localization/English/Dictionaries/Twice.txt|me" }, failed);
+        Assert.Equal("Loading 42%", localization.GetString("Loading.progress", 42));
+    }
+
+    [Fact]
+    public void GetStringMarksAMissingKeyAndNeverThrowsOnABadFormat()
+    {
+        LocalizationComponent localization = Create();
+        localization.AddRawString("two", "{0} and {1}");
+        Assert.Equal("<NoKey>nothing", localization.GetString("nothing"));
+        Assert.Equal("{0} and {1}", localization.GetString("two"));
+        Assert.Equal("<Error>two,{0} and {1}", localization.GetString("two", 1));
+        Assert.Equal("1 and 2", localization.GetString("two", 1, 2));
+    }
+
+    [Theory]
+    [InlineData("zh-Hans", Language.ChineseSimplified)]
+    [InlineData("zh-CN", Language.ChineseSimplified)]
+    [InlineData("zh-SG", Language.ChineseSimplified)]
+    [InlineData("zh-Hant", Language.ChineseTraditional)]
+    [InlineData("zh-TW", Language.ChineseTraditional)]
+    [InlineData("zh-HK", Language.ChineseTraditional)]
+    [InlineData("zh-MO", Language.ChineseTraditional)]
+    [InlineData("zh-Hant-HK", Language.ChineseTraditional)]
+    [InlineData("en-US", Language.English)]
+    [InlineData("pt-BR", Language.PortugueseBrazil)]
+    [InlineData("pt-PT", Language.PortuguesePortugal)]
+    [InlineData("", Language.Unspecified)]
+    [InlineData("xx-YY", Language.Unspecified)]
+    public void CultureNamesMapToLanguages(string culture, Language expected) =>
+        Assert.Equal(expected, LocalizationComponent.FromCultureName(culture));
+
+    [Fact]
+    public void TheDeviceLanguageOverrideDecidesTheStartingLanguage()
+    {
+        Assert.True(LocalizationComponent.TryParseLanguage("ChineseTraditional", out Language byName));
+        Assert.True(LocalizationComponent.TryParseLanguage("zh-CN", out Language byCulture));
+        Assert.False(LocalizationComponent.TryParseLanguage("Klingon", out _));
+        try
+        {
+            LocalizationComponent.SystemLanguageOverride = byName;
+            Assert.Equal(Language.ChineseTraditional, Create().Language);
+        }
+        finally { LocalizationComponent.SystemLanguageOverride = null; }
+        Assert.Equal(Language.ChineseSimplified, byCulture);
+    }
+}
