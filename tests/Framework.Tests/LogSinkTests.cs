@@ -1,0 +1,25 @@
+using System.Text.RegularExpressions;
+using KTGF.Engine;
+using KTGF.Framework;
+using Xunit;
+
+namespace KTGF.Tests;
+
+public sealed class LogSinkTests : FrameworkFixture
+{
+    [Fact]
+    public void TheFileSinkWritesEachLineStampedAndFlushedIntoTheDataFolder()
+    {
+        using var sink = new FileLogSink();
+        Log.Warning("Sound group 'Music' is invalid.");
+        Log.Error("second");
+
+        Assert.Equal(Path.Combine(DataDirectory, "game.log"), sink.FilePath);
+        // Read while the sink still holds the file open: each line must already be on disk.
+        using var reader = new StreamReader(new FileStream(sink.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        string[] lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[WARNING\] Sound group 'Music' is invalid\.\r?$"), lines[0]);
+        Assert.EndsWith("[ERROR] second", lines[1].TrimEnd('\r'));
+    }
+}
