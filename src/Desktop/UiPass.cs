@@ -5,16 +5,9 @@ namespace KTGF.Desktop;
 /// <summary>Draws the UI over the 3D pass, canvases in sort order.</summary>
 internal sealed class UiPass
 {
-    // UI-RENDERER: enable once src/Desktop/Ui/UiRenderer.cs lands.
-    // private readonly UiRenderer _renderer = new();
+    private readonly UiRenderer _renderer = new();
 
-    public void Draw(World world)
-    {
-        // _renderer.Draw(world);
-    }
+    public void Draw(World world) => _renderer.Draw(world);
 
-    public void Unload()
-    {
-        // _renderer.Unload();
-    }
+    public void Unload() => _renderer.Unload();
 }

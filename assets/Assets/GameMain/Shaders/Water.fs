@@ -12,7 +12,7 @@ uniform sampler2D _MainTex; // default white
 uniform vec4 _Color;        // default 0.13 0.55 0.78 1
 uniform vec4 _DeepColor;    // default 0.03 0.22 0.45 1
 uniform vec4 _CrestColor;   // default 0.75 0.93 1 1
-uniform float _Glossiness;  // default 0.6
+uniform float _Glossiness;  // default 0.35
 
 out vec4 finalColor;
 

@@ -1,0 +1,37 @@
+using KTGF.Desktop;
+using Xunit;
+
+namespace KTGF.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void EveryFlagIsRead()
+    {
+        DesktopOptions o = DesktopOptions.Parse(new[]
+        {
+            "--headless", "--frames", "12", "--seed", "-3", "--data-dir", "d", "--language", "ChineseSimplified",
+            "--screenshot", "s.png", "--report", "r.json", "--autoplay", "--editor-resources", "--scene", "x.scene",
+        });
+        Assert.True(o.Headless && o.Autoplay && o.EditorResources && !o.Help);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal(-3, o.Seed);
+        Assert.Equal(("d", "ChineseSimplified", "s.png", "r.json", "x.scene"), (o.DataDirectory, o.Language, o.ScreenshotPath, o.ReportPath, o.Scene));
+        DesktopOptions defaults = DesktopOptions.Parse(Array.Empty<string>());
+        Assert.Equal(DesktopOptions.DefaultScene, defaults.Scene);
+        Assert.Equal(0, defaults.Frames);
+        Assert.Null(defaults.Seed);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "x")]
+    [InlineData("--seed")]
+    [InlineData("--scene", "--headless")]
+    [InlineData("--fullscreen")]
+    public void BadFlagsAreRefusedNamingTheFlag(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(args[0], e.Message);
+    }
+}
