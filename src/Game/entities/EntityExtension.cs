@@ -12,7 +12,7 @@ public static class EntityExtension
     public static int GenerateSerialId(this EntityComponent? entityComponent) => --s_SerialId;
 
     /// <summary>Restarts the serial ids, as a new program run would.</summary>
-    internal static void ResetSerialId() => s_SerialId = 0;
+    public static void ResetSerialId() => s_SerialId = 0;
 
     public static Entity? GetGameEntity(this EntityComponent entityComponent, int entityId)
     {

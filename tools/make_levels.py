@@ -1,0 +1,118 @@
+#!/usr/bin/env python3
+"""Writes the three level scenes and their materials under assets/Assets/GameMain.
+
+Run from the repository root: python3 tools/make_levels.py. The output is committed; edit the
+tables here and run it again rather than editing the scene files by hand.
+"""
+import json
+import math
+import random
+from pathlib import Path
+
+ROOT = Path(__file__).resolve().parent.parent / "assets" / "Assets" / "GameMain"
+MAT = "Assets/GameMain/Materials/Level/"
+
+LEVELS = [
+    # name, water colours (shallow, deep, crest), sky (top, bottom), island colours, seed
+    dict(name="Level1", water=[0.13, 0.58, 0.80, 1], deep=[0.03, 0.25, 0.50, 1], crest=[0.80, 0.95, 1.0, 1],
+         sky_top=[0.36, 0.64, 0.93, 1], sky_bottom=[0.80, 0.92, 0.99, 1], sand=[0.93, 0.84, 0.60, 1],
+         grass=[0.35, 0.68, 0.30, 1], rock=[0.52, 0.50, 0.48, 1], wave=(0.35, 0.45, 1.0, 4), seed=11),
+    dict(name="Level2", water=[0.10, 0.62, 0.66, 1], deep=[0.02, 0.30, 0.38, 1], crest=[0.85, 1.0, 0.95, 1],
+         sky_top=[0.98, 0.62, 0.42, 1], sky_bottom=[1.0, 0.88, 0.70, 1], sand=[0.96, 0.80, 0.58, 1],
+         grass=[0.55, 0.70, 0.28, 1], rock=[0.60, 0.45, 0.38, 1], wave=(0.45, 0.40, 1.2, 4), seed=23),
+    dict(name="Level3", water=[0.16, 0.38, 0.70, 1], deep=[0.04, 0.12, 0.35, 1], crest=[0.78, 0.86, 1.0, 1],
+         sky_top=[0.22, 0.26, 0.52, 1], sky_bottom=[0.62, 0.58, 0.82, 1], sand=[0.82, 0.78, 0.70, 1],
+         grass=[0.28, 0.52, 0.42, 1], rock=[0.40, 0.42, 0.50, 1], wave=(0.55, 0.35, 1.4, 8), seed=37),
+]
+
+
+def write(path: Path, data) -> None:
+    path.parent.mkdir(parents=True, exist_ok=True)
+    path.write_text(json.dumps(data, indent=2, ensure_ascii=False) + "\n", encoding="utf-8")
+
+
+def material(shader, props, queue="Opaque"):
+    return {"shader": shader, "queue": queue, "properties": props}
+
+
+def renderer(primitive, mat, **extra):
+    fields = {"Primitive": primitive, "SharedMaterial": {"asset": mat}}
+    fields.update(extra)
+    return {"type": "KTGF.Engine.MeshRenderer", "fields": fields}
+
+
+def obj(name, position=None, rotation=None, scale=None, components=None, children=None, **kw):
+    o = {"name": name}
+    if position is not None: o["position"] = position
+    if rotation is not None: o["rotation"] = rotation
+    if scale is not None: o["scale"] = scale
+    o.update(kw)
+    if components: o["components"] = components
+    if children: o["children"] = children
+    return o
+
+
+def island(rng, level, i, x, z):
+    name = level["name"]
+    r = rng.uniform(2.5, 4.5)
+    parts = [
+        obj("sand", position=[0, -0.6, 0], scale=[r * 2, 1.2, r * 2],
+            components=[renderer("Cylinder", f"{MAT}{name}_Sand.mat")]),
+        obj("hill", position=[0, 0.2, 0], scale=[r * 1.3, r * 0.7, r * 1.3],
+            components=[renderer("Sphere", f"{MAT}{name}_Grass.mat")]),
+    ]
+    for k in range(rng.randint(1, 3)):
+        a = rng.uniform(0, math.tau)
+        d = rng.uniform(r * 0.5, r * 0.95)
+        s = rng.uniform(0.6, 1.2)
+        parts.append(obj(f"rock{k}", position=[round(math.cos(a) * d, 2), 0.1, round(math.sin(a) * d, 2)],
+                         rotation=[0, round(rng.uniform(0, 360), 1), 0], scale=[s, s * 0.8, s],
+                         components=[renderer("Cube", f"{MAT}{name}_Rock.mat")]))
+    return obj(f"Island{i}", position=[x, 0, z], children=parts)
+
+
+def level_scene(level):
+    rng = random.Random(level["seed"])
+    name = level["name"]
+    h, f, s, n = level["wave"]
+    islands = []
+    spots = [(-24, 20), (26, 26), (-30, -18), (30, -22), (0, 42), (-8, -40)]
+    for i, (x, z) in enumerate(spots):
+        islands.append(island(rng, level, i, x + rng.uniform(-4, 4), z + rng.uniform(-4, 4)))
+    environment = obj("Environment", components=[{"type": "KTGF.SceneLocalization"}], children=[
+        obj("Main Camera", tag="MainCamera", position=[0, 17, -15], rotation=[48, 0, 0], components=[{
+            "type": "KTGF.Engine.Camera",
+            "fields": {"FieldOfView": 55, "NearClip": 0.3, "FarClip": 400, "Depth": 0, "ClearFlags": "Sky",
+                       "SkyTopColor": level["sky_top"], "SkyBottomColor": level["sky_bottom"]}}]),
+        obj("Directional Light", rotation=[50, -35, 0], components=[{
+            "type": "KTGF.Engine.Light",
+            "fields": {"Color": [1, 0.97, 0.9, 1], "Intensity": 1.05, "AmbientColor": [0.42, 0.46, 0.55, 1]}}]),
+        obj("Water", position=[0, 0, 0], components=[
+            renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=160, GridSizeZ=160, GridCellsX=128, GridCellsZ=128)]),
+        obj("Islands", children=islands),
+    ])
+    ui = obj("UICamera", tag="UICamera", components=[{
+        "type": "KTGF.Engine.Camera",
+        "fields": {"Orthographic": True, "OrthographicSize": 5, "Depth": 10, "ClearFlags": "DepthOnly",
+                   "CullingMask": 0}}])
+    reader = obj("LevelReader", components=[{"type": "KTGF.LevelReader"}])
+    # Stored inactive: the level reader switches it on once the level game has the scene.
+    gameplay = obj("Gameplay", active=False)
+    return {"objects": [environment, ui, reader, gameplay]}
+
+
+def main():
+    for level in LEVELS:
+        name = level["name"]
+        h, f, s, n = level["wave"]
+        write(ROOT / "Materials" / "Level" / f"{name}_Water.mat", material("Water", {
+            "_Color": level["water"], "_DeepColor": level["deep"], "_CrestColor": level["crest"],
+            "_WaveHeight": h, "_WaveFrequency": f, "_WaveSpeed": s, "_SineCount": n, "_Glossiness": 0.4}))
+        write(ROOT / "Materials" / "Level" / f"{name}_Sand.mat", material("Lit", {"_Color": level["sand"], "_Glossiness": 0.05}))
+        write(ROOT / "Materials" / "Level" / f"{name}_Grass.mat", material("Lit", {"_Color": level["grass"], "_Glossiness": 0.1}))
+        write(ROOT / "Materials" / "Level" / f"{name}_Rock.mat", material("Lit", {"_Color": level["rock"], "_Glossiness": 0.15}))
+        write(ROOT / "Scenes" / "Level" / f"{name}.scene", level_scene(level))
+
+
+if __name__ == "__main__":
+    main()
