@@ -8,13 +8,12 @@ public sealed class BoxCollider : Collider
     /// <summary>Full edge lengths in local space.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
-    internal override void ComputeShape(out WorldShape shape)
+    internal override void ComputeShape(ref WorldShape shape)
     {
         Matrix4x4 m = Transform.LocalToWorld;
         WorldShape.Basis(m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale);
         Vector3 c = Vector3.Transform(Center, m);
         Vector3 h = Vector3.Abs(Size) * 0.5f * scale;
-        shape = default;
         shape.Kind = ShapeKind.Box;
         shape.Center = shape.P0 = shape.P1 = c;
         shape.AxisX = ax;

@@ -14,7 +14,7 @@ public sealed class CapsuleCollider : Collider
     /// <summary>Local axis of the capsule: 0 = x, 1 = y, 2 = z.</summary>
     public int Direction { get; set; } = 1;
 
-    internal override void ComputeShape(out WorldShape shape)
+    internal override void ComputeShape(ref WorldShape shape)
     {
         Matrix4x4 m = Transform.LocalToWorld;
         WorldShape.Basis(m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale);
@@ -30,7 +30,6 @@ public sealed class CapsuleCollider : Collider
         float half = MathF.Max(MathF.Abs(Height) * 0.5f * along, r);
         Vector3 c = Vector3.Transform(Center, m);
         Vector3 seg = axis * (half - r);
-        shape = default;
         shape.Kind = ShapeKind.Capsule;
         shape.Center = c;
         shape.P0 = c - seg;

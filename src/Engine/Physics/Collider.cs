@@ -28,8 +28,15 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            PhysicsBody? body = SceneObject.GetComponentInParent<PhysicsBody>();
-            return body is { IsActiveAndEnabled: true } ? body : null;
+            // Hand-rolled rather than GetComponentInParent: this runs for every collider every step.
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+            {
+                IReadOnlyList<Behaviour> components = t.SceneObject.Components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is PhysicsBody body && !body.IsDestroyed)
+                        return body.IsActiveAndEnabled ? body : null;
+            }
+            return null;
         }
     }
 
@@ -38,7 +45,8 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            ComputeShape(out WorldShape s);
+            WorldShape s = default;
+            ComputeShape(ref s);
             return new Bounds(s.Min, s.Max);
         }
     }
@@ -46,13 +54,14 @@ public abstract class Collider : Behaviour
     /// <summary>Whether the two shapes overlap as placed now (touching counts), regardless of flags and bodies.</summary>
     public bool Overlaps(Collider other)
     {
-        ComputeShape(out WorldShape a);
-        other.ComputeShape(out WorldShape b);
+        WorldShape a = default, b = default;
+        ComputeShape(ref a);
+        other.ComputeShape(ref b);
         return Overlap.Test(a, b);
     }
 
-    /// <summary>Places the shape in the world from the transform's current matrix.</summary>
-    internal abstract void ComputeShape(out WorldShape shape);
+    /// <summary>Places the shape in the world from the transform's current matrix; sets the fields its kind uses.</summary>
+    internal abstract void ComputeShape(ref WorldShape shape);
 
     protected sealed override void OnActivate() => World.Physics.Register(this);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace KTGF.Engine;
 
@@ -16,8 +17,6 @@ public sealed class PhysicsWorld
 {
     private const int FullSortThreshold = 32;
 
-    private readonly World _world;
-
     // Bodies, unordered.
     private PhysicsBody[] _bodies = new PhysicsBody[16];
     private int _bodyCount;
@@ -25,16 +24,15 @@ public sealed class PhysicsWorld
     // Collider slots; a freed slot is reused only after the sweep order no longer lists it.
     private Collider?[] _slotCollider = new Collider?[16];
     private WorldShape[] _shapes = new WorldShape[16];
-    private PhysicsBody?[] _slotBody = new PhysicsBody?[16];
-    private bool[] _slotTrigger = new bool[16];
     private int _slotHigh;
     private int[] _freeSlots = new int[16];
     private int _freeCount;
     private int[] _pendingFree = new int[16];
     private int _pendingCount;
 
-    // Sweep order: slots sorted by their bounds' minimum on the sweep axis.
-    private int[] _order = new int[16];
+    // Sweep order: entries sorted by their bounds' minimum on the sweep axis. Each entry carries what the
+    // sweep reads, so its inner loop walks memory in order.
+    private SweepEntry[] _order = new SweepEntry[16];
     private float[] _keys = new float[16];
     private int _orderCount;
     private int _axis;
@@ -51,7 +49,10 @@ public sealed class PhysicsWorld
     private int _nextGeneration;
     private bool _stepping;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world) => World = world;
+
+    /// <summary>The world whose fixed steps drive this physics.</summary>
+    public World World { get; }
 
     /// <summary>Acceleration of bodies that use gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -99,8 +100,6 @@ public sealed class PhysicsWorld
                 int n = slot * 2;
                 Array.Resize(ref _slotCollider, n);
                 Array.Resize(ref _shapes, n);
-                Array.Resize(ref _slotBody, n);
-                Array.Resize(ref _slotTrigger, n);
             }
         }
         c.Slot = slot;
@@ -112,7 +111,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref _keys, _orderCount * 2);
         }
         _keys[_orderCount] = float.NegativeInfinity;
-        _order[_orderCount++] = slot;
+        _order[_orderCount++] = new SweepEntry { Slot = slot };
         _addedSinceSort++;
     }
 
@@ -122,7 +121,6 @@ public sealed class PhysicsWorld
         if (slot < 0) return;
         c.Slot = -1;
         _slotCollider[slot] = null;
-        _slotBody[slot] = null;
         if (_pendingCount == _pendingFree.Length) Array.Resize(ref _pendingFree, _pendingCount * 2);
         _pendingFree[_pendingCount++] = slot;
     }
@@ -156,9 +154,8 @@ public sealed class PhysicsWorld
         int kept = 0;
         for (int i = 0; i < _orderCount; i++)
         {
-            int slot = _order[i];
-            if (_slotCollider[slot] is null) continue;
-            _order[kept] = slot;
+            if (_slotCollider[_order[i].Slot] is null) continue;
+            _order[kept] = _order[i];
             _keys[kept] = _keys[i];
             kept++;
         }
@@ -175,12 +172,14 @@ public sealed class PhysicsWorld
         Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
         for (int i = 0; i < _orderCount; i++)
         {
-            int slot = _order[i];
+            ref SweepEntry entry = ref _order[i];
+            int slot = entry.Slot;
             Collider c = _slotCollider[slot]!;
             ref WorldShape s = ref _shapes[slot];
-            c.ComputeShape(out s);
-            _slotBody[slot] = c.AttachedBody;
-            _slotTrigger[slot] = c.IsTrigger;
+            c.ComputeShape(ref s);
+            entry.SetBounds(s.Min, s.Max, axis);
+            entry.Body = c.AttachedBody;
+            entry.Trigger = c.IsTrigger;
             _keys[i] = Component(s.Min, axis);
             Vector3 mid = (s.Min + s.Max) * 0.5f;
             sum += mid;
@@ -194,7 +193,12 @@ public sealed class PhysicsWorld
         if (best != axis && Component(variance, best) > 1.5f * Component(variance, axis))
         {
             _axis = best;
-            for (int i = 0; i < _orderCount; i++) _keys[i] = Component(_shapes[_order[i]].Min, best);
+            for (int i = 0; i < _orderCount; i++)
+            {
+                ref WorldShape s = ref _shapes[_order[i].Slot];
+                _order[i].SetBounds(s.Min, s.Max, best);
+                _keys[i] = Component(s.Min, best);
+            }
             _fullSort = true;
         }
     }
@@ -212,12 +216,12 @@ public sealed class PhysicsWorld
         {
             // Bodies move little per step, so the order is nearly sorted: insertion sort is close to linear.
             float[] keys = _keys;
-            int[] order = _order;
+            SweepEntry[] order = _order;
             for (int i = 1; i < n; i++)
             {
                 float k = keys[i];
                 if (keys[i - 1] <= k) continue;
-                int o = order[i];
+                SweepEntry o = order[i];
                 int j = i - 1;
                 while (j >= 0 && keys[j] > k)
                 {
@@ -237,38 +241,36 @@ public sealed class PhysicsWorld
     {
         _curCount = 0;
         int n = _orderCount;
-        int axis = _axis;
         float[] keys = _keys;
-        int[] order = _order;
+        SweepEntry[] order = _order;
         WorldShape[] shapes = _shapes;
-        PhysicsBody?[] bodies = _slotBody;
-        bool[] triggers = _slotTrigger;
+        Vector128<int> swap = Vector128.Create(2, 3, 0, 1);
         for (int i = 0; i < n; i++)
         {
-            int sa = order[i];
-            ref WorldShape a = ref shapes[sa];
-            float reach = Component(a.Max, axis);
-            PhysicsBody? ba = bodies[sa];
-            bool ta = triggers[sa];
+            ref SweepEntry a = ref order[i];
+            float reach = a.MaxU;
+            // b overlaps a on the two other axes when b.Cross >= (a.minV, a.minW, -a.maxV, -a.maxW).
+            Vector128<float> need = -Vector128.Shuffle(a.Cross, swap);
             for (int j = i + 1; j < n && keys[j] <= reach; j++)
             {
-                int sb = order[j];
-                PhysicsBody? bb = bodies[sb];
-                if (ba == bb) continue; // one compound, or two static colliders
-                if (!ta && !triggers[sb]) continue;
-                ref WorldShape b = ref shapes[sb];
-                if (a.Min.X > b.Max.X || a.Max.X < b.Min.X || a.Min.Y > b.Max.Y || a.Max.Y < b.Min.Y ||
-                    a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z) continue;
-                if (!Overlap.Test(a, b)) continue;
-                AddCurrent(sa, sb);
+                ref SweepEntry b = ref order[j];
+                if (!Vector128.GreaterThanOrEqualAll(b.Cross, need)) continue;
+                if (a.Body == b.Body) continue; // one compound, or two static colliders
+                if (!a.Trigger && !b.Trigger) continue;
+                if (!Overlap.Test(shapes[a.Slot], shapes[b.Slot])) continue;
+                AddCurrent(a.Slot, a.Body, b.Slot, b.Body);
             }
         }
         if (_curCount > 1) Array.Sort(_curKeys, _cur, 0, _curCount);
     }
 
-    private void AddCurrent(int sa, int sb)
+    private void AddCurrent(int sa, PhysicsBody? ba, int sb, PhysicsBody? bb)
     {
-        if (sa > sb) (sa, sb) = (sb, sa);
+        if (sa > sb)
+        {
+            (sa, sb) = (sb, sa);
+            (ba, bb) = (bb, ba);
+        }
         if (_curCount == _cur.Length)
         {
             Array.Resize(ref _cur, _curCount * 2);
@@ -276,7 +278,7 @@ public sealed class PhysicsWorld
         }
         Collider a = _slotCollider[sa]!, b = _slotCollider[sb]!;
         _curKeys[_curCount] = ((ulong)(uint)sa << 32) | (uint)sb;
-        _cur[_curCount++] = new Contact(a, b, a.Generation, b.Generation, _slotBody[sa], _slotBody[sb]);
+        _cur[_curCount++] = new Contact(a, b, a.Generation, b.Generation, ba, bb);
     }
 
     /// <summary>Merges the sorted pair lists: pairs only in the previous step ended, pairs only in this one began.</summary>
@@ -355,6 +357,26 @@ public sealed class PhysicsWorld
             if (!b.IsActiveAndEnabled) continue;
             if (begin) b.InvokeContactBegin(other);
             else b.InvokeContactEnd(other);
+        }
+    }
+
+    private struct SweepEntry
+    {
+        /// <summary>Bounds on the two axes other than the sweep axis U: (maxV, maxW, -minV, -minW).</summary>
+        public Vector128<float> Cross;
+        public float MaxU;
+        public int Slot;
+        public PhysicsBody? Body;
+        public bool Trigger;
+
+        public void SetBounds(Vector3 min, Vector3 max, int axis)
+        {
+            switch (axis)
+            {
+                case 0: MaxU = max.X; Cross = Vector128.Create(max.Y, max.Z, -min.Y, -min.Z); break;
+                case 1: MaxU = max.Y; Cross = Vector128.Create(max.X, max.Z, -min.X, -min.Z); break;
+                default: MaxU = max.Z; Cross = Vector128.Create(max.X, max.Y, -min.X, -min.Y); break;
+            }
         }
     }
 

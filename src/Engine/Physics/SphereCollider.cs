@@ -7,13 +7,15 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    internal override void ComputeShape(out WorldShape shape)
+    internal override void ComputeShape(ref WorldShape shape)
     {
         Matrix4x4 m = Transform.LocalToWorld;
-        WorldShape.Basis(m, out _, out _, out _, out Vector3 scale);
+        // Only the largest axis scale matters: one square root.
+        float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
         Vector3 c = Vector3.Transform(Center, m);
-        float r = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        shape = default;
+        float r = MathF.Abs(Radius) * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         shape.Kind = ShapeKind.Sphere;
         shape.Center = shape.P0 = shape.P1 = c;
         shape.Radius = r;

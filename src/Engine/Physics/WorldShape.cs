@@ -34,10 +34,9 @@ internal struct WorldShape
         ax = new Vector3(m.M11, m.M12, m.M13);
         ay = new Vector3(m.M21, m.M22, m.M23);
         az = new Vector3(m.M31, m.M32, m.M33);
-        float sx = ax.Length(), sy = ay.Length(), sz = az.Length();
-        scale = new Vector3(sx, sy, sz);
-        ax = sx > 1e-12f ? ax / sx : Vector3.UnitX;
-        ay = sy > 1e-12f ? ay / sy : Vector3.UnitY;
-        az = sz > 1e-12f ? az / sz : Vector3.UnitZ;
+        scale = Vector3.SquareRoot(new Vector3(ax.LengthSquared(), ay.LengthSquared(), az.LengthSquared()));
+        ax = scale.X > 1e-12f ? ax * (1f / scale.X) : Vector3.UnitX;
+        ay = scale.Y > 1e-12f ? ay * (1f / scale.Y) : Vector3.UnitY;
+        az = scale.Z > 1e-12f ? az * (1f / scale.Z) : Vector3.UnitZ;
     }
 }
