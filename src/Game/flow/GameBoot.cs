@@ -35,5 +35,6 @@ public static class GameBoot
         IEnumeratorHelper.ResetInstance();
         EntityExtension.ResetSerialId();
         SplashView.Instance = null;
+        GameStats.Reset();
     }
 }

@@ -1,10 +1,38 @@
+using KTGF.Framework;
+
 namespace KTGF;
 
-/// <summary>The game's fields of the program's run report (procedure, game state, level, profile, …).</summary>
+/// <summary>The game's fields of the program's run report: procedure, game state, level, profile, entities and the run's counters.</summary>
 public static class GameReport
 {
     /// <summary>Adds the game's current figures to the report.</summary>
     public static void Fill(IDictionary<string, object?> report)
     {
+        report["procedure"] = FrameworkComponents.Get<ProcedureComponent>()?.CurrentProcedure?.GetType().Name;
+        Game? game = Game.HasInstance ? Game.Instance : null;
+        report["gameState"] = (game?.State ?? GameState.None).ToString();
+        if (FrameworkComponents.Get<LocalizationComponent>() is { } localization) report["language"] = localization.Language.ToString();
+        report["levelId"] = (game?.CurrentGame as LevelGame)?.CurLevelId;
+        report["levelScene"] = (game?.CurrentGame as LevelGame)?.CurLevelName;
+
+        PlayerEntity? player = game?.PlayerEntity;
+        report["playerShown"] = player is not null;
+        report["playerLoad"] = player?.FishCount ?? 0;
+        report["playerCapacity"] = player?.Capacity ?? 0;
+
+        UserComponent? user = FrameworkComponents.Get<UserComponent>();
+        report["profile"] = user?.Data;
+
+        var groups = new Dictionary<string, int>();
+        if (FrameworkComponents.Get<EntityComponent>() is { } entities)
+            foreach (EntityGroup group in entities.GetAllEntityGroups()) groups[group.Name] = group.EntityCount;
+        report["entities"] = groups;
+
+        report["fishCaught"] = GameStats.FishCaught;
+        report["fishSold"] = GameStats.FishSold;
+        report["goldEarned"] = GameStats.GoldEarned;
+        report["coinsFlown"] = GameStats.CoinsFlown;
+        report["purchases"] = GameStats.Purchases;
+        report["evolutions"] = GameStats.Evolutions;
     }
 }

@@ -20,6 +20,7 @@ public class SplashView : Behaviour
     private Image? _progressBar;
     private Text? _progressTip;
     private Text? _errorTip;
+    private readonly List<(Text Text, string Key)> _localizedTexts = new();
     private bool _simulate;
     private readonly float _simulateSpeed = 0.1f;
     private float _progressValueToShow;
@@ -37,6 +38,8 @@ public class SplashView : Behaviour
         _progressBar = Transform.FindDeep("progressBar")?.SceneObject.GetComponent<Image>();
         _progressTip = Transform.FindDeep("progressTip")?.SceneObject.GetComponent<Text>();
         _errorTip = Transform.FindDeep("errorTip")?.SceneObject.GetComponent<Text>();
+        foreach (Text text in GetComponentsInChildren<Text>(true))
+            if (!string.IsNullOrEmpty(text.Content)) _localizedTexts.Add((text, text.Content));
     }
 
     protected override void OnDestroyed()
@@ -46,9 +49,14 @@ public class SplashView : Behaviour
 
     protected override void OnFirstFrame() => UpdateProgress();
 
+    /// <summary>
+    /// Shows or hides the health notice. Start-up calls it once the language and the built-in
+    /// dictionary are known, so the splash's texts (title, notice) are localised here as well.
+    /// </summary>
     public void ShowHealth(bool show)
     {
         if (_health is not null) _health.Alpha = show ? 1f : 0f;
+        foreach ((Text text, string key) in _localizedTexts) UIExtension.SetLocalText(text, key);
     }
 
     public void StartSimulate() => _simulate = true;

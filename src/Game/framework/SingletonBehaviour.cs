@@ -31,6 +31,10 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
         }
     }
 
+    /// <summary>Whether a live instance of the current world is stored, without finding or creating one.</summary>
+    public static bool HasInstance =>
+        s_instance is not null && !s_instance.IsDestroyed && s_instance.World == World.Current;
+
     /// <summary>Forgets the stored instance (tests, restarts); the next <see cref="Instance"/> searches again.</summary>
     public static void ResetInstance() => s_instance = null;
 

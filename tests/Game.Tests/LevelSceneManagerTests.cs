@@ -1,0 +1,92 @@
+using KTGF.Framework;
+using Xunit;
+
+namespace KTGF.Tests;
+
+/// <summary>The queueing rules of level loads behind unloads and preloads, on the running game.</summary>
+public class LevelSceneManagerTests
+{
+    private const string Level1 = "Assets/GameMain/Scenes/Level/Level1.scene";
+    private const string Level2 = "Assets/GameMain/Scenes/Level/Level2.scene";
+    private const string Level3 = "Assets/GameMain/Scenes/Level/Level3.scene";
+
+    private sealed class Recorder
+    {
+        public readonly List<string> Calls = new();
+        public readonly List<object?> LoadUserData = new();
+        public readonly List<object?> ProgressUserData = new();
+
+        public Recorder(LevelSceneManager manager)
+        {
+            manager.AddLevelSceneLoadHandler((name, data) => { Calls.Add("load " + name); LoadUserData.Add(data); });
+            manager.AddLevelSceneUnLoadHandler((name, data) => Calls.Add("unload " + name));
+            manager.AddLevelScenePreloadHandler((name, data) => Calls.Add($"preload {name} {data}"));
+            manager.AddLevelSceneLoadUpdateHandler((name, data, progress) => ProgressUserData.Add(data));
+        }
+    }
+
+    [Fact]
+    public void ShutdownUnloadsThenLoadsTheLevelAgainWithoutUserData()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        var rec = new Recorder(LevelSceneManager.Instance);
+
+        Game.Instance.ShutdownGame();
+        Assert.Equal(GameState.Loading, Game.Instance.State);
+        Assert.Empty(rec.Calls);
+
+        Assert.True(run.Host.RunUntil(() => Game.Instance.PlayerEntity?.Id == -2, 900));
+        Assert.Equal(GameState.Loaded, Game.Instance.State);
+        Assert.Equal(new[] { "unload " + Level1, "load " + Level1 }, rec.Calls);
+        Assert.Equal(new object?[] { null }, rec.LoadUserData);
+        Assert.NotEmpty(rec.ProgressUserData);
+        Assert.All(rec.ProgressUserData, d => Assert.Equal(LevelSceneType.SimpleLoad, Assert.IsType<LevelSceneInfo>(d).SceneType));
+        Assert.Single(run.World.Scenes, s => s.Path == Level1);
+    }
+
+    [Fact]
+    public void LoadOfASceneStillPreloadingCompletesOnceWhenThePreloadEnds()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        var rec = new Recorder(LevelSceneManager.Instance);
+
+        LevelSceneManager.Instance.Prelaod(Level2, "ahead");
+        LevelSceneManager.Instance.Load(Level2, "mine");
+        Assert.True(run.Host.RunUntil(() => rec.Calls.Count >= 2, 600));
+        run.Host.RunFrames(30);
+
+        Assert.Equal(new[] { $"preload {Level2} ahead", "load " + Level2 }, rec.Calls);
+        Assert.Equal(new object?[] { null }, rec.LoadUserData);
+    }
+
+    [Fact]
+    public void LoadOfAPreloadedSceneCompletesAtOnceWithTheCallersUserData()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        var rec = new Recorder(LevelSceneManager.Instance);
+
+        LevelSceneManager.Instance.Prelaod(Level3);
+        Assert.True(run.Host.RunUntil(() => rec.Calls.Count == 1, 600));
+        LevelSceneManager.Instance.Load(Level3, "mine");
+
+        Assert.Equal(new[] { $"preload {Level3} ", "load " + Level3 }, rec.Calls);
+        Assert.Equal(new object?[] { "mine" }, rec.LoadUserData);
+    }
+
+    [Fact]
+    public void PreloadOfALoadedSceneDoesNothing()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        var rec = new Recorder(LevelSceneManager.Instance);
+
+        LevelSceneManager.Instance.Prelaod(Level1, "again");
+        run.Host.RunFrames(60);
+
+        Assert.Empty(rec.Calls);
+        Assert.False(GameEntry.Scene.SceneIsLoading(Level1));
+    }
+}
