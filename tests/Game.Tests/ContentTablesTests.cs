@@ -109,17 +109,22 @@ public class ContentTablesTests
         Assert.Equal(en.Keys.OrderBy(k => k, StringComparer.Ordinal), zh.Keys.OrderBy(k => k, StringComparer.Ordinal));
 
         foreach (string key in new[] { "upgradeTitle_bladesRotateSpeed", "upgradeTitle_bladesNum", "upgradeTitle_bladesSize",
-                     "upgradeTitle_boatSpeed", "upgradeTitle_boatCapacity", "upgrade_buy", "Loading.progress" })
+                     "upgradeTitle_boatSpeed", "upgradeTitle_boatCapacity", "upgrade_buy" })
             foreach (var dict in new[] { en, zh })
             {
                 Assert.Contains("{0}", dict[key]);
                 Assert.DoesNotContain("{1}", dict[key]);
             }
-        foreach (string key in new[] { "upgrade_max", "Toast_NomoreMoney", "Health.notice" })
+        foreach (string key in new[] { "upgrade_max", "Toast_NomoreMoney", "home_fullTip" })
         {
             Assert.False(string.IsNullOrWhiteSpace(en[key]));
             Assert.False(string.IsNullOrWhiteSpace(zh[key]));
         }
+
+        // The built-in dictionary stays loaded; a key in both would make the dictionary load fail as a duplicate.
+        var builtIn = XDocument.Load(Path.Combine(s_gameMain, "Configs", "DefaultDictionary.xml"))
+            .Descendants("String").Select(e => (string?)e.Attribute("Key")).ToHashSet();
+        Assert.Empty(en.Keys.Where(builtIn.Contains));
     }
 
     [Fact]
