@@ -124,7 +124,7 @@ public class ContentTablesTests
         // The built-in dictionary stays loaded; a key in both would make the dictionary load fail as a duplicate.
         var builtIn = XDocument.Load(Path.Combine(s_gameMain, "Configs", "DefaultDictionary.xml"))
             .Descendants("String").Select(e => (string?)e.Attribute("Key")).ToHashSet();
-        Assert.Empty(en.Keys.Where(builtIn.Contains));
+        Assert.DoesNotContain(en.Keys, builtIn.Contains);
     }
 
     [Fact]
