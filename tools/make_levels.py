@@ -16,13 +16,13 @@ LEVELS = [
     # name, water colours (shallow, deep, crest), sky (top, bottom), island colours, seed
     dict(name="Level1", water=[0.13, 0.58, 0.80, 1], deep=[0.03, 0.25, 0.50, 1], crest=[0.80, 0.95, 1.0, 1],
          sky_top=[0.36, 0.64, 0.93, 1], sky_bottom=[0.80, 0.92, 0.99, 1], sand=[0.93, 0.84, 0.60, 1],
-         grass=[0.35, 0.68, 0.30, 1], rock=[0.52, 0.50, 0.48, 1], wave=(0.35, 0.45, 1.0, 4), seed=11),
+         grass=[0.35, 0.68, 0.30, 1], rock=[0.52, 0.50, 0.48, 1], wave=(0.3, 0.25, 1.0, 4), seed=11),
     dict(name="Level2", water=[0.10, 0.62, 0.66, 1], deep=[0.02, 0.30, 0.38, 1], crest=[0.85, 1.0, 0.95, 1],
          sky_top=[0.98, 0.62, 0.42, 1], sky_bottom=[1.0, 0.88, 0.70, 1], sand=[0.96, 0.80, 0.58, 1],
-         grass=[0.55, 0.70, 0.28, 1], rock=[0.60, 0.45, 0.38, 1], wave=(0.45, 0.40, 1.2, 4), seed=23),
+         grass=[0.55, 0.70, 0.28, 1], rock=[0.60, 0.45, 0.38, 1], wave=(0.35, 0.22, 1.2, 4), seed=23),
     dict(name="Level3", water=[0.16, 0.38, 0.70, 1], deep=[0.04, 0.12, 0.35, 1], crest=[0.78, 0.86, 1.0, 1],
          sky_top=[0.22, 0.26, 0.52, 1], sky_bottom=[0.62, 0.58, 0.82, 1], sand=[0.82, 0.78, 0.70, 1],
-         grass=[0.28, 0.52, 0.42, 1], rock=[0.40, 0.42, 0.50, 1], wave=(0.55, 0.35, 1.4, 8), seed=37),
+         grass=[0.28, 0.52, 0.42, 1], rock=[0.40, 0.42, 0.50, 1], wave=(0.4, 0.2, 1.3, 8), seed=37),
 ]
 
 
@@ -76,11 +76,11 @@ def level_scene(level):
     name = level["name"]
     h, f, s, n = level["wave"]
     islands = []
-    spots = [(-24, 20), (26, 26), (-30, -18), (30, -22), (0, 42), (-8, -40)]
+    spots = [(-8, 15), (9, 24), (-5, 34), (-24, 20), (26, 26), (-30, -18), (30, -22), (0, 48), (-8, -40)]
     for i, (x, z) in enumerate(spots):
         islands.append(island(rng, level, i, x + rng.uniform(-4, 4), z + rng.uniform(-4, 4)))
     environment = obj("Environment", components=[{"type": "KTGF.SceneLocalization"}], children=[
-        obj("Main Camera", tag="MainCamera", position=[0, 17, -15], rotation=[48, 0, 0], components=[{
+        obj("Main Camera", tag="MainCamera", position=[0, 15, -13], rotation=[42, 0, 0], components=[{
             "type": "KTGF.Engine.Camera",
             "fields": {"FieldOfView": 55, "NearClip": 0.3, "FarClip": 400, "Depth": 0, "ClearFlags": "Sky",
                        "SkyTopColor": level["sky_top"], "SkyBottomColor": level["sky_bottom"]}}]),
@@ -88,7 +88,7 @@ def level_scene(level):
             "type": "KTGF.Engine.Light",
             "fields": {"Color": [1, 0.97, 0.9, 1], "Intensity": 1.05, "AmbientColor": [0.42, 0.46, 0.55, 1]}}]),
         obj("Water", position=[0, 0, 0], components=[
-            renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=160, GridSizeZ=160, GridCellsX=128, GridCellsZ=128)]),
+            renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=140, GridSizeZ=140, GridCellsX=160, GridCellsZ=160)]),
         obj("Islands", children=islands),
     ])
     ui = obj("UICamera", tag="UICamera", components=[{
