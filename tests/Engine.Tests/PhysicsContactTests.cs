@@ -34,20 +34,23 @@ public class PhysicsContactTests
         return c;
     }
 
-    [Fact]
-    public void BodyCrossingAStaticTriggerBeginsAndEndsOnceForEachReceiver()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)] // along z the sweep has to change its axis
+    public void BodyCrossingAStaticTriggerBeginsAndEndsOnceForEachReceiver(int axis)
     {
+        Vector3 dir = axis == 0 ? Vector3.UnitX : Vector3.UnitZ;
         var world = new World(seed: 1);
         var log = new List<string>();
         SceneObject zone = Obj(world, log, "Zone", Vector3.Zero);
         Add<BoxCollider>(zone, trigger: true).Size = new Vector3(2f);
         // A static collider resting in the zone: two static colliders never touch.
-        Add<SphereCollider>(Obj(world, log, "Rock", new Vector3(0.5f, 0f, 0f)), trigger: false);
+        Add<SphereCollider>(Obj(world, log, "Rock", dir * 0.5f), trigger: false);
 
-        SceneObject boat = Obj(world, log, "Boat", new Vector3(-3f, 0f, 0f));
+        SceneObject boat = Obj(world, log, "Boat", dir * -3f);
         var body = boat.AddComponent<PhysicsBody>();
-        body.Velocity = new Vector3(5f, 0f, 0f);
-        SceneObject hull = Obj(world, log, "Hull", new Vector3(-3f, 0f, 0f), boat.Transform);
+        body.Velocity = dir * 5f;
+        SceneObject hull = Obj(world, log, "Hull", dir * -3f, boat.Transform);
         Add<SphereCollider>(hull, trigger: false).Radius = 0.5f;
 
         float beganAt = float.NaN, endedAt = float.NaN;
@@ -56,8 +59,9 @@ public class PhysicsContactTests
             int before = log.Count;
             world.Step(0.02f);
             if (log.Count == before) continue;
-            if (log[before].Contains('+')) beganAt = hull.Transform.Position.X;
-            else endedAt = hull.Transform.Position.X;
+            float at = Vector3.Dot(hull.Transform.Position, dir);
+            if (log[before].Contains('+')) beganAt = at;
+            else endedAt = at;
         }
 
         Assert.Equal(
@@ -117,7 +121,13 @@ public class PhysicsContactTests
         Assert.Equal(new[] { "Boat-Zone", "Zone-Boat" }, Sorted(log.GetRange(0, 2)));
         Assert.Equal(new[] { "Boat+Zone", "Zone+Boat" }, Sorted(log.GetRange(2, 2)));
 
-        // A destroyed side hears nothing; the living side hears the end.
+        // A side switched off or destroyed hears nothing; the living side hears the end.
+        log.Clear();
+        boat.SetActive(false);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "Zone-Boat" }, log);
+        boat.SetActive(true);
+        world.Step(0.02f);
         log.Clear();
         world.Destroy(boat);
         world.Step(0.02f);

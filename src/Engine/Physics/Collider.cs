@@ -14,9 +14,6 @@ public abstract class Collider : Behaviour
     /// <summary>Slot in the physics world while registered, else -1.</summary>
     internal int Slot = -1;
 
-    /// <summary>Bumped on every registration, so a contact from before a disable is never mistaken for a new one.</summary>
-    internal int Generation;
-
     /// <summary>Trigger colliders report contacts; at least one collider of a pair must be one.</summary>
     public bool IsTrigger { get; set; }
 

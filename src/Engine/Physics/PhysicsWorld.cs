@@ -35,7 +35,7 @@ public sealed class PhysicsWorld
     private SweepEntry[] _order = new SweepEntry[16];
     private float[] _keys = new float[16];
     private int _orderCount;
-    private int _axis;
+    private int _axis, _nextAxis;
     private bool _fullSort;
     private int _addedSinceSort;
 
@@ -46,7 +46,6 @@ public sealed class PhysicsWorld
     private Contact[] _ends = new Contact[16], _begins = new Contact[16];
     private int _endCount, _beginCount;
     private Behaviour[] _receivers = new Behaviour[8];
-    private int _nextGeneration;
     private bool _stepping;
 
     internal PhysicsWorld(World world) => World = world;
@@ -103,7 +102,6 @@ public sealed class PhysicsWorld
             }
         }
         c.Slot = slot;
-        c.Generation = ++_nextGeneration;
         _slotCollider[slot] = c;
         if (_orderCount == _order.Length)
         {
@@ -168,6 +166,11 @@ public sealed class PhysicsWorld
 
     private void PlaceColliders()
     {
+        if (_nextAxis != _axis)
+        {
+            _axis = _nextAxis;
+            _fullSort = true;
+        }
         int axis = _axis;
         Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
         for (int i = 0; i < _orderCount; i++)
@@ -186,21 +189,11 @@ public sealed class PhysicsWorld
             sumSq += mid * mid;
         }
         if (_orderCount < 2) return;
-        // Sweep along the axis where the colliders spread most; switch only on a clear win.
+        // From the next step on, sweep along the axis where the colliders spread most; switch only on a clear win.
         float n = _orderCount;
         Vector3 variance = sumSq / n - (sum / n) * (sum / n);
         int best = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
-        if (best != axis && Component(variance, best) > 1.5f * Component(variance, axis))
-        {
-            _axis = best;
-            for (int i = 0; i < _orderCount; i++)
-            {
-                ref WorldShape s = ref _shapes[_order[i].Slot];
-                _order[i].SetBounds(s.Min, s.Max, best);
-                _keys[i] = Component(s.Min, best);
-            }
-            _fullSort = true;
-        }
+        if (Component(variance, best) > 1.5f * Component(variance, axis)) _nextAxis = best;
     }
 
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
@@ -278,7 +271,7 @@ public sealed class PhysicsWorld
         }
         Collider a = _slotCollider[sa]!, b = _slotCollider[sb]!;
         _curKeys[_curCount] = ((ulong)(uint)sa << 32) | (uint)sb;
-        _cur[_curCount++] = new Contact(a, b, a.Generation, b.Generation, ba, bb);
+        _cur[_curCount++] = new Contact(a, b, ba, bb);
     }
 
     /// <summary>Merges the sorted pair lists: pairs only in the previous step ended, pairs only in this one began.</summary>
@@ -298,12 +291,8 @@ public sealed class PhysicsWorld
             }
             else
             {
-                // Same slots; a different registration means the collider went away and came back.
-                if (_prev[i].GenA != _cur[j].GenA || _prev[i].GenB != _cur[j].GenB)
-                {
-                    Push(ref _ends, ref _endCount, _prev[i]);
-                    Push(ref _begins, ref _beginCount, _cur[j]);
-                }
+                // Same pair of slots, so the same two colliders: a freed slot is only reused once a sweep
+                // has run without it, which ended every contact it had.
                 i++;
                 j++;
             }
@@ -383,15 +372,12 @@ public sealed class PhysicsWorld
     private readonly struct Contact
     {
         public readonly Collider A, B;
-        public readonly int GenA, GenB;
         public readonly PhysicsBody? BodyA, BodyB;
 
-        public Contact(Collider a, Collider b, int genA, int genB, PhysicsBody? bodyA, PhysicsBody? bodyB)
+        public Contact(Collider a, Collider b, PhysicsBody? bodyA, PhysicsBody? bodyB)
         {
             A = a;
             B = b;
-            GenA = genA;
-            GenB = genB;
             BodyA = bodyA;
             BodyB = bodyB;
         }
