@@ -21,7 +21,7 @@ public static class GameReport
         report["playerCapacity"] = player?.Capacity ?? 0;
 
         UserComponent? user = FrameworkComponents.Get<UserComponent>();
-        report["profile"] = user?.Data;
+        report["profile"] = user is null ? null : Profile(user.Data);
 
         var groups = new Dictionary<string, int>();
         if (FrameworkComponents.Get<EntityComponent>() is { } entities)
@@ -35,4 +35,19 @@ public static class GameReport
         report["purchases"] = GameStats.Purchases;
         report["evolutions"] = GameStats.Evolutions;
     }
+
+    private static Dictionary<string, int> Profile(UserData data) => new()
+    {
+        [nameof(UserData.Gold)] = data.Gold,
+        [nameof(UserData.Diamond)] = data.Diamond,
+        [nameof(UserData.LogicLevelId)] = data.LogicLevelId,
+        [nameof(UserData.UiLevelId)] = data.UiLevelId,
+        [nameof(UserData.BoatSpeedLevel)] = data.BoatSpeedLevel,
+        [nameof(UserData.BoatCapacityLevel)] = data.BoatCapacityLevel,
+        [nameof(UserData.BoatEvoCount)] = data.BoatEvoCount,
+        [nameof(UserData.KinfeNumLevel)] = data.KinfeNumLevel,
+        [nameof(UserData.KinfeRadiusLevel)] = data.KinfeRadiusLevel,
+        [nameof(UserData.KinfeRotateSpeedLevel)] = data.KinfeRotateSpeedLevel,
+        [nameof(UserData.KinfeEvoCount)] = data.KinfeEvoCount,
+    };
 }
