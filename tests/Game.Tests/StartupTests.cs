@@ -108,3 +108,37 @@ public class StartupTests
         Assert.Equal(GameState.None, Game.Instance.State);
     }
 }
+
+public class EditorModeStartupTests
+{
+    [Fact]
+    public void EditorResourceModeSkipsResourceInitialisationAndTheVariant()
+    {
+        KTGF.Framework.BaseComponent.EditorResourceModeOverride = true;
+        try
+        {
+            using var run = new GameRun();
+            Assert.True(run.RunToPlayer());
+            List<string> messages = run.Logs.Entries.Select(e => e.Message).ToList();
+            Assert.Contains("Editor resource mode detected.", messages);
+            Assert.DoesNotContain("Package resource mode detected.", messages);
+            Assert.DoesNotContain("Init resources complete.", messages);
+            Assert.DoesNotContain("Init current variant complete.", messages);
+            Assert.Null(GameEntry.Resource.CurrentVariant);
+        }
+        finally
+        {
+            KTGF.Framework.BaseComponent.EditorResourceModeOverride = null;
+        }
+    }
+
+    [Fact]
+    public void SplashProcedureNeverLeavesBeforeOneSecond()
+    {
+        using var run = new GameRun();
+        Assert.True(run.Host.RunUntil(() => run.CurrentProcedure == nameof(ProcedureSplash), 60));
+        int entered = run.Host.FramesRun;
+        Assert.True(run.Host.RunUntil(() => run.CurrentProcedure != nameof(ProcedureSplash), 200));
+        Assert.InRange((run.Host.FramesRun - entered) / 60f, 1f, 1.1f);
+    }
+}

@@ -11,6 +11,9 @@ public sealed class BaseComponent : FrameworkComponent
     /// <summary>Content setting: load assets straight from the asset folders, without a package manifest.</summary>
     public bool EditorResourceMode;
 
+    /// <summary>Set by the program's flag before start-up; wins over the content setting when not null.</summary>
+    public static bool? EditorResourceModeOverride { get; set; }
+
     /// <summary>Content setting: the frame rate the program aims for.</summary>
     public int FrameRate = 60;
 
@@ -36,6 +39,7 @@ public sealed class BaseComponent : FrameworkComponent
     {
         base.OnCreate();
         _created = true;
+        if (EditorResourceModeOverride is bool editor) EditorResourceMode = editor;
         World.Time.TimeScale = m_GameSpeed;
     }
 
