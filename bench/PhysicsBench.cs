@@ -11,7 +11,7 @@ public static class PhysicsBench
     private const int Moving = 2000;
     private const int Zones = 40;
     private const float Half = 100f;
-    private const int Warmup = 300;
+    private const int Warmup = 1500;
     private const int Measured = 3000;
 
     /// <summary>Keeps its body inside the area by reflecting the velocity at the walls.</summary>

@@ -173,20 +173,28 @@ public sealed class PhysicsWorld
         }
         int axis = _axis;
         Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
-        for (int i = 0; i < _orderCount; i++)
+        // Place in slot order, which follows creation order and so walks the objects' memory in order.
+        Collider?[] colliders = _slotCollider;
+        for (int slot = 0; slot < _slotHigh; slot++)
         {
-            ref SweepEntry entry = ref _order[i];
-            int slot = entry.Slot;
-            Collider c = _slotCollider[slot]!;
+            Collider? c = colliders[slot];
+            if (c is null) continue;
             ref WorldShape s = ref _shapes[slot];
             c.ComputeShape(ref s);
-            entry.SetBounds(s.Min, s.Max, axis);
-            entry.Body = c.AttachedBody;
-            entry.Trigger = c.IsTrigger;
-            _keys[i] = Component(s.Min, axis);
+            s.Body = c.AttachedBody;
+            s.Trigger = c.IsTrigger;
             Vector3 mid = (s.Min + s.Max) * 0.5f;
             sum += mid;
             sumSq += mid * mid;
+        }
+        for (int i = 0; i < _orderCount; i++)
+        {
+            ref SweepEntry entry = ref _order[i];
+            ref WorldShape s = ref _shapes[entry.Slot];
+            entry.SetBounds(s.Min, s.Max, axis);
+            entry.Body = s.Body;
+            entry.Trigger = s.Trigger;
+            _keys[i] = Component(s.Min, axis);
         }
         if (_orderCount < 2) return;
         // From the next step on, sweep along the axis where the colliders spread most; switch only on a clear win.

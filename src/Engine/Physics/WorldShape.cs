@@ -28,6 +28,10 @@ internal struct WorldShape
     /// <summary>World-aligned bounds.</summary>
     public Vector3 Min, Max;
 
+    // Filled by the physics step only, not by the shape's placement.
+    public PhysicsBody? Body;
+    public bool Trigger;
+
     /// <summary>Unit row axes and their scale lengths from a row-vector world matrix.</summary>
     public static void Basis(in Matrix4x4 m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale)
     {
