@@ -119,6 +119,7 @@ public sealed class PhysicsWorld
         if (slot < 0) return;
         c.Slot = -1;
         _slotCollider[slot] = null;
+        _shapes[slot].Body = null;
         if (_pendingCount == _pendingFree.Length) Array.Resize(ref _pendingFree, _pendingCount * 2);
         _pendingFree[_pendingCount++] = slot;
     }
@@ -157,6 +158,7 @@ public sealed class PhysicsWorld
             _keys[kept] = _keys[i];
             kept++;
         }
+        Array.Clear(_order, kept, _orderCount - kept); // no stale body references
         _orderCount = kept;
         if (_freeCount + _pendingCount > _freeSlots.Length) Array.Resize(ref _freeSlots, (_freeCount + _pendingCount) * 2);
         // Reuse low slots first by pushing them last.
