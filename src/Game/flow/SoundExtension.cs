@@ -8,17 +8,8 @@ public static class SoundExtension
 {
     public static void Mute(this SoundComponent soundComponent, string soundGroupName, bool mute)
     {
-        if (string.IsNullOrEmpty(soundGroupName))
-        {
-            Log.Warning("Sound group is invalid.");
-            return;
-        }
-        ISoundGroup? group = soundComponent.GetSoundGroup(soundGroupName);
-        if (group is null)
-        {
-            Log.Warning($"Sound group '{soundGroupName}' is invalid.");
-            return;
-        }
+        ISoundGroup? group = FindGroup(soundComponent, soundGroupName);
+        if (group is null) return;
         group.Mute = mute;
         GameEntry.Setting.SetBool(string.Format(Constant.Setting.SoundGroupMuted, soundGroupName), mute);
         GameEntry.Setting.Save();
@@ -26,20 +17,23 @@ public static class SoundExtension
 
     public static void SetVolume(this SoundComponent soundComponent, string soundGroupName, float volume)
     {
-        if (string.IsNullOrEmpty(soundGroupName))
-        {
-            Log.Warning("Sound group is invalid.");
-            return;
-        }
-        ISoundGroup? group = soundComponent.GetSoundGroup(soundGroupName);
-        if (group is null)
-        {
-            Log.Warning($"Sound group '{soundGroupName}' is invalid.");
-            return;
-        }
+        ISoundGroup? group = FindGroup(soundComponent, soundGroupName);
+        if (group is null) return;
         group.Volume = volume;
         GameEntry.Setting.SetFloat(string.Format(Constant.Setting.SoundGroupVolume, soundGroupName), volume);
         GameEntry.Setting.Save();
+    }
+
+    private static ISoundGroup? FindGroup(SoundComponent soundComponent, string soundGroupName)
+    {
+        if (string.IsNullOrEmpty(soundGroupName))
+        {
+            Log.Warning("Sound group is invalid.");
+            return null;
+        }
+        ISoundGroup? group = soundComponent.GetSoundGroup(soundGroupName);
+        if (group is null) Log.Warning($"Sound group '{soundGroupName}' is invalid.");
+        return group;
     }
 
     /// <summary>Plays the UI sound of a UISound table row in the "UISound" group.</summary>
