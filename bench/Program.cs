@@ -4,6 +4,7 @@ using KTGF.Bench;
 var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["physics"] = PhysicsBench.Run,
+    ["render"] = RenderBench.Run,
 };
 var names = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (string name in names)

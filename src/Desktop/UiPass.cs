@@ -1,13 +1,18 @@
 using KTGF.Engine;
+using KTGF.Framework;
 
 namespace KTGF.Desktop;
 
-/// <summary>Draws the UI over the 3D pass, canvases in sort order.</summary>
+/// <summary>Draws the UI over the 3D pass (canvases in sort order), then the developer overlay when it is on.</summary>
 internal sealed class UiPass
 {
     private readonly UiRenderer _renderer = new();
 
-    public void Draw(World world) => _renderer.Draw(world);
+    public void Draw(World world)
+    {
+        _renderer.Draw(world);
+        DebugOverlay.Draw(_renderer, FrameworkComponents.Get<DebuggerComponent>(), world.Screen.Width, world.Screen.Height);
+    }
 
     public void Unload() => _renderer.Unload();
 }

@@ -38,6 +38,14 @@ public class HeadlessTests
     }
 
     [Fact]
+    public void WindowedRunWithoutADisplayExitsWithOneInsteadOfCrashing()
+    {
+        DesktopProcess.Result r = DesktopProcess.Run(new[] { "--frames", "3", "--scene", DesktopProcess.FixtureScene, "--data-dir", DesktopProcess.TempDir("nodisplay") }, null);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("--headless", r.Error);
+    }
+
+    [Fact]
     public void SceneGivenAsAFilePathBoots()
     {
         string file = Path.Combine(DesktopProcess.FixtureRoot, DesktopProcess.FixtureScene);
