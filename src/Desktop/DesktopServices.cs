@@ -16,6 +16,7 @@ internal static class DesktopServices
     public static void Configure(DesktopOptions options)
     {
         if (options.DataDirectory is not null) FrameworkPaths.DataDirectory = Path.GetFullPath(options.DataDirectory);
+        if (options.EditorResources) BaseComponent.EditorResourceModeOverride = true;
         if (options.Language is { } name)
         {
             if (Enum.TryParse(name, ignoreCase: true, out Language language) && Enum.IsDefined(language))
