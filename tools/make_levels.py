@@ -14,15 +14,15 @@ MAT = "Assets/GameMain/Materials/Level/"
 
 LEVELS = [
     # name, water colours (shallow, deep, crest), sky (top, bottom), island colours, seed
-    dict(name="Level1", water=[0.13, 0.58, 0.80, 1], deep=[0.03, 0.25, 0.50, 1], crest=[0.80, 0.95, 1.0, 1],
+    dict(name="Level1", water=[0.07, 0.40, 0.62, 1], deep=[0.02, 0.15, 0.34, 1], crest=[0.62, 0.86, 0.96, 1],
          sky_top=[0.36, 0.64, 0.93, 1], sky_bottom=[0.80, 0.92, 0.99, 1], sand=[0.93, 0.84, 0.60, 1],
-         grass=[0.35, 0.68, 0.30, 1], rock=[0.52, 0.50, 0.48, 1], wave=(0.3, 0.25, 1.0, 4), seed=11),
-    dict(name="Level2", water=[0.10, 0.62, 0.66, 1], deep=[0.02, 0.30, 0.38, 1], crest=[0.85, 1.0, 0.95, 1],
+         grass=[0.35, 0.68, 0.30, 1], rock=[0.52, 0.50, 0.48, 1], wave=(0.45, 0.25, 1.0, 4), seed=11),
+    dict(name="Level2", water=[0.06, 0.44, 0.48, 1], deep=[0.01, 0.18, 0.24, 1], crest=[0.66, 0.90, 0.85, 1],
          sky_top=[0.98, 0.62, 0.42, 1], sky_bottom=[1.0, 0.88, 0.70, 1], sand=[0.96, 0.80, 0.58, 1],
-         grass=[0.55, 0.70, 0.28, 1], rock=[0.60, 0.45, 0.38, 1], wave=(0.35, 0.22, 1.2, 4), seed=23),
-    dict(name="Level3", water=[0.16, 0.38, 0.70, 1], deep=[0.04, 0.12, 0.35, 1], crest=[0.78, 0.86, 1.0, 1],
+         grass=[0.55, 0.70, 0.28, 1], rock=[0.60, 0.45, 0.38, 1], wave=(0.5, 0.22, 1.2, 4), seed=23),
+    dict(name="Level3", water=[0.10, 0.26, 0.52, 1], deep=[0.03, 0.08, 0.26, 1], crest=[0.60, 0.68, 0.90, 1],
          sky_top=[0.22, 0.26, 0.52, 1], sky_bottom=[0.62, 0.58, 0.82, 1], sand=[0.82, 0.78, 0.70, 1],
-         grass=[0.28, 0.52, 0.42, 1], rock=[0.40, 0.42, 0.50, 1], wave=(0.4, 0.2, 1.3, 8), seed=37),
+         grass=[0.28, 0.52, 0.42, 1], rock=[0.40, 0.42, 0.50, 1], wave=(0.55, 0.2, 1.3, 8), seed=37),
 ]
 
 
@@ -56,16 +56,16 @@ def island(rng, level, i, x, z):
     name = level["name"]
     r = rng.uniform(2.5, 4.5)
     parts = [
-        obj("sand", position=[0, -0.6, 0], scale=[r * 2, 1.2, r * 2],
+        obj("sand", position=[0, 0.1, 0], scale=[r * 2, 1.8, r * 2],
             components=[renderer("Cylinder", f"{MAT}{name}_Sand.mat")]),
-        obj("hill", position=[0, 0.2, 0], scale=[r * 1.3, r * 0.7, r * 1.3],
+        obj("hill", position=[0, 0.9, 0], scale=[r * 1.3, r * 0.7, r * 1.3],
             components=[renderer("Sphere", f"{MAT}{name}_Grass.mat")]),
     ]
     for k in range(rng.randint(1, 3)):
         a = rng.uniform(0, math.tau)
         d = rng.uniform(r * 0.5, r * 0.95)
         s = rng.uniform(0.6, 1.2)
-        parts.append(obj(f"rock{k}", position=[round(math.cos(a) * d, 2), 0.1, round(math.sin(a) * d, 2)],
+        parts.append(obj(f"rock{k}", position=[round(math.cos(a) * d, 2), 1.1, round(math.sin(a) * d, 2)],
                          rotation=[0, round(rng.uniform(0, 360), 1), 0], scale=[s, s * 0.8, s],
                          components=[renderer("Cube", f"{MAT}{name}_Rock.mat")]))
     return obj(f"Island{i}", position=[x, 0, z], children=parts)
@@ -86,7 +86,7 @@ def level_scene(level):
                        "SkyTopColor": level["sky_top"], "SkyBottomColor": level["sky_bottom"]}}]),
         obj("Directional Light", rotation=[50, -35, 0], components=[{
             "type": "KTGF.Engine.Light",
-            "fields": {"Color": [1, 0.97, 0.9, 1], "Intensity": 1.05, "AmbientColor": [0.42, 0.46, 0.55, 1]}}]),
+            "fields": {"Color": [1, 0.97, 0.9, 1], "Intensity": 1.05, "AmbientColor": [0.30, 0.33, 0.40, 1]}}]),
         obj("Water", position=[0, 0, 0], components=[
             renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=140, GridSizeZ=140, GridCellsX=160, GridCellsZ=160)]),
         obj("Islands", children=islands),

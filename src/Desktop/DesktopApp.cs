@@ -115,7 +115,7 @@ public sealed class DesktopApp
         Raylib.SetTargetFPS(TargetFps);
         var audio = DesktopAudio.Open();
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
-        var ui = new UiPass();
+        var ui = new UiPass(_assetsRoot);
         var input = new DesktopInput();
         var clock = new Stopwatch();
         int limit = _options.Frames;

@@ -15,9 +15,7 @@ internal sealed class SceneBoot
     /// <summary>Starts the boot; null with a message for the user when the scene cannot be found.</summary>
     public static SceneBoot? Start(World world, string assetsRoot, DesktopOptions options, Action<World>? booting, out string? error)
     {
-        var db = new AssetDatabase(assetsRoot);
-        RenderAssets.Register(db);
-        world.Assets = db;
+        AssetDatabase db = GameBoot.InstallContent(world, assetsRoot);
         booting?.Invoke(world);
 
         string? assetName = ResolveScene(db, options.Scene);

@@ -6,7 +6,9 @@ namespace KTGF.Desktop;
 /// <summary>Draws the UI over the 3D pass (canvases in sort order), then the developer overlay when it is on.</summary>
 internal sealed class UiPass
 {
-    private readonly UiRenderer _renderer = new();
+    private readonly UiRenderer _renderer;
+
+    public UiPass(string assetsRoot) => _renderer = new UiRenderer { AssetsRoot = assetsRoot };
 
     public void Draw(World world)
     {
