@@ -40,35 +40,35 @@ internal sealed class ContentBuilder
     /// <summary>Builds up to <paramref name="budget"/> more objects; true when all are built.</summary>
     public bool BuildObjects(int budget)
     {
-        List<ObjectSpec> specs = _document.Objects;
-        for (; _built < specs.Count && budget > 0; _built++, budget--)
+        List<ObjectPlan> plans = _document.Objects;
+        for (; _built < plans.Count && budget > 0; _built++, budget--)
         {
-            ObjectSpec spec = specs[_built];
-            SceneObject obj = spec.Parent is null ? CreateRoot(spec.Name) : new SceneObject(_world, spec.Name, Objects[spec.Parent.Index].Transform, dormant: true);
-            Objects[spec.Index] = obj;
-            obj.Tag = spec.Tag;
-            obj.Layer = spec.Layer;
-            obj.Transform.LocalPosition = spec.Position;
-            obj.Transform.LocalRotation = spec.Rotation;
-            obj.Transform.LocalScale = spec.Scale;
-            if (!spec.Active) obj.SetActive(false);
-            var components = new Behaviour[spec.Components.Count];
-            Components[spec.Index] = components;
+            ObjectPlan plan = plans[_built];
+            SceneObject obj = plan.Parent is null ? CreateRoot(plan.Name) : new SceneObject(_world, plan.Name, Objects[plan.Parent.Index].Transform, dormant: true);
+            Objects[plan.Index] = obj;
+            obj.Tag = plan.Tag;
+            obj.Layer = plan.Layer;
+            obj.Transform.LocalPosition = plan.Position;
+            obj.Transform.LocalRotation = plan.Rotation;
+            obj.Transform.LocalScale = plan.Scale;
+            if (!plan.Active) obj.SetActive(false);
+            var components = new Behaviour[plan.Components.Count];
+            Components[plan.Index] = components;
             for (int i = 0; i < components.Length; i++)
             {
-                ComponentSpec c = spec.Components[i];
+                ComponentPlan c = plan.Components[i];
                 try { components[i] = obj.AddComponent(c.Type); }
                 catch (TargetInvocationException e)
                 {
-                    throw new ContentException(_document.File, spec.Path, $"creating component '{c.Type.FullName}' failed: {e.InnerException?.Message}", e);
+                    throw new ContentException(_document.File, plan.Path, $"creating component '{c.Type.FullName}' failed: {e.InnerException?.Message}", e);
                 }
                 catch (MissingMethodException e)
                 {
-                    throw new ContentException(_document.File, spec.Path, $"component '{c.Type.FullName}' has no parameterless constructor", e);
+                    throw new ContentException(_document.File, plan.Path, $"component '{c.Type.FullName}' has no parameterless constructor", e);
                 }
             }
         }
-        return _built == specs.Count;
+        return _built == plans.Count;
     }
 
     private SceneObject CreateRoot(string name)
@@ -83,16 +83,16 @@ internal sealed class ContentBuilder
     /// <summary>Sets the fields of up to <paramref name="budget"/> more objects; true when all are set. Needs every object built.</summary>
     public bool SetFields(int budget)
     {
-        List<ObjectSpec> specs = _document.Objects;
-        for (; _filled < specs.Count && budget > 0; _filled++, budget--)
+        List<ObjectPlan> plans = _document.Objects;
+        for (; _filled < plans.Count && budget > 0; _filled++, budget--)
         {
-            ObjectSpec spec = specs[_filled];
-            for (int i = 0; i < spec.Components.Count; i++)
+            ObjectPlan plan = plans[_filled];
+            for (int i = 0; i < plan.Components.Count; i++)
             {
-                ComponentSpec c = spec.Components[i];
-                Behaviour component = Components[spec.Index][i];
-                _reader.At(spec.Path, c.Type);
-                foreach (FieldSpec field in c.Fields)
+                ComponentPlan c = plan.Components[i];
+                Behaviour component = Components[plan.Index][i];
+                _reader.At(plan.Path, c.Type);
+                foreach (FieldPlan field in c.Fields)
                 {
                     object? value = field.IsConstant ? field.Constant : _reader.Read(field.Json, field.Type, field.Name);
                     try { ContentMembers.Set(field.Member, component, value); }
@@ -104,20 +104,20 @@ internal sealed class ContentBuilder
                 if (!c.Enabled) component.Enabled = false;
             }
         }
-        return _filled == specs.Count;
+        return _filled == plans.Count;
     }
 
     /// <summary>Runs creation and activation handlers, roots first, unless the parent is itself still dormant.</summary>
     public void Awaken()
     {
         if (_parent is not null && _parent.SceneObject.Dormant) return;
-        foreach (ObjectSpec root in _document.Roots) Objects[root.Index]?.Awaken();
+        foreach (ObjectPlan root in _document.Roots) Objects[root.Index]?.Awaken();
     }
 
     /// <summary>Destroys every root built so far.</summary>
     public void Destroy()
     {
-        foreach (ObjectSpec root in _document.Roots)
+        foreach (ObjectPlan root in _document.Roots)
             if (Objects[root.Index] is { } obj) _world.Destroy(obj);
     }
 

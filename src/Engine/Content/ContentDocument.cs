@@ -14,10 +14,10 @@ internal sealed class ContentDocument
     private ContentDocument(string file) => File = file;
 
     public string File { get; }
-    public List<ObjectSpec> Roots { get; } = new();
+    public List<ObjectPlan> Roots { get; } = new();
 
     /// <summary>Every object, parents before children (depth first).</summary>
-    public List<ObjectSpec> Objects { get; } = new();
+    public List<ObjectPlan> Objects { get; } = new();
 
     public static JsonElement ParseJson(string file, string text)
     {
@@ -66,7 +66,7 @@ internal sealed class ContentDocument
 
     private ContentException FileError(string problem) => new(File, ContentException.WholeFile, problem);
 
-    private ObjectSpec ParseObject(JsonElement e, ObjectSpec? parent, int siblingIndex)
+    private ObjectPlan ParseObject(JsonElement e, ObjectPlan? parent, int siblingIndex)
     {
         string fallbackPath = parent is null ? $"objects[{siblingIndex}]" : $"{parent.Path}/children[{siblingIndex}]";
         if (e.ValueKind != JsonValueKind.Object) throw new ContentException(File, fallbackPath, "an object must be a JSON object");
@@ -77,9 +77,9 @@ internal sealed class ContentDocument
                 throw new ContentException(File, fallbackPath, "\"name\" must be a non-empty string");
             name = nameElement.GetString()!;
         }
-        var spec = new ObjectSpec { Name = name, Path = parent is null ? name : $"{parent.Path}/{name}", Index = Objects.Count, Parent = parent };
-        Objects.Add(spec);
-        ContentException Bad(string problem) => new(File, spec.Path, problem);
+        var plan = new ObjectPlan { Name = name, Path = parent is null ? name : $"{parent.Path}/{name}", Index = Objects.Count, Parent = parent };
+        Objects.Add(plan);
+        ContentException Bad(string problem) => new(File, plan.Path, problem);
 
         JsonElement components = default, children = default;
         foreach (JsonProperty p in e.EnumerateObject())
@@ -89,22 +89,22 @@ internal sealed class ContentDocument
             {
                 case "name": break;
                 case "tag":
-                    spec.Tag = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad("\"tag\" must be a string");
+                    plan.Tag = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad("\"tag\" must be a string");
                     break;
                 case "active":
-                    spec.Active = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Bad("\"active\" must be true or false");
+                    plan.Active = v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Bad("\"active\" must be true or false");
                     break;
                 case "layer":
-                    spec.Layer = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int layer) ? layer : throw Bad("\"layer\" must be a whole number");
+                    plan.Layer = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int layer) ? layer : throw Bad("\"layer\" must be a whole number");
                     break;
                 case "position":
-                    spec.Position = Vector3Of(v, "position", Bad);
+                    plan.Position = Vector3Of(v, "position", Bad);
                     break;
                 case "scale":
-                    spec.Scale = Vector3Of(v, "scale", Bad);
+                    plan.Scale = Vector3Of(v, "scale", Bad);
                     break;
                 case "rotation":
-                    spec.Rotation = ValueReader.ReadRotation(v, "rotation", null, m => Bad($"\"rotation\": {m}"));
+                    plan.Rotation = ValueReader.ReadRotation(v, "rotation", null, m => Bad($"\"rotation\": {m}"));
                     break;
                 case "components":
                     components = v.ValueKind == JsonValueKind.Array ? v : throw Bad("\"components\" must be an array");
@@ -117,13 +117,13 @@ internal sealed class ContentDocument
             }
         }
         if (components.ValueKind == JsonValueKind.Array)
-            foreach (JsonElement c in components.EnumerateArray()) spec.Components.Add(ParseComponent(c, Bad));
+            foreach (JsonElement c in components.EnumerateArray()) plan.Components.Add(ParseComponent(c, Bad));
         if (children.ValueKind == JsonValueKind.Array)
         {
             int i = 0;
-            foreach (JsonElement c in children.EnumerateArray()) spec.Children.Add(ParseObject(c, spec, i++));
+            foreach (JsonElement c in children.EnumerateArray()) plan.Children.Add(ParseObject(c, plan, i++));
         }
-        return spec;
+        return plan;
     }
 
     private static Vector3 Vector3Of(JsonElement v, string key, Func<string, ContentException> bad)
@@ -132,7 +132,7 @@ internal sealed class ContentDocument
         return new Vector3(f[0], f[1], f[2]);
     }
 
-    private static ComponentSpec ParseComponent(JsonElement c, Func<string, ContentException> bad)
+    private static ComponentPlan ParseComponent(JsonElement c, Func<string, ContentException> bad)
     {
         if (c.ValueKind != JsonValueKind.Object) throw bad("a component must be a JSON object");
         if (!c.TryGetProperty("type", out JsonElement typeElement) || typeElement.ValueKind != JsonValueKind.String)
@@ -140,14 +140,14 @@ internal sealed class ContentDocument
         string typeName = typeElement.GetString()!;
         Type type = ContentTypes.Resolve(typeName, ContentTypes.IsComponentType, "a component type", out string problem)
             ?? throw bad(problem.StartsWith("unknown type", StringComparison.Ordinal) ? $"unknown component type '{typeName}'" : problem);
-        var spec = new ComponentSpec { Type = type };
+        var plan = new ComponentPlan { Type = type };
         foreach (JsonProperty p in c.EnumerateObject())
         {
             switch (p.Name)
             {
                 case "type": break;
                 case "enabled":
-                    spec.Enabled = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean()
+                    plan.Enabled = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean()
                         : throw bad($"component '{type.FullName}': \"enabled\" must be true or false");
                     break;
                 case "fields":
@@ -155,25 +155,25 @@ internal sealed class ContentDocument
                     foreach (JsonProperty f in p.Value.EnumerateObject())
                     {
                         var member = ContentMembers.Find(type, f.Name) ?? throw bad(ContentMembers.Missing(type, f.Name));
-                        spec.Fields.Add(new FieldSpec { Name = f.Name, Member = member, Type = ContentMembers.TypeOf(member), Json = f.Value });
+                        plan.Fields.Add(new FieldPlan { Name = f.Name, Member = member, Type = ContentMembers.TypeOf(member), Json = f.Value });
                     }
                     break;
                 default:
                     throw bad($"component '{type.FullName}': unknown key '{p.Name}'");
             }
         }
-        return spec;
+        return plan;
     }
 
     /// <summary>Converts every field once with no objects built: shapes, references and assets are checked here.</summary>
     private void CheckFields(AssetDatabase? assets)
     {
         var reader = new ValueReader(File, assets, this, builder: null);
-        foreach (ObjectSpec obj in Objects)
-            foreach (ComponentSpec comp in obj.Components)
+        foreach (ObjectPlan obj in Objects)
+            foreach (ComponentPlan comp in obj.Components)
             {
                 reader.At(obj.Path, comp.Type);
-                foreach (FieldSpec field in comp.Fields)
+                foreach (FieldPlan field in comp.Fields)
                 {
                     object? value = reader.Read(field.Json, field.Type, field.Name);
                     if (ValueReader.IsImmutable(field.Type) || ValueReader.IsAssetValue(field.Json))
@@ -186,16 +186,16 @@ internal sealed class ContentDocument
     }
 
     /// <summary>The object at a slash path whose first segment is a top-level object's name.</summary>
-    public ObjectSpec? Find(string path)
+    public ObjectPlan? Find(string path)
     {
         string[] parts = path.Split('/');
-        ObjectSpec? current = null;
-        foreach (ObjectSpec root in Roots)
+        ObjectPlan? current = null;
+        foreach (ObjectPlan root in Roots)
             if (root.Name == parts[0]) { current = root; break; }
         for (int i = 1; i < parts.Length && current is not null; i++)
         {
-            ObjectSpec? next = null;
-            foreach (ObjectSpec child in current.Children)
+            ObjectPlan? next = null;
+            foreach (ObjectPlan child in current.Children)
                 if (child.Name == parts[i]) { next = child; break; }
             current = next;
         }

@@ -259,7 +259,7 @@ internal sealed class ValueReader
         JsonElement refElement = e.GetProperty("ref");
         if (refElement.ValueKind != JsonValueKind.String) throw Error(path, "a reference path must be a string");
         string refPath = refElement.GetString()!;
-        ObjectSpec target = _document.Find(refPath) ?? throw Error(path, $"no object at '{refPath}'");
+        ObjectPlan target = _document.Find(refPath) ?? throw Error(path, $"no object at '{refPath}'");
 
         Type? wanted = null;
         if (e.TryGetProperty("component", out JsonElement compElement))

@@ -23,7 +23,7 @@ void main()
     vec3 n = normalize(fragNormal);
     float diffuse = max(dot(n, uLightDir), 0.0);
     vec3 toEye = normalize(uCameraPos - fragWorld);
-    float spec = pow(max(dot(n, normalize(uLightDir + toEye)), 0.0), 32.0) * _Glossiness;
-    vec3 lit = base.rgb * (uAmbient + uLightColor * diffuse) + uLightColor * spec;
+    float shine = pow(max(dot(n, normalize(uLightDir + toEye)), 0.0), 32.0) * _Glossiness;
+    vec3 lit = base.rgb * (uAmbient + uLightColor * diffuse) + uLightColor * shine;
     finalColor = vec4(lit, base.a);
 }

@@ -25,7 +25,7 @@ void main()
     body *= texture(_MainTex, vec2(fragUv.x, 1.0 - fragUv.y)).rgb;
     float diffuse = max(dot(n, uLightDir), 0.0);
     vec3 toEye = normalize(uCameraPos - fragWorld);
-    float spec = pow(max(dot(n, normalize(uLightDir + toEye)), 0.0), 64.0) * _Glossiness;
-    vec3 lit = body * (uAmbient + uLightColor * (0.35 + 0.65 * diffuse)) + uLightColor * spec;
+    float shine = pow(max(dot(n, normalize(uLightDir + toEye)), 0.0), 64.0) * _Glossiness;
+    vec3 lit = body * (uAmbient + uLightColor * (0.35 + 0.65 * diffuse)) + uLightColor * shine;
     finalColor = vec4(lit, _Color.a);
 }
