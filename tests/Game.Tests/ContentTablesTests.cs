@@ -176,3 +176,27 @@ public class ContentTablesTests
         throw new DirectoryNotFoundException("assets/Assets/GameMain not found above the test binaries.");
     }
 }
+
+public class CameraSettingsContentTests
+{
+    [Fact]
+    public void CameraSettingsAssetHoldsEightViewsAndTheSwitchPicksTheVariant()
+    {
+        var db = new KTGF.Engine.AssetDatabase(GameRun.RepoAssets);
+        var settings = db.Load<CameraSettingSo>("Assets/GameMain/Configs/CameraSetting.asset");
+        CameraViewPortSettingSo[] views =
+        {
+            settings.HomeView, settings.HomeView_Cpi, settings.UpgradeView, settings.UpgradeView_Cpi,
+            settings.FailView, settings.FailView_Cpi, settings.Success, settings.Success_Cpi,
+        };
+        Assert.Equal(8, views.Select(v => v.portName).Where(n => n.Length > 0).Distinct().Count());
+        Assert.All(views, v => Assert.True(v.offset.Z > 0 && v.rotateT > 0 && v.evelT > 0 && v.offsetT > 0));
+
+        Assert.False(settings.cPI);
+        Assert.Same(settings.UpgradeView, settings.GetView(CameraViewType.UpgradeView));
+        settings.TogglCameraSetting();
+        Assert.Same(settings.UpgradeView_Cpi, settings.GetView(CameraViewType.UpgradeView));
+        Assert.Equal("现在的视角是CPI视角", settings.CPIInfoBox);
+        Assert.Null(settings.GetView((CameraViewType)9));
+    }
+}
