@@ -200,3 +200,21 @@ public class CameraSettingsContentTests
         Assert.Null(settings.GetView((CameraViewType)9));
     }
 }
+
+public class SoundContentTests
+{
+    [Theory]
+    [InlineData("Sound.txt")]
+    [InlineData("UISound.txt")]
+    public void EverySoundRowHasItsFile(string table)
+    {
+        string root = GameRun.RepoAssets;
+        foreach (string line in File.ReadAllLines(Path.Combine(root, "Assets/GameMain/DataTables", table)))
+        {
+            if (line.Length == 0 || line[0] == '#') continue;
+            string name = line.Split('\t')[3];
+            string asset = table == "Sound.txt" ? AssetUtility.GetSoundAsset(name) : AssetUtility.GetUISoundAsset(name);
+            Assert.True(File.Exists(Path.Combine(root, asset)), $"{table}: {asset} is missing");
+        }
+    }
+}
