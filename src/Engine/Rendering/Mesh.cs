@@ -45,12 +45,12 @@ public sealed class Mesh
 
     public int VertexCount => _positions.Length;
     public int TriangleCount => _indices.Length / 3;
-    public MeshBounds Bounds { get; private set; }
+    public Bounds Bounds { get; private set; }
 
     /// <summary>Call after changing the arrays in place.</summary>
     public void MarkChanged() => Version++;
 
-    public void RecalculateBounds() => Bounds = MeshBounds.FromPoints(_positions);
+    public void RecalculateBounds() => Bounds = Bounds.FromPoints(_positions);
 
     /// <summary>Smooth normals from the triangles, each weighted by its area.</summary>
     public void RecalculateNormals()

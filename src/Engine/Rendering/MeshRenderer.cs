@@ -149,18 +149,18 @@ public sealed class MeshRenderer : Behaviour
         TryGetPropertyOverride(name, out MaterialProperty p) ? p.Texture : SharedMaterial?.GetTexture(name);
 
     /// <summary>World-space box around the drawn mesh (the eight corners of its local bounds, transformed).</summary>
-    public MeshBounds WorldBounds
+    public Bounds WorldBounds
     {
         get
         {
             Mesh? m = DrawnMesh;
-            if (m is null) return new MeshBounds(Transform.Position, Transform.Position);
-            MeshBounds b = m.Bounds;
+            if (m is null) return new Bounds(Transform.Position, Transform.Position);
+            Bounds b = m.Bounds;
             Matrix4x4 w = Transform.LocalToWorld;
             Span<Vector3> c = stackalloc Vector3[8];
             for (int i = 0; i < 8; i++)
                 c[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), w);
-            return MeshBounds.FromPoints(c);
+            return Bounds.FromPoints(c);
         }
     }
 

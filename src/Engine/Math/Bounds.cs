@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace KTGF.Engine;
 
-/// <summary>A world-aligned box given by its corners.</summary>
+/// <summary>An axis-aligned box given by its corners (collider and mesh bounds).</summary>
 public readonly struct Bounds : IEquatable<Bounds>
 {
     public Bounds(Vector3 min, Vector3 max)
@@ -23,6 +23,19 @@ public readonly struct Bounds : IEquatable<Bounds>
     public bool Intersects(Bounds other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
         Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    /// <summary>The smallest box holding every point; the empty box at the origin for none.</summary>
+    public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length == 0) return default;
+        Vector3 min = points[0], max = points[0];
+        for (int i = 1; i < points.Length; i++)
+        {
+            min = Vector3.Min(min, points[i]);
+            max = Vector3.Max(max, points[i]);
+        }
+        return new Bounds(min, max);
+    }
 
     public bool Equals(Bounds other) => Min == other.Min && Max == other.Max;
     public override bool Equals(object? obj) => obj is Bounds b && Equals(b);
