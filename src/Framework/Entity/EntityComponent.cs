@@ -179,26 +179,19 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         _loading.Remove(request.Id);
         EntityGroup? group = GetEntityGroup(request.GroupName);
         if (group is null) { Fail(request, $"Entity group '{request.GroupName}' does not exist."); return; }
-        if (asset is not Template template) { Fail(request, $"Asset '{assetName}' is not a template."); return; }
-
-        SceneObject obj;
-        try
+        if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
         {
-            obj = template.Instantiate(World, group.Root.Transform);
-        }
-        catch (Exception e)
-        {
-            Fail(request, e.Message);
+            Fail(request, error!);
             return;
         }
         EntityLogic logic;
         try
         {
-            logic = (EntityLogic)obj.AddComponent(request.LogicType);
+            logic = (EntityLogic)obj!.AddComponent(request.LogicType);
         }
         catch (Exception e)
         {
-            World.Destroy(obj);
+            World.Destroy(obj!);
             Fail(request, e.Message);
             return;
         }

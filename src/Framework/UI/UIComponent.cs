@@ -202,19 +202,12 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
         _loading.Remove(request.SerialId);
         UIGroup? group = GetUIGroup(request.GroupName);
         if (group is null) { Fail(request, $"UI group '{request.GroupName}' does not exist."); return; }
-        if (asset is not Template template) { Fail(request, $"Asset '{assetName}' is not a template."); return; }
-
-        SceneObject obj;
-        try
+        if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
         {
-            obj = template.Instantiate(World, group.Root.Transform);
-        }
-        catch (Exception e)
-        {
-            Fail(request, e.Message);
+            Fail(request, error!);
             return;
         }
-        UIFormLogic? logic = obj.GetComponent<UIFormLogic>();
+        UIFormLogic? logic = obj!.GetComponent<UIFormLogic>();
         if (logic is null)
         {
             World.Destroy(obj);

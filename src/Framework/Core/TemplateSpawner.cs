@@ -1,0 +1,28 @@
+using KTGF.Engine;
+
+namespace KTGF.Framework;
+
+/// <summary>Makes a manager's object from a loaded template asset, turning every failure into a message.</summary>
+internal static class TemplateSpawner
+{
+    public static bool TryInstantiate(World world, string assetName, object asset, Transform parent, out SceneObject? obj, out string? error)
+    {
+        obj = null;
+        if (asset is not Template template)
+        {
+            error = $"Asset '{assetName}' is not a template.";
+            return false;
+        }
+        try
+        {
+            obj = template.Instantiate(world, parent);
+            error = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+}
