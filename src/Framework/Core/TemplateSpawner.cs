@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using KTGF.Engine;
 
 namespace KTGF.Framework;
@@ -5,7 +6,7 @@ namespace KTGF.Framework;
 /// <summary>Makes a manager's object from a loaded template asset, turning every failure into a message.</summary>
 internal static class TemplateSpawner
 {
-    public static bool TryInstantiate(World world, string assetName, object asset, Transform parent, out SceneObject? obj, out string? error)
+    public static bool TryInstantiate(World world, string assetName, object asset, Transform parent, [NotNullWhen(true)] out SceneObject? obj, [NotNullWhen(false)] out string? error)
     {
         obj = null;
         if (asset is not Template template)

@@ -181,17 +181,17 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         if (group is null) { Fail(request, $"Entity group '{request.GroupName}' does not exist."); return; }
         if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
         {
-            Fail(request, error!);
+            Fail(request, error);
             return;
         }
         EntityLogic logic;
         try
         {
-            logic = (EntityLogic)obj!.AddComponent(request.LogicType);
+            logic = (EntityLogic)obj.AddComponent(request.LogicType);
         }
         catch (Exception e)
         {
-            World.Destroy(obj!);
+            World.Destroy(obj);
             Fail(request, e.Message);
             return;
         }

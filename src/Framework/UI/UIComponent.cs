@@ -204,10 +204,10 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
         if (group is null) { Fail(request, $"UI group '{request.GroupName}' does not exist."); return; }
         if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
         {
-            Fail(request, error!);
+            Fail(request, error);
             return;
         }
-        UIFormLogic? logic = obj!.GetComponent<UIFormLogic>();
+        UIFormLogic? logic = obj.GetComponent<UIFormLogic>();
         if (logic is null)
         {
             World.Destroy(obj);
