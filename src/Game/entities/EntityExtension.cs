@@ -39,6 +39,12 @@ public static class EntityExtension
     public static void ShowEffect(this EntityComponent entityComponent, EffectData data) =>
         entityComponent.ShowEntity(typeof(Effect), "Effect", Constant.AssetPriority.EffectAsset, data);
 
+    public static void ShowFlyerMoney(this EntityComponent entityComponent, FlyerEntityData data) =>
+        entityComponent.ShowEntity(typeof(FlyMoneyEntity), "Player", Constant.AssetPriority.EffectAsset, data);
+
+    public static void ShowUIMoney2D(this EntityComponent entityComponent, FlyerEntityData data) =>
+        entityComponent.ShowEntity(typeof(UIMoneyEntity2D), "Effect", Constant.AssetPriority.EffectAsset, data);
+
     public static void ShowEntity(this EntityComponent entityComponent, Type logicType, string entityGroup, int priority, EntityData? data)
     {
         if (data is null)
