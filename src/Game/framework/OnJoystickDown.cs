@@ -1,0 +1,4 @@
+namespace KTGF;
+
+/// <summary>A finger went down on the joystick (outside other controls).</summary>
+public delegate void OnJoystickDown(Joystick joystick);

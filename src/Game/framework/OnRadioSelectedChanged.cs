@@ -1,0 +1,4 @@
+namespace KTGF;
+
+/// <summary>Told after a radio group selected the item at <paramref name="index"/>.</summary>
+public delegate void OnRadioSelectedChanged(int index);
