@@ -36,5 +36,6 @@ public static class GameBoot
         EntityExtension.ResetSerialId();
         SplashView.Instance = null;
         GameStats.Reset();
+        Joystick.ClearListeners();
     }
 }
