@@ -36,6 +36,12 @@ public static class EntityExtension
     public static void ShowPlayer(this EntityComponent entityComponent, PlayerEntityData data) =>
         entityComponent.ShowEntity(typeof(PlayerEntity), "Player", Constant.AssetPriority.EffectAsset, data);
 
+    public static void ShowKinfeGroup(this EntityComponent entityComponent, KinfeGroupEntityData data) =>
+        entityComponent.ShowEntity(typeof(KinfeGroupEntity), "Player", Constant.AssetPriority.EffectAsset, data);
+
+    public static void ShowKinfe(this EntityComponent entityComponent, KinfeEntityData data) =>
+        entityComponent.ShowEntity(typeof(KinfeEntity), "Player", Constant.AssetPriority.EffectAsset, data);
+
     public static void ShowEffect(this EntityComponent entityComponent, EffectData data) =>
         entityComponent.ShowEntity(typeof(Effect), "Effect", Constant.AssetPriority.EffectAsset, data);
 
