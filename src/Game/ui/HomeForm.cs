@@ -1,6 +1,99 @@
+using KTGF.Engine;
+
 namespace KTGF;
 
-/// <summary>The home screen over the level.</summary>
+/// <summary>
+/// The home screen over the level: the boat's load as a capacity bar (tinted as it fills, pulsing while
+/// full) with a "full" tip, the money board, and the joystick with its guide, hidden at the first touch.
+/// Developer keys: U opens the upgrade form, M adds gold, E raises every track by a section and evolves.
+/// </summary>
 public class HomeForm : UGuiForm
 {
+    [KTFindComponent("fullTip")]
+    private Text? _fullTip = null;
+
+    [KTFindComponent("capacityBar/bar")]
+    private Image? _capcacityBar = null;
+
+    [KTFindComponent("capacityBar/icon")]
+    private Image? _capcacityIcon = null;
+
+    [KTFindComponent("capacityBar/capacityValue")]
+    private Text? _capacityValue = null;
+
+    [KTFindComponent("PingpongConrtolGuide")]
+    private Transform? _joyGuide = null;
+
+    private Action? _evolveBoth;
+
+    /// <summary>The joystick guide node (hidden after the first touch).</summary>
+    public Transform? JoyGuide => _joyGuide;
+
+    /// <summary>The full tip's text.</summary>
+    public Text? FullTip => _fullTip;
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        UpdateCapacityBar(0, (int)GameEntry.User.GetCurrentBoatCapacity().Value);
+        ChangeCapacityBarColor(0f);
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        base.OnClose(isShutdown, userData);
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        PlayerEntity? player = Game.HasInstance ? Game.Instance.PlayerEntity : null;
+        if (player is not null)
+            ChangeCapacityBarColor(player.FishCount >= player.Capacity ? 1f : 0f);
+
+        InputState input = World.Input;
+        if (input.GetKeyDown(Key.U)) GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
+        if (input.GetKeyDown(Key.M)) GameEntry.User.AddGold(900000);
+        if (input.GetKeyDown(Key.E)) RaiseEverything();
+    }
+
+    /// <summary>Fills the bar to <paramref name="fishCount"/> of <paramref name="capacity"/> and writes "count/capacity".</summary>
+    public void UpdateCapacityBar(int fishCount, int capacity)
+    {
+        if (_capcacityBar is not null) _capcacityBar.FillAmount = MathUtil.DivToFloat(fishCount, capacity);
+        if (_capacityValue is not null) _capacityValue.Content = string.Format("{0}/{1}", fishCount, capacity);
+    }
+
+    /// <summary>Tints the bar from the start to the full colour and the icon from white to the full colour.</summary>
+    public void ChangeCapacityBarColor(float v)
+    {
+        GameSettingSo setting = GameSetting.Instance.Setting;
+        v = MathEx.Clamp01(v);
+        if (_capcacityBar is not null) _capcacityBar.Color = Color.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, v);
+        if (_capcacityIcon is not null) _capcacityIcon.Color = Color.Lerp(Color.White, setting.CapacityBarColorFull, v);
+    }
+
+    public void ActiveFullTip(bool active)
+    {
+        if (_fullTip is null || _fullTip.SceneObject.ActiveSelf == active) return;
+        _fullTip.SceneObject.SetActive(active);
+    }
+
+    private void RaiseEverything()
+    {
+        UserComponent user = GameEntry.User;
+        user.UpgradeKinfeNum(5);
+        user.UpgradeKinfeRadius(5);
+        user.UpgradeKinfeRotateSpeed(5);
+        user.UpgradeBoatCapacity(15);
+        user.UpgradeBoatSpeed(15);
+        _evolveBoth ??= EvolveBoth;
+        IEnumeratorHelper.Instance.DelayCallback(0.02f, _evolveBoth);
+    }
+
+    private static void EvolveBoth()
+    {
+        GameEntry.User.AddKinfeEvoCount(1);
+        GameEntry.User.AddBoatEvoCount(1);
+    }
 }

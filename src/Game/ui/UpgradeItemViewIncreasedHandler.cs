@@ -1,0 +1,4 @@
+namespace KTGF;
+
+/// <summary>Told when a row's purchase has been paid for.</summary>
+public delegate void UpgradeItemViewIncreasedHandler();

@@ -1,0 +1,46 @@
+namespace KTGF;
+
+/// <summary>The boat window: boat speed and boat capacity rows.</summary>
+public class UpgradeWindowBoat : UpgradeWindow
+{
+    public UpgradeWindowDelegate? Delegate;
+
+    [KTFindComponent("capacity")]
+    private UpgradeItemView? _capacity = null;
+
+    [KTFindComponent("speed")]
+    private UpgradeItemView? _speed = null;
+
+    public UpgradeItemView? Capacity => _capacity;
+    public UpgradeItemView? Speed => _speed;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_speed is not null) _speed.UpgradeItemViewIncreasedEvent += SpeedUpgrade;
+        if (_capacity is not null) _capacity.UpgradeItemViewIncreasedEvent += CapacityUpgrade;
+    }
+
+    public void SpeedUpgrade()
+    {
+        GameEntry.User.UpgradeBoatSpeed(1);
+        RefreshData();
+    }
+
+    public void CapacityUpgrade()
+    {
+        GameEntry.User.UpgradeBoatCapacity(1);
+        RefreshData();
+    }
+
+    public override void RefreshData()
+    {
+        UserComponent user = GameEntry.User;
+        UpgradeData speed = user.GetCurrentBoatSpeed();
+        UpgradeData capacity = user.GetCurrentBoatCapacity();
+        int full = 2 * GameSetting.Instance.Setting.TimesForBoatEvo;
+        if (speed.UILevel + capacity.UILevel >= full && !user.BoatEvoMax()) Delegate?.OnUpgradeWillEvo(this);
+        _speed?.SetData(speed);
+        _capacity?.SetData(capacity);
+    }
+}

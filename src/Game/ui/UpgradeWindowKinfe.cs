@@ -1,0 +1,59 @@
+namespace KTGF;
+
+/// <summary>The blade window: rotation speed, blade count and blade size rows.</summary>
+public class UpgradeWindowKinfe : UpgradeWindow
+{
+    public UpgradeWindowDelegate? Delegate;
+
+    [KTFindComponent("speed")]
+    private UpgradeItemView? _speed = null;
+
+    [KTFindComponent("num")]
+    private UpgradeItemView? _num = null;
+
+    [KTFindComponent("size")]
+    private UpgradeItemView? _size = null;
+
+    public UpgradeItemView? Speed => _speed;
+    public UpgradeItemView? Num => _num;
+    public UpgradeItemView? Size => _size;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_speed is not null) _speed.UpgradeItemViewIncreasedEvent += SpeedUpgrade;
+        if (_num is not null) _num.UpgradeItemViewIncreasedEvent += NumUpgrade;
+        if (_size is not null) _size.UpgradeItemViewIncreasedEvent += SizeUpgrade;
+    }
+
+    public void SpeedUpgrade()
+    {
+        GameEntry.User.UpgradeKinfeRotateSpeed(1);
+        RefreshData();
+    }
+
+    public void NumUpgrade()
+    {
+        GameEntry.User.UpgradeKinfeNum(1);
+        RefreshData();
+    }
+
+    public void SizeUpgrade()
+    {
+        GameEntry.User.UpgradeKinfeRadius(1);
+        RefreshData();
+    }
+
+    public override void RefreshData()
+    {
+        UserComponent user = GameEntry.User;
+        UpgradeData speed = user.GetCurrentKinfeRotateSpeedData();
+        UpgradeData num = user.GetCurrentKinfeNumData();
+        UpgradeData radius = user.GetCurrentKinfeRadiusData();
+        int full = 3 * GameSetting.Instance.Setting.TimesForKinfeEvo;
+        if (speed.UILevel + num.UILevel + radius.UILevel >= full && !user.KinfeEvoMax()) Delegate?.OnUpgradeWillEvo(this);
+        _speed?.SetData(speed);
+        _num?.SetData(num);
+        _size?.SetData(radius);
+    }
+}
