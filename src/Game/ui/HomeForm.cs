@@ -24,6 +24,7 @@ public class HomeForm : UGuiForm
     [KTFindComponent("PingpongConrtolGuide")]
     private Transform? _joyGuide = null;
 
+    private OnJoystickDown? _joystickDownHandler;
     private Action? _evolveBoth;
 
     /// <summary>The joystick guide node (hidden after the first touch).</summary>
@@ -37,11 +38,14 @@ public class HomeForm : UGuiForm
         base.OnOpen(userData);
         UpdateCapacityBar(0, (int)GameEntry.User.GetCurrentBoatCapacity().Value);
         ChangeCapacityBarColor(0f);
+        _joystickDownHandler ??= Joystick_OnJoystick_Down;
+        Joystick.OnJoystick_Down += _joystickDownHandler;
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        if (_joystickDownHandler is not null) Joystick.OnJoystick_Down -= _joystickDownHandler;
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
@@ -77,6 +81,11 @@ public class HomeForm : UGuiForm
     {
         if (_fullTip is null || _fullTip.SceneObject.ActiveSelf == active) return;
         _fullTip.SceneObject.SetActive(active);
+    }
+
+    public void Joystick_OnJoystick_Down(Joystick joystick)
+    {
+        _joyGuide?.SceneObject.SetActive(false);
     }
 
     private void RaiseEverything()

@@ -1,6 +1,125 @@
+using KTGF.Engine;
+
 namespace KTGF;
 
-/// <summary>The upgrade screen opened by the upgrade shop.</summary>
-public class UpgradeForm : UGuiForm
+/// <summary>
+/// The upgrade screen opened by the upgrade shop: a blade tab and a boat tab, each with its window of
+/// upgrade rows; a full group that has a next model gives way to the evolve panel. While the form is
+/// open the camera uses its upgrade view.
+/// </summary>
+public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
 {
+    public const string KinfeEvoTitle = "Evolution Your Kinfe";
+    public const string BoatEvoTitle = "Evolution Your Boat";
+
+    [KTFindComponent("close")]
+    private Button? _close = null;
+
+    [KTFindComponent("selecter")]
+    private Transform? _selecter = null;
+
+    [KTFindComponent("kinfewindow")]
+    private UpgradeWindowKinfe? _kinfeWindow = null;
+
+    [KTFindComponent("boatwindow")]
+    private UpgradeWindowBoat? _boatWindow = null;
+
+    [KTFindComponent("evo")]
+    private EvoView? _evoView = null;
+
+    private KTRadioButtonGroup? _radioButtonGroup;
+    private OnRadioSelectedChanged? _tabHandler;
+
+    public UpgradeWindowKinfe? KinfeWindow => _kinfeWindow;
+    public UpgradeWindowBoat? BoatWindow => _boatWindow;
+    public EvoView? EvoView => _evoView;
+    public KTRadioButtonGroup? RadioButtonGroup => _radioButtonGroup;
+    public Button? CloseButton => _close;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        _close?.OnClick.AddListener(OnCloseClick);
+        if (_kinfeWindow is not null) _kinfeWindow.Delegate = this;
+        if (_boatWindow is not null) _boatWindow.Delegate = this;
+        if (_evoView is not null) _evoView.Delegate = this;
+        if (_selecter is null || _selecter.ChildCount < 2) return;
+        _radioButtonGroup = new KTRadioButtonGroup(_selecter);
+        _radioButtonGroup.AddItem(new UpgradeRadoiButtonItem(_selecter.GetChild(0)));
+        _radioButtonGroup.AddItem(new UpgradeRadoiButtonItem(_selecter.GetChild(1)));
+        _radioButtonGroup.SelectIndex(0);
+        RadioButtonGroup_OnSelectedItemChanged(0);
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (_radioButtonGroup is null) return;
+        _tabHandler ??= RadioButtonGroup_OnSelectedItemChanged;
+        _radioButtonGroup.OnSelectedItemChanged += _tabHandler;
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        base.OnClose(isShutdown, userData);
+        if (_radioButtonGroup is not null && _tabHandler is not null) _radioButtonGroup.OnSelectedItemChanged -= _tabHandler;
+    }
+
+    public void OnCloseClick() => Close();
+
+    public void RadioButtonGroup_OnSelectedItemChanged(int index)
+    {
+        _evoView?.SceneObject.SetActive(false);
+        if (index == 1)
+        {
+            _kinfeWindow?.SceneObject.SetActive(false);
+            _boatWindow?.SceneObject.SetActive(true);
+            _boatWindow?.RefreshData();
+        }
+        else if (index == 0)
+        {
+            _kinfeWindow?.SceneObject.SetActive(true);
+            _boatWindow?.SceneObject.SetActive(false);
+            _kinfeWindow?.RefreshData();
+        }
+    }
+
+    public void OnUpgradeWillEvo(UpgradeWindow upgradeWindow)
+    {
+        _evoView?.SceneObject.SetActive(true);
+        var data = new EvoViewData();
+        UserComponent user = GameEntry.User;
+        if (upgradeWindow == _kinfeWindow)
+        {
+            _kinfeWindow.SceneObject.SetActive(false);
+            data.Title = KinfeEvoTitle;
+            data.WindowType = UpgradeFriType.Kinfe;
+            data.CurIconPath = user.GetCurrentKinfeDR()?.Icon ?? string.Empty;
+            data.NextIconPath = user.GetNextKinfeDR()?.Icon ?? string.Empty;
+        }
+        else if (upgradeWindow == _boatWindow)
+        {
+            _boatWindow.SceneObject.SetActive(false);
+            data.Title = BoatEvoTitle;
+            data.WindowType = UpgradeFriType.Boat;
+            data.CurIconPath = user.GetCurrentBoatDR()?.Icon ?? string.Empty;
+            data.NextIconPath = user.GetNextBoatDR()?.Icon ?? string.Empty;
+        }
+        _evoView?.SetData(data);
+    }
+
+    public void OnEvoComplete(EvoViewData evoViewData)
+    {
+        _evoView?.SceneObject.SetActive(false);
+        if (evoViewData.WindowType == UpgradeFriType.Kinfe)
+        {
+            _kinfeWindow?.SceneObject.SetActive(true);
+            _kinfeWindow?.RefreshData();
+        }
+        else
+        {
+            _boatWindow?.SceneObject.SetActive(true);
+            _boatWindow?.RefreshData();
+        }
+    }
 }
