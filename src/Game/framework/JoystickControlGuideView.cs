@@ -25,6 +25,10 @@ public class JoystickControlGuideView : Behaviour
     protected override void OnCreate()
     {
         base.OnCreate();
+        // Unset in the content, the hint uses its own rect and its child "finger", so the piece can be
+        // copied into any form without rewriting references.
+        _slidRect ??= GetComponent<RectTransform>();
+        _finger ??= Transform.Find("finger")?.SceneObject.GetComponent<RectTransform>();
         if (_slidRect is null) return;
         Vector2 size = _slidRect.Size;
         _w = size.X * 0.5f;
