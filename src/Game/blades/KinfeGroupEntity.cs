@@ -239,14 +239,11 @@ public class KinfeGroupEntity : Entity
         }
     }
 
-    protected override void OnFrame()
-    {
-        FullBinkYoyoValue = 2f * MathEx.PingPong(World.Time.TimeSinceLevelLoad, 0.5f);
-    }
-
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
+        // The phase of this frame, taken here so the blades never show last frame's.
+        FullBinkYoyoValue = 2f * MathEx.PingPong(World.Time.TimeSinceLevelLoad, 0.5f);
         float s = _full ? _slowRotionSpeed : _rotateSpeed;
         CachedTransform.LocalRotation *= Rotation.AngleAxis(-s * elapseSeconds, Vector3.UnitY);
         if (World.Input.GetKeyDown(Key.H)) _full = !_full;
