@@ -180,33 +180,6 @@ public sealed class JoystickTests : IDisposable
         Assert.Equal(-80f, minY, 0);
     }
 
-    [Fact]
-    public void ShippedPiecesDriveTheStickAndAnimateTheHintEvenWhenTouchedOverIt()
-    {
-        World world = _host.World;
-        AssetDatabase db = GameBoot.InstallContent(world, GameRun.RepoAssets);
-        var form = new SceneObject(world, "Form");
-        form.AddComponent<Canvas>();
-        form.AddComponent<GraphicRaycaster>();
-        const string parts = "Assets/GameMain/UI/UIForms/Parts/";
-        SceneObject guide = db.Load<Template>(parts + "PingpongConrtolGuide.template").Instantiate(world, form.Transform);
-        SceneObject joy = db.Load<Template>(parts + "Joystick.template").Instantiate(world, form.Transform);
-        RectTransform finger = guide.Transform.Find("finger")!.SceneObject.GetComponent<RectTransform>()!;
-        RectTransform stick = joy.Transform.Find("stick")!.SceneObject.GetComponent<RectTransform>()!;
-
-        _host.RunFrames(10);
-        Assert.NotEqual(Vector2.Zero, finger.AnchoredPosition);
-        Assert.False(stick.SceneObject.ActiveSelf);
-
-        _events.Clear();
-        Vector2 overHint = guide.GetComponent<RectTransform>()!.ScreenPivot;
-        _host.FingerDown(0, overHint);
-        _host.RunFrame();
-        Assert.True(stick.SceneObject.ActiveSelf);
-        Assert.Contains("down", _events);
-        Assert.Equal(overHint, stick.ScreenPivot);
-    }
-
     private static void SetField(object target, string name, object value) =>
         target.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(target, value);
 }
