@@ -135,7 +135,12 @@ public class KinfeGroupEntity : Entity
         UpdateKinfeRadius();
 
         int fx = user.GetCurrentKinfeDR()?.RotationFxId ?? 0;
-        if (fx == 0) return;
+        if (fx == 0)
+        {
+            // A model without an effect must not keep the previous model's.
+            HideRotationFx();
+            return;
+        }
         var effect = new EffectData(fx)
         {
             KeepTime = -1f,
@@ -144,9 +149,15 @@ public class KinfeGroupEntity : Entity
             Rotation = Rotation.Euler(90f, 0f, 0f),
         };
         GameEntry.Entity.ShowEffect(effect);
+        HideRotationFx();
+        _rotationFxId = effect.Id;
+    }
+
+    private void HideRotationFx()
+    {
         if (_rotationFxId != 0 && (GameEntry.Entity.HasEntity(_rotationFxId) || GameEntry.Entity.IsLoadingEntity(_rotationFxId)))
             GameEntry.Entity.HideEntity(_rotationFxId);
-        _rotationFxId = effect.Id;
+        _rotationFxId = 0;
     }
 
     /// <summary>Changes the blade count by <paramref name="count"/>: re-spaces the blades there are and shows the new ones.</summary>
