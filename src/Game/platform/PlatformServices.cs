@@ -1,0 +1,24 @@
+namespace KTGF;
+
+/// <summary>
+/// The outside services the game reaches: the device's Java bridge, the analytics SDK and the
+/// advert network. The program installs its implementations at start-up; until then (and in
+/// headless runs) each slot holds an inert default, so callers never see null.
+/// </summary>
+public static class PlatformServices
+{
+    private static IJavaBridge s_javaBridge = NullJavaBridge.Instance;
+
+    /// <summary>The Java bridge; setting null restores the inert default.</summary>
+    public static IJavaBridge JavaBridge
+    {
+        get => s_javaBridge;
+        set => s_javaBridge = value ?? NullJavaBridge.Instance;
+    }
+
+    /// <summary>Puts every slot back to its inert default (tests, restarts).</summary>
+    public static void Reset()
+    {
+        s_javaBridge = NullJavaBridge.Instance;
+    }
+}
