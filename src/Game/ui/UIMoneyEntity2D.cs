@@ -47,6 +47,7 @@ public class UIMoneyEntity2D : Entity
         {
             GameStats.CoinsFlown++;
             GameEntry.Entity.HideEntity(this);
+            GameEntry.Native.VibrateNormal();
         }
     }
 }

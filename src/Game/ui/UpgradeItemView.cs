@@ -58,15 +58,10 @@ public class UpgradeItemView : KTBehaviour
         if (_data is null || _data.Max) return;
         if (GameEntry.User.TakeGold(_data.CostForUpgrade) < 0)
         {
-            NoMoney(GameEntry.Localization.GetString(NoMoneyKey));
+            GameEntry.Native.ShowToast(GameEntry.Localization.GetString(NoMoneyKey), 0);
             return;
         }
         GameStats.Purchases++;
         UpgradeItemViewIncreasedEvent?.Invoke();
-    }
-
-    private static void NoMoney(string message)
-    {
-        Log.Info(message);
     }
 }
