@@ -8,6 +8,8 @@ namespace KTGF;
 public static class PlatformServices
 {
     private static IJavaBridge s_javaBridge = NullJavaBridge.Instance;
+    private static IAdvertNetwork s_advertNetwork = NullAdvertNetwork.Instance;
+    private static IAnalyticsSdk s_analytics = NullAnalyticsSdk.Instance;
 
     /// <summary>The Java bridge; setting null restores the inert default.</summary>
     public static IJavaBridge JavaBridge
@@ -16,9 +18,25 @@ public static class PlatformServices
         set => s_javaBridge = value ?? NullJavaBridge.Instance;
     }
 
+    /// <summary>The advert network; setting null restores the inert default.</summary>
+    public static IAdvertNetwork AdvertNetwork
+    {
+        get => s_advertNetwork;
+        set => s_advertNetwork = value ?? NullAdvertNetwork.Instance;
+    }
+
+    /// <summary>The analytics SDK client; setting null restores the inert default.</summary>
+    public static IAnalyticsSdk Analytics
+    {
+        get => s_analytics;
+        set => s_analytics = value ?? NullAnalyticsSdk.Instance;
+    }
+
     /// <summary>Puts every slot back to its inert default (tests, restarts).</summary>
     public static void Reset()
     {
         s_javaBridge = NullJavaBridge.Instance;
+        s_advertNetwork = NullAdvertNetwork.Instance;
+        s_analytics = NullAnalyticsSdk.Instance;
     }
 }
