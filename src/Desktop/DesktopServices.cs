@@ -23,6 +23,7 @@ internal static class DesktopServices
                 LocalizationComponent.SystemLanguageOverride = language;
             else Log.Warning($"Unknown language \"{name}\"; using the system's ({LocalizationComponent.SystemLanguage}).");
         }
+        DesktopPlatform.Install();
         try { s_file ??= new FileLogSink(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

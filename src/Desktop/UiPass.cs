@@ -13,6 +13,7 @@ internal sealed class UiPass
     public void Draw(World world)
     {
         _renderer.Draw(world);
+        ToastOverlay.Draw(_renderer, DesktopPlatform.Toasts, world.Screen.Width, world.Screen.Height);
         DebugOverlay.Draw(_renderer, FrameworkComponents.Get<DebuggerComponent>(), world.Screen.Width, world.Screen.Height);
     }
 
