@@ -59,6 +59,7 @@ public sealed class DesktopApp
             _world.Screen.Height = WindowHeight;
             DesktopServices.Configure(_options);
             Language = DesktopServices.Language;
+            AutoPilot.Enabled = _options.Autoplay;
 
             _boot = SceneBoot.Start(_world, _assetsRoot, _options, Booting, out string? bootError);
             if (_boot is null)
@@ -66,6 +67,7 @@ public sealed class DesktopApp
                 Console.Error.WriteLine(bootError);
                 return 1;
             }
+            AutoPilot.Install(_world);
             return _options.Headless ? RunHeadless() : RunWindowed();
         }
         finally
@@ -130,7 +132,8 @@ public sealed class DesktopApp
 
                 _world.Screen.Width = Raylib.GetScreenWidth();
                 _world.Screen.Height = Raylib.GetScreenHeight();
-                input.Feed(_world.Input, _world.Screen.Height);
+                // The bot owns finger 0 while it plays; the real mouse would fight it.
+                input.Feed(_world.Input, _world.Screen.Height, pointers: !AutoPilot.Enabled);
                 float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta);
                 if (frame == 0 || dt <= 0f) dt = 1f / 60f;
                 _world.Step(dt);

@@ -17,9 +17,11 @@ internal sealed class DesktopInput
     private readonly Vector2[] _touchLast = new Vector2[MaxTouches + 1];
     private bool _mouseDown;
 
-    public void Feed(InputState input, int screenHeight)
+    /// <summary>Reports keys, and the mouse and touch points unless <paramref name="pointers"/> is false.</summary>
+    public void Feed(InputState input, int screenHeight, bool pointers = true)
     {
         for (int i = 0; i < s_keys.Length; i++) input.SetKey(s_keys[i].Key, Raylib.IsKeyDown(s_keys[i].Device));
+        if (!pointers) return;
 
         Vector2 mouse = Raylib.GetMousePosition();
         var pos = new Vector2(mouse.X, screenHeight - mouse.Y);

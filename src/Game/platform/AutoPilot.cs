@@ -1,0 +1,30 @@
+using KTGF.Engine;
+
+namespace KTGF;
+
+/// <summary>
+/// The program's bot (<c>--autoplay</c>): a <see cref="AutoPilotDriver"/> that plays through finger 0,
+/// the way a player's finger drives the joystick and taps the forms' buttons.
+/// </summary>
+public static class AutoPilot
+{
+    /// <summary>Set by the program from its flag; without it an installed driver does nothing.</summary>
+    public static bool Enabled;
+
+    /// <summary>The finger the bot plays with (the one the desktop's mouse would otherwise drive).</summary>
+    public const int FingerIndex = 0;
+
+    /// <summary>How far from its start point the finger is held: well inside the joystick's base, so the base stays put.</summary>
+    public const float DragPixels = 24f;
+
+    /// <summary>Adds the driver to the world (once; it survives scene changes) when <see cref="Enabled"/> is set.</summary>
+    public static AutoPilotDriver? Install(World world)
+    {
+        if (!Enabled) return null;
+        AutoPilotDriver? existing = world.FindComponent<AutoPilotDriver>();
+        if (existing is not null) return existing;
+        var obj = new SceneObject(world, nameof(AutoPilot));
+        obj.KeepAcrossScenes();
+        return obj.AddComponent<AutoPilotDriver>();
+    }
+}

@@ -1,0 +1,419 @@
+using System.Collections;
+using System.Numerics;
+using KTGF.Engine;
+using KTGF.Framework;
+
+namespace KTGF;
+
+/// <summary>
+/// The bot behind <see cref="AutoPilot"/> (<c>--autoplay</c>). It plays through the input a player
+/// uses: each frame it reports finger 0 to the engine, holding it down at a start point and dragging it a little toward
+/// the way the boat should go, so the joystick steers the boat exactly as under a real finger. It goes
+/// for the nearest fish, to the sell store when the deck is full, and now and then to the upgrade
+/// shop when the gold buys something; there it taps the form's buttons like a finger and closes it.
+/// Missing pieces (no player yet, no fish, no shops) make it wait or wander.
+/// </summary>
+public class AutoPilotDriver : Behaviour
+{
+    private const float RetargetInterval = 0.4f;
+    private const float FormPollInterval = 0.25f;
+    private const float ShopCooldown = 20f;
+    private const float ShopGiveUp = 30f;
+    private const float StuckSeconds = 2.5f;
+    private const float DetourSeconds = 1.2f;
+    private const float TapPause = 0.3f;
+    private const int MaxShopActions = 8;
+
+    private Vector2 _anchor;
+    private Vector2 _fingerAt;
+    private bool _fingerDown;
+    private Vector2 _heading;
+    private bool _tapping;
+    private Routine? _shopSession;
+
+    private AutoPilotGoal _goal;
+    private Vector3 _target;
+    private float _retargetTimer;
+    private float _formPollTimer;
+    private float _shopCooldown = 5f;
+    private float _shopTimer;
+    private float _purchaseCheckTimer;
+    private bool _canBuy;
+
+    private float _bestDistance = float.MaxValue;
+    private float _sinceProgress;
+    private float _detourTimer;
+    private float _detourSign = 1f;
+    private float _wanderTimer;
+    private Vector3 _wanderPoint;
+
+    /// <summary>What the bot is heading for.</summary>
+    public AutoPilotGoal Goal => _goal;
+
+    /// <summary>Where it is heading (world), valid unless <see cref="Goal"/> is <see cref="AutoPilotGoal.None"/>.</summary>
+    public Vector3 Target => _target;
+
+    /// <summary>The unit direction (screen right = world +x, up = world +z) the finger was last dragged toward.</summary>
+    public Vector2 Heading => _heading;
+
+    /// <summary>Whether its finger is down now.</summary>
+    public bool FingerDown => _fingerDown;
+
+    protected override void OnDeactivate()
+    {
+        StopShopSession();
+        Release();
+        base.OnDeactivate();
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = World.Time.DeltaTime;
+        PlayerEntity? player = AutoPilot.Enabled && Game.HasInstance ? Game.Instance.PlayerEntity : null;
+        if (player is null || player.IsDestroyed || !player.IsActiveAndEnabled)
+        {
+            StopShopSession();
+            _goal = AutoPilotGoal.None;
+            Release();
+            return;
+        }
+        if (_shopSession is { IsDone: false }) return;
+        _shopSession = null;
+
+        _shopCooldown -= dt;
+        _formPollTimer -= dt;
+        if (_formPollTimer <= 0f)
+        {
+            _formPollTimer = FormPollInterval;
+            if (OpenUpgradeForm() is { } form)
+            {
+                Release();
+                _shopSession = StartRoutine(ShopSession(form));
+                return;
+            }
+        }
+
+        _retargetTimer -= dt;
+        if (_retargetTimer <= 0f)
+        {
+            _retargetTimer = RetargetInterval;
+            ChooseGoal(player);
+        }
+        if (_goal == AutoPilotGoal.None)
+        {
+            Release();
+            return;
+        }
+        Steer(player.CachedTransform.Position, dt);
+    }
+
+    // ---- choosing where to go ----
+
+    private void ChooseGoal(PlayerEntity player)
+    {
+        AutoPilotGoal previous = _goal;
+        LevelReader? level = LevelReader.HasInstance ? LevelReader.Instance : null;
+        Vector3 boat = player.CachedTransform.Position;
+        bool full = player.Capacity > 0 && player.FishCount >= player.Capacity;
+
+        if (full && level?.FishStoreNaviPoint is { } store)
+        {
+            SetGoal(AutoPilotGoal.Sell, store.Position, previous);
+            return;
+        }
+
+        _purchaseCheckTimer -= RetargetInterval;
+        if (_purchaseCheckTimer <= 0f)
+        {
+            _purchaseCheckTimer = 3f;
+            _canBuy = CheapestPrice() <= GameEntry.User.GetGold();
+        }
+        if (previous == AutoPilotGoal.Shop) _shopTimer += RetargetInterval;
+        bool shopWanted = _canBuy && _shopCooldown <= 0f && _shopTimer < ShopGiveUp;
+        if (shopWanted && level?.UpgradeShopNaviPoint is { } shop)
+        {
+            SetGoal(AutoPilotGoal.Shop, shop.Position, previous);
+            return;
+        }
+        if (previous == AutoPilotGoal.Shop)
+        {
+            // Never got there: try again later.
+            _shopCooldown = ShopCooldown;
+            _shopTimer = 0f;
+        }
+
+        if (NearestFish(player, boat, out Vector3 fish))
+        {
+            SetGoal(AutoPilotGoal.Fish, fish, previous);
+            return;
+        }
+
+        _wanderTimer -= RetargetInterval;
+        if (previous != AutoPilotGoal.Wander || _wanderTimer <= 0f)
+        {
+            _wanderTimer = 4f;
+            _wanderPoint = new Vector3(World.Random.Range(-15f, 15f), 0f, World.Random.Range(-15f, 15f));
+        }
+        SetGoal(AutoPilotGoal.Wander, _wanderPoint, previous);
+    }
+
+    private void SetGoal(AutoPilotGoal goal, Vector3 target, AutoPilotGoal previous)
+    {
+        if (goal != previous || Vector3.DistanceSquared(target, _target) > 4f)
+        {
+            _bestDistance = float.MaxValue;
+            _sinceProgress = 0f;
+        }
+        if (goal != AutoPilotGoal.Shop) _shopTimer = 0f;
+        _goal = goal;
+        _target = target;
+    }
+
+    /// <summary>The nearest swimming fish: shown, and not riding on (or under) the player.</summary>
+    private static bool NearestFish(PlayerEntity player, Vector3 boat, out Vector3 position)
+    {
+        position = default;
+        EntityGroup? group = GameEntry.Entity?.GetEntityGroup("Fish");
+        if (group is null) return false;
+        IReadOnlyList<EntityInstance> fish = group.Entities;
+        float best = float.MaxValue;
+        Transform playerTransform = player.CachedTransform;
+        for (int i = 0; i < fish.Count; i++)
+        {
+            SceneObject handle = fish[i].Handle;
+            if (handle.IsDestroyed || !handle.ActiveInHierarchy || IsBelow(handle.Transform, playerTransform)) continue;
+            Vector3 p = handle.Transform.Position;
+            float d = (p.X - boat.X) * (p.X - boat.X) + (p.Z - boat.Z) * (p.Z - boat.Z);
+            if (d < best)
+            {
+                best = d;
+                position = p;
+            }
+        }
+        return best < float.MaxValue;
+    }
+
+    private static bool IsBelow(Transform t, Transform ancestor)
+    {
+        for (Transform? p = t.Parent; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>The lowest price among the tracks that can still be raised; int.MaxValue when none can.</summary>
+    private static int CheapestPrice()
+    {
+        UserComponent? user = GameEntry.User;
+        if (user is null) return int.MaxValue;
+        int best = int.MaxValue;
+        Consider(user.GetCurrentKinfeRotateSpeedData(), ref best);
+        Consider(user.GetCurrentKinfeNumData(), ref best);
+        Consider(user.GetCurrentKinfeRadiusData(), ref best);
+        Consider(user.GetCurrentBoatSpeed(), ref best);
+        Consider(user.GetCurrentBoatCapacity(), ref best);
+        return best;
+    }
+
+    private static void Consider(UpgradeData data, ref int best)
+    {
+        if (!data.Max && data.CostForUpgrade < best) best = data.CostForUpgrade;
+    }
+
+    // ---- steering through the joystick ----
+
+    private void Steer(Vector3 boat, float dt)
+    {
+        var toTarget = new Vector2(_target.X - boat.X, _target.Z - boat.Z);
+        float distance = toTarget.Length();
+        if (distance < 0.05f)
+        {
+            // On the spot (a fish under the hull, a store's centre): keep pushing through it.
+            toTarget = Vector2.UnitY;
+            distance = 1f;
+        }
+        Vector2 dir = toTarget / distance;
+
+        // Not getting closer (an island, a wall of the level): go round it for a moment.
+        if (distance < _bestDistance - 0.3f)
+        {
+            _bestDistance = distance;
+            _sinceProgress = 0f;
+        }
+        else _sinceProgress += dt;
+        if (_detourTimer <= 0f && _sinceProgress > StuckSeconds)
+        {
+            _detourTimer = DetourSeconds;
+            _detourSign = -_detourSign;
+            _sinceProgress = 0f;
+            _bestDistance = float.MaxValue;
+        }
+        if (_detourTimer > 0f)
+        {
+            _detourTimer -= dt;
+            dir = new Vector2(-dir.Y * _detourSign, dir.X * _detourSign);
+        }
+        Hold(dir);
+    }
+
+    /// <summary>Holds the finger down, dragged from its start point toward <paramref name="dir"/> (screen right = world +x, up = world +z).</summary>
+    private void Hold(Vector2 dir)
+    {
+        if (_fingerDown && StartedOverControl())
+        {
+            // It landed on a control (a splash or form that was still up): lift and try again.
+            Release();
+            return;
+        }
+        if (!_fingerDown)
+        {
+            if (!FindStartPoint(out _anchor)) return;
+            _fingerAt = _anchor;
+            _fingerDown = true;
+        }
+        else
+        {
+            _heading = dir;
+            _fingerAt = _anchor + dir * AutoPilot.DragPixels;
+        }
+        World.Input.SetPointer(AutoPilot.FingerIndex, _fingerAt, true);
+    }
+
+    private bool StartedOverControl()
+    {
+        IReadOnlyList<Finger> fingers = World.Input.Fingers;
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].Index == AutoPilot.FingerIndex) return fingers[i].StartedOverControl;
+        return false;
+    }
+
+    private void Release()
+    {
+        if (!_fingerDown) return;
+        _fingerDown = false;
+        World.Input.SetPointer(AutoPilot.FingerIndex, _fingerAt, false);
+    }
+
+    /// <summary>A point in the lower middle of the screen that is over no control; false while every candidate is covered.</summary>
+    private bool FindStartPoint(out Vector2 point)
+    {
+        Screen s = World.Screen;
+        Func<Vector2, bool>? overControl = World.Input.OverControlTest;
+        for (int i = 0; i < 5; i++)
+        {
+            // Centre, then alternately right and left of it, a little higher each time.
+            float side = 0.12f * ((i + 1) / 2) * (i % 2 == 0 ? 1f : -1f);
+            point = new Vector2(s.Width * (0.5f + side), s.Height * (0.3f + 0.05f * i));
+            if (overControl is null || !overControl(point)) return true;
+        }
+        point = default;
+        return false;
+    }
+
+    // ---- the upgrade form ----
+
+    private static UpgradeForm? OpenUpgradeForm()
+    {
+        if (GameEntry.UI is null || GameEntry.DataTable is null) return null;
+        return GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is UpgradeForm { IsActiveAndEnabled: true } form ? form : null;
+    }
+
+    private void StopShopSession()
+    {
+        if (_shopSession is null) return;
+        StopRoutine(_shopSession);
+        _shopSession = null;
+        if (_tapping) Release();
+        _tapping = false;
+    }
+
+    /// <summary>Buys what the gold allows (evolving when offered), cheapest first, then closes the form.</summary>
+    private IEnumerator ShopSession(UpgradeForm form)
+    {
+        yield return null; // the joystick finger's release lands first
+        yield return new WaitSeconds(0.6f); // the form's fade-in
+        bool otherTabTried = false;
+        for (int action = 0; action < MaxShopActions && IsOpen(form); action++)
+        {
+            Button? next = NextPurchase(form);
+            if (next is null && !otherTabTried)
+            {
+                otherTabTried = true;
+                next = OtherTab(form);
+            }
+            if (next is null) break;
+            yield return Tap(next);
+            yield return new WaitSeconds(TapPause);
+        }
+        for (int attempt = 0; attempt < 3 && IsOpen(form); attempt++)
+        {
+            if (form.CloseButton is { } close) yield return Tap(close);
+            yield return new WaitSeconds(0.8f);
+        }
+        if (IsOpen(form))
+        {
+            Log.Warning("Autoplay: the upgrade form did not close from its button; closing it directly.");
+            GameEntry.UI.CloseUIForm(form);
+        }
+        _shopCooldown = ShopCooldown;
+        _shopTimer = 0f;
+        _purchaseCheckTimer = 0f;
+        _goal = AutoPilotGoal.None;
+        _retargetTimer = 0f;
+    }
+
+    private static bool IsOpen(UpgradeForm form) => !form.IsDestroyed && form.IsActiveAndEnabled;
+
+    private static Button? NextPurchase(UpgradeForm form)
+    {
+        if (form.EvoView is { } evo && evo.SceneObject.ActiveInHierarchy && evo.EvoButton is { IsInteractable: true } evoButton)
+            return evoButton;
+        int gold = GameEntry.User.GetGold();
+        UpgradeItemView? best = null;
+        if (form.KinfeWindow is { } kinfe && kinfe.SceneObject.ActiveInHierarchy)
+        {
+            Pick(kinfe.Speed, gold, ref best);
+            Pick(kinfe.Num, gold, ref best);
+            Pick(kinfe.Size, gold, ref best);
+        }
+        if (form.BoatWindow is { } boat && boat.SceneObject.ActiveInHierarchy)
+        {
+            Pick(boat.Speed, gold, ref best);
+            Pick(boat.Capacity, gold, ref best);
+        }
+        return best?.Cost;
+    }
+
+    private static void Pick(UpgradeItemView? row, int gold, ref UpgradeItemView? best)
+    {
+        if (row?.Data is not { Max: false } data || data.CostForUpgrade > gold || row.Cost is not { IsInteractable: true }) return;
+        if (best?.Data is null || data.CostForUpgrade < best.Data.CostForUpgrade) best = row;
+    }
+
+    private static Button? OtherTab(UpgradeForm form)
+    {
+        KTRadioButtonGroup? tabs = form.RadioButtonGroup;
+        if (tabs is null) return null;
+        for (int i = 0; i < tabs.Items.Count; i++)
+        {
+            if (i == tabs.SelectedIndex) continue;
+            if (tabs.Items[i].transform.SceneObject.GetComponent<Button>() is { IsInteractable: true } b) return b;
+        }
+        return null;
+    }
+
+    /// <summary>A finger tap on a button's centre: down one frame, up the next.</summary>
+    private IEnumerator Tap(Button button)
+    {
+        if (button.GetComponent<RectTransform>() is not { } rect) yield break;
+        Vector2 at = rect.ScreenRect.Center;
+        _tapping = true;
+        _fingerDown = true;
+        _fingerAt = at;
+        World.Input.SetPointer(AutoPilot.FingerIndex, at, true);
+        yield return null;
+        yield return null;
+        Release();
+        _tapping = false;
+        yield return null;
+    }
+}

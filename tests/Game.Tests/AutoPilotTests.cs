@@ -1,0 +1,68 @@
+using System.Numerics;
+using KTGF.Engine;
+using Xunit;
+
+namespace KTGF.Tests;
+
+public sealed class AutoPilotTests : IDisposable
+{
+    public AutoPilotTests() => AutoPilot.Enabled = true;
+
+    public void Dispose() => AutoPilot.Enabled = false;
+
+    [Fact]
+    public void TheBotsFingerSteersThroughTheJoystickInTheDirectionItMeans()
+    {
+        using var run = new GameRun();
+        AutoPilotDriver driver = AutoPilot.Install(run.World)!;
+        Assert.Same(driver, AutoPilot.Install(run.World));
+        Assert.True(run.RunToPlayer());
+
+        int downs = 0, ups = 0;
+        var moves = new List<Vector2>();
+        Joystick.OnJoystick_Down += _ => downs++;
+        Joystick.OnJoystick_Up += _ => ups++;
+        Joystick.OnJoystick_Move += (_, dir) => moves.Add(dir);
+        // The splash still covers the screen for a moment; the bot waits for a free spot to touch.
+        Assert.True(run.Host.RunUntil(() => downs == 1, 600));
+
+        Vector2 lastMeant = default;
+        moves.Clear();
+        for (int i = 0; i < 120; i++)
+        {
+            lastMeant = driver.Heading;
+            run.Host.RunFrame();
+        }
+
+        // One continuous touch, reported every frame, pointing where the bot meant to go one frame
+        // earlier (the engine reads a finger at the start of the next frame).
+        Assert.Equal(1, downs);
+        Assert.Equal(0, ups);
+        Assert.Equal(120, moves.Count);
+        Assert.Equal(1f, moves[^1].Length(), 3);
+        Assert.Equal(lastMeant.X, moves[^1].X, 3);
+        Assert.Equal(lastMeant.Y, moves[^1].Y, 3);
+        Assert.NotEqual(AutoPilotGoal.None, driver.Goal);
+    }
+
+    [Fact]
+    public void WithoutTheFlagOrBeforeThePlayerExistsTheFingerStaysUp()
+    {
+        AutoPilot.Enabled = false;
+        using var run = new GameRun();
+        Assert.Null(AutoPilot.Install(run.World));
+
+        AutoPilot.Enabled = true;
+        AutoPilotDriver driver = AutoPilot.Install(run.World)!;
+        run.Host.RunFrames(5); // still booting: no player to steer
+        Assert.False(driver.FingerDown);
+        Assert.Empty(run.World.Input.Fingers);
+
+        Assert.True(run.RunToPlayer());
+        Assert.True(run.Host.RunUntil(() => driver.FingerDown, 600));
+        AutoPilot.Enabled = false;
+        run.Host.RunFrames(2);
+        Assert.False(driver.FingerDown);
+        Assert.Empty(run.World.Input.Fingers);
+    }
+}
