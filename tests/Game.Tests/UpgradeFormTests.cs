@@ -1,0 +1,135 @@
+using KTGF.Engine;
+using Xunit;
+
+namespace KTGF.Tests;
+
+public sealed class UpgradeFormTests : IDisposable
+{
+    private readonly ScreenRun _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private static bool Visible(Behaviour? b) => b is not null && b.SceneObject.ActiveInHierarchy;
+
+    private static (int Steps, string Price) Row(UpgradeItemView? row)
+    {
+        Assert.NotNull(row);
+        int steps = 0;
+        foreach (Image i in row.Bar!.Transform.GetChild(0).SceneObject.GetComponentsInChildren<Image>(true))
+            if (i.Color.A > 0f) steps++;
+        return (steps, row.CostText!.Content);
+    }
+
+    [Fact]
+    public void FirstOpeningShowsTheBladeTabWithEmptyRowsAtTheirBasePrices()
+    {
+        UpgradeForm form = _s.OpenUpgrade();
+
+        Assert.True(Visible(form.KinfeWindow));
+        Assert.False(Visible(form.BoatWindow));
+        Assert.False(Visible(form.EvoView));
+        Assert.Equal(0, form.RadioButtonGroup!.SelectedIndex);
+        Assert.Equal((0, "10"), Row(form.KinfeWindow!.Speed));
+        Assert.Equal((0, "15"), Row(form.KinfeWindow.Num));
+        Assert.Equal((0, "20"), Row(form.KinfeWindow.Size));
+        Assert.Equal("Blade Count +1", form.KinfeWindow.Num!.Title!.Content);
+
+        // The selected tab shows its "unselected" child; the other tab its "selected" child.
+        Transform tabs = form.RadioButtonGroup.Items[0].transform.Parent!;
+        Assert.Equal((false, true), (tabs.GetChild(0).Find("selected")!.SceneObject.ActiveSelf, tabs.GetChild(0).Find("unselected")!.SceneObject.ActiveSelf));
+        Assert.Equal((true, false), (tabs.GetChild(1).Find("selected")!.SceneObject.ActiveSelf, tabs.GetChild(1).Find("unselected")!.SceneObject.ActiveSelf));
+
+        // A finger on the boat tab switches the window.
+        _s.Tap(tabs.GetChild(1).Find("selected")!.SceneObject.GetComponent<Image>()!);
+        Assert.Equal(1, form.RadioButtonGroup.SelectedIndex);
+        Assert.False(Visible(form.KinfeWindow));
+        Assert.True(Visible(form.BoatWindow));
+        Assert.Equal((0, "25"), Row(form.BoatWindow!.Capacity));
+        Assert.Equal((0, "20"), Row(form.BoatWindow.Speed));
+    }
+
+    [Fact]
+    public void APurchaseTakesThePriceAndRaisesTheTrackAndTooLittleGoldOnlyShowsTheToast()
+    {
+        _s.User.Data.Gold = 45;
+        UpgradeForm form = _s.OpenUpgrade();
+        UpgradeItemView num = form.KinfeWindow!.Num!;
+
+        _s.Tap(num.Cost!);
+        Assert.Equal(30, _s.User.GetGold());
+        Assert.Equal(1, _s.User.Data.KinfeNumLevel);
+        Assert.Equal((1, "45"), Row(num));
+        Assert.Empty(_s.Plugin.Toasts);
+
+        _s.Tap(num.Cost!);
+        Assert.Equal(30, _s.User.GetGold());
+        Assert.Equal(1, _s.User.Data.KinfeNumLevel);
+        Assert.Equal((1, "45"), Row(num));
+        Assert.Equal(new[] { "Not enough gold!" }, _s.Plugin.Toasts);
+        Assert.Equal(new[] { 0 }, _s.Plugin.ToastLengths);
+    }
+
+    [Fact]
+    public void AFullRowShowsMaxAndSellsNothingWhileTheOthersStillSell()
+    {
+        _s.User.Data.Gold = 1000;
+        _s.User.Data.KinfeRotateSpeedLevel = 5;
+        UpgradeForm form = _s.OpenUpgrade();
+        UpgradeWindowKinfe w = form.KinfeWindow!;
+
+        Assert.Equal((5, "MAX"), Row(w.Speed));
+        _s.Tap(w.Speed!.Cost!);
+        Assert.Equal((1000, 5), (_s.User.GetGold(), _s.User.Data.KinfeRotateSpeedLevel));
+
+        _s.Tap(w.Size!.Cost!);
+        Assert.Equal((980, 1), (_s.User.GetGold(), _s.User.Data.KinfeRadiusLevel));
+        Assert.True(Visible(w));
+        Assert.False(Visible(form.EvoView));
+    }
+
+    [Fact]
+    public void FillingTheLastBladeRowOffersTheEvolutionWhichEmptiesTheSection()
+    {
+        _s.User.Data.Gold = 1000;
+        _s.User.Data.KinfeRotateSpeedLevel = 5;
+        _s.User.Data.KinfeRadiusLevel = 5;
+        _s.User.Data.KinfeNumLevel = 4;
+        UpgradeForm form = _s.OpenUpgrade();
+
+        _s.Tap(form.KinfeWindow!.Num!.Cost!);
+        Assert.False(Visible(form.KinfeWindow));
+        Assert.True(Visible(form.EvoView));
+        EvoViewData data = form.EvoView!.Data!;
+        Assert.Equal((UpgradeFriType.Kinfe, "Kinfe_01", "Kinfe_02"), (data.WindowType, data.CurIconPath, data.NextIconPath));
+
+        // Closing and opening again keeps the evolve panel.
+        form.Close(true);
+        _s.Host.RunFrames(2);
+        form = _s.OpenUpgrade();
+        Assert.True(Visible(form.EvoView));
+
+        _s.Tap(form.EvoView!.EvoButton!);
+        Assert.Equal(1, _s.User.KinfeEvoCount());
+        Assert.False(Visible(form.EvoView));
+        Assert.True(Visible(form.KinfeWindow));
+        Assert.Equal(0, Row(form.KinfeWindow!.Speed).Steps);
+        Assert.Equal(0, Row(form.KinfeWindow.Num).Steps);
+        Assert.Equal(0, Row(form.KinfeWindow.Size).Steps);
+    }
+
+    [Fact]
+    public void AFullGroupAtItsLastModelIsNeverOfferedTheEvolution()
+    {
+        _s.User.Data.BoatEvoCount = GameEntry.DataTable.GetBoatCount() - 1;
+        int section = GameSetting.Instance.Setting.TimesForBoatEvo;
+        _s.User.Data.BoatSpeedLevel = section * (_s.User.Data.BoatEvoCount + 1);
+        _s.User.Data.BoatCapacityLevel = section * (_s.User.Data.BoatEvoCount + 1);
+        UpgradeForm form = _s.OpenUpgrade();
+
+        form.RadioButtonGroup!.SelectIndex(1);
+        Assert.True(Visible(form.BoatWindow));
+        Assert.False(Visible(form.EvoView));
+        Assert.Equal("MAX", Row(form.BoatWindow!.Speed).Price);
+        Assert.Equal("MAX", Row(form.BoatWindow.Capacity).Price);
+    }
+}
