@@ -1,0 +1,56 @@
+using System.Numerics;
+using KTGF.Engine;
+using KTGF.Framework;
+using Xunit;
+
+namespace KTGF.Tests;
+
+public sealed class HomeFormTests : IDisposable
+{
+    private readonly ScreenRun _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    [Fact]
+    public void TheFirstFingerOnTheJoystickHidesTheGuideForGood()
+    {
+        HomeForm home = _s.Home;
+        Assert.True(home.JoyGuide!.SceneObject.ActiveSelf);
+
+        var p = new Vector2(270f, 300f);
+        _s.Host.FingerDown(0, p);
+        _s.Host.RunFrame();
+        Assert.False(home.JoyGuide.SceneObject.ActiveSelf);
+        _s.Host.FingerUp(0, p);
+        _s.Host.RunFrame();
+
+        _s.Host.FingerDown(0, p);
+        _s.Host.RunFrame();
+        Assert.False(home.JoyGuide.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void DeveloperKeysAddGoldOpenTheShopAndRaiseEveryTrackBeforeEvolvingBoth()
+    {
+        _s.Host.PressKey(Key.M);
+        _s.Host.RunFrame();
+        Assert.Equal(900000, _s.User.GetGold());
+
+        var raised = new List<UpgradeSecType>();
+        var evolved = new List<UpgradeFriType>();
+        GameEntry.Event.Subscribe(UpgradeLevelUpEvent.EventId, (_, e) => raised.Add(((UpgradeLevelUpEvent)e).Data!.UpgradeType));
+        GameEntry.Event.Subscribe(UpgradeEvoEvent.EventId, (_, e) => evolved.Add(((UpgradeEvoEvent)e).Type));
+        _s.Host.PressKey(Key.E);
+        _s.Host.RunFrame();
+        UserData d = _s.User.Data;
+        Assert.Equal((5, 5, 5, 15, 15), (d.KinfeNumLevel, d.KinfeRadiusLevel, d.KinfeRotateSpeedLevel, d.BoatCapacityLevel, d.BoatSpeedLevel));
+        Assert.Equal((0, 0), (d.KinfeEvoCount, d.BoatEvoCount));
+        _s.Host.RunSeconds(0.1f);
+        Assert.Equal((1, 1), (d.KinfeEvoCount, d.BoatEvoCount));
+        Assert.Equal(new[] { UpgradeSecType.KinfeNum, UpgradeSecType.KinfeSize, UpgradeSecType.KinfeSpeed, UpgradeSecType.BoatCapacity, UpgradeSecType.BoatSpeed }, raised);
+        Assert.Equal(new[] { UpgradeFriType.Kinfe, UpgradeFriType.Boat }, evolved);
+
+        _s.Host.PressKey(Key.U);
+        Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is UpgradeForm, 60));
+    }
+}
