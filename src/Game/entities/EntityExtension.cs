@@ -36,6 +36,9 @@ public static class EntityExtension
     public static void ShowPlayer(this EntityComponent entityComponent, PlayerEntityData data) =>
         entityComponent.ShowEntity(typeof(PlayerEntity), "Player", Constant.AssetPriority.EffectAsset, data);
 
+    public static void ShowBoat(this EntityComponent entityComponent, DefaultEntityData data) =>
+        entityComponent.ShowEntity(typeof(BoatEntity), "Player", Constant.AssetPriority.EffectAsset, data);
+
     public static void ShowKinfeGroup(this EntityComponent entityComponent, KinfeGroupEntityData data) =>
         entityComponent.ShowEntity(typeof(KinfeGroupEntity), "Player", Constant.AssetPriority.EffectAsset, data);
 
