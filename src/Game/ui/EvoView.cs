@@ -6,6 +6,8 @@ namespace KTGF;
 public class EvoView : KTBehaviour
 {
     public const string SkinIconFormat = "Upgrade/Skin/{0}";
+    public const string KinfeCaptionKey = "upgrade_evo_kinfe";
+    public const string BoatCaptionKey = "upgrade_evo_boat";
 
     public EvoViewDelegate? Delegate;
 
@@ -38,6 +40,8 @@ public class EvoView : KTBehaviour
     public void SetData(EvoViewData data)
     {
         _data = data;
+        // The caption names the group in the player's language (the data's title is the untranslated one).
+        if (_title is not null) UIExtension.SetLocalText(_title, data.WindowType == UpgradeFriType.Kinfe ? KinfeCaptionKey : BoatCaptionKey);
         if (_curIcon is not null) LoadIcon(_curIcon, data.CurIconPath);
         if (_nextIcon is not null) LoadIcon(_nextIcon, data.NextIconPath);
     }
