@@ -6,7 +6,7 @@ namespace KTGF.Desktop;
 /// The advert network on the desktop: there is no network, so nothing is ever ready and every
 /// request is answered at once with a "no fill" failure. Nothing is shown and no reward is given.
 /// </summary>
-internal sealed class DesktopAdvertNetwork : IAdvertNetwork
+public sealed class DesktopAdvertNetwork : IAdvertNetwork
 {
     /// <summary>The failure code of every request.</summary>
     public const int NoFillCode = -1;

@@ -11,7 +11,7 @@ namespace KTGF.Desktop;
 /// in the data folder. A session id ties the lines of one run together. Writing failures are logged
 /// once and the events dropped, as an SDK keeps its failures to itself.
 /// </summary>
-internal sealed class DesktopAnalytics : IAnalyticsSdk
+public sealed class DesktopAnalytics : IAnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
 

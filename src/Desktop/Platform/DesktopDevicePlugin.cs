@@ -9,7 +9,7 @@ namespace KTGF.Desktop;
 /// in the window. Unknown methods or argument shapes are logged as warnings, as the Java side
 /// would refuse them.
 /// </summary>
-internal sealed class DesktopDevicePlugin : IJavaClass
+public sealed class DesktopDevicePlugin : IJavaClass
 {
     public const string JavaClassName = "com.harbek.ktplugins_v1_0.Utils";
 

@@ -6,7 +6,7 @@ namespace KTGF.Desktop;
 /// The toast now showing: one message at a time, a newer one replaces it. Length code 1 keeps it
 /// 3.5 s, anything else (0, short) 2 s, in real time so a paused game still lets it go.
 /// </summary>
-internal sealed class DesktopToasts
+public sealed class DesktopToasts
 {
     public const double ShortSeconds = 2.0;
     public const double LongSeconds = 3.5;

@@ -25,8 +25,8 @@ internal static class ToastOverlay
         float w = MathF.Min(s_width + 2 * padX, screenWidth - 16f);
         float h = px * 1.3f + 2 * padY;
         float x = (screenWidth - w) * 0.5f;
-        float y = screenHeight * 0.82f - h * 0.5f;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.5f, 8, new Raylib_cs.Color(20, 20, 20, (int)(200 * alpha)));
+        float y = screenHeight * 0.93f - h * 0.5f;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.5f, 8, new Raylib_cs.Color(20, 20, 20, (int)(215 * alpha)));
         Raylib.BeginScissorMode((int)x, (int)y, (int)w, (int)h);
         ui.DrawLine(text, x + padX, y + padY, px, new Raylib_cs.Color(255, 255, 255, (int)(255 * alpha)));
         Raylib.EndScissorMode();
