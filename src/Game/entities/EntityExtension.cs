@@ -45,6 +45,9 @@ public static class EntityExtension
     public static void ShowKinfe(this EntityComponent entityComponent, KinfeEntityData data) =>
         entityComponent.ShowEntity(typeof(KinfeEntity), "Player", Constant.AssetPriority.EffectAsset, data);
 
+    public static void ShowFish(this EntityComponent entityComponent, FishEntityData data) =>
+        entityComponent.ShowEntity(typeof(FishEntity), "Fish", Constant.AssetPriority.EffectAsset, data);
+
     public static void ShowEffect(this EntityComponent entityComponent, EffectData data) =>
         entityComponent.ShowEntity(typeof(Effect), "Effect", Constant.AssetPriority.EffectAsset, data);
 

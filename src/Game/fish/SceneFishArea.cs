@@ -1,0 +1,140 @@
+using System.Numerics;
+using KTGF.Engine;
+
+namespace KTGF;
+
+/// <summary>
+/// A rectangle on the water, centred on its object, where a set number of fish of each kind swim.
+/// Shows all its fish before its first frame, then one new fish of the same kind whenever one of its
+/// fish lands on a boat, so the count stays constant. Gives its fish their bounds and return points.
+/// </summary>
+public class SceneFishArea : Behaviour
+{
+    public const int Fish1TypeId = 3000;
+    public const int Fish2TypeId = 3001;
+    public const int Fish3TypeId = 3002;
+    public const int Fish4TypeId = 3003;
+
+    /// <summary>Follow size in debug mode.</summary>
+    private const float FollowExtent = 15f;
+
+    [InspectorRename("是否能跟随船")]
+    private bool _canFollowBoat;
+
+    private float _width = 1f;
+    private float _height = 1f;
+
+    [InspectorRename("等级1鱼的数量")]
+    private int _fish1Count;
+
+    [InspectorRename("等级2鱼的数量")]
+    private int _fish2Count;
+
+    [InspectorRename("等级3鱼的数量")]
+    private int _fish3Count;
+
+    [InspectorRename("等级4鱼的数量")]
+    private int _fish4Count;
+
+    private BoxRange _boxRange;
+    private Transform _transform = null!;
+    private float _originalWidth;
+    private float _originalHeight;
+    private Vector3 _originalPosition;
+    private bool _following;
+
+    /// <summary>The area's current world position (its centre).</summary>
+    public Vector3 Position => Transform.Position;
+
+    /// <summary>Extent along world x.</summary>
+    public float Width { get => _width; set => _width = value; }
+
+    /// <summary>Extent along world z.</summary>
+    public float Height { get => _height; set => _height = value; }
+
+    /// <summary>Allows the debug mode (key F) in which the area follows the boat.</summary>
+    public bool CanFollowBoat { get => _canFollowBoat; set => _canFollowBoat = value; }
+
+    public int Fish1Count { get => _fish1Count; set => _fish1Count = value; }
+    public int Fish2Count { get => _fish2Count; set => _fish2Count = value; }
+    public int Fish3Count { get => _fish3Count; set => _fish3Count = value; }
+    public int Fish4Count { get => _fish4Count; set => _fish4Count = value; }
+
+    /// <summary>True while the debug mode makes the area follow the boat.</summary>
+    public bool Following => _following;
+
+    protected override void OnCreate()
+    {
+        _transform = Transform;
+        _originalWidth = _width;
+        _originalHeight = _height;
+        _originalPosition = _transform.Position;
+    }
+
+    protected override void OnFirstFrame() => ShowFishes();
+
+    protected override void OnFrame()
+    {
+        if (!_canFollowBoat) return;
+        if (!Game.HasInstance) return;
+        PlayerEntity? player = Game.Instance.PlayerEntity;
+        if (player is null) return;
+        if (World.Input.GetKeyDown(Key.F)) _following = !_following;
+        if (_following)
+        {
+            _width = FollowExtent;
+            _height = FollowExtent;
+            _transform.Position = Vector3.Lerp(_transform.Position, player.CachedTransform.Position, 0.2f);
+        }
+        else
+        {
+            _width = _originalWidth;
+            _height = _originalHeight;
+            _transform.Position = _originalPosition;
+        }
+    }
+
+    /// <summary>Shows every configured fish, kind by kind.</summary>
+    public void ShowFishes()
+    {
+        for (int i = 0; i < _fish1Count; i++) ShowFish(Fish1TypeId);
+        for (int i = 0; i < _fish2Count; i++) ShowFish(Fish2TypeId);
+        for (int i = 0; i < _fish3Count; i++) ShowFish(Fish3TypeId);
+        for (int i = 0; i < _fish4Count; i++) ShowFish(Fish4TypeId);
+    }
+
+    /// <summary>Shows one fish of the type at a random point of the box, at water level. The show completes later.</summary>
+    public void ShowFish(int typeId)
+    {
+        BoxRange box = GetRange();
+        EngineRandom random = World.Random;
+        var data = new FishEntityData(typeId)
+        {
+            Position = new Vector3(random.Range(box.MinX, box.MaxX), 0f, random.Range(box.MinY, box.MaxY)),
+            FishArea = this,
+        };
+        GameEntry.Entity.ShowFish(data);
+    }
+
+    /// <summary>The box from the current position, width and height; stored and returned as a copy.</summary>
+    public BoxRange GetRange()
+    {
+        Vector3 p = Position;
+        _boxRange.MinX = p.X - _width * 0.5f;
+        _boxRange.MaxX = p.X + _width * 0.5f;
+        _boxRange.MinY = p.Z - _height * 0.5f;
+        _boxRange.MaxY = p.Z + _height * 0.5f;
+        Vector2 offset = RandomCenter();
+        _boxRange.RandomCenter = new Vector2(p.X + offset.X, p.Z + offset.Y);
+        return _boxRange;
+    }
+
+    /// <summary>A random offset from the centre (x, z) inside 90 % of each half-extent.</summary>
+    public Vector2 RandomCenter()
+    {
+        EngineRandom random = World.Random;
+        return new Vector2(
+            random.Range(_width * -0.5f * 0.9f, _width * 0.5f * 0.9f),
+            random.Range(_height * -0.5f * 0.9f, _height * 0.5f * 0.9f));
+    }
+}
