@@ -102,11 +102,15 @@ public sealed class UpgradeFormTests : IDisposable
         EvoViewData data = form.EvoView!.Data!;
         Assert.Equal((UpgradeFriType.Kinfe, "Kinfe_01", "Kinfe_02"), (data.WindowType, data.CurIconPath, data.NextIconPath));
 
-        // Closing and opening again keeps the evolve panel.
+        // Closing turns the camera back to the home view; opening again keeps the evolve panel and the upgrade view.
+        CameraSettingSo views = CameraSetting.Instance.Setting!;
+        Assert.Same(views.GetView(CameraViewType.UpgradeView), CameraFollower.Instance.TargetSetting);
         form.Close(true);
         _s.Host.RunFrames(2);
+        Assert.Same(views.GetView(CameraViewType.HomeView), CameraFollower.Instance.TargetSetting);
         form = _s.OpenUpgrade();
         Assert.True(Visible(form.EvoView));
+        Assert.Same(views.GetView(CameraViewType.UpgradeView), CameraFollower.Instance.TargetSetting);
 
         _s.Tap(form.EvoView!.EvoButton!);
         Assert.Equal(1, _s.User.KinfeEvoCount());

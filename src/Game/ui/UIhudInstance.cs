@@ -73,5 +73,6 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
         GameEntry.Entity.ShowUIMoney2D(data);
     }
 
-    private static Camera? MainCamera() => Camera.Main;
+    private static Camera? MainCamera() =>
+        CameraFollower.HasInstance && CameraFollower.Instance.MainCamera is { } camera ? camera : Camera.Main;
 }

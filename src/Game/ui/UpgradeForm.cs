@@ -54,6 +54,7 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        if (CameraFollower.HasInstance) CameraFollower.Instance.ChangeToUpgradeView();
         if (_radioButtonGroup is null) return;
         _tabHandler ??= RadioButtonGroup_OnSelectedItemChanged;
         _radioButtonGroup.OnSelectedItemChanged += _tabHandler;
@@ -62,6 +63,7 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        if (CameraFollower.HasInstance) CameraFollower.Instance.ChangeToHomeView();
         if (_radioButtonGroup is not null && _tabHandler is not null) _radioButtonGroup.OnSelectedItemChanged -= _tabHandler;
     }
 
