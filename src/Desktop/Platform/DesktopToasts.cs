@@ -12,16 +12,17 @@ public sealed class DesktopToasts
     public const double LongSeconds = 3.5;
 
     private readonly Func<double> _clock;
+    private string? _message;
+    private double _duration = ShortSeconds;
     private double _until = double.NegativeInfinity;
 
     public DesktopToasts() : this(() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency) { }
 
+    /// <summary>A toast list on the given clock (seconds).</summary>
     public DesktopToasts(Func<double> clock) => _clock = clock;
 
     /// <summary>The message showing, or null.</summary>
     public string? Current => _clock() < _until ? _message : null;
-
-    private string? _message;
 
     /// <summary>How far through its time the current toast is (0…1); 1 when none shows.</summary>
     public float Progress
@@ -29,13 +30,11 @@ public sealed class DesktopToasts
         get
         {
             double now = _clock();
-            if (now >= _until) return 1f;
-            return (float)(1.0 - (_until - now) / _duration);
+            return now >= _until ? 1f : (float)(1.0 - (_until - now) / _duration);
         }
     }
 
-    private double _duration = ShortSeconds;
-
+    /// <summary>Shows a message for the time its length code stands for; an empty message is ignored.</summary>
     public void Show(string? message, int length)
     {
         if (string.IsNullOrEmpty(message)) return;
