@@ -71,6 +71,35 @@ def island(rng, level, i, x, z):
     return obj(f"Island{i}", position=[x, 0, z], children=parts)
 
 
+CAMERA_SETTING = "Assets/GameMain/Configs/CameraSetting.asset"
+
+
+def camera_rig(level):
+    """The camera rig the follower drives (root, yaw "_root", pitch "_arm", "_cameraPoint" with the main
+    camera) posed as the home view settles, so the first frames before the player shows look right;
+    and the holder of the camera settings asset."""
+    settings = json.loads((ROOT / "Configs" / "CameraSetting.asset").read_text(encoding="utf-8"))["fields"]
+    home = settings["HomeView_Cpi" if settings["cPI"] else "HomeView"]
+    ox, oy, oz = home["offset"]
+    camera = obj("Main Camera", tag="MainCamera", components=[{
+        "type": "KTGF.Engine.Camera",
+        "fields": {"FieldOfView": 55, "NearClip": 0.3, "FarClip": 400, "Depth": 0, "ClearFlags": "Sky",
+                   "SkyTopColor": level["sky_top"], "SkyBottomColor": level["sky_bottom"]}}])
+    point = obj("_cameraPoint", position=[ox, oy, -oz], children=[camera])
+    arm = obj("_arm", rotation=[home["evel"], 0, 0], children=[point])
+    yaw = obj("_root", rotation=[0, home["rotate"], 0], children=[arm])
+    rig = obj("CameraRig", position=[0, -0.5, 0], components=[{"type": "KTGF.CameraFollower"}], children=[yaw])
+    holder = obj("CameraSetting", components=[{"type": "KTGF.CameraSetting", "fields": {"Setting": {"asset": CAMERA_SETTING}}}])
+    return [rig, holder]
+
+
+def water_sampler(level):
+    """The level water's sampler: it carries the water material, which the boats' samplers read."""
+    h, f, s, n = level["wave"]
+    return {"type": "KTGF.GetPosOnWater", "fields": {
+        "WaterMaterial": {"asset": f"{MAT}{level['name']}_Water.mat"}, "heightScale": 1, "sineCount": n}}
+
+
 def level_scene(level):
     rng = random.Random(level["seed"])
     name = level["name"]
@@ -80,15 +109,13 @@ def level_scene(level):
     for i, (x, z) in enumerate(spots):
         islands.append(island(rng, level, i, x + rng.uniform(-4, 4), z + rng.uniform(-4, 4)))
     environment = obj("Environment", components=[{"type": "KTGF.SceneLocalization"}], children=[
-        obj("Main Camera", tag="MainCamera", position=[0, 15, -13], rotation=[42, 0, 0], components=[{
-            "type": "KTGF.Engine.Camera",
-            "fields": {"FieldOfView": 55, "NearClip": 0.3, "FarClip": 400, "Depth": 0, "ClearFlags": "Sky",
-                       "SkyTopColor": level["sky_top"], "SkyBottomColor": level["sky_bottom"]}}]),
+        *camera_rig(level),
         obj("Directional Light", rotation=[50, -35, 0], components=[{
             "type": "KTGF.Engine.Light",
             "fields": {"Color": [1, 0.97, 0.9, 1], "Intensity": 1.05, "AmbientColor": [0.30, 0.33, 0.40, 1]}}]),
         obj("Water", position=[0, 0, 0], components=[
-            renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=140, GridSizeZ=140, GridCellsX=160, GridCellsZ=160)]),
+            renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=140, GridSizeZ=140, GridCellsX=160, GridCellsZ=160),
+            water_sampler(level)]),
         obj("Islands", children=islands),
     ])
     ui = obj("UICamera", tag="UICamera", components=[{

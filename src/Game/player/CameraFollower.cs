@@ -45,7 +45,8 @@ public class CameraFollower : SingletonBehaviour<CameraFollower>
         _root = ChildOrSelf(_cachedTransform, "_root");
         _arm = ChildOrSelf(_root, "_arm");
         _cameraPoint = ChildOrSelf(_arm, "_cameraPoint");
-        _mainCamera = Camera.Main;
+        // The rig's own camera is created after its root; take it when the tagged one is not live yet.
+        _mainCamera = Camera.Main ?? _cameraPoint.SceneObject.GetComponentInChildren<Camera>(true);
     }
 
     private Transform ChildOrSelf(Transform parent, string role)

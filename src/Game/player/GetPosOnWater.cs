@@ -18,7 +18,7 @@ public class GetPosOnWater : Behaviour
     /// <summary>The material float the water shader takes its number of waves from.</summary>
     public const string SineCountProperty = "_SineCount";
 
-    // Samplers that carry a water material, newest last: the level's water registers here.
+    // Active samplers, newest last; those carrying a material (the level's water) lend it to the others.
     private static readonly List<GetPosOnWater> s_waters = new();
 
     /// <summary>The water surface's material; null to use the level water's.</summary>
@@ -70,7 +70,10 @@ public class GetPosOnWater : Behaviour
 
     protected override void OnActivate()
     {
-        if (WaterMaterial is not null && !s_waters.Contains(this)) s_waters.Add(this);
+        // Samplers of a finished world (an earlier test run) never deactivate; drop them here.
+        for (int i = s_waters.Count - 1; i >= 0; i--)
+            if (s_waters[i].World != World) s_waters.RemoveAt(i);
+        if (!s_waters.Contains(this)) s_waters.Add(this);
     }
 
     protected override void OnDeactivate() => s_waters.Remove(this);
