@@ -169,7 +169,7 @@ public class AutoPilotDriver : Behaviour
         _target = target;
     }
 
-    /// <summary>The nearest swimming fish: shown, and not riding on (or under) the player.</summary>
+    /// <summary>The nearest swimming fish: shown, not caught, and not riding on (or under) the player.</summary>
     private static bool NearestFish(PlayerEntity player, Vector3 boat, out Vector3 position)
     {
         position = default;
@@ -182,6 +182,7 @@ public class AutoPilotDriver : Behaviour
         {
             SceneObject handle = fish[i].Handle;
             if (handle.IsDestroyed || !handle.ActiveInHierarchy || IsBelow(handle.Transform, playerTransform)) continue;
+            if (fish[i].Logic is FishEntity { Catched: true }) continue; // already leaping aboard or on deck
             Vector3 p = handle.Transform.Position;
             float d = (p.X - boat.X) * (p.X - boat.X) + (p.Z - boat.Z) * (p.Z - boat.Z);
             if (d < best)
