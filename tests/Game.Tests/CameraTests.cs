@@ -150,4 +150,30 @@ public class CameraTests
         Assert.Equal(yaw, r.Yaw.LocalRotation);
         Assert.Equal(offset, r.Point.LocalPosition);
     }
+
+    [Fact]
+    public void LevelSceneCarriesTheRigTheSettingsAndTheWaterTheBoatSamples()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        run.Host.RunFrames(5);
+
+        CameraFollower follower = CameraFollower.Instance;
+        Assert.Equal("CameraRig", follower.SceneObject.Name);
+        Camera camera = Assert.IsType<Camera>(follower.MainCamera);
+        Assert.Same(Camera.Main, camera);
+        Transform point = camera.Transform.Parent!;
+        Assert.Equal("_cameraPoint", point.Name);
+        Assert.Same(follower.Transform, point.Parent!.Parent!.Parent);
+        Assert.Same(CameraSetting.SettingAsset, CameraSetting.Instance.Setting);
+
+        SceneObject player = Game.Instance.PlayerEntity!.CachedTransform.SceneObject;
+        BoatCharacter boat = player.GetComponent<BoatCharacter>()!;
+        Assert.Equal("fishPoint", boat.FishPoint.Name);
+        Assert.Equal("knifePoint", boat.KnifePoint.Name);
+        Assert.Same(player.Transform.GetChild(0), boat.MeshPoint);
+        MeshRenderer water = run.World.FindObject("Water")!.GetComponent<MeshRenderer>()!;
+        Assert.Same(water.SharedMaterial, player.GetComponent<GetPosOnWater>()!.ActiveMaterial);
+        Assert.DoesNotContain(run.Logs.Entries, e => e.Level >= LogLevel.Warning);
+    }
 }
