@@ -115,6 +115,17 @@ public class FishEntity : Entity
         return true;
     }
 
+    /// <summary>
+    /// Hands the fish to the store: it leaves the deck, flies to the store's sell point and pays on
+    /// arrival. Heard only while the fish lies on deck.
+    /// </summary>
+    public void Sell(SceneSellStore sellStore)
+    {
+        if (_fsm is null) return;
+        _fsm.SetData(FishEntityFsm.DataSellStore, sellStore);
+        _fsm.FireEvent(this, FishEntityFsm.EventId_Sell, null);
+    }
+
     /// <summary>Sets the wiggle of the body to the material's own values, or stops it.</summary>
     public void OpenWave(bool wave)
     {

@@ -21,5 +21,8 @@ public class FishEntityFsm : KTFSM<FishEntity, FishEntityFsmState>
     public FishEntityFsm(FishEntity owner) : base(owner)
     {
         AddState(FishEntityFsmState.FishEntityFsmStateCruise, new FishEntityFsmStateCruise());
+        AddState(FishEntityFsmState.FishEntityFsmStateBeCatching, new FishEntityFsmStateBeCatching());
+        AddState(FishEntityFsmState.FishEntityFsmStateOnBoat, new FishEntityFsmStateOnBoat());
+        AddState(FishEntityFsmState.FishEntityFsmStateSell, new FishEntityFsmStateSell());
     }
 }
