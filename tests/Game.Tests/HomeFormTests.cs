@@ -12,6 +12,32 @@ public sealed class HomeFormTests : IDisposable
     public void Dispose() => _s.Dispose();
 
     [Fact]
+    public void TheBarFollowsTheLoadAndTheTipShowsOnlyWhileTheBoatIsFull()
+    {
+        HomeForm home = _s.Home;
+        GameSettingSo setting = GameSetting.Instance.Setting;
+        int capacity = (int)_s.User.GetCurrentBoatCapacity().Value;
+        Assert.Equal($"0/{capacity}", home.CapacityValue!.Content);
+        Assert.Equal(0f, home.CapacityBar!.FillAmount);
+        Assert.Equal(setting.CapacityBarColorStart, home.CapacityBar.Color);
+        Assert.Equal(Color.White, home.CapacityIcon!.Color);
+        Assert.False(home.FullTip!.SceneObject.ActiveSelf);
+
+        GameEntry.Event.Fire(this, CapacityChangedEvent.Create(12, 12));
+        _s.Host.RunFrame();
+        Assert.True(home.FullTip.SceneObject.ActiveSelf);
+        Assert.Equal(("12/12", 1f), (home.CapacityValue.Content, home.CapacityBar.FillAmount));
+
+        GameEntry.Event.Fire(this, CapacityChangedEvent.Create(12, 3));
+        _s.Host.RunFrame();
+        Assert.False(home.FullTip.SceneObject.ActiveSelf);
+        Assert.Equal(("3/12", 0.25f), (home.CapacityValue.Content, home.CapacityBar.FillAmount));
+        // The player's own boat is not full, so the colours stay at their start.
+        Assert.Equal(setting.CapacityBarColorStart, home.CapacityBar.Color);
+        Assert.Equal(Color.White, home.CapacityIcon.Color);
+    }
+
+    [Fact]
     public void TheFirstFingerOnTheJoystickHidesTheGuideForGood()
     {
         HomeForm home = _s.Home;

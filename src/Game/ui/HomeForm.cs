@@ -1,4 +1,5 @@
 using KTGF.Engine;
+using KTGF.Framework;
 
 namespace KTGF;
 
@@ -24,6 +25,7 @@ public class HomeForm : UGuiForm
     [KTFindComponent("PingpongConrtolGuide")]
     private Transform? _joyGuide = null;
 
+    private EventHandler<GameEventArgs>? _capacityHandler;
     private OnJoystickDown? _joystickDownHandler;
     private Action? _evolveBoth;
 
@@ -33,9 +35,15 @@ public class HomeForm : UGuiForm
     /// <summary>The full tip's text.</summary>
     public Text? FullTip => _fullTip;
 
+    public Image? CapacityBar => _capcacityBar;
+    public Image? CapacityIcon => _capcacityIcon;
+    public Text? CapacityValue => _capacityValue;
+
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        _capacityHandler ??= OnCapacityChanged;
+        GameEntry.Event.Subscribe(CapacityChangedEvent.EventId, _capacityHandler);
         UpdateCapacityBar(0, (int)GameEntry.User.GetCurrentBoatCapacity().Value);
         ChangeCapacityBarColor(0f);
         _joystickDownHandler ??= Joystick_OnJoystick_Down;
@@ -45,6 +53,8 @@ public class HomeForm : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        if (_capacityHandler is not null && GameEntry.Event.Check(CapacityChangedEvent.EventId, _capacityHandler))
+            GameEntry.Event.Unsubscribe(CapacityChangedEvent.EventId, _capacityHandler);
         if (_joystickDownHandler is not null) Joystick.OnJoystick_Down -= _joystickDownHandler;
     }
 
@@ -53,7 +63,7 @@ public class HomeForm : UGuiForm
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         PlayerEntity? player = Game.HasInstance ? Game.Instance.PlayerEntity : null;
         if (player is not null)
-            ChangeCapacityBarColor(player.FishCount >= player.Capacity ? 1f : 0f);
+            ChangeCapacityBarColor(player.FishCount >= player.Capacity ? player.FullFishBinkYoyoValue : 0f);
 
         InputState input = World.Input;
         if (input.GetKeyDown(Key.U)) GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
@@ -81,6 +91,13 @@ public class HomeForm : UGuiForm
     {
         if (_fullTip is null || _fullTip.SceneObject.ActiveSelf == active) return;
         _fullTip.SceneObject.SetActive(active);
+    }
+
+    public void OnCapacityChanged(object? sender, GameEventArgs e)
+    {
+        if (e is not CapacityChangedEvent changed) return;
+        ActiveFullTip(changed.FishCount >= changed.Capacity);
+        UpdateCapacityBar(changed.FishCount, changed.Capacity);
     }
 
     public void Joystick_OnJoystick_Down(Joystick joystick)
