@@ -231,6 +231,7 @@ public class PlayerEntity : Entity
     {
         if (_fishCount == 0) return;
         IEnumeratorHelper.Instance.DelayCallback(SellCoinDelay, () => FlySellCoins(sellStore));
+        for (int i = 0; i < _fishEntities.Count; i++) _fishEntities[i].Sell(sellStore);
         _fishEntities.Clear();
         _fishCount = 0;
         CheckKinfeOpen();
