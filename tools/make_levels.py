@@ -100,6 +100,29 @@ def water_sampler(level):
         "WaterMaterial": {"asset": f"{MAT}{level['name']}_Water.mat"}, "heightScale": 1, "sineCount": n}}
 
 
+# Fish areas per level: centre (x, z), width (x), height (z), and how many fish of the kinds 3000..3003.
+# Around the start so the player meets fish within seconds; later levels hold more of the bigger kinds.
+FISH_AREAS = {
+    "Level1": [(0, 9, 10, 6, (5, 1, 0, 0)), (-11, 3, 8, 8, (3, 2, 0, 0)), (11, 4, 8, 8, (3, 1, 1, 0)),
+               (0, -9, 12, 6, (2, 2, 1, 0))],
+    "Level2": [(0, 9, 10, 6, (3, 2, 1, 0)), (-11, 3, 8, 8, (2, 2, 2, 0)), (11, 4, 8, 8, (1, 3, 1, 1)),
+               (0, -9, 12, 6, (1, 2, 2, 1))],
+    "Level3": [(0, 9, 10, 6, (1, 2, 2, 1)), (-11, 3, 8, 8, (0, 2, 3, 1)), (11, 4, 8, 8, (0, 2, 2, 2)),
+               (0, -9, 12, 6, (0, 1, 3, 2))],
+}
+
+
+def fish_areas(level):
+    """The level's fish areas, placed under the gameplay root (they show their fish when it switches on)."""
+    areas = []
+    for i, (x, z, w, h, (c1, c2, c3, c4)) in enumerate(FISH_AREAS[level["name"]]):
+        areas.append(obj(f"FishArea{i}", position=[x, 0, z], components=[{
+            "type": "KTGF.SceneFishArea",
+            "fields": {"_width": w, "_height": h, "_fish1Count": c1, "_fish2Count": c2, "_fish3Count": c3,
+                       "_fish4Count": c4}}]))
+    return areas
+
+
 def level_scene(level):
     rng = random.Random(level["seed"])
     name = level["name"]
@@ -125,6 +148,7 @@ def level_scene(level):
     reader = obj("LevelReader", components=[{"type": "KTGF.LevelReader"}])
     # Stored inactive: the level reader switches it on once the level game has the scene.
     gameplay = obj("Gameplay", active=False)
+    gameplay.setdefault("children", []).extend(fish_areas(level))
     return {"objects": [environment, ui, reader, gameplay]}
 
 

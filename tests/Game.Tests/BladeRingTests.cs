@@ -75,6 +75,44 @@ public class BladeRingTests
     }
 
     [Fact]
+    public void EvolutionReplacesEveryBladeAndTheRotationEffect()
+    {
+        using var run = new GameRun();
+        KinfeGroupEntity ring = Ring(run);
+        int logged = run.Logs.Entries.Count;
+        Rebuild(run, ring, LevelForCount(6), 0, 0);
+        KinfeEntity[] old = ring.kinfeEntities.ToArray();
+        Assert.Equal(6, old.Length);
+        Assert.Equal(0, GameEntry.User.GetCurrentKinfeDR()!.RotationFxId);
+        Assert.Equal(0, ring.RotationFxId);
+
+        int fx = Evolve(run, ring);
+        DRKinfe row = GameEntry.User.GetCurrentKinfeDR()!;
+        Assert.All(old, k => Assert.False(k.Available));
+        Assert.Equal(6, ring.kinfeEntities.Count);
+        Assert.Empty(ring.kinfeEntities.Intersect(old));
+        Assert.All(ring.kinfeEntities, k => Assert.Equal(row.EntityId, k.Data!.TypeId));
+        Assert.Equal(EvenAngles(6), Angles(ring), new AngleComparer());
+
+        Assert.NotEqual(0, row.RotationFxId);
+        Assert.NotEqual(0, fx);
+        run.Host.RunSeconds(2f); // keep time -1: the effect stays
+        Effect effect = Assert.IsType<Effect>(GameEntry.Entity.GetGameEntity(fx));
+        Assert.Equal(row.RotationFxId, effect.Data!.TypeId);
+        Assert.Equal(ring.CachedTransform, effect.CachedTransform.Parent);
+        Assert.Equal(new Vector3(0f, 0.5f, 0f), effect.CachedTransform.LocalPosition);
+
+        if (!GameEntry.User.KinfeEvoMax())
+        {
+            int next = Evolve(run, ring);
+            Assert.NotEqual(fx, next);
+            Assert.False(GameEntry.Entity.HasEntity(fx));
+            Assert.True(GameEntry.Entity.HasEntity(next));
+        }
+        Assert.DoesNotContain(run.Logs.Entries.Skip(logged), e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void ClosingShrinksTheRingAwayAndOpeningBringsItBack()
     {
         using var run = new GameRun();
@@ -200,18 +238,15 @@ public class BladeRingTests
         public int GetHashCode(float obj) => 0;
     }
 
-    private static KinfeGroupEntity Ring(GameRun run) => Ring(run, out _);
-
-    /// <summary>The player's own ring once it shows one; else a ring shown the way the player shows it.</summary>
-    private static KinfeGroupEntity Ring(GameRun run, out bool playersOwn)
+    /// <summary>The ring the player shows for itself, once its blades have landed.</summary>
+    private static KinfeGroupEntity Ring(GameRun run)
     {
         Assert.True(run.RunToPlayer(), "the player never appeared; last log: " + string.Join(" | ", run.Logs.Entries.TakeLast(8)));
         PlayerEntity player = Game.Instance.PlayerEntity!;
-        KinfeGroupEntity? ring = null;
-        run.Host.RunUntil(() => (ring = PlayersRing(player)) is not null, 30);
-        playersOwn = ring is not null;
-        if (ring is null) return ShowRing(run, player);
-        Assert.Equal("knifePoint", ring.CachedTransform.Parent!.SceneObject.Name);
+        Assert.True(run.Host.RunUntil(() => player.KinfeGroupEntity is not null, 60), "the player never showed its ring");
+        KinfeGroupEntity ring = player.KinfeGroupEntity!;
+        Assert.Same(ring, PlayersRing(player));
+        Assert.Same(player.Boat.KnifePoint, ring.CachedTransform.Parent);
         Settle(run, ring);
         return ring;
     }
@@ -258,13 +293,12 @@ public class BladeRingTests
         Settle(run, ring);
     }
 
-    /// <summary>Evolves the blades (through the player when it owns the ring) and returns the new rotation effect id.</summary>
-    private static int Evolve(GameRun run, KinfeGroupEntity ring, bool playersOwn)
+    /// <summary>Evolves the blades as the upgrade form does (the player rebuilds the ring) and returns the new rotation effect id.</summary>
+    private static int Evolve(GameRun run, KinfeGroupEntity ring)
     {
         int before = ring.RotationFxId;
         GameEntry.User.AddKinfeEvoCount(1);
-        if (playersOwn) run.Host.RunFrames(2);
-        else ring.UpdateKinfeEntity();
+        run.Host.RunFrames(2);
         Settle(run, ring);
         Assert.True(run.Host.RunUntil(() => GameEntry.Entity.HasEntity(ring.RotationFxId), 60),
             "the rotation effect never showed; last log: " + string.Join(" | ", run.Logs.Entries.TakeLast(4)));
