@@ -145,11 +145,13 @@ public class FishEntity : Entity
         if (_renderer is null) return;
         float t = MathEx.Clamp01(v);
         Color full = GameSetting.Instance.Setting.FishMatColorFull;
+        // Weighted per channel so both ends give the exact colours.
+        float s = 1f - t;
         var c = new Color(
-            _orignalMatColor.R + (full.R - _orignalMatColor.R) * t,
-            _orignalMatColor.G + (full.G - _orignalMatColor.G) * t,
-            _orignalMatColor.B + (full.B - _orignalMatColor.B) * t,
-            _orignalMatColor.A + (full.A - _orignalMatColor.A) * t);
+            _orignalMatColor.R * s + full.R * t,
+            _orignalMatColor.G * s + full.G * t,
+            _orignalMatColor.B * s + full.B * t,
+            _orignalMatColor.A * s + full.A * t);
         _renderer.SetPropertyOverride(ColorProperty, c);
     }
 
