@@ -155,24 +155,28 @@ def progress(steps):
         cells.append(obj("step%d" % i, [rect((i / steps, 0), ((i + 1) / steps, 1), (0.5, 0.5), (0, 0), (-gap, 0)),
                                         image(STEP, "white")]))
     return obj("progress", [
-        rect((0, 0), (0, 0), (0, 0), (40, 40), (600, 64)),
+        rect((0, 0), (0, 0), (0, 0), (32, 24), (580, 50)),
         image(TRACK, "white"),
         comp("KTGF.SplitProgress"),
-    ], [obj("steps", [stretch(8, 8, 8, 8)], cells)])
+    ], [obj("steps", [stretch(7, 7, 7, 7)], cells)])
+
+
+ROW_H = 163
+ROW_GAP = 14
 
 
 def item_row(name, index, steps):
     return obj(name, [
-        rect((0, 1), (1, 1), (0.5, 1), (0, -index * 280), (0, 260)),
+        rect((0, 1), (1, 1), (0.5, 1), (0, -index * (ROW_H + ROW_GAP)), (0, ROW_H)),
         image(ROW, "white"),
         comp("KTGF.UpgradeItemView"),
     ], [
-        obj("title", [rect((0, 1), (0, 1), (0, 1), (40, -26), (620, 90)), text("", 54, align="MiddleLeft")]),
+        obj("title", [rect((0, 1), (0, 1), (0, 1), (32, -12), (600, 70)), text("", 46, align="MiddleLeft")]),
         progress(steps),
-        obj("cost", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-36, 0), (300, 150)), image(BUY, "rounded", raycast=True),
+        obj("cost", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-24, 0), (280, 122)), image(BUY, "rounded", raycast=True),
                      comp("KTGF.Engine.Button")], [
-            coin_icon("coin", 70, pos=(62, 0), amin=(0, 0.5)),
-            obj("costText", [stretch(left=100, right=16), text("", 58, WHITE)]),
+            coin_icon("coin", 62, pos=(56, 0), amin=(0, 0.5)),
+            obj("costText", [stretch(left=92, right=14), text("", 54, WHITE)]),
         ]),
     ])
 
@@ -180,43 +184,50 @@ def item_row(name, index, steps):
 def tab(name, label):
     # The child named "selected" is the look shown while the tab is not the selected one.
     return obj(name, [rect(), comp("KTGF.Engine.Button")], [
-        obj("selected", [stretch(), image((0.17, 0.27, 0.42, 1), "rounded", raycast=True), text(label, 54, (0.72, 0.8, 0.9, 1))]),
-        obj("unselected", [stretch(), image(GOLD, "rounded", raycast=True), text(label, 54, INK)]),
+        obj("selected", [stretch(), image((0.17, 0.27, 0.42, 1), "rounded", raycast=True), text(label, 52, (0.72, 0.8, 0.9, 1))]),
+        obj("unselected", [stretch(), image(GOLD, "rounded", raycast=True), text(label, 52, INK)]),
     ])
 
 
+# The upgrade view frames the boat in the lower half of the screen, so the panel hangs from the top,
+# under the money board and the capacity bar.
+PANEL_TOP = 185
+PANEL_H = 690
+
+
 def upgrade_form():
-    window_area = dict(left=40, right=40, top=300, bottom=40)
+    window_area = dict(left=30, right=30, top=148, bottom=24)
     kinfe = obj("kinfewindow", [stretch(**window_area), comp("KTGF.UpgradeWindowKinfe")], [
         item_row("speed", 0, 5), item_row("num", 1, 5), item_row("size", 2, 5)])
     boat = obj("boatwindow", [stretch(**window_area), comp("KTGF.UpgradeWindowBoat")], [
         item_row("capacity", 0, 15), item_row("speed", 1, 15)])
     evo = obj("evo", [stretch(**window_area), image(ROW, "white"), comp("KTGF.EvoView")], [
-        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -40), (-80, 100)), text("upgrade_evo_title", 62, GOLD)]),
-        obj("curBack", [rect((0.26, 0.56), (0.26, 0.56), (0.5, 0.5), (0, 0), (300, 300)), image((1, 1, 1, 0.12), "circle")]),
-        obj("nextBack", [rect((0.74, 0.56), (0.74, 0.56), (0.5, 0.5), (0, 0), (300, 300)), image((1, 0.85, 0.4, 0.22), "circle")]),
-        obj("curIcon", [rect((0.26, 0.56), (0.26, 0.56), (0.5, 0.5), (0, 0), (240, 240)), image(WHITE, PreserveAspect=True)]),
-        obj("nextIcon", [rect((0.74, 0.56), (0.74, 0.56), (0.5, 0.5), (0, 0), (240, 240)), image(WHITE, PreserveAspect=True)]),
-        obj("arrow", [rect((0.5, 0.56), (0.5, 0.56), (0.5, 0.5), (0, 0), (160, 120)), text(">>", 90, GOLD)]),
-        obj("evoBtn", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 60), (480, 150)), image(GOLD, "rounded", raycast=True),
+        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -14), (-60, 80)), text("upgrade_evo_title", 52, GOLD)]),
+        obj("curBack", [rect((0.27, 0.52), (0.27, 0.52), (0.5, 0.5), (0, 0), (230, 230)), image((1, 1, 1, 0.12), "circle")]),
+        obj("nextBack", [rect((0.73, 0.52), (0.73, 0.52), (0.5, 0.5), (0, 0), (230, 230)), image((1, 0.85, 0.4, 0.22), "circle")]),
+        obj("curIcon", [rect((0.27, 0.52), (0.27, 0.52), (0.5, 0.5), (0, 0), (190, 190)), image(WHITE, PreserveAspect=True)]),
+        obj("nextIcon", [rect((0.73, 0.52), (0.73, 0.52), (0.5, 0.5), (0, 0), (190, 190)), image(WHITE, PreserveAspect=True)]),
+        obj("arrow", [rect((0.5, 0.52), (0.5, 0.52), (0.5, 0.5), (0, 0), (160, 110)), text(">>", 80, GOLD)]),
+        obj("evoBtn", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 18), (420, 112)), image(GOLD, "rounded", raycast=True),
                        comp("KTGF.Engine.Button")], [
-            obj("label", [stretch(), text("upgrade_evolve", 66, INK)]),
+            obj("label", [stretch(), text("upgrade_evolve", 58, INK)]),
         ]),
     ])
-    tabs = obj("selecter", [rect((0, 1), (1, 1), (0.5, 1), (0, -150), (-80, 120))], [
-        dict(tab("kinfe", "upgrade_tab_kinfe"), components=[rect((0, 0), (0.5, 1), (0.5, 0.5), (-10, 0), (-20, 0)), comp("KTGF.Engine.Button")]),
-        dict(tab("boat", "upgrade_tab_boat"), components=[rect((0.5, 0), (1, 1), (0.5, 0.5), (10, 0), (-20, 0)), comp("KTGF.Engine.Button")]),
+    tabs = obj("selecter", [rect((0, 1), (1, 1), (0.5, 1), (-65, -24), (-190, 100))], [
+        dict(tab("kinfe", "upgrade_tab_kinfe"), components=[rect((0, 0), (0.5, 1), (0.5, 0.5), (-8, 0), (-16, 0)), comp("KTGF.Engine.Button")]),
+        dict(tab("boat", "upgrade_tab_boat"), components=[rect((0.5, 0), (1, 1), (0.5, 0.5), (8, 0), (-16, 0)), comp("KTGF.Engine.Button")]),
     ])
-    panel = obj("panel", [rect((0, 0), (1, 0), (0.5, 0), (0, 0), (0, 1180)), image(PANEL, "white", raycast=True)], [
-        obj("accent", [rect((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 10)), image(GOLD, "white")]),
-        obj("header", [rect((0, 1), (1, 1), (0.5, 1), (0, -28), (-300, 110)), text("upgrade_title", 74, GOLD)]),
-        obj("close", [rect((1, 1), (1, 1), (1, 1), (-30, -30), (110, 110)), image((0.86, 0.26, 0.26, 1), "circle", raycast=True),
+    panel = obj("panel", [rect((0, 1), (1, 1), (0.5, 1), (0, -PANEL_TOP), (0, PANEL_H)), image(PANEL, "white", raycast=True)], [
+        obj("accentTop", [rect((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 8)), image(GOLD, "white")]),
+        obj("accentBottom", [rect((0, 0), (1, 0), (0.5, 0), (0, 0), (0, 8)), image(GOLD, "white")]),
+        obj("close", [rect((1, 1), (1, 1), (1, 1), (-30, -20), (108, 108)), image((0.86, 0.26, 0.26, 1), "circle", raycast=True),
                       comp("KTGF.Engine.Button")], [
-            obj("x", [stretch(), text("X", 60)]),
+            obj("x", [stretch(), text("X", 58)]),
         ]),
         tabs, kinfe, boat, evo,
     ])
-    blocker = obj("blocker", [stretch(), image((0.0, 0.03, 0.08, 0.25), "white", raycast=True)])
+    # Catches every touch while the shop is open, so the joystick stays still; it draws nothing.
+    blocker = obj("blocker", [stretch(), image((0, 0, 0, 0), "white", raycast=True)])
     return obj("UpgradeForm", [
         rect((0, 0), (1, 1), size=(0, 0)),
         comp("KTGF.Engine.Canvas"),
