@@ -218,6 +218,31 @@ public class BladeRingTests
         Assert.Contains(box, probe.Begun);
     }
 
+    [Fact]
+    public void ABladeSweepingThroughAFishHitsItThroughThePlayer()
+    {
+        using var run = new GameRun();
+        KinfeGroupEntity ring = Ring(run);
+        Rebuild(run, ring, 0, 10, 0); // blades far out, beyond the hull's own collider
+        FishEntity? fish = null;
+        foreach (EntityInstance e in GameEntry.Entity.GetAllLoadedEntities())
+            if (e.Logic is FishEntity { Catched: false, Data: not null } f) { fish = f; break; }
+        Assert.NotNull(fish);
+        int hp = fish.Data!.Hp;
+
+        // Keep the fish at its own depth, under the path of one blade.
+        Transform body = ring.kinfeEntities[0].KinfeBody!;
+        for (int i = 0; i < 10 && fish.Data.Hp == hp; i++)
+        {
+            Vector3 b = body.Position, f = fish.CachedTransform.Position;
+            fish.CachedTransform.Position = new Vector3(b.X, f.Y, b.Z);
+            run.Host.RunFrame();
+        }
+
+        Assert.Equal(hp - 1, fish.Data.Hp);
+        Assert.Equal(hp == 1 ? 1 : 0, Game.Instance.PlayerEntity!.FishCount);
+    }
+
     // ---- fixture ----
 
     private sealed class ContactProbe : Behaviour
