@@ -33,7 +33,8 @@ A = "Assets/GameMain/"
 PALETTE = {
     # wood and hulls
     "wood": (0.72, 0.47, 0.26, 1), "wood_dark": (0.50, 0.31, 0.17, 1), "wood_light": (0.86, 0.66, 0.42, 1),
-    "deck": (0.88, 0.72, 0.50, 1), "deck_dark": (0.70, 0.55, 0.36, 1),
+    "deck": (0.88, 0.72, 0.50, 1), "deck_dark": (0.70, 0.55, 0.36, 1), "deck_green": (0.56, 0.72, 0.62, 1),
+    "deck_green_dark": (0.40, 0.55, 0.47, 1),
     "white": (0.96, 0.96, 0.94, 1), "offwhite": (0.88, 0.88, 0.85, 1), "grey": (0.58, 0.60, 0.64, 1),
     "dark": (0.16, 0.17, 0.20, 1), "black": (0.07, 0.07, 0.09, 1),
     "red": (0.86, 0.18, 0.16, 1), "red_dark": (0.58, 0.10, 0.10, 1), "orange": (1.0, 0.55, 0.12, 1),
@@ -48,9 +49,9 @@ PALETTE = {
     "flame_core": (1.0, 0.92, 0.35, 1), "flame_mid": (1.0, 0.58, 0.10, 1), "flame_edge": (0.92, 0.20, 0.08, 1),
     # effects (translucent)
     "fx_water": (0.80, 0.95, 1.0, 0.85), "fx_foam": (1.0, 1.0, 1.0, 0.9), "fx_ripple": (0.70, 0.92, 1.0, 0.55),
-    "fx_gold": (1.0, 0.88, 0.30, 0.85), "fx_gold_soft": (1.0, 0.90, 0.45, 0.35), "fx_spark": (1.0, 1.0, 0.80, 0.95),
-    "fx_swirl": (0.70, 0.90, 1.0, 0.55), "fx_swirl_soft": (0.60, 0.85, 1.0, 0.22),
-    "fx_fire": (1.0, 0.55, 0.10, 0.6), "fx_fire_soft": (1.0, 0.30, 0.05, 0.25), "fx_fire_core": (1.0, 0.90, 0.40, 0.7),
+    "fx_gold": (1.0, 0.88, 0.30, 0.85), "fx_gold_soft": (1.0, 0.92, 0.55, 0.16), "fx_spark": (1.0, 1.0, 0.80, 0.95),
+    "fx_swirl": (0.85, 0.96, 1.0, 0.7), "fx_swirl_soft": (0.70, 0.90, 1.0, 0.25),
+    "fx_fire": (1.0, 0.80, 0.25, 0.85), "fx_fire_soft": (1.0, 0.45, 0.10, 0.4), "fx_fire_core": (1.0, 0.90, 0.40, 0.7),
     "arrow": (1.0, 0.86, 0.10, 1), "arrow_edge": (0.95, 0.45, 0.05, 1),
 }
 PAL_SIZE = 16
@@ -381,7 +382,7 @@ def boat_02():
     """Fishing cutter: red hull with a white band, a white wheelhouse with a mast and boom."""
     m = Mesh()
     L, W, H, sh = 3.1, 1.95, 0.9, 0.28
-    hull(m, L, W, H, {"deck": "deck", "trim": "white", "hull": "red", "bottom": "navy",
+    hull(m, L, W, H, {"deck": "deck_green", "trim": "white", "hull": "red", "bottom": "navy",
                       "rail": "white", "transom": "red"}, sheer=sh, stern_width=0.85)
     yb = deck_height(L, H, sh, 0.6)
     windows_box(m, (0, yb + 0.36, 0.72), (1.05, 0.72, 0.7), "white", "glass", roof="navy", roof_over=0.08)
@@ -396,6 +397,9 @@ def boat_02():
     # lifebuoys on the cabin sides
     for side in (1, -1):
         lifebuoy(m, (side * (1.05 / 2 + 0.02), yb + 0.32, 0.5), 0.14, side, "orange", "white")
+    # fish hold hatch
+    yh = deck_height(L, H, sh, -0.35)
+    m.box((0, yh + 0.04, -0.35), (0.8, 0.08, 0.7), "deck_green_dark", colors={"top": "wood_light"})
     # fish crates at the stern
     ys = deck_height(L, H, sh, -1.25)
     m.box((0.5, ys + 0.09, -1.25), (0.34, 0.18, 0.26), "blue", colors={"top": "sky"})
@@ -514,18 +518,18 @@ def kinfe_03():
 
 FISH = {
     # length, widths/heights profile, tail size, colours (back, side, belly, fin, stripe, eye), extras
-    "Fish_01": dict(name="Sardine", length=0.8, width=0.15, height=0.22, tail=0.26,
+    "Fish_01": dict(name="Sardine", length=1.0, width=0.22, height=0.28, tail=0.32,
                     back=(0.20, 0.48, 0.78), side=(0.70, 0.84, 0.94), belly=(0.96, 0.98, 1.0),
-                    fin=(0.45, 0.70, 0.92), stripe=None, spots=True, waves=(0.06, 4.0, 10.0)),
-    "Fish_02": dict(name="Mackerel", length=1.0, width=0.18, height=0.26, tail=0.32,
+                    fin=(0.45, 0.70, 0.92), stripe=None, spots=True, waves=(0.07, 3.4, 10.0)),
+    "Fish_02": dict(name="Mackerel", length=1.25, width=0.26, height=0.32, tail=0.4,
                     back=(0.10, 0.55, 0.38), side=(0.55, 0.85, 0.55), belly=(0.95, 0.98, 0.90),
-                    fin=(0.20, 0.60, 0.40), stripe=(0.04, 0.25, 0.18), spots=False, waves=(0.07, 3.2, 9.0)),
-    "Fish_03": dict(name="Tuna", length=1.3, width=0.28, height=0.38, tail=0.46,
+                    fin=(0.20, 0.60, 0.40), stripe=(0.04, 0.25, 0.18), spots=False, waves=(0.08, 2.7, 9.0)),
+    "Fish_03": dict(name="Tuna", length=1.55, width=0.38, height=0.46, tail=0.55,
                     back=(0.10, 0.16, 0.45), side=(0.55, 0.62, 0.80), belly=(0.92, 0.94, 0.98),
-                    fin=(1.0, 0.80, 0.10), stripe=None, spots=False, waves=(0.07, 2.4, 7.0), finlets=True),
-    "Fish_04": dict(name="Swordfish", length=1.6, width=0.24, height=0.34, tail=0.55,
+                    fin=(1.0, 0.80, 0.10), stripe=None, spots=False, waves=(0.08, 2.1, 7.0), finlets=True),
+    "Fish_04": dict(name="Swordfish", length=1.8, width=0.32, height=0.4, tail=0.62,
                     back=(0.42, 0.18, 0.62), side=(0.75, 0.55, 0.90), belly=(0.96, 0.92, 1.0),
-                    fin=(0.62, 0.28, 0.80), stripe=None, spots=False, waves=(0.08, 2.0, 6.0), sword=0.6, sail=True),
+                    fin=(0.62, 0.28, 0.80), stripe=None, spots=False, waves=(0.09, 1.8, 6.0), sword=0.7, sail=True),
 }
 
 FISH_TEX = 128
@@ -712,7 +716,7 @@ def effect_upgrade():
         a1 = 2 * math.pi * (i + 1) / sides
         r = 1.0
         m.poly([(r * math.cos(a0), 0.2, r * math.sin(a0)), (r * math.cos(a1), 0.2, r * math.sin(a1)),
-                (r * 0.8 * math.cos(a1), 3.2, r * 0.8 * math.sin(a1)), (r * 0.8 * math.cos(a0), 3.2, r * 0.8 * math.sin(a0))],
+                (r * 0.7 * math.cos(a1), 2.0, r * 0.7 * math.sin(a1)), (r * 0.7 * math.cos(a0), 2.0, r * 0.7 * math.sin(a0))],
                "fx_gold_soft", double=True)
     # sparkles: little diamonds around the column
     for i in range(9):
@@ -737,13 +741,13 @@ def swirl(arcs, r0, r1, colors, sweep=1.7, segments=10):
             f0, f1 = i / segments, (i + 1) / segments
             a0, a1 = start + sweep * f0, start + sweep * f1
             # the band widens toward the head of the comet
-            w0, w1 = (r1 - r0) * (0.15 + 0.85 * f0), (r1 - r0) * (0.15 + 0.85 * f1)
+            w0, w1 = (r1 - r0) * (0.1 + 0.9 * f0 ** 1.5), (r1 - r0) * (0.1 + 0.9 * f1 ** 1.5)
             mid = (r0 + r1) / 2
             pts = [((mid - w0 / 2) * math.cos(a0), (mid - w0 / 2) * math.sin(a0)),
                    ((mid + w0 / 2) * math.cos(a0), (mid + w0 / 2) * math.sin(a0)),
                    ((mid + w1 / 2) * math.cos(a1), (mid + w1 / 2) * math.sin(a1)),
                    ((mid - w1 / 2) * math.cos(a1), (mid - w1 / 2) * math.sin(a1))]
-            col = colors[0] if f0 < 0.5 else colors[1]
+            col = colors[0] if f0 < 0.6 else colors[1]
             m.poly([(x, y, 0.0) for x, y in pts], col, double=True)
     return m
 
@@ -995,8 +999,8 @@ def main():
     # effects
     out(effect_catch(), "Effects/Splash.obj", "catch splash")
     out(effect_upgrade(), "Effects/UpgradeBurst.obj", "upgrade burst")
-    out(swirl(4, 1.9, 3.6, ("fx_swirl_soft", "fx_swirl")), "Effects/Swirl_01.obj", "blade ring swirl, steel")
-    out(swirl(6, 2.2, 4.6, ("fx_fire_soft", "fx_fire"), sweep=1.3), "Effects/Swirl_02.obj", "blade ring swirl, flame")
+    out(swirl(4, 2.9, 3.6, ("fx_swirl_soft", "fx_swirl"), segments=14), "Effects/Swirl_01.obj", "blade ring swirl, steel")
+    out(swirl(6, 3.9, 4.7, ("fx_fire_soft", "fx_fire"), sweep=1.1, segments=12), "Effects/Swirl_02.obj", "blade ring swirl, flame")
     write_json(mats / "Effect.mat", unlit(1.0))
     write_json(mats / "EffectSoft.mat", unlit(0.75))
 

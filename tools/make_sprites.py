@@ -220,7 +220,7 @@ def fish_shape(cx, cy, length, height, tilt=0.0):
 
 def icon_fish(name, s, body, belly):
     L = Layered(s, s)
-    f, eye = fish_shape(s / 2 + 6, s / 2, s * 0.95, s * 0.55)
+    f, eye = fish_shape(s / 2 + 8, s / 2, s * 0.8, s * 0.5)
     L.add(f, lambda x, y: mix(body, belly, clamp01((y - s * 0.35) / (s * 0.35))), OUTLINE, 5)
     L.add(lambda x, y: sd_circle(x, y, eye[0], eye[1], s * 0.05), OUTLINE)
     L.save(name)
@@ -350,8 +350,8 @@ def render_skin(name, mesh, yaw, pitch, size=256, bg=None, margin=0.1):
         r = math.radians(pitch)
         c, s_ = math.cos(r), math.sin(r)
         # pitch: tilt the top toward the viewer (looking down)
-        y = q[1] * c - q[2] * s_
-        z = q[1] * s_ + q[2] * c
+        y = q[1] * c + q[2] * s_
+        z = -q[1] * s_ + q[2] * c
         return (q[0], y, z)
 
     tris = []
