@@ -123,6 +123,48 @@ def fish_areas(level):
     return areas
 
 
+# Shop zones per level: (x, z) of the zone's trigger and the yaw that turns the building's front (its
+# local -z, the jetty) toward the start. A few seconds' sail from the start at (0, 0), clear of it.
+SHOPS = {
+    "Level1": dict(sell=(-6.5, -4.0, -90), upgrade=(6.5, -4.0, 90)),
+    "Level2": dict(sell=(6.5, -4.0, 90), upgrade=(-6.5, -4.0, -90)),
+    "Level3": dict(sell=(-6.5, -4.0, -90), upgrade=(6.5, -4.0, 90)),
+}
+SHOP_TRIGGER_RADIUS = 2.2
+
+
+def shop_visual(level, template, roof):
+    """The building's look: the visual children of its model template (templates can't be nested in a
+    scene, so they are copied as plain objects), or plain primitives when the template is missing."""
+    path = ROOT / "Entities" / template
+    if path.exists():
+        model = json.loads(path.read_text(encoding="utf-8"))["object"]
+        return obj("building", position=[0, 0, 3.8], scale=[0.8, 0.8, 0.8],
+                   components=model.get("components"), children=model.get("children"))
+    name = level["name"]
+    return obj("building", position=[0, 0, 4.5], children=[
+        obj("jetty", position=[0, 0.15, -2.5], scale=[2.4, 0.3, 3.0], components=[renderer("Cube", f"{MAT}{name}_Sand.mat")]),
+        obj("house", position=[0, 1.4, 0], scale=[4.0, 2.8, 3.0], components=[renderer("Cube", f"{MAT}{name}_Rock.mat")]),
+        obj("roof", position=[0, 3.1, 0], scale=[4.4, 0.6, 3.4], components=[renderer("Cube", f"{MAT}{name}_{roof}.mat")]),
+    ])
+
+
+def shop_zones(level):
+    """The sell store and the upgrade shop, under the gameplay root: each a zone behaviour with a trigger
+    child (collider and forwarding behaviour) and its building; the store also has its "sellPoint"."""
+    shops = SHOPS[level["name"]]
+    trigger = lambda: obj("trigger", components=[
+        {"type": "KTGF.Engine.SphereCollider", "fields": {"IsTrigger": True, "Radius": SHOP_TRIGGER_RADIUS, "Center": [0, 0.5, 0]}},
+        {"type": "KTGF.SceneTrigger"}])
+    sx, sz, syaw = shops["sell"]
+    ux, uz, uyaw = shops["upgrade"]
+    sell = obj("SellStore", position=[sx, 0, sz], rotation=[0, syaw, 0], components=[{"type": "KTGF.SceneSellStore"}],
+               children=[trigger(), obj("sellPoint", position=[0, 1.0, 1.5]), shop_visual(level, "Shop_Sell.template", "Grass")])
+    upgrade = obj("UpgradeShop", position=[ux, 0, uz], rotation=[0, uyaw, 0], components=[{"type": "KTGF.SceneUpgradeShop"}],
+                  children=[trigger(), shop_visual(level, "Shop_Upgrade.template", "Sand")])
+    return [sell, upgrade]
+
+
 def level_scene(level):
     rng = random.Random(level["seed"])
     name = level["name"]
@@ -148,6 +190,7 @@ def level_scene(level):
     reader = obj("LevelReader", components=[{"type": "KTGF.LevelReader"}])
     # Stored inactive: the level reader switches it on once the level game has the scene.
     gameplay = obj("Gameplay", active=False)
+    gameplay.setdefault("children", []).extend(shop_zones(level))
     gameplay.setdefault("children", []).extend(fish_areas(level))
     return {"objects": [environment, ui, reader, gameplay]}
 
