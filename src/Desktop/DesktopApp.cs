@@ -132,7 +132,7 @@ public sealed class DesktopApp
 
                 _world.Screen.Width = Raylib.GetScreenWidth();
                 _world.Screen.Height = Raylib.GetScreenHeight();
-                // The bot owns finger 0 while it plays; the real mouse would fight it.
+                // The bot owns the fingers while it plays; the real mouse would fight it.
                 input.Feed(_world.Input, _world.Screen.Height, pointers: !AutoPilot.Enabled);
                 float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta);
                 if (frame == 0 || dt <= 0f) dt = 1f / 60f;

@@ -46,6 +46,26 @@ public sealed class AutoPilotTests : IDisposable
     }
 
     [Fact]
+    public void PlayingAloneTheBotSailsCatchesSellsAndBuys()
+    {
+        using var run = new GameRun();
+        AutoPilotDriver driver = AutoPilot.Install(run.World)!;
+        Assert.True(run.RunToPlayer());
+        PlayerEntity player = Game.Instance.PlayerEntity!;
+        Vector3 start = player.CachedTransform.Position;
+
+        Assert.True(run.Host.RunUntil(() => GameStats.FishCaught > 0, 60 * 60),
+            "no fish caught in a minute of play; last log: " + string.Join(" | ", run.Logs.Entries.TakeLast(6)));
+        Vector3 now = player.CachedTransform.Position;
+        Assert.True(new Vector2(now.X - start.X, now.Z - start.Z).Length() > 2f, $"the boat stayed near {start}: {now}");
+
+        Assert.True(run.Host.RunUntil(() => GameStats.FishSold > 0 && GameStats.Purchases > 0, 60 * 180),
+            $"in three minutes: sold {GameStats.FishSold}, bought {GameStats.Purchases}, {player.FishCount}/{player.Capacity} on board, heading for {driver.Goal}");
+        Assert.True(GameStats.GoldEarned > 0);
+        Assert.DoesNotContain(run.Logs.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void WithoutTheFlagOrBeforeThePlayerExistsTheFingerStaysUp()
     {
         AutoPilot.Enabled = false;

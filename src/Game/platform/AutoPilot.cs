@@ -3,8 +3,8 @@ using KTGF.Engine;
 namespace KTGF;
 
 /// <summary>
-/// The program's bot (<c>--autoplay</c>): a <see cref="AutoPilotDriver"/> that plays through finger 0,
-/// the way a player's finger drives the joystick and taps the forms' buttons.
+/// The program's bot (<c>--autoplay</c>): a <see cref="AutoPilotDriver"/> that plays through fingers the
+/// way a player does: finger 0 drives the joystick, finger 1 taps the forms' buttons.
 /// </summary>
 public static class AutoPilot
 {
@@ -13,6 +13,9 @@ public static class AutoPilot
 
     /// <summary>The finger the bot plays with (the one the desktop's mouse would otherwise drive).</summary>
     public const int FingerIndex = 0;
+
+    /// <summary>The finger that taps buttons while the first one holds the joystick.</summary>
+    public const int TapFingerIndex = 1;
 
     /// <summary>How far from its start point the finger is held: well inside the joystick's base, so the base stays put.</summary>
     public const float DragPixels = 24f;

@@ -22,6 +22,7 @@ public class AutoPilotDriver : Behaviour
     private const float StuckSeconds = 2.5f;
     private const float DetourSeconds = 1.2f;
     private const float TapPause = 0.3f;
+    private const float FadeWait = 0.35f;
     private const int MaxShopActions = 8;
 
     private Vector2 _anchor;
@@ -29,6 +30,7 @@ public class AutoPilotDriver : Behaviour
     private bool _fingerDown;
     private Vector2 _heading;
     private bool _tapping;
+    private Vector2 _tapAt;
     private Routine? _shopSession;
 
     private AutoPilotGoal _goal;
@@ -77,19 +79,21 @@ public class AutoPilotDriver : Behaviour
             Release();
             return;
         }
-        if (_shopSession is { IsDone: false }) return;
-        _shopSession = null;
+        if (_shopSession is { IsDone: true }) _shopSession = null;
 
         _shopCooldown -= dt;
         _formPollTimer -= dt;
-        if (_formPollTimer <= 0f)
+        if (_shopSession is null && _formPollTimer <= 0f)
         {
             _formPollTimer = FormPollInterval;
             if (OpenUpgradeForm() is { } form)
             {
-                Release();
+                // Shop for a moment with a second finger while the first keeps sailing on: a boat that
+                // sat in the shop would have its spinning blades cross the trigger and reopen the form.
+                _shopCooldown = ShopCooldown;
+                _shopTimer = 0f;
+                _retargetTimer = 0f;
                 _shopSession = StartRoutine(ShopSession(form));
-                return;
             }
         }
 
@@ -323,15 +327,14 @@ public class AutoPilotDriver : Behaviour
         if (_shopSession is null) return;
         StopRoutine(_shopSession);
         _shopSession = null;
-        if (_tapping) Release();
+        if (_tapping) World.Input.SetPointer(AutoPilot.TapFingerIndex, _tapAt, false);
         _tapping = false;
     }
 
-    /// <summary>Buys what the gold allows (evolving when offered), cheapest first, then closes the form.</summary>
+    /// <summary>Buys what the gold allows (evolving when offered), cheapest first, then taps the form shut.</summary>
     private IEnumerator ShopSession(UpgradeForm form)
     {
-        yield return null; // the joystick finger's release lands first
-        yield return new WaitSeconds(0.6f); // the form's fade-in
+        yield return new WaitSeconds(FadeWait);
         bool otherTabTried = false;
         for (int action = 0; action < MaxShopActions && IsOpen(form); action++)
         {
@@ -345,21 +348,12 @@ public class AutoPilotDriver : Behaviour
             yield return Tap(next);
             yield return new WaitSeconds(TapPause);
         }
-        for (int attempt = 0; attempt < 3 && IsOpen(form); attempt++)
+        if (IsOpen(form) && form.CloseButton is { } close)
         {
-            if (form.CloseButton is { } close) yield return Tap(close);
-            yield return new WaitSeconds(0.8f);
+            yield return Tap(close);
+            yield return new WaitSeconds(FadeWait);
         }
-        if (IsOpen(form))
-        {
-            Log.Warning("Autoplay: the upgrade form did not close from its button; closing it directly.");
-            GameEntry.UI.CloseUIForm(form);
-        }
-        _shopCooldown = ShopCooldown;
-        _shopTimer = 0f;
         _purchaseCheckTimer = 0f;
-        _goal = AutoPilotGoal.None;
-        _retargetTimer = 0f;
     }
 
     private static bool IsOpen(UpgradeForm form) => !form.IsDestroyed && form.IsActiveAndEnabled;
@@ -402,18 +396,17 @@ public class AutoPilotDriver : Behaviour
         return null;
     }
 
-    /// <summary>A finger tap on a button's centre: down one frame, up the next.</summary>
+    /// <summary>A tap of the second finger on a button's centre: down one frame, up two frames later.</summary>
     private IEnumerator Tap(Button button)
     {
         if (button.GetComponent<RectTransform>() is not { } rect) yield break;
         Vector2 at = rect.ScreenRect.Center;
         _tapping = true;
-        _fingerDown = true;
-        _fingerAt = at;
-        World.Input.SetPointer(AutoPilot.FingerIndex, at, true);
+        _tapAt = at;
+        World.Input.SetPointer(AutoPilot.TapFingerIndex, at, true);
         yield return null;
         yield return null;
-        Release();
+        World.Input.SetPointer(AutoPilot.TapFingerIndex, at, false);
         _tapping = false;
         yield return null;
     }
