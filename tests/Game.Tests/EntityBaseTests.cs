@@ -21,17 +21,19 @@ public class EntityBaseTests
     {
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
-        int successes = 0, failures = 0;
-        GameEntry.Event.Subscribe(ShowEntitySuccessEventArgs.EventId, (_, _) => successes++);
-        GameEntry.Event.Subscribe(ShowEntityFailureEventArgs.EventId, (_, _) => failures++);
+        var unknown = new EffectData(9999);
+        int events = 0;
+        GameEntry.Event.Subscribe(ShowEntitySuccessEventArgs.EventId, (_, e) => { if (((ShowEntitySuccessEventArgs)e).UserData == unknown) events++; });
+        GameEntry.Event.Subscribe(ShowEntityFailureEventArgs.EventId, (_, e) => { if (((ShowEntityFailureEventArgs)e).UserData == unknown) events++; });
 
-        GameEntry.Entity.ShowEffect(new EffectData(9999));
+        GameEntry.Entity.ShowEffect(unknown);
         GameEntry.Entity.ShowEffect(null!);
         run.Host.RunFrames(10);
 
         Assert.Contains(run.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message == "Can not load entity id '9999' from data table.");
         Assert.Contains(run.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message == "Data is invalid.");
-        Assert.Equal(0, successes + failures);
+        Assert.False(GameEntry.Entity.HasEntity(unknown.Id) || GameEntry.Entity.IsLoadingEntity(unknown.Id));
+        Assert.Equal(0, events);
     }
 
     [Fact]

@@ -31,12 +31,15 @@ public class LevelSceneManagerTests
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
         var rec = new Recorder(LevelSceneManager.Instance);
+        PlayerEntity first = Game.Instance.PlayerEntity!;
+        int firstId = first.Id;
 
         Game.Instance.ShutdownGame();
         Assert.Equal(GameState.Loading, Game.Instance.State);
         Assert.Empty(rec.Calls);
 
-        Assert.True(run.Host.RunUntil(() => Game.Instance.PlayerEntity?.Id == -2, 900));
+        // A new show with a new serial id (the pooled player object may be reused).
+        Assert.True(run.Host.RunUntil(() => Game.Instance.PlayerEntity is { } p && p.Id != firstId && p.Id < firstId, 900));
         Assert.Equal(GameState.Loaded, Game.Instance.State);
         Assert.Equal(new[] { "unload " + Level1, "load " + Level1 }, rec.Calls);
         Assert.Equal(new object?[] { null }, rec.LoadUserData);
