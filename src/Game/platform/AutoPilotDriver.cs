@@ -7,11 +7,12 @@ namespace KTGF;
 
 /// <summary>
 /// The bot behind <see cref="AutoPilot"/> (<c>--autoplay</c>). It plays through the input a player
-/// uses: each frame it reports finger 0 to the engine, holding it down at a start point and dragging it a little toward
-/// the way the boat should go, so the joystick steers the boat exactly as under a real finger. It goes
-/// for the nearest fish, to the sell store when the deck is full, and now and then to the upgrade
-/// shop when the gold buys something; there it taps the form's buttons like a finger and closes it.
-/// Missing pieces (no player yet, no fish, no shops) make it wait or wander.
+/// uses: each frame it reports finger 0 to the engine, held down at a start point and dragged a little
+/// toward the way the boat should go, so the joystick steers the boat exactly as under a real finger.
+/// It goes for the nearest fish, to the sell store when the deck is full, and now and then to the
+/// upgrade shop when the gold buys something; while the upgrade form is open it taps the form's
+/// buttons with finger 1 and closes it. Missing pieces (no player yet, no fish, no shops) make it
+/// wait or wander.
 /// </summary>
 public class AutoPilotDriver : Behaviour
 {
@@ -58,7 +59,7 @@ public class AutoPilotDriver : Behaviour
     /// <summary>The unit direction (screen right = world +x, up = world +z) the finger was last dragged toward.</summary>
     public Vector2 Heading => _heading;
 
-    /// <summary>Whether its finger is down now.</summary>
+    /// <summary>Whether its joystick finger is down now.</summary>
     public bool FingerDown => _fingerDown;
 
     protected override void OnDeactivate()
@@ -118,7 +119,7 @@ public class AutoPilotDriver : Behaviour
         AutoPilotGoal previous = _goal;
         LevelReader? level = LevelReader.HasInstance ? LevelReader.Instance : null;
         Vector3 boat = player.CachedTransform.Position;
-        bool full = player.Capacity > 0 && player.FishCount >= player.Capacity;
+        bool full = player.FullFish && player.Capacity > 0;
 
         if (full && level?.FishStoreNaviPoint is { } store)
         {
