@@ -121,6 +121,24 @@ public class FishStateTests
     }
 
     [Fact]
+    public void AFishSoldWhileStillInTheAirFollowsTheSaleWhenItLands()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        PlayerEntity player = Game.Instance.PlayerEntity!;
+        SceneSellStore store = run.World.FindComponent<SceneSellStore>()!;
+        FishEntity fish = FishEntityTests.Show(run, 3001, new Vector3(4f, 0f, 6f));
+        while (!fish.OnBoatEnter(player, 0, PlayerEntity.FishLocalPositionOfIndex(0))) { }
+        run.Host.RunFrames(3);
+        Assert.Equal(FishEntityFsmState.FishEntityFsmStateBeCatching, fish.Fsm!.CurrentStateKey);
+        int gold = GameEntry.User.GetGold();
+
+        fish.Sell(store);
+        Assert.True(run.Host.RunUntil(() => !fish.Available, 60 * 4));
+        Assert.Equal(gold + 6, GameEntry.User.GetGold());
+    }
+
+    [Fact]
     public void CruisingFishKeepToTheirBoxAndTurnBackFromItsEdges()
     {
         using var run = new GameRun();

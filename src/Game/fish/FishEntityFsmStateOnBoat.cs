@@ -35,6 +35,9 @@ public class FishEntityFsmStateOnBoat : KTFSMState<FishEntity, FishEntityFsmStat
         owner.OpenWave(false);
         owner.OpenCollider(false);
         SubscribeEvent(FishEntityFsm.EventId_Sell, _onSellHandler);
+        // Sold while still in the air: the player has already let it go, so it follows the sale at once
+        // instead of staying on deck uncounted.
+        if (fsm.GetData(FishEntityFsm.DataSellStore) is SceneSellStore) _sell = true;
         FishEntityData? data = owner.Data;
         if (data?.FishArea is { IsDestroyed: false } area) area.ShowFish(data.TypeId);
         MaxHeight = transform.Position.Y;
