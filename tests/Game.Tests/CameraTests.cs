@@ -176,4 +176,35 @@ public class CameraTests
         Assert.Same(water.SharedMaterial, player.GetComponent<GetPosOnWater>()!.ActiveMaterial);
         Assert.DoesNotContain(run.Logs.Entries, e => e.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void RigFollowsTheSailingPlayerAndTheHullTurnsToItsHeading()
+    {
+        using var s = new ScreenRun();
+        PlayerEntity player = Game.Instance.PlayerEntity!;
+        CameraFollower follower = CameraFollower.Instance;
+        Assert.Same(player.CachedTransform, follower.Target);
+        CameraViewPortSettingSo home = CameraSetting.Instance.Setting.GetView(CameraViewType.HomeView)!;
+        Assert.Same(home, follower.TargetSetting);
+
+        var centre = new Vector2(270f, 400f);
+        s.Host.FingerDown(0, centre);
+        s.Host.RunFrame();
+        s.Host.FingerMove(0, centre + new Vector2(150f, 150f)); // up and right: world +x +z, away from the shops
+        s.Host.RunSeconds(1.5f);
+        s.Host.FingerUp(0, centre + new Vector2(150f, 150f));
+        s.Host.RunSeconds(3f);
+
+        Vector3 boat = player.CachedTransform.Position;
+        Assert.True(boat.X > 3f && boat.Z > 3f, $"boat at {boat}");
+        Assert.True(Vector3.Distance(boat, follower.Transform.Position) < 0.05f, $"rig at {follower.Transform.Position}, boat at {boat}");
+        Assert.Equal(45f, Rotation.ToEuler(player.Boat.MeshPoint.Rotation).Y, 1);
+        Transform point = follower.MainCamera!.Transform.Parent!;
+        Vector3 settled = new(home.offset.X, home.offset.Y, -home.offset.Z);
+        Assert.True(Vector3.Distance(settled, point.LocalPosition) < 0.01f, $"camera point at {point.LocalPosition}");
+        // The boat stays in the middle of the picture.
+        Vector3 onScreen = follower.MainCamera.WorldToScreenPoint(boat);
+        Assert.InRange(onScreen.X, 0.4f * s.Run.World.Screen.Width, 0.6f * s.Run.World.Screen.Width);
+        Assert.InRange(onScreen.Y, 0.3f * s.Run.World.Screen.Height, 0.6f * s.Run.World.Screen.Height);
+    }
 }
