@@ -69,23 +69,15 @@ def write(rel, root):
 
 
 WHITE = (1, 1, 1, 1)
-PANEL = (0.07, 0.14, 0.25, 1)
-ROW = (0.13, 0.24, 0.39, 1)
-TRACK = (0.04, 0.08, 0.15, 1)
-STEP = (0.36, 0.88, 0.46, 1)
 GOLD = (1.0, 0.78, 0.22, 1)
-GOLD_DARK = (0.78, 0.52, 0.08, 1)
 INK = (0.10, 0.12, 0.20, 1)
+BROWN = (0.36, 0.23, 0.12, 1)
+CREAM = (0.98, 0.93, 0.80, 1)
 SHADE = (0.0, 0.05, 0.12, 0.55)
-BUY = (0.27, 0.72, 0.33, 1)
 
 
 def coin_icon(name, size, pos=(0, 0), amin=(0.5, 0.5)):
-    return obj(name, [rect(amin, amin, (0.5, 0.5), pos, (size, size)), image(GOLD, "circle")], [
-        obj("rim", [stretch(), image(GOLD_DARK, "ring")]),
-        obj("shine", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (-size * 0.14, size * 0.14), (size * 0.28, size * 0.28)),
-                      image((1, 1, 0.85, 0.8), "circle")]),
-    ])
+    return obj(name, [rect(amin, amin, (0.5, 0.5), pos, (size, size)), image(WHITE, "coin")])
 
 
 def home_form():
@@ -95,47 +87,43 @@ def home_form():
              _finger={"ref": "HomeForm/PingpongConrtolGuide/slideArea/finger", "component": "RectTransform"},
              _slidRect={"ref": "HomeForm/PingpongConrtolGuide/slideArea", "component": "RectTransform"}),
     ], [
-        obj("slideArea", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, 0), (600, 340)), image((1, 1, 1, 0.35), "ring")], [
-            obj("finger", [rect(size=(120, 120)), image((1, 1, 1, 0.9), "circle")], [
-                obj("tip", [rect(size=(56, 56)), image((0.2, 0.55, 0.95, 0.9), "circle")]),
-            ]),
+        obj("slideArea", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, 0), (600, 340)), image((1, 1, 1, 0.3), "ring")], [
+            obj("finger", [rect(size=(130, 130)), image((1, 1, 1, 0.95), "joystick_knob")]),
         ]),
         obj("hint", [stretch(top=370), image(SHADE, "rounded"), text("home_joyGuide", 48)]),
     ])
 
     money = obj("moneyBoard", [
-        rect((0, 1), (0, 1), (0, 1), (40, -50), (420, 120)),
-        image(SHADE, "rounded"),
+        rect((0, 1), (0, 1), (0, 1), (36, -50), (420, 126)),
+        image(WHITE, "money_board"),
         comp("KTGF.MoneyBoardInstance"),
     ], [
-        coin_icon("icon", 92, pos=(66, 0), amin=(0, 0.5)),
-        obj("num", [stretch(left=130, right=24), text("0", 64, align="MiddleLeft")]),
+        coin_icon("icon", 100, pos=(64, 0), amin=(0, 0.5)),
+        obj("num", [stretch(left=128, right=24), text("0", 64, align="MiddleLeft")]),
     ])
 
-    bar_area = dict(left=120, right=28, top=30, bottom=30)
+    bar_area = dict(left=124, right=30, top=36, bottom=36)
     capacity = obj("capacityBar", [
-        rect((1, 1), (1, 1), (1, 1), (-40, -50), (480, 120)),
-        image(SHADE, "rounded"),
+        rect((1, 1), (1, 1), (1, 1), (-36, -50), (480, 126)),
+        image(WHITE, "money_board"),
         comp("KTGF.CapacityBarView"),
     ], [
-        obj("track", [stretch(**bar_area), image((1, 1, 1, 0.16), "rounded")]),
+        obj("track", [stretch(**bar_area), image(WHITE, "bar_bg")]),
         obj("bar", [stretch(**bar_area),
-                    image((0.3, 0.85, 0.4, 1), "rounded", Type="Filled", FillMethod="Horizontal", FillAmount=0)]),
-        obj("icon", [rect((0, 0.5), (0, 0.5), (0.5, 0.5), (64, 0), (84, 84)), image(WHITE, "circle")], [
-            obj("label", [stretch(), text("home_capacity", 30, INK)]),
-        ]),
-        obj("capacityValue", [stretch(**bar_area), text("0/0", 46)]),
+                    image((0.3, 0.85, 0.4, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=0)]),
+        obj("icon", [rect((0, 0.5), (0, 0.5), (0.5, 0.5), (66, 0), (100, 100)), image(WHITE, "icon_fish")]),
+        obj("capacityValue", [stretch(**bar_area), text("0/0", 44)]),
     ])
 
     tip = obj("fullTip", [
-        rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -210), (940, 120)),
-        image((0.82, 0.14, 0.14, 0.88), "rounded"),
+        rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -215), (960, 124)),
+        image(WHITE, "tip_bg"),
         text("home_fullTip", 44, WHITE),
     ], active=False)
 
     joystick = obj("joystick", [stretch(), comp("KTGF.Joystick")], [
-        obj("background", [rect(size=(280, 280)), image((1, 1, 1, 0.55), "ring")]),
-        obj("stick", [rect(size=(130, 130)), image((1, 1, 1, 0.85), "circle")]),
+        obj("background", [rect(size=(300, 300)), image((1, 1, 1, 0.85), "joystick_base")]),
+        obj("stick", [rect(size=(140, 140)), image(WHITE, "joystick_knob")]),
     ])
 
     hud = obj("hud", [stretch(), comp("KTGF.UIhudInstance")], [money])
@@ -149,34 +137,35 @@ def home_form():
 
 
 def progress(steps):
-    gap = 8 if steps <= 5 else 5
+    gap = 6 if steps <= 5 else 3
     cells = []
     for i in range(steps):
         cells.append(obj("step%d" % i, [rect((i / steps, 0), ((i + 1) / steps, 1), (0.5, 0.5), (0, 0), (-gap, 0)),
-                                        image(STEP, "white")]))
+                                        image(WHITE, "section_on")]))
     return obj("progress", [
-        rect((0, 0), (0, 0), (0, 0), (32, 24), (580, 50)),
-        image(TRACK, "white"),
+        rect((0, 0), (0, 0), (0, 0), (150, 26), (470, 46)),
+        image(WHITE, "bar_bg"),
         comp("KTGF.SplitProgress"),
-    ], [obj("steps", [stretch(7, 7, 7, 7)], cells)])
+    ], [obj("steps", [stretch(10, 10, 8, 8)], cells)])
 
 
 ROW_H = 163
 ROW_GAP = 14
 
 
-def item_row(name, index, steps):
+def item_row(name, index, steps, icon):
     return obj(name, [
         rect((0, 1), (1, 1), (0.5, 1), (0, -index * (ROW_H + ROW_GAP)), (0, ROW_H)),
-        image(ROW, "white"),
+        image(WHITE, "panel_row"),
         comp("KTGF.UpgradeItemView"),
     ], [
-        obj("title", [rect((0, 1), (0, 1), (0, 1), (32, -12), (600, 70)), text("", 46, align="MiddleLeft")]),
+        obj("icon", [rect((0, 0.5), (0, 0.5), (0.5, 0.5), (76, 0), (118, 118)), image(WHITE, "Upgrade/" + icon)]),
+        obj("title", [rect((0, 1), (0, 1), (0, 1), (150, -14), (480, 66)), text("", 44, BROWN, align="MiddleLeft")]),
         progress(steps),
-        obj("cost", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-24, 0), (280, 122)), image(BUY, "rounded", raycast=True),
+        obj("cost", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), (290, 118)), image(WHITE, "button_green", raycast=True),
                      comp("KTGF.Engine.Button")], [
-            coin_icon("coin", 62, pos=(56, 0), amin=(0, 0.5)),
-            obj("costText", [stretch(left=92, right=14), text("", 54, WHITE)]),
+            coin_icon("coin", 66, pos=(56, 4), amin=(0, 0.5)),
+            obj("costText", [stretch(left=92, right=14, bottom=4), text("", 52, WHITE)]),
         ]),
     ])
 
@@ -184,46 +173,42 @@ def item_row(name, index, steps):
 def tab(name, label):
     # The child named "selected" is the look shown while the tab is not the selected one.
     return obj(name, [rect(), comp("KTGF.Engine.Button")], [
-        obj("selected", [stretch(), image((0.17, 0.27, 0.42, 1), "rounded", raycast=True), text(label, 52, (0.72, 0.8, 0.9, 1))]),
-        obj("unselected", [stretch(), image(GOLD, "rounded", raycast=True), text(label, 52, INK)]),
+        obj("selected", [stretch(), image(WHITE, "tab_unselected", raycast=True), text(label, 50, CREAM)]),
+        obj("unselected", [stretch(), image(WHITE, "tab_selected", raycast=True), text(label, 50, BROWN)]),
     ])
 
 
-# The upgrade view frames the boat in the lower half of the screen, so the panel hangs from the top,
-# under the money board and the capacity bar.
-PANEL_TOP = 185
-PANEL_H = 690
+# The camera's upgrade view frames the boat in the upper half of the screen; the panel sits below it.
+PANEL_BOTTOM = 70
+PANEL_H = 700
 
 
 def upgrade_form():
-    window_area = dict(left=30, right=30, top=148, bottom=24)
+    window_area = dict(left=30, right=30, top=146, bottom=34)
     kinfe = obj("kinfewindow", [stretch(**window_area), comp("KTGF.UpgradeWindowKinfe")], [
-        item_row("speed", 0, 5), item_row("num", 1, 5), item_row("size", 2, 5)])
+        item_row("speed", 0, 5, "Icon_KinfeSpeed"), item_row("num", 1, 5, "Icon_KinfeNum"),
+        item_row("size", 2, 5, "Icon_KinfeSize")])
     boat = obj("boatwindow", [stretch(**window_area), comp("KTGF.UpgradeWindowBoat")], [
-        item_row("capacity", 0, 15), item_row("speed", 1, 15)])
-    evo = obj("evo", [stretch(**window_area), image(ROW, "white"), comp("KTGF.EvoView")], [
-        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -14), (-60, 80)), text("upgrade_evo_title", 52, GOLD)]),
-        obj("curBack", [rect((0.27, 0.52), (0.27, 0.52), (0.5, 0.5), (0, 0), (230, 230)), image((1, 1, 1, 0.12), "circle")]),
-        obj("nextBack", [rect((0.73, 0.52), (0.73, 0.52), (0.5, 0.5), (0, 0), (230, 230)), image((1, 0.85, 0.4, 0.22), "circle")]),
-        obj("curIcon", [rect((0.27, 0.52), (0.27, 0.52), (0.5, 0.5), (0, 0), (190, 190)), image(WHITE, PreserveAspect=True)]),
-        obj("nextIcon", [rect((0.73, 0.52), (0.73, 0.52), (0.5, 0.5), (0, 0), (190, 190)), image(WHITE, PreserveAspect=True)]),
-        obj("arrow", [rect((0.5, 0.52), (0.5, 0.52), (0.5, 0.5), (0, 0), (160, 110)), text(">>", 80, GOLD)]),
-        obj("evoBtn", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 18), (420, 112)), image(GOLD, "rounded", raycast=True),
+        item_row("capacity", 0, 15, "Icon_BoatCapacity"), item_row("speed", 1, 15, "Icon_BoatSpeed")])
+    evo = obj("evo", [stretch(**window_area), image(WHITE, "panel_row"), comp("KTGF.EvoView")], [
+        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -16), (-60, 80)), text("upgrade_evo_title", 52, BROWN)]),
+        obj("curBack", [rect((0.27, 0.53), (0.27, 0.53), (0.5, 0.5), (0, 0), (240, 240)), image((0.36, 0.23, 0.12, 0.10), "circle")]),
+        obj("nextBack", [rect((0.73, 0.53), (0.73, 0.53), (0.5, 0.5), (0, 0), (240, 240)), image((1, 0.7, 0.15, 0.35), "circle")]),
+        obj("curIcon", [rect((0.27, 0.53), (0.27, 0.53), (0.5, 0.5), (0, 0), (200, 200)), image((1, 1, 1, 0), PreserveAspect=True)]),
+        obj("nextIcon", [rect((0.73, 0.53), (0.73, 0.53), (0.5, 0.5), (0, 0), (200, 200)), image((1, 1, 1, 0), PreserveAspect=True)]),
+        obj("arrow", [rect((0.5, 0.53), (0.5, 0.53), (0.5, 0.5), (0, 0), (160, 110)), text(">>", 80, (0.95, 0.55, 0.1, 1))]),
+        obj("evoBtn", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 16), (430, 116)), image(WHITE, "button_orange", raycast=True),
                        comp("KTGF.Engine.Button")], [
-            obj("label", [stretch(), text("upgrade_evolve", 58, INK)]),
+            obj("label", [stretch(bottom=4), text("upgrade_evolve", 58, WHITE)]),
         ]),
     ])
-    tabs = obj("selecter", [rect((0, 1), (1, 1), (0.5, 1), (-65, -24), (-190, 100))], [
+    tabs = obj("selecter", [rect((0, 1), (1, 1), (0.5, 1), (-60, -30), (-180, 100))], [
         dict(tab("kinfe", "upgrade_tab_kinfe"), components=[rect((0, 0), (0.5, 1), (0.5, 0.5), (-8, 0), (-16, 0)), comp("KTGF.Engine.Button")]),
         dict(tab("boat", "upgrade_tab_boat"), components=[rect((0.5, 0), (1, 1), (0.5, 0.5), (8, 0), (-16, 0)), comp("KTGF.Engine.Button")]),
     ])
-    panel = obj("panel", [rect((0, 1), (1, 1), (0.5, 1), (0, -PANEL_TOP), (0, PANEL_H)), image(PANEL, "white", raycast=True)], [
-        obj("accentTop", [rect((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 8)), image(GOLD, "white")]),
-        obj("accentBottom", [rect((0, 0), (1, 0), (0.5, 0), (0, 0), (0, 8)), image(GOLD, "white")]),
-        obj("close", [rect((1, 1), (1, 1), (1, 1), (-30, -20), (108, 108)), image((0.86, 0.26, 0.26, 1), "circle", raycast=True),
-                      comp("KTGF.Engine.Button")], [
-            obj("x", [stretch(), text("X", 58)]),
-        ]),
+    panel = obj("panel", [rect((0, 0), (1, 0), (0.5, 0), (0, PANEL_BOTTOM), (-24, PANEL_H)), image(WHITE, "panel", raycast=True)], [
+        obj("close", [rect((1, 1), (1, 1), (1, 1), (-26, -24), (112, 112)), image(WHITE, "button_close", raycast=True),
+                      comp("KTGF.Engine.Button")]),
         tabs, kinfe, boat, evo,
     ])
     # Catches every touch while the shop is open, so the joystick stays still; it draws nothing.

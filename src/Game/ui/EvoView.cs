@@ -59,6 +59,13 @@ public class EvoView : KTBehaviour
     {
         if (string.IsNullOrEmpty(icon)) return;
         UIExtension.LoadSprite(image, AssetUtility.GetUISpriteAsset(string.Format(SkinIconFormat, icon)),
-            static (img, sprite) => img.SetNativeSize());
+            static (img, sprite) =>
+            {
+                img.SetNativeSize();
+                // The template keeps the icon clear until it has a picture to show.
+                Color c = img.Color;
+                c.A = 1f;
+                img.Color = c;
+            });
     }
 }
