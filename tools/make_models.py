@@ -234,6 +234,12 @@ class Mesh:
         for pts, n, uvs in other.faces:
             self.faces.append(([add(rot_y(p, rot), offset) for p in pts], rot_y(n, rot), uvs))
 
+    def scaled(self, f):
+        """The same mesh scaled uniformly about the origin (normals keep)."""
+        m = Mesh()
+        m.faces = [([mul(p, f) for p in pts], n, uvs) for pts, n, uvs in self.faces]
+        return m
+
     def bounds(self):
         ps = [p for f in self.faces for p in f[0]]
         return (tuple(min(p[i] for p in ps) for i in range(3)), tuple(max(p[i] for p in ps) for i in range(3)))
@@ -487,6 +493,9 @@ def blade_shape(m, length, width, thick, colors, curve=0.0, guard=0.5, handle=0.
     hx = x_guard + 0.06 + (handle - 0.1) / 2
     m.box((hx, 0, 0.02), (handle - 0.1, thick * 1.6, bw * 0.34), colors["handle"])
     m.box((length / 2 - 0.03, 0, 0.02), (0.07, thick * 2.0, bw * 0.48), colors["pommel"])
+
+
+BLADE_SCALE = 1.2  # drawn a little larger than built, to read at the game's camera distance
 
 
 def kinfe_01():
@@ -763,11 +772,12 @@ def coin3d():
 def arrow():
     """Guide arrow: a flat chevron ahead of the boat (its object turns about the boat's centre)."""
     m = Mesh()
-    z0, z1 = 2.0, 3.1
-    shaft = [(-0.16, z0), (0.16, z0), (0.16, z0 + 0.55), (-0.16, z0 + 0.55)]
-    head = [(-0.5, z0 + 0.5), (0.5, z0 + 0.5), (0.0, z1)]
-    m.prism(shaft, 0.0, 0.12, "arrow", side="arrow_edge", bottom="arrow_edge")
-    m.prism(head, 0.0, 0.12, "arrow", side="arrow_edge", bottom="arrow_edge")
+    z0, z1 = 2.1, 3.8
+    for grow, y0, y1, col in ((0.1, -0.02, 0.06, "arrow_edge"), (0.0, 0.0, 0.14, "arrow")):
+        shaft = [(-0.24 - grow, z0 - grow), (0.24 + grow, z0 - grow), (0.24 + grow, z0 + 0.85), (-0.24 - grow, z0 + 0.85)]
+        head = [(-0.72 - grow * 1.6, z0 + 0.75 - grow), (0.72 + grow * 1.6, z0 + 0.75 - grow), (0.0, z1 + grow * 1.8)]
+        m.prism(shaft, y0, y1, col, side="arrow_edge", bottom="arrow_edge")
+        m.prism(head, y0, y1, col, side="arrow_edge", bottom="arrow_edge")
     return m
 
 
@@ -972,7 +982,7 @@ def main():
 
     # blades: child 0 is the moving body (the ring pushes it out along z); the renderer sits in it
     for name, fn, gloss in (("Kinfe_01", kinfe_01, 0.5), ("Kinfe_02", kinfe_02, 0.8), ("Kinfe_03", kinfe_03, 0.6)):
-        out(fn(), f"Blades/{name}.obj", f"blade {name}")
+        out(fn().scaled(BLADE_SCALE), f"Blades/{name}.obj", f"blade {name}")
         write_json(mats / f"{name}.mat", lit(gloss))
 
         def build(obj, name=name):
@@ -999,8 +1009,8 @@ def main():
     # effects
     out(effect_catch(), "Effects/Splash.obj", "catch splash")
     out(effect_upgrade(), "Effects/UpgradeBurst.obj", "upgrade burst")
-    out(swirl(4, 2.9, 3.6, ("fx_swirl_soft", "fx_swirl"), segments=14), "Effects/Swirl_01.obj", "blade ring swirl, steel")
-    out(swirl(6, 3.9, 4.7, ("fx_fire_soft", "fx_fire"), sweep=1.1, segments=12), "Effects/Swirl_02.obj", "blade ring swirl, flame")
+    out(swirl(4, 3.0, 3.9, ("fx_swirl_soft", "fx_swirl"), segments=14), "Effects/Swirl_01.obj", "blade ring swirl, steel")
+    out(swirl(6, 4.2, 5.0, ("fx_fire_soft", "fx_fire"), sweep=1.1, segments=12), "Effects/Swirl_02.obj", "blade ring swirl, flame")
     write_json(mats / "Effect.mat", unlit(1.0))
     write_json(mats / "EffectSoft.mat", unlit(0.75))
 
