@@ -38,6 +38,34 @@ public sealed class HomeFormTests : IDisposable
     }
 
     [Fact]
+    public void AFullDeckShowsTheTipAndPulsesTheBarWithThePlayersBlink()
+    {
+        using var deck = new DeckFixture(_s, capacity: 2);
+        HomeForm home = _s.Home;
+        foreach (FishEntity fish in deck.Fish(2)) deck.CatchOne(fish);
+        _s.Host.RunFrame();
+        Assert.True(home.FullTip!.SceneObject.ActiveSelf);
+        Assert.Equal(("2/2", 1f), (home.CapacityValue!.Content, home.CapacityBar!.FillAmount));
+
+        GameSettingSo setting = GameSetting.Instance.Setting;
+        float lowest = 1f, highest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            float before = deck.Player.FullFishBinkYoyoValue;
+            _s.Host.RunFrame();
+            float after = deck.Player.FullFishBinkYoyoValue;
+            // The form reads the blink during its update, which may come before or after the player's in a frame.
+            Color bar = home.CapacityBar.Color, icon = home.CapacityIcon!.Color;
+            float v = bar == Color.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, before) ? before : after;
+            Assert.Equal(Color.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, v), bar);
+            Assert.Equal(Color.Lerp(Color.White, setting.CapacityBarColorFull, v), icon);
+            lowest = MathF.Min(lowest, v);
+            highest = MathF.Max(highest, v);
+        }
+        Assert.True(lowest < 0.1f && highest > 0.9f, $"{lowest}..{highest}");
+    }
+
+    [Fact]
     public void TheFirstFingerOnTheJoystickHidesTheGuideForGood()
     {
         HomeForm home = _s.Home;
