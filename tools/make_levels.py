@@ -123,26 +123,27 @@ def fish_areas(level):
     return areas
 
 
-# Shop zones per level: (x, z) of the zone's trigger and the yaw that turns the building's front (its
-# local -z, the jetty) toward the start. A few seconds' sail from the start at (0, 0), clear of it.
+# Shop zones per level: (x, z) of each zone's trigger. Clear of the fish areas and islands, a couple of
+# seconds' sail from the start at (0, 0), and beyond the blades' reach from there even when upgraded, so
+# neither fires while the boat sits at the start. The upgrade shop lies ahead, the store behind.
 SHOPS = {
-    "Level1": dict(sell=(-6.5, -4.0, -90), upgrade=(6.5, -4.0, 90)),
-    "Level2": dict(sell=(6.5, -4.0, 90), upgrade=(-6.5, -4.0, -90)),
-    "Level3": dict(sell=(-6.5, -4.0, -90), upgrade=(6.5, -4.0, 90)),
+    "Level1": dict(sell=(-9.0, -7.0), upgrade=(9.0, 12.0)),
+    "Level2": dict(sell=(9.0, -7.0), upgrade=(-11.5, 10.5)),
+    "Level3": dict(sell=(-9.0, -7.0), upgrade=(9.0, 12.0)),
 }
-SHOP_TRIGGER_RADIUS = 2.2
+SHOP_TRIGGER_RADIUS = 2.4
 
 
 def shop_visual(level, template, roof):
     """The building's look: the visual children of its model template (templates can't be nested in a
-    scene, so they are copied as plain objects), or plain primitives when the template is missing."""
+    scene, so they are copied as plain objects; the model's origin is the zone's centre, inside its ring
+    of buoys, with the hut behind on +z), or plain primitives when the template is missing."""
     path = ROOT / "Entities" / template
     if path.exists():
         model = json.loads(path.read_text(encoding="utf-8"))["object"]
-        return obj("building", position=[0, 0, 3.8], scale=[0.8, 0.8, 0.8],
-                   components=model.get("components"), children=model.get("children"))
+        return obj("building", components=model.get("components"), children=model.get("children"))
     name = level["name"]
-    return obj("building", position=[0, 0, 4.5], children=[
+    return obj("building", position=[0, 0, 5.0], children=[
         obj("jetty", position=[0, 0.15, -2.5], scale=[2.4, 0.3, 3.0], components=[renderer("Cube", f"{MAT}{name}_Sand.mat")]),
         obj("house", position=[0, 1.4, 0], scale=[4.0, 2.8, 3.0], components=[renderer("Cube", f"{MAT}{name}_Rock.mat")]),
         obj("roof", position=[0, 3.1, 0], scale=[4.4, 0.6, 3.4], components=[renderer("Cube", f"{MAT}{name}_{roof}.mat")]),
@@ -156,11 +157,12 @@ def shop_zones(level):
     trigger = lambda: obj("trigger", components=[
         {"type": "KTGF.Engine.SphereCollider", "fields": {"IsTrigger": True, "Radius": SHOP_TRIGGER_RADIUS, "Center": [0, 0.5, 0]}},
         {"type": "KTGF.SceneTrigger"}])
-    sx, sz, syaw = shops["sell"]
-    ux, uz, uyaw = shops["upgrade"]
-    sell = obj("SellStore", position=[sx, 0, sz], rotation=[0, syaw, 0], components=[{"type": "KTGF.SceneSellStore"}],
-               children=[trigger(), obj("sellPoint", position=[0, 1.0, 1.5]), shop_visual(level, "Shop_Sell.template", "Grass")])
-    upgrade = obj("UpgradeShop", position=[ux, 0, uz], rotation=[0, uyaw, 0], components=[{"type": "KTGF.SceneUpgradeShop"}],
+    # Unturned: the hut stands on the zone's far side from the camera, which looks along +z.
+    sx, sz = shops["sell"]
+    ux, uz = shops["upgrade"]
+    sell = obj("SellStore", position=[sx, 0, sz], components=[{"type": "KTGF.SceneSellStore"}],
+               children=[trigger(), obj("sellPoint", position=[0, 1.2, 4.3]), shop_visual(level, "Shop_Sell.template", "Grass")])
+    upgrade = obj("UpgradeShop", position=[ux, 0, uz], components=[{"type": "KTGF.SceneUpgradeShop"}],
                   children=[trigger(), shop_visual(level, "Shop_Upgrade.template", "Sand")])
     return [sell, upgrade]
 
