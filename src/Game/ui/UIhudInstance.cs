@@ -42,6 +42,11 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
     /// </summary>
     public void ShowFlyerMoney(Vector3 startWorldPosition, float offset = 2f)
     {
+        if (MoneyBoard is null)
+        {
+            Log.Warning("There is no money board for the coins to fly to.");
+            return;
+        }
         EngineRandom random = World.Random;
         float dx = random.Range(-offset, offset);
         float dz = random.Range(-offset, offset);
@@ -52,11 +57,6 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
         Camera? uiCamera = LevelReader.HasInstance ? LevelReader.Instance.UICamera : null;
         UiSystem.ScreenPointToLocalPointInRectangle(RectTransform, new Vector2(screen.X, screen.Y), uiCamera, out Vector2 local);
 
-        if (MoneyBoard is null)
-        {
-            Log.Warning("There is no money board for the coins to fly to.");
-            return;
-        }
         var data = new FlyerEntityData(UIMoneyTypeId)
         {
             Position = new Vector3(local.X, local.Y, 0f),
