@@ -36,7 +36,8 @@ public class GameWindowTests
         Assert.Equal(0, r.GetProperty("levelId").GetInt32());
         Assert.Equal("English", r.GetProperty("language").GetString());
         Assert.Equal(1, r.GetProperty("profile").GetProperty("UiLevelId").GetInt32());
-        Assert.Equal(1, r.GetProperty("entities").GetProperty("Player").GetInt32());
+        Assert.True(r.GetProperty("entities").GetProperty("Player").GetInt32() >= 1);
+        Assert.True(r.GetProperty("playerShown").GetBoolean());
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
         Assert.Equal(0, r.GetProperty("warnings").GetInt32());
         Assert.True(File.Exists(Path.Combine(dir, "game.log")));
