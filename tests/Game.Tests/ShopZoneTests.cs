@@ -215,3 +215,23 @@ public class ShopZoneTests
         }
     }
 }
+
+public class ShopZoneBladeTests
+{
+    [Fact]
+    public void BladesSpinningThroughTheUpgradeShopDoNotReopenIt()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        run.Host.RunFrames(30);
+        int opened = 0;
+        GameEntry.Event.Subscribe(UpgradeShopOpenEvent.EventId, (_, _) => opened++);
+
+        PlayerEntity player = Game.Instance.PlayerEntity!;
+        System.Numerics.Vector3 shop = LevelReader.Instance.UpgradeShopNaviPoint!.Position;
+        player.CachedTransform.Position = new System.Numerics.Vector3(shop.X, player.CachedTransform.Position.Y, shop.Z);
+        run.Host.RunSeconds(5f);
+
+        Assert.Equal(1, opened);
+    }
+}

@@ -56,6 +56,37 @@ public sealed class PhysicsWorld
     /// <summary>Acceleration of bodies that use gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
+    public const int LayerCount = 32;
+
+    // Bit b of entry a: colliders on layers a and b may touch.
+    private readonly uint[] _layerMatrix = CreateLayerMatrix();
+
+    private static uint[] CreateLayerMatrix()
+    {
+        var m = new uint[LayerCount];
+        Array.Fill(m, uint.MaxValue);
+        return m;
+    }
+
+    /// <summary>Stops (or restarts) contacts between colliders whose objects are on these two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= LayerCount || (uint)layerB >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layerA), "Layers run from 0 to 31.");
+        if (ignore)
+        {
+            _layerMatrix[layerA] &= ~(1u << layerB);
+            _layerMatrix[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerMatrix[layerA] |= 1u << layerB;
+            _layerMatrix[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (_layerMatrix[layerA & (LayerCount - 1)] & (1u << (layerB & (LayerCount - 1)))) == 0;
+
     /// <summary>Enabled colliders on active objects.</summary>
     public int ColliderCount => _orderCount - _pendingCount;
 
@@ -185,6 +216,7 @@ public sealed class PhysicsWorld
             c.ComputeShape(ref s);
             s.Body = c.AttachedBody;
             s.Trigger = c.IsTrigger;
+            s.Layer = c.SceneObject.Layer & (LayerCount - 1);
             Vector3 mid = (s.Min + s.Max) * 0.5f;
             sum += mid;
             sumSq += mid * mid;
@@ -196,6 +228,7 @@ public sealed class PhysicsWorld
             entry.SetBounds(s.Min, s.Max, axis);
             entry.Body = s.Body;
             entry.Trigger = s.Trigger;
+            entry.Layer = s.Layer;
             _keys[i] = Component(s.Min, axis);
         }
         if (_orderCount < 2) return;
@@ -260,6 +293,7 @@ public sealed class PhysicsWorld
                 if (!Vector128.GreaterThanOrEqualAll(b.Cross, need)) continue;
                 if (a.Body == b.Body) continue; // one compound, or two static colliders
                 if (!a.Trigger && !b.Trigger) continue;
+                if ((_layerMatrix[a.Layer] & (1u << b.Layer)) == 0) continue;
                 if (!Overlap.Test(shapes[a.Slot], shapes[b.Slot])) continue;
                 AddCurrent(a.Slot, a.Body, b.Slot, b.Body);
             }
@@ -367,6 +401,7 @@ public sealed class PhysicsWorld
         public int Slot;
         public PhysicsBody? Body;
         public bool Trigger;
+        public int Layer;
 
         public void SetBounds(Vector3 min, Vector3 max, int axis)
         {

@@ -14,6 +14,9 @@ internal struct WorldShape
 {
     public ShapeKind Kind;
 
+    /// <summary>The collider object's layer, for the layer collision matrix.</summary>
+    public int Layer;
+
     /// <summary>Centre of the sphere or box; midpoint of the capsule.</summary>
     public Vector3 Center;
 

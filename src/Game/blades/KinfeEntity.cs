@@ -33,6 +33,8 @@ public class KinfeEntity : Entity
     {
         base.OnInit(userData);
         _kinfeBody = CachedTransform.ChildCount > 0 ? CachedTransform.GetChild(0) : null;
+        foreach (Collider collider in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+            collider.SceneObject.Layer = Constant.Layer.BladeLayerId;
         _renderer = SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (_renderer?.SharedMaterial is { } material) _orignalColor = material.Color;
         _materialPropertyBlock = MaterialProperty.FromColor(BaseColorProperty, _orignalColor);

@@ -8,6 +8,11 @@ public class SceneTrigger : Behaviour
     /// <summary>Receiver of the contacts; none until a zone sets it.</summary>
     public SceneTriggerDelegate? Delegate;
 
+    protected override void OnCreate()
+    {
+        SceneObject.Layer = Constant.Layer.ZoneLayerId;
+    }
+
     protected override void OnContactBegin(Collider other)
     {
         Delegate?.OnSceneTriggerEnter(other);

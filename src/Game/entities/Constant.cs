@@ -43,9 +43,17 @@ public static class Constant
         public const string UILayerName = "UI";
         public const string TargetableObjectLayerName = "Targetable Object";
 
+        /// <summary>The blades' colliders: they hit fish but do not touch the shop zones, so only the hull sails into a shop.</summary>
+        public const string BladeLayerName = "Blade";
+
+        /// <summary>The shop zones' trigger colliders.</summary>
+        public const string ZoneLayerName = "Zone";
+
         public static readonly int DefaultLayerId = NameToLayer(DefaultLayerName);
         public static readonly int UILayerId = NameToLayer(UILayerName);
         public static readonly int TargetableObjectLayerId = NameToLayer(TargetableObjectLayerName);
+        public static readonly int BladeLayerId = NameToLayer(BladeLayerName);
+        public static readonly int ZoneLayerId = NameToLayer(ZoneLayerName);
 
         // The engine's layers are plain numbers; these are the slots the game's content uses for the three names.
         private static int NameToLayer(string name) => name switch
@@ -53,6 +61,8 @@ public static class Constant
             DefaultLayerName => 0,
             UILayerName => 5,
             TargetableObjectLayerName => 8,
+            BladeLayerName => 9,
+            ZoneLayerName => 10,
             _ => -1,
         };
     }

@@ -16,6 +16,8 @@ public static class GameBoot
         UiAssets.Register(db);
         world.Assets = db;
         UiSystem.Install(world);
+        // Spinning blades sweep through the shop zones all the time; only the hull counts as sailing in.
+        world.Physics.IgnoreLayerCollision(Constant.Layer.BladeLayerId, Constant.Layer.ZoneLayerId);
         return db;
     }
 
