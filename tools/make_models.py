@@ -545,17 +545,17 @@ FISH_TEX = 128
 FIN_U = 0.94  # texture column of the fins
 
 
-def fish_texture(key, spec):
+def fish_texture(key, look):
     """Lower half: the skin by (u along the body, v from belly to back). Upper half: the flash."""
     S = FISH_TEX
     px = bytearray(S * S * 4)
 
     def skin(u, v):
         if u >= 0.9:
-            c = spec["fin"]
+            c = look["fin"]
             k = 0.8 + 0.2 * v
             return (c[0] * k, c[1] * k, c[2] * k)
-        back, side, belly = spec["back"], spec["side"], spec["belly"]
+        back, side, belly = look["back"], look["side"], look["belly"]
         if v > 0.62:
             t = min(1.0, (v - 0.62) / 0.25)
             c = tuple(side[i] + (back[i] - side[i]) * t for i in range(3))
@@ -564,11 +564,11 @@ def fish_texture(key, spec):
         else:
             t = v / 0.3
             c = tuple(belly[i] + (side[i] - belly[i]) * t for i in range(3))
-        if spec.get("stripe") and v > 0.55:
+        if look.get("stripe") and v > 0.55:
             # tiger bars across the back
             if math.sin(u / 0.9 * 9 * math.pi) > 0.35 and u < 0.78:
-                c = spec["stripe"]
-        if spec.get("spots") and 0.5 < v < 0.62 and (int(u * 14) % 2 == 0) and u < 0.7:
+                c = look["stripe"]
+        if look.get("spots") and 0.5 < v < 0.62 and (int(u * 14) % 2 == 0) and u < 0.7:
             c = tuple(x * 0.45 for x in back)
         # gill line and eye near the head
         if 0.74 < u < 0.76 and 0.25 < v < 0.75:
@@ -592,9 +592,9 @@ def fish_texture(key, spec):
     write_png(ROOT / "Textures" / f"{key}.png", S, S, px)
 
 
-def fish_mesh(spec):
+def fish_mesh(look):
     m = Mesh()
-    L, Wd, Hd = spec["length"], spec["width"], spec["height"]
+    L, Wd, Hd = look["length"], look["width"], look["height"]
     z0, z1 = -L / 2, L / 2
     ymin, ymax = -Hd / 2, Hd / 2
 
@@ -633,14 +633,14 @@ def fish_mesh(spec):
         m.poly(pts, double=True, uvs=fin_uv(pts))
 
     # forked tail, vertical, plus a horizontal copy slightly smaller so it reads from above
-    tl = spec["tail"]
+    tl = look["tail"]
     zt = z0 + 0.02
     tail = [(0, 0.0, zt + 0.04), (0, Hd * 0.9, zt - tl), (0, 0.0, zt - tl * 0.55), (0, -Hd * 0.9, zt - tl)]
     fin(tail, "x")
     htail = [(0.0, 0.0, zt + 0.03), (Wd * 1.3, 0.0, zt - tl * 0.85), (0.0, 0.0, zt - tl * 0.5), (-Wd * 1.3, 0.0, zt - tl * 0.85)]
     fin(htail, "y")
     # dorsal fin (a tall sail for the swordfish)
-    if spec.get("sail"):
+    if look.get("sail"):
         dors = [(0, Hd * 0.45, z0 + L * 0.72), (0, Hd * 1.5, z0 + L * 0.62), (0, Hd * 0.9, z0 + L * 0.40), (0, Hd * 0.42, z0 + L * 0.30)]
     else:
         dors = [(0, Hd * 0.46, z0 + L * 0.66), (0, Hd * 0.95, z0 + L * 0.52), (0, Hd * 0.40, z0 + L * 0.36)]
@@ -650,13 +650,13 @@ def fish_mesh(spec):
         pz = z0 + L * 0.68
         pec = [(s * Wd * 0.45, -Hd * 0.1, pz), (s * Wd * 1.35, -Hd * 0.2, pz - L * 0.16), (s * Wd * 0.5, -Hd * 0.15, pz - L * 0.12)]
         fin(pec, "y")
-    if spec.get("finlets"):
+    if look.get("finlets"):
         for i in range(3):
             zf = z0 + L * (0.16 + 0.07 * i)
             for sy in (1, -1):
                 fin([(0, sy * Hd * 0.2, zf), (0, sy * Hd * 0.38, zf - 0.05), (0, sy * Hd * 0.16, zf - 0.07)], "x")
-    if spec.get("sword"):
-        sl = spec["sword"]
+    if look.get("sword"):
+        sl = look["sword"]
         base = z1 - 0.04
         ring = [(Wd * 0.08, 0.0, base), (0, Hd * 0.07, base), (-Wd * 0.08, 0.0, base), (0, -Hd * 0.05, base)]
         tip = (0.0, 0.0, z1 + sl)
@@ -994,10 +994,10 @@ def main():
         merge_template(name, name, ["body"], build)
 
     # fish: one renderer child "body" (the fish code tints and flashes it); the collider goes on the root
-    for key, spec in FISH.items():
-        fish_texture(key, spec)
-        out(fish_mesh(spec), f"Fish/{key}.obj", spec["name"])
-        h, f, s = spec["waves"]
+    for key, look in FISH.items():
+        fish_texture(key, look)
+        out(fish_mesh(look), f"Fish/{key}.obj", look["name"])
+        h, f, s = look["waves"]
         write_json(mats / f"{key}.mat", {"shader": "Fish", "queue": "Opaque", "properties": {
             "_MainTex": {"asset": A + f"Textures/{key}.png"}, "_MainTex_ST": [1.0, 1.0, 0.0, 0.0],
             "_Color": [1.0, 1.0, 1.0, 1.0], "_WavesHeight": h, "_WavesFrequency": f, "_WavesSpeed": s}})
