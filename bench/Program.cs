@@ -5,6 +5,8 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
+    ["frame"] = GameBench.Frame,
+    ["startup"] = GameBench.Startup,
 };
 var names = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (string name in names)
