@@ -54,7 +54,7 @@ public class GameWindowTests
     {
         string dir = DesktopProcess.TempDir("splash-" + language);
         string splashShot = Path.Combine(dir, "splash.png");
-        var splash = DesktopProcess.Run(new[] { "--frames", "66", "--data-dir", dir, "--language", language, "--screenshot", splashShot },
+        var splash = DesktopProcess.Run(new[] { "--frames", "40", "--data-dir", dir, "--language", language, "--screenshot", splashShot },
             VirtualDisplay.Display, RepoAssets);
         Assert.True(splash.ExitCode == 0, splash.Error);
         PngImage pic = PngImage.Load(splashShot);
