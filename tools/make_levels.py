@@ -172,7 +172,8 @@ def level_scene(level):
     name = level["name"]
     h, f, s, n = level["wave"]
     islands = []
-    spots = [(-8, 15), (9, 24), (-5, 34), (-24, 20), (26, 26), (-30, -18), (30, -22), (0, 48), (-8, -40)]
+    # Clear of the play area (shops and fish areas lie within about 16 units of the start): no collision keeps boats off islands.
+    spots = [(-22, 24), (21, 30), (0, 38), (-30, 6), (31, 12), (-30, -18), (30, -22), (0, 52), (-8, -40)]
     for i, (x, z) in enumerate(spots):
         islands.append(island(rng, level, i, x + rng.uniform(-4, 4), z + rng.uniform(-4, 4)))
     environment = obj("Environment", components=[{"type": "KTGF.SceneLocalization"}], children=[
