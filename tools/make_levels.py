@@ -182,7 +182,7 @@ def level_scene(level):
             "type": "KTGF.Engine.Light",
             "fields": {"Color": [1, 0.97, 0.9, 1], "Intensity": 1.05, "AmbientColor": [0.30, 0.33, 0.40, 1]}}]),
         obj("Water", position=[0, 0, 0], components=[
-            renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=140, GridSizeZ=140, GridCellsX=160, GridCellsZ=160),
+            renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=140, GridSizeZ=140, GridCellsX=96, GridCellsZ=96),
             water_sampler(level)]),
         obj("Islands", children=islands),
     ])
