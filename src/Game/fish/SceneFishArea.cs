@@ -18,22 +18,16 @@ public class SceneFishArea : Behaviour
     /// <summary>Follow size in debug mode.</summary>
     private const float FollowExtent = 15f;
 
-    [InspectorRename("是否能跟随船")]
+    // Whether the area may follow the boat (debug mode).
     private bool _canFollowBoat;
 
     private float _width = 1f;
     private float _height = 1f;
 
-    [InspectorRename("等级1鱼的数量")]
+    // Fish counts of the four kinds (levels 1 to 4).
     private int _fish1Count;
-
-    [InspectorRename("等级2鱼的数量")]
     private int _fish2Count;
-
-    [InspectorRename("等级3鱼的数量")]
     private int _fish3Count;
-
-    [InspectorRename("等级4鱼的数量")]
     private int _fish4Count;
 
     private BoxRange _boxRange;
