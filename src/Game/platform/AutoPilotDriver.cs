@@ -17,6 +17,9 @@ namespace KTGF;
 public class AutoPilotDriver : Behaviour
 {
     private const float RetargetInterval = 0.4f;
+
+    // Inside the store's trigger (radius 2.4) with a margin.
+    private const float StoreStopDistance = 1.5f;
     private const float FormPollInterval = 0.25f;
     private const float ShopCooldown = 20f;
     private const float ShopGiveUp = 30f;
@@ -104,12 +107,20 @@ public class AutoPilotDriver : Behaviour
             _retargetTimer = RetargetInterval;
             ChooseGoal(player);
         }
-        if (_goal == AutoPilotGoal.None)
+        if (_goal == AutoPilotGoal.None || (_goal == AutoPilotGoal.Sell && AtStore(player)))
         {
+            // At the store the sale takes a moment; wait there instead of sailing on.
             Release();
             return;
         }
         Steer(player.CachedTransform.Position, dt);
+    }
+
+    private bool AtStore(PlayerEntity player)
+    {
+        Vector3 d = player.CachedTransform.Position - Target;
+        d.Y = 0f;
+        return d.LengthSquared() < StoreStopDistance * StoreStopDistance;
     }
 
     // ---- choosing where to go ----
@@ -123,7 +134,8 @@ public class AutoPilotDriver : Behaviour
 
         if (full && level?.FishStoreNaviPoint is { } store)
         {
-            SetGoal(AutoPilotGoal.Sell, store.Position, previous);
+            // Aim at the store's zone, not at its counter on the pier: a boat that chases the counter sails under the hut.
+            SetGoal(AutoPilotGoal.Sell, (store.Parent ?? store).Position, previous);
             return;
         }
 
