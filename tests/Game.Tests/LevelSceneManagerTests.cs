@@ -86,11 +86,18 @@ public class LevelSceneManagerTests
         Assert.True(run.RunToPlayer());
         var rec = new Recorder(LevelSceneManager.Instance);
 
+        int errors = run.Logs.Entries.Count(e => e.Level == KTGF.Engine.LogLevel.Error);
         LevelSceneManager.Instance.Prelaod(Level1, "again");
+        // Nothing was asked of the scene loader and the preload record is untouched.
+        Assert.False(GameEntry.Scene.SceneIsLoading(Level1));
+        LevelSceneInfo preload = LevelSceneManager.Instance.PreloadScene;
+        Assert.Equal((LevelSceneState.None, "", null), (preload.State, preload.path, preload.UserData));
         run.Host.RunFrames(60);
 
         Assert.Empty(rec.Calls);
-        Assert.False(GameEntry.Scene.SceneIsLoading(Level1));
+        Assert.Equal(LevelSceneState.None, preload.State);
+        Assert.Single(run.World.Scenes, s => s.Path == Level1);
+        Assert.Equal(errors, run.Logs.Entries.Count(e => e.Level == KTGF.Engine.LogLevel.Error));
     }
 
     [Fact]

@@ -28,9 +28,10 @@ public class LevelSceneManager : SingletonBehaviour<LevelSceneManager>
     private int _loadDepth;
     private int _updateDepth;
 
-    internal LevelSceneInfo PlayScene => _playScene;
-    internal LevelSceneInfo PreloadScene => _preloadScene;
-    internal LevelSceneInfo UnloadScene => _unloadScene;
+    /// <summary>The three request records (read-only views for diagnostics and tests).</summary>
+    public LevelSceneInfo PlayScene => _playScene;
+    public LevelSceneInfo PreloadScene => _preloadScene;
+    public LevelSceneInfo UnloadScene => _unloadScene;
 
     protected override void OnCreate()
     {
