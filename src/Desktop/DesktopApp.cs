@@ -93,8 +93,7 @@ public sealed class DesktopApp
         }
         if (_options.ScreenshotPath is not null)
             Log.Info($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
-        Quit();
-        return 0;
+        return Quit() ? 0 : 1;
     }
 
     private int RunWindowed()
@@ -121,6 +120,7 @@ public sealed class DesktopApp
         var input = new DesktopInput();
         var clock = new Stopwatch();
         int limit = _options.Frames;
+        bool written = true;
         try
         {
             for (int frame = 0; ; frame++)
@@ -143,14 +143,14 @@ public sealed class DesktopApp
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 scene.Draw(_world);
                 ui.Draw(_world);
-                if (last && _options.ScreenshotPath is not null) Screenshot.Capture(_options.ScreenshotPath);
+                if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
                 Raylib.EndDrawing();
                 _world.EndFrame();
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 if (BootFailed()) return 1;
                 if (last) break;
             }
-            Quit();
+            written &= Quit();
         }
         finally
         {
@@ -160,20 +160,24 @@ public sealed class DesktopApp
             audio?.Close();
             Raylib.CloseWindow();
         }
-        return 0;
+        return written ? 0 : 1;
     }
 
-    /// <summary>True (after telling the user) when the boot scene was refused.</summary>
+    /// <summary>True (after telling the user) when the boot scene was refused or its setup cannot start.</summary>
     private bool BootFailed()
     {
-        if (_boot?.Failure is not { } failure) return false;
-        Console.Error.WriteLine($"The boot scene could not be loaded: {failure}");
+        string? message = _boot?.Failure is { } failure ? $"The boot scene could not be loaded: {failure}"
+            : _world.StartupFailure is { } startup ? $"Start-up failed: {startup}"
+            : null;
+        if (message is null) return false;
+        Console.Error.WriteLine(message);
         _boot = null;
         Quit();
         return true;
     }
 
-    private void Quit()
+    /// <summary>Runs the quit handlers and saves the settings, then writes the report; false when the report could not be written.</summary>
+    private bool Quit()
     {
         try { AppLifetime.RaiseQuitting(); }
         catch (Exception e) { Log.Error($"Quit handler failed: {e}"); }
@@ -181,7 +185,12 @@ public sealed class DesktopApp
         if (_options.ReportPath is not null)
         {
             try { _report.Write(_options.ReportPath, Language, GameReport.Fill); }
-            catch (Exception e) { Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}"); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}");
+                return false;
+            }
         }
+        return true;
     }
 }

@@ -85,4 +85,49 @@ public sealed class FaultToleranceTests : IDisposable
         Assert.Contains(form, message);
         Assert.Contains("JSON", message, StringComparison.OrdinalIgnoreCase);
     }
+
+    // Edits of the launcher scene's JSON: each leaves out or doubles one thing the game needs.
+    public static TheoryData<string, string> LauncherFaults => new()
+    {
+        { "duplicate procedure", "'KTGF.ProcedureMain' is listed twice" },
+        { "no settings component", "lacks the component SettingComponent" },
+        { "no sound group", "no sound group 'UISound'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LauncherFaults))]
+    public void ALauncherSceneFaultEndsStartUpWithOneMessageNamingWhatIsMissing(string fault, string message)
+    {
+        using var run = new GameRun(prepareAssets: root => EditLauncher(root, fault));
+        run.Host.RunFrames(120);
+
+        Assert.NotNull(run.World.StartupFailure);
+        Assert.Contains(message, run.World.StartupFailure);
+        Assert.Single(run.Logs.Entries, e => e.Message == run.World.StartupFailure);
+        Assert.True(!run.Logs.Entries.Any(e => e.Message.Contains("NullReferenceException")), string.Join("\n", run.Logs.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
+        Assert.Equal(0, run.World.Faults.Count);
+        Assert.NotEqual(nameof(ProcedurePreload), run.CurrentProcedure);
+    }
+
+    private static void EditLauncher(string root, string fault)
+    {
+        string path = Path.Combine(root, GameBoot.LauncherScene);
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        var children = doc["objects"]![0]!["children"]!.AsArray();
+        System.Text.Json.Nodes.JsonNode Component(string name) => children.First(c => (string?)c!["name"] == name)!["components"]![0]!;
+        switch (fault)
+        {
+            case "duplicate procedure":
+                Component("Procedure")["fields"]!["AvailableProcedureTypeNames"]!.AsArray().Add("KTGF.ProcedureMain");
+                break;
+            case "no settings component":
+                children.Remove(children.First(c => (string?)c!["name"] == "Setting"));
+                break;
+            case "no sound group":
+                var groups = Component("Sound")["fields"]!["SoundGroups"]!.AsArray();
+                groups.Remove(groups.First(g => (string?)g!["Name"] == "UISound"));
+                break;
+        }
+        File.WriteAllText(path, doc.ToJsonString());
+    }
 }
