@@ -22,10 +22,9 @@ public sealed class FaultToleranceTests : IDisposable
     [Fact]
     public void AnExceptionInAFrameHandlerIsLoggedOnceTheRestOfTheFrameRunsAndTheGameKeepsPlaying()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(hostSetup: () => AutoPilot.Enabled = true);
         // Made before the launcher's objects, so it runs first in every frame, ahead of the whole game.
         Faulty faulty = new SceneObject(run.World, "faulty").AddComponent<Faulty>();
-        AutoPilot.Enabled = true;
         AutoPilot.Install(run.World);
 
         Assert.True(run.RunToPlayer());

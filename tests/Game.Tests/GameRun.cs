@@ -13,8 +13,9 @@ internal sealed class GameRun : IDisposable
     private readonly string? _ownAssets;
 
     public GameRun(Language deviceLanguage = Language.English, Action<string>? prepareDataDir = null,
-        Action<string>? prepareAssets = null, int seed = 7)
+        Action<string>? prepareAssets = null, int seed = 7, Action? hostSetup = null)
     {
+        // Statics are reset first, so what the host sets up (platform services, flags) comes after.
         GameBoot.ResetStatics();
         _previousDataDir = FrameworkPaths.DataDirectory;
         DataDir = Path.Combine(Path.GetTempPath(), "ktgf-run-" + Guid.NewGuid().ToString("N"));
@@ -22,6 +23,7 @@ internal sealed class GameRun : IDisposable
         FrameworkPaths.DataDirectory = DataDir;
         prepareDataDir?.Invoke(DataDir);
         LocalizationComponent.SystemLanguageOverride = deviceLanguage;
+        hostSetup?.Invoke();
 
         string assets = RepoAssets;
         if (prepareAssets is not null)

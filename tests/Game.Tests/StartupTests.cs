@@ -114,10 +114,9 @@ public class EditorModeStartupTests
     [Fact]
     public void EditorResourceModeSkipsResourceInitialisationAndTheVariant()
     {
-        KTGF.Framework.BaseComponent.EditorResourceModeOverride = true;
         try
         {
-            using var run = new GameRun();
+            using var run = new GameRun(hostSetup: () => KTGF.Framework.BaseComponent.EditorResourceModeOverride = true);
             Assert.True(run.RunToPlayer());
             List<string> messages = run.Logs.Entries.Select(e => e.Message).ToList();
             Assert.Contains("Editor resource mode detected.", messages);

@@ -37,6 +37,16 @@ public sealed class GameEntry : Behaviour
     public static UserComponent User { get; private set; } = null!;
 
     // A launcher scene that lacks a component cannot start: say which, once, instead of failing later on a null service.
+    /// <summary>Empties every service property, as in a fresh process.</summary>
+    public static void Reset()
+    {
+        Base = null!; Config = null!; DataNode = null!; DataTable = null!; Debugger = null!; Download = null!;
+        Entity = null!; Event = null!; FileSystem = null!; Fsm = null!; Localization = null!; Network = null!;
+        ObjectPool = null!; Procedure = null!; Resource = null!; Scene = null!; Setting = null!; Sound = null!;
+        UI = null!; WebRequest = null!;
+        BuiltinData = null!; Date = null!; Native = null!; User = null!;
+    }
+
     protected override void OnFirstFrame()
     {
         IReadOnlyList<string> missing = CollectComponents();
