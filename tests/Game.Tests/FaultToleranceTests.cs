@@ -77,7 +77,11 @@ public sealed class FaultToleranceTests : IDisposable
     public void AHomeFormThatFailsToOpenIsAnErrorNamingTheFormAndWhy()
     {
         const string form = "Assets/GameMain/UI/UIForms/HomeForm.template";
-        using var run = new GameRun(prepareAssets: root => File.WriteAllText(Path.Combine(root, form), "{ \"objects\": ["));
+        using var run = new GameRun(prepareAssets: root =>
+        {
+            File.WriteAllText(Path.Combine(root, form), "{ \"objects\": [");
+            GameRun.RebuildManifest(root);
+        });
         run.Host.RunUntil(() => run.Logs.Entries.Any(e => e.Message.StartsWith("Can not open UI form")), 900);
         (LogLevel level, string message) = Assert.Single(run.Logs.Entries, e => e.Message.StartsWith("Can not open UI form"));
         Assert.Equal(LogLevel.Error, level);
@@ -128,5 +132,38 @@ public sealed class FaultToleranceTests : IDisposable
                 break;
         }
         File.WriteAllText(path, doc.ToJsonString());
+    }
+
+    [Fact]
+    public void AnUnreadableManifestStopsStartUpWithItsReasonUnderTheSplashBar()
+    {
+        using var run = new GameRun(prepareAssets: root =>
+            File.WriteAllText(Path.Combine(root, KTGF.Framework.AssetManifest.AssetName), "[{\"name\": \"Assets/GameMain/Configs/BuildInfo.txt\", \"length\": 168}]"));
+        run.Host.RunSeconds(4f);
+
+        Assert.Equal(nameof(ProcedureInitResources), run.CurrentProcedure);
+        string error = Assert.Single(run.Logs.Entries, e => e.Level == LogLevel.Error).Message;
+        Assert.StartsWith("Can not init resources: the asset manifest can not be read", error);
+        Text tip = SplashView.Instance!.Transform.FindDeep("errorTip")!.SceneObject.GetComponent<Text>()!;
+        Assert.True(tip.SceneObject.ActiveInHierarchy);
+        Assert.Equal(error, tip.Content);
+    }
+
+    [Fact]
+    public void AnAssetWhoseBytesDifferFromTheManifestIsRefusedByName()
+    {
+        const string table = "Assets/GameMain/DataTables/Level.txt";
+        // The same length, one letter changed: only the hash can tell.
+        using var run = new GameRun(prepareAssets: root =>
+        {
+            string path = Path.Combine(root, table);
+            File.WriteAllText(path, File.ReadAllText(path).Replace("Bay", "Bax"));
+        });
+        run.Host.RunSeconds(4f);
+
+        string refused = $"Asset '{table}' does not match the SHA-256 of the asset manifest; it is refused.";
+        Assert.Equal(1, run.Logs.Count(LogLevel.Error, refused));
+        Assert.Contains(run.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Can not load data table '{table}'") && e.Message.Contains(refused));
+        Assert.Equal(nameof(ProcedurePreload), run.CurrentProcedure);
     }
 }

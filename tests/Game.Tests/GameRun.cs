@@ -63,6 +63,10 @@ internal sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>Rewrites the manifest of an edited copy of the content, as if it had shipped so: the check passes and the edit itself is what the game meets.</summary>
+    public static void RebuildManifest(string assetsRoot) =>
+        File.WriteAllText(Path.Combine(assetsRoot, AssetManifest.AssetName), AssetManifest.Build(assetsRoot).ToJson());
+
     /// <summary>Runs until the level scene is loaded and the player is shown; false when it never happens.</summary>
     public bool RunToPlayer(int maxFrames = 900) =>
         Host.RunUntil(() => Game.Instance.State == GameState.Loaded && Game.Instance.PlayerEntity is not null, maxFrames);

@@ -99,7 +99,10 @@ public class StartupTests
     public void ATableWithABadLineKeepsStartUpInPreloadAndNamesTheError()
     {
         using var run = new GameRun(prepareAssets: root =>
-            File.AppendAllText(Path.Combine(root, "Assets/GameMain/DataTables/Fish.txt"), "\t3009\tBroken\tnot-a-number\t1\t1\n"));
+        {
+            File.AppendAllText(Path.Combine(root, "Assets/GameMain/DataTables/Fish.txt"), "\t3009\tBroken\tnot-a-number\t1\t1\n");
+            GameRun.RebuildManifest(root);
+        });
         run.Host.RunFrames(400);
         Assert.Equal(nameof(ProcedurePreload), run.CurrentProcedure);
         Assert.Contains(run.Logs.Entries, e => e.Level == LogLevel.Error &&
