@@ -312,7 +312,12 @@ public sealed class World
             ApplyTickChanges();
 
             // 3. Frame systems and frame handlers.
-            for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrame(this);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                // A system that throws (loads, input, layout) loses only its own step; the frame goes on.
+                try { _systems[i].OnFrame(this); }
+                catch (Exception e) { Faults.Report("Frame system", _systems[i], e); }
+            }
             _frameList.Run(static b => b.InvokeFrame(), "OnFrame", Faults);
 
             // 4. Timed routines.
