@@ -157,13 +157,12 @@ MAJOR_PENTATONIC = [0, 2, 4, 7, 9]
 
 
 def main():
-    # Sailing: F major, I-vi-IV-V, an easy lilt.
-    write(ROOT / "Home.wav", compose("Home", 100, [(53, [0, 4, 7]), (50, [0, 3, 7]), (46, [0, 4, 7]), (48, [0, 4, 7])],
-                                     MAJOR_PENTATONIC, 2, False))
-    # At the shop: D major, I-V-vi-IV, slower and swung.
-    write(ROOT / "Sea.wav", compose("Sea", 84, [(50, [0, 4, 7]), (45, [0, 4, 7]), (47, [0, 3, 7]), (43, [0, 4, 7])],
-                                    MAJOR_PENTATONIC, 2, True))
-
+    # Sailing (the Sea theme): F major, I-vi-IV-V, an easy lilt.
+    write(ROOT / "Sea.wav", compose("Sea", 100, [(53, [0, 4, 7]), (50, [0, 3, 7]), (46, [0, 4, 7]), (48, [0, 4, 7])],
+                                    MAJOR_PENTATONIC, 2, False))
+    # At the upgrade shop (the Home theme): D major, I-V-vi-IV, slower and swung.
+    write(ROOT / "Home.wav", compose("Home", 84, [(50, [0, 4, 7]), (45, [0, 4, 7]), (47, [0, 3, 7]), (43, [0, 4, 7])],
+                                     MAJOR_PENTATONIC, 2, True))
 
 if __name__ == "__main__":
     main()

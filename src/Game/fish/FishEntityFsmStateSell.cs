@@ -71,6 +71,7 @@ public class FishEntityFsmStateSell : KTFSMState<FishEntity, FishEntityFsmState>
         GameEntry.User.AddGold(gold);
         GameStats.FishSold++;
         GameStats.GoldEarned += gold;
+        GameSound.Sale();
         GameEntry.Entity.HideEntity(owner);
     }
 

@@ -47,7 +47,8 @@ public class UIMoneyEntity2D : Entity
         {
             GameStats.CoinsFlown++;
             GameEntry.Entity.HideEntity(this);
-            GameEntry.Native.VibrateNormal();
+            GameSound.Coin();
+            GameEntry.Native.VibrateNormal(VibrationFeel.HudPulse);
         }
     }
 }

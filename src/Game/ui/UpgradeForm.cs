@@ -67,7 +67,11 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         if (_radioButtonGroup is not null && _tabHandler is not null) _radioButtonGroup.OnSelectedItemChanged -= _tabHandler;
     }
 
-    public void OnCloseClick() => Close();
+    public void OnCloseClick()
+    {
+        GameSound.Click();
+        Close();
+    }
 
     public void RadioButtonGroup_OnSelectedItemChanged(int index)
     {

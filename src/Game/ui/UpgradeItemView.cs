@@ -58,10 +58,12 @@ public class UpgradeItemView : KTBehaviour
         if (_data is null || _data.Max) return;
         if (GameEntry.User.TakeGold(_data.CostForUpgrade) < 0)
         {
+            GameSound.Refuse();
             GameEntry.Native.ShowToast(GameEntry.Localization.GetString(NoMoneyKey), 0);
             return;
         }
         GameStats.Purchases++;
+        GameSound.Purchase();
         UpgradeItemViewIncreasedEvent?.Invoke();
     }
 }
