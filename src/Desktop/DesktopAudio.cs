@@ -20,14 +20,15 @@ internal sealed class DesktopAudio
 
     private DesktopAudio() { }
 
-    public static DesktopAudio? Open()
+    /// <summary>Opens the device; <paramref name="traceLevel"/> is the library's log level to go back to afterwards.</summary>
+    public static DesktopAudio? Open(TraceLogLevel traceLevel = TraceLogLevel.Warning)
     {
         QuietAlsa();
-        // The drawing library reports the failed device at warning level; our own line says it once.
+        // The drawing library reports a failed device at warning level; our own line says it once.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(traceLevel);
         if (!ready)
         {
             Log.Warning("No audio device: running silent.");
@@ -50,7 +51,7 @@ internal sealed class DesktopAudio
 
     /// <summary>
     /// ALSA prints a page of configuration errors straight to stderr when there is no sound card.
-    /// Its error handler is process-wide: install one that says nothing, in the same library the
+    /// Its error handler is process-wide (setting it twice is harmless): install one that says nothing, in the same library the
     /// audio layer loads, before the device is opened.
     /// </summary>
     private static unsafe void QuietAlsa()
