@@ -153,17 +153,29 @@ public sealed class GameSoundTests : IDisposable
             maxShake = MathF.Max(maxShake, Vector3.Distance(camera.Transform.LocalPosition, cameraRest));
             maxPulse = MathF.Max(maxPulse, hud.LocalScale.X / hudRest.X - 1f);
         }
-        Assert.InRange(maxShake, 0.005f, VibrationFeelView.ShakeAmplitude);
-        Assert.InRange(maxPulse, 0.002f, VibrationFeelView.PulseAmplitude);
+        Assert.InRange(maxShake, 0.01f, VibrationFeelView.ShakeAmplitude * 1.001f);
+        Assert.InRange(maxPulse, 0.002f, VibrationFeelView.PulseAmplitude * 1.001f);
         Assert.Equal(cameraRest, camera.Transform.LocalPosition);
         Assert.Equal(hudRest, hud.LocalScale);
         Assert.Equal(2, _s.Plugin.Vibrations.Count);
+
+        // A shower lands a coin every frame: the HUD stays swollen through it instead of flickering.
+        var swell = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            native.VibrateNormal(VibrationFeel.HudPulse);
+            _s.Host.RunFrame();
+            swell.Add(hud.LocalScale.X / hudRest.X - 1f);
+        }
+        Assert.All(swell.Skip(4), g => Assert.True(g > VibrationFeelView.PulseAmplitude * 0.9f, string.Join(", ", swell)));
+        _s.Host.RunSeconds(1f);
+        Assert.Equal(hudRest, hud.LocalScale);
 
         GameEntry.Setting.SetBool(Constant.Setting.VibrateMuted, true);
         native.Vibrate(native.normalVibratePat, -1, VibrationFeel.CameraShake);
         _s.Host.RunFrame();
         Assert.False(VibrationFeelView.Instance.Busy);
-        Assert.Equal(2, _s.Plugin.Vibrations.Count);
+        Assert.Equal(22, _s.Plugin.Vibrations.Count);
     }
 
     [Fact]

@@ -15,20 +15,26 @@ public sealed class VibrationFeelView : SingletonBehaviour<VibrationFeelView>
     public const float LengthFactor = 4f;
     public const float MinSeconds = 0.08f;
     public const float MaxSeconds = 0.6f;
-    /// <summary>Largest camera offset, in metres.</summary>
-    public const float ShakeAmplitude = 0.06f;
+    /// <summary>Largest camera offset, in metres: a few pixels at the home view's distance.</summary>
+    public const float ShakeAmplitude = 0.15f;
     /// <summary>Largest growth of the HUD, as a fraction of its size.</summary>
     public const float PulseAmplitude = 0.015f;
 
+    /// <summary>How fast the HUD swells and settles (seconds for the whole way).</summary>
+    public const float PulseAttack = 0.05f;
+    public const float PulseRelease = 0.15f;
+
     private float _shakeLeft, _shakeLength;
-    private float _pulseLeft, _pulseLength;
+    // The pulse swells while held and settles after, so a shower of coins keeps it up instead of
+    // restarting it every frame.
+    private float _pulseHold, _pulseLevel;
     private Transform? _shaken;
     private Vector3 _shakeOffset;
     private Transform? _pulsed;
     private Vector3 _pulseRestScale;
 
     /// <summary>Whether a shake or a pulse is under way.</summary>
-    public bool Busy => _shakeLeft > 0f || _pulseLeft > 0f;
+    public bool Busy => _shakeLeft > 0f || _pulseHold > 0f || _pulseLevel > 0f;
 
     /// <summary>The camera offset put on this frame (zero when none).</summary>
     public Vector3 ShakeOffset => _shakeOffset;
@@ -44,8 +50,8 @@ public sealed class VibrationFeelView : SingletonBehaviour<VibrationFeelView>
         }
         else
         {
-            _pulseLength = MathF.Max(_pulseLeft, seconds);
-            _pulseLeft = _pulseLength;
+            _pulseHold = MathF.Max(_pulseHold, seconds - PulseRelease);
+            if (_pulseHold <= 0f) _pulseHold = PulseAttack;
         }
     }
 
@@ -68,14 +74,18 @@ public sealed class VibrationFeelView : SingletonBehaviour<VibrationFeelView>
                 _shaken.LocalPosition += _shakeOffset;
             }
         }
-        if (_pulseLeft > 0f)
+        if (_pulseHold > 0f || _pulseLevel > 0f)
         {
-            _pulseLeft = MathF.Max(0f, _pulseLeft - dt);
+            if (_pulseHold > 0f)
+            {
+                _pulseHold = MathF.Max(0f, _pulseHold - dt);
+                _pulseLevel = MathF.Min(1f, _pulseLevel + dt / PulseAttack);
+            }
+            else _pulseLevel = MathF.Max(0f, _pulseLevel - dt / PulseRelease);
             if (UIhudInstance.HasInstance)
             {
-                // Up and back down once: a soft bump, not a flicker.
-                float phase = 1f - _pulseLeft / _pulseLength;
-                float grow = PulseAmplitude * MathF.Sin(MathF.PI * phase);
+                // Eased both ways: a soft bump, not a flicker.
+                float grow = PulseAmplitude * _pulseLevel * _pulseLevel * (3f - 2f * _pulseLevel);
                 _pulsed = UIhudInstance.Instance.Transform;
                 _pulseRestScale = _pulsed.LocalScale;
                 _pulsed.LocalScale = _pulseRestScale * (1f + grow);
