@@ -42,6 +42,7 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     private float _musicGain;
     private bool _musicHeld;
     private string? _upgradeFormAsset;
+    private MusicId _missingTrack;
 
     /// <summary>Whether the music plays now (not faded out and held, not stopped).</summary>
     /// <summary>Whether the music is heard now: playing (not held, not stopped), not faded out, its group neither muted nor at zero.</summary>
@@ -141,11 +142,11 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
             _track = wanted;
             _musicHeld = false;
             gain = 0f;
-            if (!stopped) _musicSerial = sound.PlayMusic((int)wanted, 0f) ?? 0;
+            if (!stopped) StartTrack(sound);
         }
         else if (_musicSerial == 0 && !stopped)
         {
-            _musicSerial = sound.PlayMusic((int)_track, 0f) ?? 0;
+            StartTrack(sound);
         }
 
         if (_musicSerial == 0) { _musicGain = gain; return; }
@@ -162,6 +163,15 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
         }
         if (gain != _musicGain) sound.SetVolumeInSoundGroup(_musicSerial, gain);
         _musicGain = gain;
+    }
+
+    private void StartTrack(SoundComponent sound)
+    {
+        // A track without a table row is reported once, not tried (and warned about) every frame.
+        if (_missingTrack == _track) return;
+        int? serial = sound.PlayMusic((int)_track, 0f);
+        if (serial is null) _missingTrack = _track;
+        _musicSerial = serial ?? 0;
     }
 
     private bool UpgradeShopOpen()
