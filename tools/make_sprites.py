@@ -475,7 +475,7 @@ def main():
         button("button_green.png", 360, 128, rgb("7ef07a"), rgb("2fb54a"), rgb("1d7a31"))
         button("button_orange.png", 360, 128, rgb("ffcf5e"), rgb("ff8a1f"), rgb("b85a0c"))
         button("button_blue.png", 360, 128, rgb("7fd0ff"), rgb("2f8fe0"), rgb("1c5c99"))
-        button("button_grey.png", 360, 128, rgb("d6d9df"), rgb("9aa0aa"), rgb("6b7079"))
+        button("button_grey.png", 360, 128, rgb("b3b8c0"), rgb("7e848e"), rgb("50555d"))
         close_button("button_close.png", 96)
         pill("bar_bg.png", 512, 64, (0.08, 0.12, 0.2, 0.7), border=(1, 1, 1, 0.9), bw=5)
         pill("bar_fill.png", 512, 64, (1, 1, 1, 1), highlight=True)
