@@ -21,11 +21,14 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
 
     private const float GoldFloatRise = 150f;
     private const float GoldFloatHeight = 2.5f;
-    private const int GoldFloatFontSize = 64;
+    private const int GoldFloatFontSize = 76;
     private static readonly Color GoldFloatColor = new(1f, 0.86f, 0.25f, 1f);
     private static readonly Color GoldFloatShadow = new(0.16f, 0.09f, 0.02f, 0.85f);
-    // Side steps for floats that start together, so a stack of fish paid at once does not print on one spot.
-    private static readonly float[] GoldFloatSteps = { 0f, -46f, 40f, -20f, 56f, -60f, 22f };
+    // Starting offsets for floats in turn, so a stack of fish paid at once does not print on one spot.
+    private static readonly Vector2[] GoldFloatSteps =
+    {
+        new(0f, 0f), new(-95f, 35f), new(95f, 15f), new(-50f, 70f), new(50f, 50f), new(-140f, 5f), new(140f, 60f),
+    };
 
     private RectTransform? _rectTransform;
     private readonly List<FlyerEntityData> _moneyQueen = new();
@@ -130,7 +133,7 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
         }
         f.Label.Content = label;
         f.Shadow.Content = label;
-        f.Start = local + new Vector2(GoldFloatSteps[_floatStep++ % GoldFloatSteps.Length], 0f);
+        f.Start = local + GoldFloatSteps[_floatStep++ % GoldFloatSteps.Length];
         f.Age = 0f;
         f.Live = true;
         f.Root.SetActive(true);
