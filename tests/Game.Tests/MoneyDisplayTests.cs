@@ -96,7 +96,6 @@ public sealed class MoneyDisplayTests : IDisposable
     {
         EntityComponent entities = GameEntry.Entity;
         UIhudInstance hud = UIhudInstance.Instance;
-        Vector2 target = hud.MoneyBoard!.TargetScreentPoint();
         hud.ShowMoneys(20, new Vector3(3f, 0f, 6f));
         Assert.Equal(20, hud.QueuedCount);
 
@@ -124,7 +123,14 @@ public sealed class MoneyDisplayTests : IDisposable
         foreach (EntityInstance e in entities.GetEntityGroup("Effect")!.Entities) Assert.IsNotType<UIMoneyEntity2D>(e.Logic);
         Assert.Equal(20, _s.Plugin.Vibrations.Count);
         Assert.All(_s.Plugin.Vibrations, p => Assert.Equal(new long[] { 0, 30 }, p));
+        // Judged on screen, apart from the coin's own target maths: every coin lies on the board's icon.
+        RectTransform icon = hud.MoneyBoard!.Transform.FindDeep("icon")!.SceneObject.GetComponent<RectTransform>()!;
+        Vector2 iconOnScreen = icon.ScreenRect.Center;
+        Assert.True(icon.ScreenRect.Size.X > 1f);
         foreach (UIMoneyEntity2D c in coins)
-            Assert.True(Vector2.Distance(target, c.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition) < 0.01f);
+        {
+            Vector2 coinOnScreen = c.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+            Assert.True(Vector2.Distance(iconOnScreen, coinOnScreen) < 1f, $"coin at {coinOnScreen}, icon at {iconOnScreen}");
+        }
     }
 }

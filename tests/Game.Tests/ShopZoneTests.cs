@@ -170,8 +170,18 @@ public class ShopZoneTests
         Assert.Empty(seen); // queued until the pool's next update
         run.Host.RunFrame();
         Assert.Equal(new[] { (12, 5) }, seen);
-        Assert.Equal((0, 0), (e.Capacity, e.FishCount));
-        Assert.Same(e, CapacityChangedEvent.Create(3, 1)); // the recycled instance is handed out again
+        Assert.Equal((0, 0), (e.Capacity, e.FishCount)); // cleared once dispatched
+
+        // Two events in flight at once are two instances, each bringing its own values to the
+        // subscribers, though the pool has a recycled one to hand out.
+        CapacityChangedEvent a = CapacityChangedEvent.Create(3, 1);
+        CapacityChangedEvent b = CapacityChangedEvent.Create(4, 2);
+        Assert.NotSame(a, b);
+        Assert.Equal((3, 1, 4, 2), (a.Capacity, a.FishCount, b.Capacity, b.FishCount));
+        GameEntry.Event.Fire(this, a);
+        GameEntry.Event.Fire(this, b);
+        run.Host.RunFrame();
+        Assert.Equal(new[] { (12, 5), (3, 1), (4, 2) }, seen);
 
         var plain = new CapacityChangedEvent(7, 2);
         Assert.Equal((7, 2), (plain.Capacity, plain.FishCount));
