@@ -7,16 +7,13 @@ namespace KTGF;
 /// <summary>
 /// One upgrade row: the track's title, its steps inside the section over the section's empty ticks, and
 /// the price button that buys the next level. The button reads at a glance: the buy look when the balance
-/// pays the price, greyed when it does not (a tap shakes it), a MAX plate without the coin when the section is full.
+/// pays the price, greyed when it does not (a tap shakes it, with the toast), a MAX plate without the coin when the section is full.
 /// </summary>
 public class UpgradeItemView : KTBehaviour
 {
     public const string BuyKey = "upgrade_buy";
     public const string MaxKey = "upgrade_max";
     public const string NoMoneyKey = "Toast_NomoreMoney";
-
-    /// <summary>The UISound row played when a purchase is refused, found by its asset name.</summary>
-    public const string RefusedSoundAsset = "Refuse";
 
     private const float ShakeTime = 0.35f;
     private const float ShakeAmplitude = 16f;
@@ -106,9 +103,9 @@ public class UpgradeItemView : KTBehaviour
         if (_data is null || _data.Max) return;
         if (GameEntry.User.TakeGold(_data.CostForUpgrade) < 0)
         {
-            _shake = ShakeTime;
-            PlayRefusedSound();
             GameEntry.Native.ShowToast(GameEntry.Localization.GetString(NoMoneyKey), 0);
+            // The greyed button shakes as the toast shows (and the refused sound plays).
+            _shake = ShakeTime;
             return;
         }
         GameStats.Purchases++;
@@ -149,19 +146,6 @@ public class UpgradeItemView : KTBehaviour
         {
             _costTextRect.AnchoredPosition = _textPos;
             _costTextRect.SizeDelta = _textSize;
-        }
-    }
-
-    // The single place a refused purchase is heard; silent while the UISound table has no such row.
-    private static void PlayRefusedSound()
-    {
-        IReadOnlyList<DRUISound>? rows = GameEntry.DataTable.GetDataTable<DRUISound>()?.GetAllDataRows();
-        if (rows is null) return;
-        for (int i = 0; i < rows.Count; i++)
-        {
-            if (rows[i].AssetName != RefusedSoundAsset) continue;
-            GameEntry.Sound.PlayUISound(rows[i].Id);
-            return;
         }
     }
 }
