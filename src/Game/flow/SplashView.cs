@@ -133,6 +133,8 @@ public class SplashView : Behaviour
         RealProgressValue = 1f;
         UpdateProgress();
         yield return new WaitSeconds(0.6f);
+        // At a low frame rate the halving steps may still be short of full: the fade starts from a full bar.
+        if (_progressBar is not null) _progressBar.FillAmount = _progressValueToShow;
         if (_mainGroup is not null)
         {
             float from = _mainGroup.Alpha;
