@@ -20,7 +20,7 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
     public const float GoldFloatTime = 0.9f;
 
     private const float GoldFloatRise = 150f;
-    private const float GoldFloatHeight = 2.5f;
+    private const float GoldFloatHeight = 4f;
     private const int GoldFloatFontSize = 76;
     private static readonly Color GoldFloatColor = new(1f, 0.86f, 0.25f, 1f);
     private static readonly Color GoldFloatShadow = new(0.16f, 0.09f, 0.02f, 0.85f);
