@@ -75,10 +75,12 @@ public sealed class MoneyDisplayTests : IDisposable
         Assert.Equal("+7", first.Content);
         Assert.Same(first.Content, second.Content);
 
-        // It starts just above the store on screen, rises and fades out.
+        // It rises from above the store and fades out.
         RectTransform rect = first.SceneObject.GetComponent<RectTransform>()!;
         Vector2 start = rect.ScreenRect.Center;
-        Assert.InRange(start.X, seen.X - 80f, seen.X + 80f);
+        // Above the store's own point on screen (the camera looks down at an angle, so a little to one side).
+        Assert.True(start.Y > seen.Y + 20f, $"the float starts at {start}, the store is seen at {seen}");
+        Assert.InRange(start.X, seen.X - 120f, seen.X + 120f);
         _s.Host.RunSeconds(UIhudInstance.GoldFloatTime * 0.8f);
         Assert.True(rect.ScreenRect.Center.Y - start.Y > 20f, "the float did not rise");
         Assert.InRange(first.Color.A, 0.01f, 0.6f);
