@@ -69,6 +69,7 @@ public class FishEntityFsmStateSell : KTFSMState<FishEntity, FishEntityFsmState>
 
         int gold = Price(owner.Data?.Level ?? 0);
         GameEntry.User.AddGold(gold);
+        if (UIhudInstance.HasInstance) UIhudInstance.Instance.ShowGoldFloat(target, gold);
         GameStats.FishSold++;
         GameStats.GoldEarned += gold;
         GameSound.Sale();
