@@ -47,7 +47,7 @@ public static class GameBoot
         FrameworkPaths.DataDirectory = FrameworkPaths.DefaultDataDirectory;
         BaseComponent.EditorResourceModeOverride = null;
         LocalizationComponent.SystemLanguageOverride = null;
-        SoundComponent.Backend = NullSoundBackend.Instance;
+        SoundComponent.Backend = null;
 
         // Game: services, singletons, registries
         GameEntry.Reset();
@@ -61,6 +61,8 @@ public static class GameBoot
         KTGameAnalytics.ResetInstance();
         CameraFollower.ResetInstance();
         CameraSetting.ResetInstance();
+        GameSound.ResetInstance();
+        VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
         UGuiForm.ResetMainTextFont();
         GetPosOnWater.ClearRegistry();

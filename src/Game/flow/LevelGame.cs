@@ -71,6 +71,7 @@ public class LevelGame : GameBase
     {
         Game.Instance.State = GameState.Loaded;
         LevelReader.Instance.Read(sceneAseetName);
+        GameSound.PlayLevelMusic();
         GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
         {
             Position = new Vector3(0f, -0.5f, 0f),
