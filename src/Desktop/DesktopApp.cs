@@ -16,6 +16,10 @@ public sealed class DesktopApp
     public const int WindowHeight = 960;
     public const string Title = "Blade Boat";
     private const float MaxFrameDelta = 0.1f;
+    /// <summary>Exit code of a run ended by an unhandled exception (after saving).</summary>
+    public const int ExitCrash = 3;
+    /// <summary>Exit code when another instance runs on the same data folder.</summary>
+    public const int ExitInstanceRunning = 4;
 
     private readonly DesktopOptions _options;
     private readonly RunReport _report = new();
@@ -57,7 +61,13 @@ public sealed class DesktopApp
             World.Current = _world;
             _world.Screen.Width = WindowWidth;
             _world.Screen.Height = WindowHeight;
-            DesktopServices.Configure(_options);
+            if (!DesktopServices.Configure(_options, out string? lockError))
+            {
+                Console.Error.WriteLine(lockError);
+                return ExitInstanceRunning;
+            }
+            AppLifetime.InstallSignals();
+            AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
             Language = DesktopServices.Language;
             AutoPilot.Enabled = _options.Autoplay;
 
@@ -68,10 +78,24 @@ public sealed class DesktopApp
                 return 1;
             }
             AutoPilot.Install(_world);
-            return _options.Headless ? RunHeadless() : RunWindowed();
+            try
+            {
+                int code = _options.Headless ? RunHeadless() : RunWindowed();
+                if (AppLifetime.QuitReason is { } reason) Log.Info($"Ended by {reason}; the settings were saved.");
+                return code;
+            }
+            catch (Exception e)
+            {
+                // The last safety net: whatever escaped the frame still ends with the settings written.
+                Log.Error($"The program stopped on an unhandled exception: {e}");
+                Quit();
+                return ExitCrash;
+            }
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            AppLifetime.RemoveSignals();
             _report.Detach();
             DesktopServices.Close();
         }
@@ -82,7 +106,7 @@ public sealed class DesktopApp
         const float dt = 1f / 60f;
         var clock = new Stopwatch();
         int limit = _options.Frames;
-        for (int frame = 0; limit == 0 || frame < limit; frame++)
+        for (int frame = 0; (limit == 0 || frame < limit) && !AppLifetime.QuitRequested; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
@@ -125,7 +149,7 @@ public sealed class DesktopApp
         {
             for (int frame = 0; ; frame++)
             {
-                bool closing = Raylib.WindowShouldClose();
+                bool closing = Raylib.WindowShouldClose() || AppLifetime.QuitRequested;
                 bool last = closing || (limit > 0 && frame + 1 >= limit);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -173,6 +197,15 @@ public sealed class DesktopApp
         return true;
     }
 
+    /// <summary>A thread other than the frame's failed: the process ends, so log it and save what the game holds.</summary>
+    private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    {
+        try { Log.Error($"Unhandled exception on a background thread: {e.ExceptionObject}"); }
+        catch (Exception) { /* the log itself is gone; the save below still runs */ }
+        DesktopServices.SaveSettings();
+    }
+
+    /// <summary>The one way out: quit handlers, then the settings written and waited for, then the report.</summary>
     private void Quit()
     {
         try { AppLifetime.RaiseQuitting(); }
