@@ -34,6 +34,7 @@ public sealed class SettingComponent : FrameworkComponent, IThreadPoolWorkItem
     private bool _dirty;
     private bool _readOnly;
     private bool _writeErrorLogged;
+    private bool _snapshotTaken;
 
     // Shared with the background writer; guarded by _gate.
     private readonly object _gate = new();
@@ -96,6 +97,7 @@ public sealed class SettingComponent : FrameworkComponent, IThreadPoolWorkItem
         WaitForWrites();
         _settings.Clear();
         _dirty = false;
+        _snapshotTaken = false;
         _readOnly = false;
         Warning = null;
         _path = FilePath;
@@ -129,7 +131,8 @@ public sealed class SettingComponent : FrameworkComponent, IThreadPoolWorkItem
     public bool Save()
     {
         if (_readOnly) return false;
-        Snapshot();
+        // Unchanged since the last write of this session: the disk already holds it.
+        if (_dirty || !_snapshotTaken) Snapshot();
         bool ok = WaitForWrites();
         if (_writeErrorWaiting) LogWriteError();
         return ok;
@@ -235,6 +238,7 @@ public sealed class SettingComponent : FrameworkComponent, IThreadPoolWorkItem
     {
         _dirty = false;
         if (_readOnly) return;
+        _snapshotTaken = true;
         lock (_gate)
         {
             _pending.Clear();

@@ -162,7 +162,10 @@ public sealed class UserComponent : FrameworkComponent
     /// <summary>Writes the live record to the settings store and, when <paramref name="msg"/>, announces it.</summary>
     public void Save(bool msg = true)
     {
-        GameEntry.Setting.SetObject(Constant.Setting.UserData, Data);
+        SettingComponent setting = GameEntry.Setting;
+        setting.SetObject(Constant.Setting.UserData, Data);
+        // A trace of every profile the game held, for telling what a crash may have cost.
+        Log.Debug("Profile " + setting.GetString(Constant.Setting.UserData));
         if (msg) SendChangedEvent();
     }
 
@@ -199,7 +202,7 @@ public sealed class UserComponent : FrameworkComponent
     public int TakeGold(int count)
     {
         long rest = (long)Data.Gold - count;
-        if (rest >= 0) Data.Gold = (int)rest;
+        if (rest >= 0) Data.Gold = Economy.Saturate(rest);
         Save(true);
         return Economy.Saturate(rest);
     }
@@ -207,7 +210,7 @@ public sealed class UserComponent : FrameworkComponent
     public int TakeDiamond(int count)
     {
         long rest = (long)Data.Diamond - count;
-        if (rest >= 0) Data.Diamond = (int)rest;
+        if (rest >= 0) Data.Diamond = Economy.Saturate(rest);
         Save(true);
         return Economy.Saturate(rest);
     }
