@@ -11,8 +11,10 @@ namespace KTGF.Desktop;
 internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "instance.lock";
-    // What the runtime reports when another process holds the file exclusively.
+    // What the runtime reports when another process holds the file exclusively: the sharing
+    // violation on Windows, the lock's "would block" (EAGAIN: 11 on Linux, 35 on macOS) elsewhere.
     private const int SharingViolation = unchecked((int)0x80070020);
+    private static readonly int s_wouldBlock = OperatingSystem.IsMacOS() ? 35 : 11;
 
     private FileStream? _stream;
 
@@ -35,7 +37,7 @@ internal sealed class DataFolderLock : IDisposable
             stream.Flush();
             return new DataFolderLock(stream);
         }
-        catch (IOException e) when (e.HResult == SharingViolation)
+        catch (IOException e) when (e.HResult == SharingViolation || !OperatingSystem.IsWindows() && e.HResult == s_wouldBlock)
         {
             error = $"Another copy of the game is already running on the data folder {folder}; " +
                 "close it first, or start this one with a different --data-dir.";
