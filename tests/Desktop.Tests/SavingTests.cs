@@ -11,7 +11,8 @@ namespace KTGF.Tests;
 /// <summary>
 /// The real game played by the autoplay bot as a process, ended in every way a player's machine
 /// ends it: killed, signalled, or started twice on one data folder. The game logs every profile it
-/// holds ("Profile {json}", flushed line by line), which is what the saved file is judged against.
+/// holds (its stored JSON text at debug level, flushed line by line), which is what the saved file
+/// is judged against.
 /// </summary>
 public partial class SavingTests
 {
@@ -35,14 +36,16 @@ public partial class SavingTests
         if (!File.Exists(log)) return held;
         using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);
-        const string Mark = " [DEBUG] Profile ";
+        const string Mark = " [DEBUG] ";
+        const string Profile = "{\"Gold\":";
         while (reader.ReadLine() is { } line)
         {
-            int at = line.IndexOf(Mark, StringComparison.Ordinal);
             // A line cut short by the kill has no closing brace: the game never finished holding it.
-            if (at != 23 || !line.EndsWith('}')) continue;
+            if (line.Length < 23 + Mark.Length || string.CompareOrdinal(line, 23, Mark, 0, Mark.Length) != 0 || !line.EndsWith('}')) continue;
+            string text = line[(23 + Mark.Length)..];
+            if (!text.StartsWith(Profile, StringComparison.Ordinal)) continue;
             DateTime time = DateTime.ParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-            held.Add(new Held(time, line[(at + Mark.Length)..]));
+            held.Add(new Held(time, text));
         }
         return held;
     }

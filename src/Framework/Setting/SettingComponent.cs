@@ -18,7 +18,7 @@ namespace KTGF.Framework;
 /// I/O) is left alone: the store runs from memory, says so in <see cref="Warning"/>, and never
 /// writes over it.</para>
 /// </summary>
-public sealed class SettingComponent : FrameworkComponent, IThreadPoolWorkItem
+public sealed class SettingComponent : FrameworkComponent
 {
     public const string FileName = "settings.json";
     public const string BackupSuffix = ".bak";
@@ -27,6 +27,7 @@ public sealed class SettingComponent : FrameworkComponent, IThreadPoolWorkItem
 
     private static readonly JsonSerializerOptions s_objectOptions = new() { IncludeFields = true };
     private static readonly JsonWriterOptions s_fileOptions = new() { Indented = true };
+    private static readonly SettingWriter s_writer = new();
     private static readonly Comparison<KeyValuePair<string, string>> s_byKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
 
     private readonly Dictionary<string, string> _settings = new(StringComparer.Ordinal);
@@ -248,11 +249,11 @@ public sealed class SettingComponent : FrameworkComponent, IThreadPoolWorkItem
             if (_writerBusy) return;
             _writerBusy = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        s_writer.Enqueue(this);
     }
 
     /// <summary>The background writer: writes the newest copy until none is waiting.</summary>
-    void IThreadPoolWorkItem.Execute()
+    internal void WritePending()
     {
         while (true)
         {

@@ -164,8 +164,9 @@ public sealed class UserComponent : FrameworkComponent
     {
         SettingComponent setting = GameEntry.Setting;
         setting.SetObject(Constant.Setting.UserData, Data);
-        // A trace of every profile the game held, for telling what a crash may have cost.
-        Log.Debug("Profile " + setting.GetString(Constant.Setting.UserData));
+        // A trace of every profile the game held, for telling what a crash may have cost; the
+        // stored text itself, so the trace allocates nothing of its own.
+        Log.Debug(setting.GetString(Constant.Setting.UserData));
         if (msg) SendChangedEvent();
     }
 
