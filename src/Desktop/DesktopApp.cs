@@ -7,8 +7,10 @@ namespace KTGF.Desktop;
 /// <summary>
 /// The program: boots the world from a scene, then runs the frame loop in a window (real time,
 /// clamped to 0.1 s a frame) or headless (a fixed 1/60 s, no window and no GPU) until the frame
-/// limit, Escape or the window's close button; on the way out it raises <see cref="AppLifetime.Quitting"/>,
-/// saves the settings and writes the screenshot and the run report.
+/// limit, Escape, the window's close button or a quit request (<see cref="AppLifetime.RequestQuit"/>:
+/// SIGTERM, SIGINT, SIGHUP); on the way out it raises <see cref="AppLifetime.Quitting"/>, saves the
+/// settings (waiting for the disk) and writes the screenshot and the run report. An exception that
+/// escapes the frame takes the same way out, logged, with <see cref="ExitCrash"/>.
 /// </summary>
 public sealed class DesktopApp
 {

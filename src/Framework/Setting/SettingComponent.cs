@@ -59,7 +59,7 @@ public sealed class SettingComponent : FrameworkComponent
 
     public int Count => _settings.Count;
 
-    /// <summary>Why the settings are not being kept on disk (a file that cannot be read or written), or null; for the game to show once.</summary>
+    /// <summary>A short line for the player when the settings are not being kept on disk (a file that cannot be read or written), or null; the log has the details.</summary>
     public string? Warning { get; private set; }
 
     /// <summary>True when the file could not be read: the store runs from memory and never writes over it.</summary>
@@ -112,7 +112,7 @@ public sealed class SettingComponent : FrameworkComponent
                 return true;
             case ReadResult.Unreadable:
                 _readOnly = true;
-                Warning = $"The settings file can not be read ({error}); this session's settings will not be saved.";
+                Warning = "Settings unreadable: progress is not saved";
                 bool fromBackup = ReadBackup(backup);
                 Log.Warning($"Settings file '{_path}' can not be read ({error}); it is left as it is and never written. " +
                     (fromBackup ? $"Started from the backup '{backup}'." : "Settings start empty.") + " They live in memory only.");
@@ -348,7 +348,7 @@ public sealed class SettingComponent : FrameworkComponent
         }
         if (_writeErrorLogged) return;
         _writeErrorLogged = true;
-        Warning ??= "The settings can not be saved: " + error;
+        Warning ??= "Settings can not be saved";
         Log.Error(error);
     }
 
