@@ -7,8 +7,9 @@ namespace KTGF.Desktop;
 /// <summary>
 /// The program: boots the world from a scene, then runs the frame loop in a window (real time,
 /// clamped to 0.1 s a frame) or headless (a fixed 1/60 s, no window and no GPU) until the frame
-/// limit, Escape or the window's close button; on the way out it raises <see cref="AppLifetime.Quitting"/>,
-/// saves the settings and writes the screenshot and the run report.
+/// limit, the window's close button or the pause panel's Quit; on the way out it raises
+/// <see cref="AppLifetime.Quitting"/>, saves the settings and writes the screenshot and the run report.
+/// Escape opens the pause panel (the game reads it), so it no longer closes the window.
 /// </summary>
 public sealed class DesktopApp
 {
@@ -22,6 +23,7 @@ public sealed class DesktopApp
     private World _world = null!;
     private string _assetsRoot = "";
     private SceneBoot? _boot;
+    private DesktopWindow _window = null!;
 
     public DesktopApp(DesktopOptions options) => _options = options;
 
@@ -42,7 +44,7 @@ public sealed class DesktopApp
     /// <summary>Runs to the end; returns the process exit code.</summary>
     public int Run()
     {
-        DesktopServices.AttachConsole();
+        DesktopServices.AttachConsole(_options.Verbose);
         _report.Attach();
         try
         {
@@ -60,6 +62,10 @@ public sealed class DesktopApp
             DesktopServices.Configure(_options);
             Language = DesktopServices.Language;
             AutoPilot.Enabled = _options.Autoplay;
+            DevMode.Enabled = _options.Dev || DevMode.IsOn(Environment.GetEnvironmentVariable(DevMode.EnvironmentVariable));
+            if (DevMode.Enabled) Log.Info("Developer mode is on: the developer keys act.");
+            _window = new DesktopWindow(windowed: !_options.Headless);
+            PlatformServices.Window = _window;
 
             _boot = SceneBoot.Start(_world, _assetsRoot, _options, Booting, out string? bootError);
             if (_boot is null)
@@ -87,12 +93,14 @@ public sealed class DesktopApp
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             _world.Step(dt);
+            _window.Update(_world.Input);
             _world.EndFrame();
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             if (BootFailed()) return 1;
+            if (_window.QuitRequested) break;
         }
         if (_options.ScreenshotPath is not null)
-            Log.Info($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
+            Log.Warning($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
         Quit();
         return 0;
     }
@@ -115,6 +123,10 @@ public sealed class DesktopApp
             return 1;
         }
         Raylib.SetTargetFPS(TargetFps);
+        // Escape belongs to the game (the pause panel); the window closes by its button or the panel's Quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
+        WindowIcon.Set(_assetsRoot);
         var audio = DesktopAudio.Open();
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
@@ -137,6 +149,8 @@ public sealed class DesktopApp
                 float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta);
                 if (frame == 0 || dt <= 0f) dt = 1f / 60f;
                 _world.Step(dt);
+                _window.Update(_world.Input);
+                if (_window.QuitRequested) last = true;
                 audio?.Update();
 
                 Raylib.BeginDrawing();

@@ -39,5 +39,8 @@ public static class GameBoot
         SplashView.Instance = null;
         GameStats.Reset();
         Joystick.ClearListeners();
+        DevMode.Enabled = false;
+        GamePause.Reset();
+        GameLanguage.Reset();
     }
 }
