@@ -16,8 +16,8 @@ public class PauseForm : UGuiForm
     public const string SoundGroup = "Sound";
     public const string UISoundGroup = "UISound";
 
-    /// <summary>One press of - or + moves a volume by this much.</summary>
-    public const float VolumeStep = 0.1f;
+    /// <summary>A volume moves in this many steps from 0 to 1, one per press of - or +.</summary>
+    public const int VolumeSteps = 10;
 
     [KTFindComponent("panel/resume")] private Button? _resume = null;
     [KTFindComponent("panel/quit")] private Button? _quit = null;
@@ -152,9 +152,9 @@ public class PauseForm : UGuiForm
 
     private static float StepVolume(string group, int direction)
     {
-        // Whole steps, so ten presses always reach exactly 0 or 1.
-        float v = MathF.Round(VolumeOf(group) / VolumeStep + direction) * VolumeStep;
-        v = MathEx.Clamp01(v);
+        // Whole steps (a division, not a sum of tenths), so the stored value reads "0.4", not "0.40000004".
+        int step = Math.Clamp((int)MathF.Round(VolumeOf(group) * VolumeSteps) + direction, 0, VolumeSteps);
+        float v = step / (float)VolumeSteps;
         GameEntry.Sound.SetVolume(group, v);
         return v;
     }

@@ -13,7 +13,7 @@ public class SceneLocalization : Behaviour
         foreach (Text text in GetComponentsInChildren<Text>(true))
         {
             if (string.IsNullOrEmpty(text.Content)) continue;
-            _texts.Add((text, text.Content));
+            if (GameEntry.Localization?.HasRawString(text.Content) == true) _texts.Add((text, text.Content));
             UIExtension.SetLocalText(text, text.Content);
         }
     }

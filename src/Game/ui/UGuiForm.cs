@@ -65,7 +65,8 @@ public abstract class UGuiForm : UIFormLogic
         {
             if (s_MainFont is not null) text.Font = s_MainFont;
             if (string.IsNullOrEmpty(text.Content)) continue;
-            _localizedTexts.Add((text, text.Content));
+            // Only dictionary keys are kept: other texts are the code's to fill ("0/6", the gold).
+            if (GameEntry.Localization?.HasRawString(text.Content) == true) _localizedTexts.Add((text, text.Content));
             UIExtension.SetLocalText(text, text.Content);
         }
         _languageGeneration = GameLanguage.Generation;
