@@ -24,6 +24,7 @@ public sealed class DesktopApp
     private string _assetsRoot = "";
     private SceneBoot? _boot;
     private DesktopWindow _window = null!;
+    private bool _levelReady;
 
     public DesktopApp(DesktopOptions options) => _options = options;
 
@@ -94,6 +95,7 @@ public sealed class DesktopApp
             clock.Restart();
             _world.Step(dt);
             _window.Update(_world.Input);
+            NoteLevelReady();
             _world.EndFrame();
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             if (BootFailed()) return 1;
@@ -150,6 +152,7 @@ public sealed class DesktopApp
                 if (frame == 0 || dt <= 0f) dt = 1f / 60f;
                 _world.Step(dt);
                 _window.Update(_world.Input);
+                NoteLevelReady();
                 if (_window.QuitRequested) last = true;
                 audio?.Update();
 
@@ -176,6 +179,18 @@ public sealed class DesktopApp
         }
         return 0;
     }
+
+    /// <summary>Logs once when the player is on the sea and the splash has gone (tools and window tests wait for this line).</summary>
+    private void NoteLevelReady()
+    {
+        if (_levelReady || !Game.HasInstance || Game.Instance.PlayerEntity is null) return;
+        if (!GamePause.CanPause) return;
+        _levelReady = true;
+        Log.Info(LevelReadyMessage);
+    }
+
+    /// <summary>The log line written once the player can steer.</summary>
+    public const string LevelReadyMessage = "Level ready: the player can steer.";
 
     /// <summary>True (after telling the user) when the boot scene was refused.</summary>
     private bool BootFailed()

@@ -65,6 +65,20 @@ public class InputAndTweenTests
         Assert.False(world.Input.GetKey(Key.Escape));
         host.RunFrame();
         Assert.False(world.Input.GetKeyDown(Key.Escape) || world.Input.GetKeyUp(Key.Escape));
+
+        // Two taps one frame apart: the second waits for the first's release, then reads as its own press.
+        world.Input.SetKey(Key.Escape, true);
+        world.Input.SetKey(Key.Escape, false);
+        host.RunFrame();
+        Assert.True(world.Input.GetKeyDown(Key.Escape));
+        world.Input.SetKey(Key.Escape, true);
+        world.Input.SetKey(Key.Escape, false);
+        host.RunFrame();
+        Assert.True(world.Input.GetKeyUp(Key.Escape));
+        host.RunFrame();
+        Assert.True(world.Input.GetKeyDown(Key.Escape));
+        host.RunFrame();
+        Assert.True(world.Input.GetKeyUp(Key.Escape));
     }
 
     [Fact]

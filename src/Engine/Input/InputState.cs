@@ -59,8 +59,10 @@ public sealed class InputState : IFrameSystem
     /// <summary>Reports a key's state; a key reported down and then up before the next frame still reads as one press.</summary>
     public void SetKey(Key key, bool down)
     {
-        _raw[(int)key] = down;
-        if (down) _tapped[(int)key] = true;
+        int i = (int)key;
+        // Each new press is remembered until a frame has seen it, even if the key is already up again.
+        if (down && !_raw[i]) _tapped[i] = true;
+        _raw[i] = down;
     }
 
     /// <summary>Reports a pointer's state; it holds until reported again. Reports are queued and replayed in order.</summary>
@@ -83,9 +85,12 @@ public sealed class InputState : IFrameSystem
     {
         for (int i = 0; i < KeyCount; i++)
         {
-            // A key tapped since the last frame counts as held for this one frame.
-            bool now = _raw[i] || (_tapped[i] && !_held[i]);
-            _tapped[i] = false;
+            // A key tapped since the last frame counts as held for this one frame. A tap that comes
+            // while the previous one still reads as held waits: this frame releases, the next presses.
+            bool now;
+            if (_raw[i]) { now = true; _tapped[i] = false; }
+            else if (_tapped[i] && !_held[i]) { now = true; _tapped[i] = false; }
+            else now = false;
             _pressed[i] = now && !_held[i];
             _released[i] = !now && _held[i];
             _held[i] = now;

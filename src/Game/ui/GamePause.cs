@@ -25,9 +25,13 @@ public static class GamePause
         else Pause();
     }
 
-    /// <summary>Whether there is a level to pause (the player is on the sea).</summary>
+    /// <summary>
+    /// Whether there is a level to pause: the player is on the sea and the splash has gone (its fade runs
+    /// on game time, so a pause during it would leave the splash over the panel).
+    /// </summary>
     public static bool CanPause =>
-        Game.HasInstance && Game.Instance.State is GameState.Loaded or GameState.Start && GameEntry.UI is not null;
+        Game.HasInstance && Game.Instance.State is GameState.Loaded or GameState.Start
+        && SplashView.Instance is null && GameEntry.UI is not null;
 
     /// <summary>Stops the game's time and opens the pause form; false when already paused or there is no level yet.</summary>
     public static bool Pause()
