@@ -77,6 +77,7 @@ public class GameWindowTests
         var sea = DesktopProcess.Run(new[] { "--frames", "400", "--data-dir", dir, "--language", language, "--screenshot", seaShot },
             VirtualDisplay.Display, RepoAssets);
         Assert.True(sea.ExitCode == 0, sea.Error);
+        AssertQuietConsole(sea);
         PngImage level = PngImage.Load(seaShot);
         int water = 0, total = 0;
         var shades = new HashSet<int>();
@@ -97,6 +98,14 @@ public class GameWindowTests
                 if (Near(level[x, y], 13, 69, 120)) splashBlue++;
             }
         Assert.True(splashBlue < all / 5, $"{splashBlue} of {all} pixels still show the splash's blue");
+    }
+
+    /// <summary>A normal run shows only warnings and errors on the console (ours and the native libraries'); the rest goes to game.log.</summary>
+    private static void AssertQuietConsole(DesktopProcess.Result run)
+    {
+        foreach (string line in (run.Output + "\n" + run.Error).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            foreach (string quiet in new[] { "[INFO]", "[DEBUG]", "INFO:", "DEBUG:" })
+                Assert.False(line.StartsWith(quiet, StringComparison.Ordinal), $"on the console: {line}");
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) p, int r, int g, int b) =>

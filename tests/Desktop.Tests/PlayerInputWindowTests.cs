@@ -25,12 +25,9 @@ public class PlayerInputWindowTests
         }
     }
 
-    private static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
-
-    [WindowFact]
+    [XdotoolWindowFact]
     public void KeysSteerEscapePausesAndResumesDeveloperKeysSleepAndQuitSaves()
     {
-        if (!HasXdotool) return; // nothing to type with
         string display = VirtualDisplay.Display!;
         string dir = DesktopProcess.TempDir("keys");
         string report = Path.Combine(dir, "r.json");
@@ -78,10 +75,9 @@ public class PlayerInputWindowTests
         Assert.Contains("\"Setting.MusicVolume\"", File.ReadAllText(Path.Combine(dir, "settings.json")));
     }
 
-    [WindowFact]
+    [XdotoolWindowFact]
     public void InDeveloperModeAQuickTapOfMAddsGold()
     {
-        if (!HasXdotool) return;
         string display = VirtualDisplay.Display!;
         string dir = DesktopProcess.TempDir("devkeys");
         string report = Path.Combine(dir, "r.json");

@@ -10,3 +10,13 @@ public sealed class WindowFactAttribute : FactAttribute
         if (VirtualDisplay.WhyUnavailable is { } why) Skip = why;
     }
 }
+
+/// <summary>A window test that types and clicks through the X server with xdotool; skipped without a display or xdotool.</summary>
+public sealed class XdotoolWindowFactAttribute : FactAttribute
+{
+    public XdotoolWindowFactAttribute()
+    {
+        if (VirtualDisplay.WhyUnavailable is { } why) Skip = why;
+        else if (!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool")) Skip = "xdotool is not installed";
+    }
+}
