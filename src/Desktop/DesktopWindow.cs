@@ -83,6 +83,9 @@ internal sealed class DesktopWindow : IGameWindow
                 h = Math.Min(h, Math.Max(MinHeight, mh));
             }
             Raylib.SetWindowSize(w, h);
+            // What was stored may have been cut to the minimum or to the monitor: keep what is shown.
+            if (w != store.GetInt(WidthKey)) store.SetInt(WidthKey, w);
+            if (h != store.GetInt(HeightKey)) store.SetInt(HeightKey, h);
             if (store.HasSetting(XKey) && store.HasSetting(YKey))
             {
                 int x = store.GetInt(XKey), y = store.GetInt(YKey);
@@ -104,6 +107,13 @@ internal sealed class DesktopWindow : IGameWindow
         // Fullscreen has the monitor's size; the window keeps the size it had before.
         if (IsFullscreen) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // The size hint is the window manager's to honour; without one (or against one that ignores it) grow back.
+        if (w < MinWidth || h < MinHeight)
+        {
+            w = Math.Max(w, MinWidth);
+            h = Math.Max(h, MinHeight);
+            Raylib.SetWindowSize(w, h);
+        }
         Vector2 p = Raylib.GetWindowPosition();
         int x = (int)p.X, y = (int)p.Y;
         if (w == _width && h == _height && x == _x && y == _y) return;

@@ -44,6 +44,23 @@ public class GameWindowTests
         Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
     }
 
+    [WindowTheory]
+    [InlineData(600, 800, 600, 800)]
+    [InlineData(200, 300, 360, 640)]
+    public void TheStoredWindowSizeComesBackNeverBelowTheMinimum(int storedWidth, int storedHeight, int width, int height)
+    {
+        string dir = DesktopProcess.TempDir("placement");
+        File.WriteAllText(Path.Combine(dir, "settings.json"),
+            $"{{ \"Desktop.Window.Width\": \"{storedWidth}\", \"Desktop.Window.Height\": \"{storedHeight}\", \"Desktop.Window.X\": \"40\", \"Desktop.Window.Y\": \"30\" }}");
+        string shot = Path.Combine(dir, "shot.png");
+        var run = DesktopProcess.Run(new[] { "--frames", "30", "--data-dir", dir, "--screenshot", shot }, VirtualDisplay.Display, RepoAssets);
+        Assert.True(run.ExitCode == 0, run.Error);
+        PngImage pic = PngImage.Load(shot);
+        Assert.Equal((width, height), (pic.Width, pic.Height));
+        string settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
+        Assert.Contains($"\"Desktop.Window.Width\": \"{width}\"", settings);
+    }
+
     [WindowFact]
     public void EnglishSplashThenTheSea() => SplashThenSea("English", healthShown: false);
 

@@ -103,6 +103,31 @@ public class PlayerInputWindowTests
         Assert.Equal(900000, doc.RootElement.GetProperty("profile").GetProperty("Gold").GetInt32());
     }
 
+    [XdotoolWindowFact]
+    public void F11GoesFullscreenAndTheNextStartComesBackFullscreen()
+    {
+        string display = VirtualDisplay.Display!;
+        string dir = DesktopProcess.TempDir("fullscreen");
+        string report = Path.Combine(dir, "r.json");
+        using (DesktopProcess.Running run = DesktopProcess.Start(new[] { "--frames", "400", "--data-dir", dir, "--report", report }, display, RepoAssets))
+        {
+            WaitForLog(Path.Combine(dir, "game.log"), DesktopApp.LevelReadyMessage, run);
+            string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
+            Xdotool(display, $"key --window {window} F11");
+            DesktopProcess.Result result = run.Wait(60);
+            Assert.True(result.ExitCode == 0, result.Error);
+        }
+        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report)))
+            Assert.True(doc.RootElement.GetProperty("fullscreen").GetBoolean());
+
+        // The screen of the test display is 1280 × 1024: a fullscreen picture has its size.
+        string shot = Path.Combine(dir, "again.png");
+        DesktopProcess.Result again = DesktopProcess.Run(new[] { "--frames", "30", "--data-dir", dir, "--screenshot", shot }, display, RepoAssets);
+        Assert.True(again.ExitCode == 0, again.Error);
+        PngImage pic = PngImage.Load(shot);
+        Assert.Equal((1280, 1024), (pic.Width, pic.Height));
+    }
+
     private static void WaitForLog(string log, string line, DesktopProcess.Running run, int occurrence = 1, int seconds = 90)
     {
         var clock = Stopwatch.StartNew();

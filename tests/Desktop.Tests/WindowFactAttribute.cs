@@ -11,6 +11,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.WhyUnavailable is { } why) Skip = why;
+    }
+}
+
 /// <summary>A window test that types and clicks through the X server with xdotool; skipped without a display or xdotool.</summary>
 public sealed class XdotoolWindowFactAttribute : FactAttribute
 {
