@@ -45,10 +45,14 @@ public class PlayerInputWindowTests
         Thread.Sleep(1500);
         Xdotool(display, $"keyup --window {window} w");
 
+        // Taps a player's distance apart (a loaded machine may read taps that come together in one frame).
+        Thread.Sleep(400);
         Xdotool(display, $"key --window {window} Escape");
         WaitForLog(log, "Game paused.", run);
+        Thread.Sleep(400);
         Xdotool(display, $"key --window {window} Escape");
         WaitForLog(log, "Game resumed.", run);
+        Thread.Sleep(400);
         Xdotool(display, $"key --window {window} Escape");
         WaitForLog(log, "Game paused.", run, occurrence: 2);
         Thread.Sleep(600);
@@ -88,6 +92,8 @@ public class PlayerInputWindowTests
         string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
         // xdotool's key is a press and a release back to back: both land inside one frame.
         Xdotool(display, $"key --window {window} m");
+        // The pause turns the developer keys off, so it must not come in M's frame.
+        Thread.Sleep(500);
         Xdotool(display, $"key --window {window} Escape");
         WaitForLog(log, "Game paused.", run);
         Thread.Sleep(600);
@@ -128,7 +134,7 @@ public class PlayerInputWindowTests
         Assert.Equal((1280, 1024), (pic.Width, pic.Height));
     }
 
-    private static void WaitForLog(string log, string line, DesktopProcess.Running run, int occurrence = 1, int seconds = 90)
+    private static void WaitForLog(string log, string line, DesktopProcess.Running run, int occurrence = 1, int seconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
