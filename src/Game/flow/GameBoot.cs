@@ -42,5 +42,7 @@ public static class GameBoot
         DevMode.Enabled = false;
         GamePause.Reset();
         GameLanguage.Reset();
+        GameSound.ResetInstance();
+        VibrationFeelView.ResetInstance();
     }
 }
