@@ -22,6 +22,7 @@ public sealed class DesktopApp
     private World _world = null!;
     private string _assetsRoot = "";
     private SceneBoot? _boot;
+    private InputSession? _inputSession;
 
     public DesktopApp(DesktopOptions options) => _options = options;
 
@@ -53,6 +54,12 @@ public sealed class DesktopApp
                 return 1;
             }
             _assetsRoot = root;
+            try { _inputSession = InputSession.Prepare(_options); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Could not read the replay {_options.ReplayPath}: {e.Message}");
+                return 1;
+            }
             _world = new World(_options.Seed);
             World.Current = _world;
             _world.Screen.Width = WindowWidth;
@@ -68,10 +75,12 @@ public sealed class DesktopApp
                 return 1;
             }
             AutoPilot.Install(_world);
+            _inputSession?.Start(_world, _options);
             return _options.Headless ? RunHeadless() : RunWindowed();
         }
         finally
         {
+            _inputSession?.Dispose();
             _report.Detach();
             DesktopServices.Close();
         }
@@ -79,13 +88,14 @@ public sealed class DesktopApp
 
     private int RunHeadless()
     {
-        const float dt = 1f / 60f;
         var clock = new Stopwatch();
         int limit = _options.Frames;
         for (int frame = 0; limit == 0 || frame < limit; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
+            float dt = 1f / 60f;
+            _inputSession?.BeforeStep(_world, ref dt);
             _world.Step(dt);
             _world.EndFrame();
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -133,9 +143,10 @@ public sealed class DesktopApp
                 _world.Screen.Width = Raylib.GetScreenWidth();
                 _world.Screen.Height = Raylib.GetScreenHeight();
                 // The bot owns the fingers while it plays; the real mouse would fight it.
-                input.Feed(_world.Input, _world.Screen.Height, pointers: !AutoPilot.Enabled);
+                if (_inputSession?.Replaying != true) input.Feed(_world.Input, _world.Screen.Height, pointers: !AutoPilot.Enabled);
                 float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta);
                 if (frame == 0 || dt <= 0f) dt = 1f / 60f;
+                _inputSession?.BeforeStep(_world, ref dt);
                 _world.Step(dt);
                 audio?.Update();
 

@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public string? ReportPath { get; set; }
     public bool Autoplay { get; set; }
     public bool EditorResources { get; set; }
+    public string? RecordPath { get; set; }
+    public string? ReplayPath { get; set; }
 
     /// <summary>An asset name ("Assets/GameMain/...scene") or a path to a scene file.</summary>
     public string Scene { get; set; } = DefaultScene;
@@ -38,6 +40,8 @@ public sealed class DesktopOptions
           --screenshot FILE    PNG of the last frame
           --report FILE        JSON report at exit
           --autoplay           a bot plays through the joystick
+          --record FILE        write the run's seed and input per frame to FILE
+          --replay FILE        play a recorded run back (its seed, input and time steps)
           --editor-resources   editor resource mode
           --scene ASSET        the scene to boot (asset name or file path)
           --help               this text
@@ -63,6 +67,8 @@ public sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
                 case "--report": o.ReportPath = Value(args, ref i); break;
                 case "--scene": o.Scene = Value(args, ref i); break;
+                case "--record": o.RecordPath = Value(args, ref i); break;
+                case "--replay": o.ReplayPath = Value(args, ref i); break;
                 default: throw new FormatException($"unknown flag '{a}' (see --help)");
             }
         }

@@ -47,11 +47,19 @@ public sealed class InputState : IFrameSystem
 
     // ---- host side ----
 
-    public void SetKey(Key key, bool down) => _raw[(int)key] = down;
+    /// <summary>Hears every key change and pointer report fed from here on (a recorder), or null.</summary>
+    public IInputObserver? Observer { get; set; }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (Observer is not null && _raw[(int)key] != down) Observer.OnKey(key, down);
+        _raw[(int)key] = down;
+    }
 
     /// <summary>Reports a pointer's state; it holds until reported again.</summary>
     public void SetPointer(int index, Vector2 screenPosition, bool down)
     {
+        Observer?.OnPointer(index, screenPosition, down);
         _rawPointers[index] = new RawPointer { Position = screenPosition, Down = down };
         if (index == 0) PointerPosition = screenPosition;
     }

@@ -29,6 +29,9 @@ public class AutoPilotDriver : Behaviour
     private const float FadeWait = 0.35f;
     private const int MaxShopActions = 8;
 
+    // The bot's own generator: drawing from the world's would change the game's draws, so a replay of
+    // the bot's input (played without the bot) would not come out the same.
+    private readonly EngineRandom _random = new(20240601);
     private Vector2 _anchor;
     private Vector2 _fingerAt;
     private bool _fingerDown;
@@ -169,7 +172,7 @@ public class AutoPilotDriver : Behaviour
         if (previous != AutoPilotGoal.Wander || _wanderTimer <= 0f)
         {
             _wanderTimer = 4f;
-            _wanderPoint = new Vector3(World.Random.Range(-15f, 15f), 0f, World.Random.Range(-15f, 15f));
+            _wanderPoint = new Vector3(_random.Range(-15f, 15f), 0f, _random.Range(-15f, 15f));
         }
         SetGoal(AutoPilotGoal.Wander, _wanderPoint, previous);
     }
