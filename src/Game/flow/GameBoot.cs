@@ -36,6 +36,8 @@ public static class GameBoot
         LevelReader.ResetInstance();
         IEnumeratorHelper.ResetInstance();
         EntityExtension.ResetSerialId();
+        EffectData.ClearPool();
+        FlyerEntityData.ClearPool();
         SplashView.Instance = null;
         GameStats.Reset();
         Joystick.ClearListeners();
