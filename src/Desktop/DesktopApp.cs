@@ -7,8 +7,10 @@ namespace KTGF.Desktop;
 /// <summary>
 /// The program: boots the world from a scene, then runs the frame loop in a window (real time,
 /// clamped to 0.1 s a frame) or headless (a fixed 1/60 s, no window and no GPU) until the frame
-/// limit, Escape or the window's close button; on the way out it raises <see cref="AppLifetime.Quitting"/>,
-/// saves the settings and writes the screenshot and the run report.
+/// limit, Escape, the window's close button or a quit request (<see cref="AppLifetime.RequestQuit"/>:
+/// SIGTERM, SIGINT, SIGHUP); on the way out it raises <see cref="AppLifetime.Quitting"/>, saves the
+/// settings (waiting for the disk) and writes the screenshot and the run report. An exception that
+/// escapes the frame takes the same way out, logged, with <see cref="ExitCrash"/>.
 /// </summary>
 public sealed class DesktopApp
 {
@@ -16,6 +18,10 @@ public sealed class DesktopApp
     public const int WindowHeight = 960;
     public const string Title = "Blade Boat";
     private const float MaxFrameDelta = 0.1f;
+    /// <summary>Exit code of a run ended by an unhandled exception (after saving).</summary>
+    public const int ExitCrash = 3;
+    /// <summary>Exit code when another instance runs on the same data folder.</summary>
+    public const int ExitInstanceRunning = 4;
 
     private readonly DesktopOptions _options;
     private readonly RunReport _report = new();
@@ -31,6 +37,9 @@ public sealed class DesktopApp
 
     /// <summary>Called once the world exists and before the boot scene loads; tests and tools add objects here.</summary>
     public Action<World>? Booting { get; set; }
+
+    /// <summary>Called by the host after every frame, outside the world's fault guard; tools and tests look at the world here.</summary>
+    public Action<World>? FrameEnded { get; set; }
 
     public string Language { get; private set; } = "";
 
@@ -64,7 +73,13 @@ public sealed class DesktopApp
             World.Current = _world;
             _world.Screen.Width = WindowWidth;
             _world.Screen.Height = WindowHeight;
-            DesktopServices.Configure(_options);
+            if (!DesktopServices.Configure(_options, out string? lockError))
+            {
+                Console.Error.WriteLine(lockError);
+                return ExitInstanceRunning;
+            }
+            AppLifetime.InstallSignals();
+            AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
             Language = DesktopServices.Language;
             AutoPilot.Enabled = _options.Autoplay;
 
@@ -76,11 +91,25 @@ public sealed class DesktopApp
             }
             AutoPilot.Install(_world);
             _inputSession?.Start(_world, _options);
-            return _options.Headless ? RunHeadless() : RunWindowed();
+            try
+            {
+                int code = _options.Headless ? RunHeadless() : RunWindowed();
+                if (AppLifetime.QuitReason is { } reason) Log.Info($"Ended by {reason}; the settings were saved.");
+                return code;
+            }
+            catch (Exception e)
+            {
+                // The last safety net: whatever escaped the frame still ends with the settings written.
+                Log.Error($"The program stopped on an unhandled exception: {e}");
+                Quit();
+                return ExitCrash;
+            }
         }
         finally
         {
             _inputSession?.Dispose();
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            AppLifetime.RemoveSignals();
             _report.Detach();
             DesktopServices.Close();
         }
@@ -90,7 +119,7 @@ public sealed class DesktopApp
     {
         var clock = new Stopwatch();
         int limit = _options.Frames;
-        for (int frame = 0; limit == 0 || frame < limit; frame++)
+        for (int frame = 0; (limit == 0 || frame < limit) && !AppLifetime.QuitRequested; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
@@ -98,13 +127,13 @@ public sealed class DesktopApp
             _inputSession?.BeforeStep(_world, ref dt);
             _world.Step(dt);
             _world.EndFrame();
+            FrameEnded?.Invoke(_world);
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             if (BootFailed()) return 1;
         }
         if (_options.ScreenshotPath is not null)
             Log.Info($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
-        Quit();
-        return 0;
+        return Quit() ? 0 : 1;
     }
 
     private int RunWindowed()
@@ -131,11 +160,12 @@ public sealed class DesktopApp
         var input = new DesktopInput();
         var clock = new Stopwatch();
         int limit = _options.Frames;
+        bool written = true;
         try
         {
             for (int frame = 0; ; frame++)
             {
-                bool closing = Raylib.WindowShouldClose();
+                bool closing = Raylib.WindowShouldClose() || AppLifetime.QuitRequested;
                 bool last = closing || (limit > 0 && frame + 1 >= limit);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -154,14 +184,15 @@ public sealed class DesktopApp
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 scene.Draw(_world);
                 ui.Draw(_world);
-                if (last && _options.ScreenshotPath is not null) Screenshot.Capture(_options.ScreenshotPath);
+                if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
                 Raylib.EndDrawing();
                 _world.EndFrame();
+                FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 if (BootFailed()) return 1;
                 if (last) break;
             }
-            Quit();
+            written &= Quit();
         }
         finally
         {
@@ -171,20 +202,35 @@ public sealed class DesktopApp
             audio?.Close();
             Raylib.CloseWindow();
         }
-        return 0;
+        return written ? 0 : 1;
     }
 
-    /// <summary>True (after telling the user) when the boot scene was refused.</summary>
+    /// <summary>True (after telling the user) when the boot scene was refused or its setup cannot start.</summary>
     private bool BootFailed()
     {
-        if (_boot?.Failure is not { } failure) return false;
-        Console.Error.WriteLine($"The boot scene could not be loaded: {failure}");
+        string? message = _boot?.Failure is { } failure ? $"The boot scene could not be loaded: {failure}"
+            : _world.StartupFailure is { } startup ? $"Start-up failed: {startup}"
+            : null;
+        if (message is null) return false;
+        Console.Error.WriteLine(message);
         _boot = null;
         Quit();
         return true;
     }
 
-    private void Quit()
+    /// <summary>A thread other than the frame's failed: the process ends, so log it and save what the game holds.</summary>
+    private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    {
+        try { Log.Error($"Unhandled exception on a background thread: {e.ExceptionObject}"); }
+        catch (Exception) { /* the log itself is gone; the save below still runs */ }
+        DesktopServices.SaveSettings();
+    }
+
+    /// <summary>
+    /// The one way out: quit handlers, then the settings written and waited for, then the report;
+    /// false when the report could not be written.
+    /// </summary>
+    private bool Quit()
     {
         try { AppLifetime.RaiseQuitting(); }
         catch (Exception e) { Log.Error($"Quit handler failed: {e}"); }
@@ -192,7 +238,12 @@ public sealed class DesktopApp
         if (_options.ReportPath is not null)
         {
             try { _report.Write(_options.ReportPath, Language, GameReport.Fill); }
-            catch (Exception e) { Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}"); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}");
+                return false;
+            }
         }
+        return true;
     }
 }
