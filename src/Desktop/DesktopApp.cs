@@ -31,6 +31,7 @@ public sealed class DesktopApp
     private SceneBoot? _boot;
     private DesktopWindow _window = null!;
     private bool _levelReady;
+    private InputSession? _inputSession;
 
     public DesktopApp(DesktopOptions options) => _options = options;
 
@@ -65,6 +66,12 @@ public sealed class DesktopApp
                 return 1;
             }
             _assetsRoot = root;
+            try { _inputSession = InputSession.Prepare(_options); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Could not read the replay {_options.ReplayPath}: {e.Message}");
+                return 1;
+            }
             _world = new World(_options.Seed);
             World.Current = _world;
             _world.Screen.Width = WindowWidth;
@@ -90,6 +97,7 @@ public sealed class DesktopApp
                 return 1;
             }
             AutoPilot.Install(_world);
+            _inputSession?.Start(_world, _options);
             try
             {
                 int code = _options.Headless ? RunHeadless() : RunWindowed();
@@ -106,6 +114,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            _inputSession?.Dispose();
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
             AppLifetime.RemoveSignals();
             _report.Detach();
@@ -115,13 +124,14 @@ public sealed class DesktopApp
 
     private int RunHeadless()
     {
-        const float dt = 1f / 60f;
         var clock = new Stopwatch();
         int limit = _options.Frames;
         for (int frame = 0; (limit == 0 || frame < limit) && !AppLifetime.QuitRequested; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
+            float dt = 1f / 60f;
+            _inputSession?.BeforeStep(_world, ref dt);
             _world.Step(dt);
             _window.Update(_world.Input);
             NoteLevelReady();
@@ -177,9 +187,10 @@ public sealed class DesktopApp
                 _world.Screen.Width = Raylib.GetScreenWidth();
                 _world.Screen.Height = Raylib.GetScreenHeight();
                 // The bot owns the fingers while it plays; the real mouse would fight it.
-                input.Feed(_world.Input, _world.Screen.Height, pointers: !AutoPilot.Enabled);
+                if (_inputSession?.Replaying != true) input.Feed(_world.Input, _world.Screen.Height, pointers: !AutoPilot.Enabled);
                 float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta);
                 if (frame == 0 || dt <= 0f) dt = 1f / 60f;
+                _inputSession?.BeforeStep(_world, ref dt);
                 _world.Step(dt);
                 _window.Update(_world.Input);
                 NoteLevelReady();
@@ -194,7 +205,6 @@ public sealed class DesktopApp
                 Raylib.EndDrawing();
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
-            FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 if (BootFailed()) return 1;
                 if (last) break;

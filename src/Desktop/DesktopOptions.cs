@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public string? ReportPath { get; set; }
     public bool Autoplay { get; set; }
     public bool EditorResources { get; set; }
+    public string? RecordPath { get; set; }
+    public string? ReplayPath { get; set; }
 
     /// <summary>An asset name ("Assets/GameMain/...scene") or a path to a scene file.</summary>
     public string Scene { get; set; } = DefaultScene;
@@ -48,6 +50,8 @@ public sealed class DesktopOptions
           --autoplay           a bot plays through the joystick
           --dev                developer mode (also: environment variable BLADEBOAT_DEV=1)
           --verbose            every log line on the console (default: warnings and errors only)
+          --record FILE        write the run's seed and input per frame to FILE
+          --replay FILE        play a recorded run back (its seed, input and time steps)
           --editor-resources   editor resource mode (no asset manifest check)
           --scene ASSET        the scene to boot (asset name or file path)
           --help               this text
@@ -99,6 +103,8 @@ public sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
                 case "--report": o.ReportPath = Value(args, ref i); break;
                 case "--scene": o.Scene = Value(args, ref i); break;
+                case "--record": o.RecordPath = Value(args, ref i); break;
+                case "--replay": o.ReplayPath = Value(args, ref i); break;
                 default: throw new FormatException($"unknown flag '{a}' (see --help)");
             }
         }

@@ -6,7 +6,7 @@ namespace KTGF.Tests;
 /// <summary>The real game from the real content: the headless report, and the splash then the sea on screen, in both languages.</summary>
 public class GameWindowTests
 {
-    private static string RepoAssets
+    internal static string RepoAssets
     {
         get
         {

@@ -56,10 +56,14 @@ public sealed class InputState : IFrameSystem
 
     // ---- host side ----
 
+    /// <summary>Hears every key change and pointer report fed from here on (a recorder), or null.</summary>
+    public IInputObserver? Observer { get; set; }
+
     /// <summary>Reports a key's state; a key reported down and then up before the next frame still reads as one press.</summary>
     public void SetKey(Key key, bool down)
     {
         int i = (int)key;
+        if (Observer is not null && _raw[i] != down) Observer.OnKey(key, down);
         // Each new press is remembered until a frame has seen it, even if the key is already up again.
         if (down && !_raw[i]) _tapped[i] = true;
         _raw[i] = down;
@@ -68,6 +72,7 @@ public sealed class InputState : IFrameSystem
     /// <summary>Reports a pointer's state; it holds until reported again. Reports are queued and replayed in order.</summary>
     public void SetPointer(int index, Vector2 screenPosition, bool down)
     {
+        Observer?.OnPointer(index, screenPosition, down);
         _pointerQueue.Add(new RawPointer { Index = index, Position = screenPosition, Down = down });
         if (index == 0) PointerPosition = screenPosition;
     }

@@ -73,6 +73,8 @@ public static class GameBoot
         // Game: counters and switches
         EntityExtension.ResetSerialId();
         ADHelperBase.ResetSerialId();
+        EffectData.ClearPool();
+        FlyerEntityData.ClearPool();
         GameStats.Reset();
         Joystick.ClearListeners();
         FishEntityFsmStateOnBoat.MaxHeight = 0f;
