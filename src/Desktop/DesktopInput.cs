@@ -11,7 +11,7 @@ namespace KTGF.Desktop;
 /// Screen y is turned to the engine's bottom-left origin. Keys pressed and released between two frames
 /// come from the library's queue of pressed keys, so a quick tap still reaches the game.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private const int MaxTouches = 10;
 
@@ -23,6 +23,7 @@ internal sealed class DesktopInput
     private readonly bool[] _touchDown = new bool[MaxTouches + 1];
     private readonly Vector2[] _touchLast = new Vector2[MaxTouches + 1];
     private bool _mouseDown;
+    private readonly X11ButtonTaps? _taps = X11ButtonTaps.TryOpen();
 
     /// <summary>Reports keys, and the mouse and touch points unless <paramref name="pointers"/> is false.</summary>
     public void Feed(InputState input, int screenHeight, bool pointers = true)
@@ -37,6 +38,21 @@ internal sealed class DesktopInput
         Vector2 mouse = Raylib.GetMousePosition();
         var pos = new Vector2(mouse.X, screenHeight - mouse.Y);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Clicks pressed and released between two frames leave the window library's state unchanged;
+        // the server's raw events still show them, and each becomes a down and an up in order.
+        if (_taps is not null)
+        {
+            Vector2 w = Raylib.GetWindowPosition();
+            int quickClicks = _taps.ReadClicks((int)w.X, (int)w.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out Vector2 at);
+            // The library's pointer position is stale when the pointer has not moved over the window.
+            var tap = new Vector2(at.X, screenHeight - at.Y);
+            if (!down && !_mouseDown)
+                for (int i = 0; i < quickClicks; i++)
+                {
+                    input.SetPointer(0, tap, true);
+                    input.SetPointer(0, tap, false);
+                }
+        }
         if (down || _mouseDown) input.SetPointer(0, pos, down);
         _mouseDown = down;
 
@@ -87,6 +103,8 @@ internal sealed class DesktopInput
         float scaled = MathF.Min(1f, (len - deadZone) / (1f - deadZone));
         return v / len * scaled;
     }
+
+    public void Dispose() => _taps?.Dispose();
 
     private static Key[] BuildReverseMap()
     {

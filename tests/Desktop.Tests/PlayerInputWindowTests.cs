@@ -80,7 +80,7 @@ public class PlayerInputWindowTests
     }
 
     [XdotoolWindowFact]
-    public void InDeveloperModeAQuickTapOfMAddsGold()
+    public void InDeveloperModeAQuickTapOfMAddsGoldAndAQuickClickOnQuitEndsTheRun()
     {
         string display = VirtualDisplay.Display!;
         string dir = DesktopProcess.TempDir("devkeys");
@@ -97,12 +97,11 @@ public class PlayerInputWindowTests
         Xdotool(display, $"key --window {window} Escape");
         WaitForLog(log, "Game paused.", run);
         Thread.Sleep(600);
+        // A quick click through the server (press and release back to back, inside one frame) on Quit.
         Xdotool(display, $"mousemove --window {window} 270 766");
-        Thread.Sleep(150);
-        Xdotool(display, $"mousedown --window {window} 1");
-        Thread.Sleep(150);
-        Xdotool(display, $"mouseup --window {window} 1");
-        DesktopProcess.Result result = run.Wait(60);
+        Thread.Sleep(200);
+        Xdotool(display, "click 1");
+        DesktopProcess.Result result = run.Wait(30);
         Assert.True(result.ExitCode == 0, result.Error);
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(doc.RootElement.GetProperty("devMode").GetBoolean());
