@@ -15,9 +15,6 @@ internal sealed class DesktopInput : IDisposable
 {
     private const int MaxTouches = 10;
 
-    /// <summary>Stick deflection below this is read as idle (worn sticks rest a little off centre).</summary>
-    public const float GamepadDeadZone = 0.25f;
-
     private static readonly (Key Key, KeyboardKey Device)[] s_keys = BuildKeyMap();
     private static readonly Key[] s_byDevice = BuildReverseMap();
     private readonly bool[] _touchDown = new bool[MaxTouches + 1];
@@ -92,16 +89,7 @@ internal sealed class DesktopInput : IDisposable
         var dpad = new Vector2(
             (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) ? 1 : 0),
             (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) ? 1 : 0));
-        input.SetGamepadDirection(ApplyDeadZone(dpad != Vector2.Zero ? dpad : stick, GamepadDeadZone));
-    }
-
-    /// <summary>Zero inside the dead zone; outside it the length is rescaled to run from 0 at the zone's rim to 1.</summary>
-    public static Vector2 ApplyDeadZone(Vector2 v, float deadZone)
-    {
-        float len = v.Length();
-        if (len <= deadZone || len < 1e-6f) return Vector2.Zero;
-        float scaled = MathF.Min(1f, (len - deadZone) / (1f - deadZone));
-        return v / len * scaled;
+        input.SetGamepadDirection(GamepadDeadZone.Apply(dpad != Vector2.Zero ? dpad : stick));
     }
 
     public void Dispose() => _taps?.Dispose();
