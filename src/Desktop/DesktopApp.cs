@@ -7,9 +7,11 @@ namespace KTGF.Desktop;
 /// <summary>
 /// The program: boots the world from a scene, then runs the frame loop in a window (real time,
 /// clamped to 0.1 s a frame) or headless (a fixed 1/60 s, no window and no GPU) until the frame
-/// limit, the window's close button or the pause panel's Quit; on the way out it raises
-/// <see cref="AppLifetime.Quitting"/>, saves the settings and writes the screenshot and the run report.
-/// Escape opens the pause panel (the game reads it), so it no longer closes the window.
+/// limit, the window's close button, the pause panel's Quit or a quit request (<see cref="AppLifetime.RequestQuit"/>:
+/// SIGTERM, SIGINT, SIGHUP); on the way out it raises <see cref="AppLifetime.Quitting"/>, saves the
+/// settings (waiting for the disk) and writes the screenshot and the run report. An exception that
+/// escapes the frame takes the same way out, logged, with <see cref="ExitCrash"/>. Escape opens the
+/// pause panel (the game reads it), so it no longer closes the window.
 /// </summary>
 public sealed class DesktopApp
 {
@@ -17,6 +19,10 @@ public sealed class DesktopApp
     public const int WindowHeight = 960;
     public const string Title = "Blade Boat";
     private const float MaxFrameDelta = 0.1f;
+    /// <summary>Exit code of a run ended by an unhandled exception (after saving).</summary>
+    public const int ExitCrash = 3;
+    /// <summary>Exit code when another instance runs on the same data folder.</summary>
+    public const int ExitInstanceRunning = 4;
 
     private readonly DesktopOptions _options;
     private readonly RunReport _report = new();
@@ -33,6 +39,9 @@ public sealed class DesktopApp
 
     /// <summary>Called once the world exists and before the boot scene loads; tests and tools add objects here.</summary>
     public Action<World>? Booting { get; set; }
+
+    /// <summary>Called by the host after every frame, outside the world's fault guard; tools and tests look at the world here.</summary>
+    public Action<World>? FrameEnded { get; set; }
 
     public string Language { get; private set; } = "";
 
@@ -60,7 +69,13 @@ public sealed class DesktopApp
             World.Current = _world;
             _world.Screen.Width = WindowWidth;
             _world.Screen.Height = WindowHeight;
-            DesktopServices.Configure(_options);
+            if (!DesktopServices.Configure(_options, out string? lockError))
+            {
+                Console.Error.WriteLine(lockError);
+                return ExitInstanceRunning;
+            }
+            AppLifetime.InstallSignals();
+            AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
             Language = DesktopServices.Language;
             AutoPilot.Enabled = _options.Autoplay;
             DevMode.Enabled = _options.Dev || DevMode.IsOn(Environment.GetEnvironmentVariable(DevMode.EnvironmentVariable));
@@ -75,10 +90,24 @@ public sealed class DesktopApp
                 return 1;
             }
             AutoPilot.Install(_world);
-            return _options.Headless ? RunHeadless() : RunWindowed();
+            try
+            {
+                int code = _options.Headless ? RunHeadless() : RunWindowed();
+                if (AppLifetime.QuitReason is { } reason) Log.Info($"Ended by {reason}; the settings were saved.");
+                return code;
+            }
+            catch (Exception e)
+            {
+                // The last safety net: whatever escaped the frame still ends with the settings written.
+                Log.Error($"The program stopped on an unhandled exception: {e}");
+                Quit();
+                return ExitCrash;
+            }
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            AppLifetime.RemoveSignals();
             _report.Detach();
             DesktopServices.Close();
         }
@@ -89,7 +118,7 @@ public sealed class DesktopApp
         const float dt = 1f / 60f;
         var clock = new Stopwatch();
         int limit = _options.Frames;
-        for (int frame = 0; limit == 0 || frame < limit; frame++)
+        for (int frame = 0; (limit == 0 || frame < limit) && !AppLifetime.QuitRequested; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
@@ -97,14 +126,14 @@ public sealed class DesktopApp
             _window.Update(_world.Input);
             NoteLevelReady();
             _world.EndFrame();
+            FrameEnded?.Invoke(_world);
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             if (BootFailed()) return 1;
             if (_window.QuitRequested) break;
         }
         if (_options.ScreenshotPath is not null)
             Log.Warning($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
-        Quit();
-        return 0;
+        return Quit() ? 0 : 1;
     }
 
     private int RunWindowed()
@@ -135,11 +164,12 @@ public sealed class DesktopApp
         var input = new DesktopInput();
         var clock = new Stopwatch();
         int limit = _options.Frames;
+        bool written = true;
         try
         {
             for (int frame = 0; ; frame++)
             {
-                bool closing = Raylib.WindowShouldClose();
+                bool closing = Raylib.WindowShouldClose() || AppLifetime.QuitRequested;
                 bool last = closing || (limit > 0 && frame + 1 >= limit);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -160,14 +190,16 @@ public sealed class DesktopApp
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 scene.Draw(_world);
                 ui.Draw(_world);
-                if (last && _options.ScreenshotPath is not null) Screenshot.Capture(_options.ScreenshotPath);
+                if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
                 Raylib.EndDrawing();
                 _world.EndFrame();
+                FrameEnded?.Invoke(_world);
+            FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 if (BootFailed()) return 1;
                 if (last) break;
             }
-            Quit();
+            written &= Quit();
         }
         finally
         {
@@ -178,7 +210,7 @@ public sealed class DesktopApp
             audio?.Close();
             Raylib.CloseWindow();
         }
-        return 0;
+        return written ? 0 : 1;
     }
 
     /// <summary>Logs once when the player is on the sea and the splash has gone (tools and window tests wait for this line).</summary>
@@ -193,17 +225,32 @@ public sealed class DesktopApp
     /// <summary>The log line written once the player can steer.</summary>
     public const string LevelReadyMessage = "Level ready: the player can steer.";
 
-    /// <summary>True (after telling the user) when the boot scene was refused.</summary>
+        /// <summary>True (after telling the user) when the boot scene was refused or its setup cannot start.</summary>
     private bool BootFailed()
     {
-        if (_boot?.Failure is not { } failure) return false;
-        Console.Error.WriteLine($"The boot scene could not be loaded: {failure}");
+        string? message = _boot?.Failure is { } failure ? $"The boot scene could not be loaded: {failure}"
+            : _world.StartupFailure is { } startup ? $"Start-up failed: {startup}"
+            : null;
+        if (message is null) return false;
+        Console.Error.WriteLine(message);
         _boot = null;
         Quit();
         return true;
     }
 
-    private void Quit()
+    /// <summary>A thread other than the frame's failed: the process ends, so log it and save what the game holds.</summary>
+    private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    {
+        try { Log.Error($"Unhandled exception on a background thread: {e.ExceptionObject}"); }
+        catch (Exception) { /* the log itself is gone; the save below still runs */ }
+        DesktopServices.SaveSettings();
+    }
+
+    /// <summary>
+    /// The one way out: quit handlers, then the settings written and waited for, then the report;
+    /// false when the report could not be written.
+    /// </summary>
+    private bool Quit()
     {
         try { AppLifetime.RaiseQuitting(); }
         catch (Exception e) { Log.Error($"Quit handler failed: {e}"); }
@@ -211,7 +258,12 @@ public sealed class DesktopApp
         if (_options.ReportPath is not null)
         {
             try { _report.Write(_options.ReportPath, Language, GameReport.Fill); }
-            catch (Exception e) { Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}"); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}");
+                return false;
+            }
         }
+        return true;
     }
 }

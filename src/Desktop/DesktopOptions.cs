@@ -94,7 +94,7 @@ public sealed class DesktopOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--frames": o.Frames = Int(a, Value(args, ref i), min: 1); break;
                 case "--seed": o.Seed = Int(a, Value(args, ref i), min: int.MinValue); break;
-                case "--data-dir": o.DataDirectory = Value(args, ref i); break;
+                case "--data-dir": o.DataDirectory = Folder(a, Value(args, ref i)); break;
                 case "--language": o.Language = Value(args, ref i); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
                 case "--report": o.ReportPath = Value(args, ref i); break;
@@ -110,6 +110,12 @@ public sealed class DesktopOptions
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new FormatException($"{args[i]} needs a value (see --help)");
         return args[++i];
+    }
+
+    private static string Folder(string flag, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new FormatException($"{flag} needs a folder, got an empty value");
+        return text;
     }
 
     private static int Int(string flag, string text, int min)

@@ -65,6 +65,8 @@ public class DesktopOptionsTests
     [InlineData("--seed")]
     [InlineData("--scene", "--headless")]
     [InlineData("--fullscreen")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
     public void BadFlagsAreRefusedNamingTheFlag(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));

@@ -74,6 +74,46 @@ public static class DesktopProcess
         return new Running(Process.Start(psi)!, string.Join(' ', args));
     }
 
+    /// <summary>
+    /// Starts KTGF.Desktop headless and returns at once; its output is read and dropped (the log
+    /// file in the data folder is what the tests read), so the pipes never fill.
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, string? assetsRoot = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KTGF.Desktop.dll"));
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.Environment["KTGF_ASSETS"] = assetsRoot ?? FixtureRoot;
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        Process p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>The repository's real content folder, found above the test binaries.</summary>
+    public static string RepoAssets
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "assets");
+                if (Directory.Exists(Path.Combine(candidate, "Assets", "GameMain"))) return candidate;
+            }
+            throw new DirectoryNotFoundException("No assets folder above the test binaries.");
+        }
+    }
+
     public static string TempDir(string label)
     {
         string dir = Path.Combine(Path.GetTempPath(), "ktgf-desktop-tests", label + "-" + Guid.NewGuid().ToString("N")[..8]);

@@ -20,7 +20,13 @@ public sealed class PauseFormTests : IDisposable
         return Assert.IsType<PauseForm>(GameEntry.UI.GetUIForm(UIFormId.PauseForm));
     }
 
-    private static string StoredFile() => File.ReadAllText(SettingComponent.FilePath);
+    /// <summary>The settings file once the frame has ended and its write has reached the disk.</summary>
+    private string StoredFile()
+    {
+        _s.Host.RunFrame();
+        GameEntry.Setting.WaitForWrites();
+        return File.ReadAllText(SettingComponent.FilePath);
+    }
 
     [Fact]
     public void EscapeStopsTheGameWithItsControlsAndEscapeOrResumeGoesOn()
@@ -113,10 +119,13 @@ public sealed class PauseFormTests : IDisposable
     public void QuitSavesAndAsksTheProgramToEnd()
     {
         PauseForm pause = OpenPause();
-        File.Delete(SettingComponent.FilePath);
         _s.Tap(pause.QuitButton!);
         Assert.True(((NullGameWindow)PlatformServices.Window).QuitRequested);
-        Assert.True(File.Exists(SettingComponent.FilePath));
+
+        // Changed after the last frame ended: only the quit's own save can have written it.
+        GameEntry.Setting.SetString("Test.BeforeQuit", "kept");
+        pause.Quit();
+        Assert.Contains("\"Test.BeforeQuit\": \"kept\"", File.ReadAllText(SettingComponent.FilePath));
     }
 
     [Fact]

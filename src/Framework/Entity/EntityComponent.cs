@@ -441,18 +441,36 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         {
             _updateBuffer.Clear();
             _updateBuffer.AddRange(_shown);
-            for (int i = 0; i < _updateBuffer.Count; i++)
+            // Guarded outside the tight loop: an entity that throws is logged and the next one goes on.
+            int next = 0;
+            while (next < _updateBuffer.Count)
             {
-                EntityInstance e = _updateBuffer[i];
-                if (!e.Shown) continue;
-                if (e.Handle.IsDestroyed) { Forget(e); continue; }
-                try { e.Logic.OnUpdate(elapseSeconds, realElapseSeconds); }
-                catch (Exception ex) { Fault(e.Logic, nameof(EntityLogic.OnUpdate), ex); }
+                try { next = UpdateFrom(next, elapseSeconds, realElapseSeconds); }
+                catch (Exception ex)
+                {
+                    Fault(_updateBuffer[_updating].Logic, nameof(EntityLogic.OnUpdate), ex);
+                    next = _updating + 1;
+                }
             }
             _updateBuffer.Clear();
         }
 
         for (int i = 0; i < _groups.Count; i++) _groups[i].ReleaseExpired(_clock);
+    }
+
+    private int _updating;
+
+    private int UpdateFrom(int start, float elapseSeconds, float realElapseSeconds)
+    {
+        for (int i = start; i < _updateBuffer.Count; i++)
+        {
+            EntityInstance e = _updateBuffer[i];
+            if (!e.Shown) continue;
+            if (e.Handle.IsDestroyed) { Forget(e); continue; }
+            _updating = i;
+            e.Logic.OnUpdate(elapseSeconds, realElapseSeconds);
+        }
+        return _updateBuffer.Count;
     }
 
     // Callbacks into entity logic run guarded: a faulty entity is logged once per place and the

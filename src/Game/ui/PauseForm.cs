@@ -128,7 +128,6 @@ public class PauseForm : UGuiForm
     {
         bool muted = GameEntry.Setting.GetBool(Constant.Setting.VibrateMuted, false);
         GameEntry.Setting.SetBool(Constant.Setting.VibrateMuted, !muted);
-        GameEntry.Setting.Save();
     }
 
     public void ChooseEnglish() => GameLanguage.Switch(Language.English);

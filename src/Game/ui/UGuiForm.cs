@@ -28,6 +28,9 @@ public abstract class UGuiForm : UIFormLogic
 
     public static Font? MainFont => s_MainFont;
 
+    /// <summary>Forgets the main font, as in a fresh process (start-up sets it again).</summary>
+    public static void ResetMainTextFont() => s_MainFont = null;
+
     public static void SetMainTextFont(Font? mainFont)
     {
         if (mainFont is null) return;
