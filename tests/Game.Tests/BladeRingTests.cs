@@ -5,7 +5,7 @@ using Xunit;
 
 namespace KTGF.Tests;
 
-/// <summary>The blade ring in the real game: layout and spin from the profile, upgrades, evolution, shrinking and the full look.</summary>
+/// <summary>The blade ring in the real game, under the tests' own tuning: layout and spin from the profile, upgrades, evolution, shrinking and the full look.</summary>
 public class BladeRingTests
 {
     private const float AngleTolerance = 0.05f;
@@ -16,7 +16,7 @@ public class BladeRingTests
     [InlineData(4, 5, 3)]
     public void RingTakesCountRadiusAndSpinFromTheProfile(int numLevel, int radiusLevel, int speedLevel)
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         int logged = run.Logs.Entries.Count;
         Rebuild(run, ring, numLevel, radiusLevel, speedLevel);
@@ -41,9 +41,9 @@ public class BladeRingTests
     [Fact]
     public void UpgradesRespaceTheBladesMoveThemOutAndChangeTheSpin()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
-        Rebuild(run, ring, LevelForCount(3), 0, 0);
+        Rebuild(run, ring, LevelForCount(run, 3), 0, 0);
         KinfeEntity[] first = ring.kinfeEntities.ToArray();
         Assert.Equal(new[] { 0f, 120f, 240f }, Angles(ring), new AngleComparer());
 
@@ -77,10 +77,10 @@ public class BladeRingTests
     [Fact]
     public void EvolutionReplacesEveryBladeAndTheRotationEffect()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         int logged = run.Logs.Entries.Count;
-        Rebuild(run, ring, LevelForCount(6), 0, 0);
+        Rebuild(run, ring, LevelForCount(run, 6), 0, 0);
         KinfeEntity[] old = ring.kinfeEntities.ToArray();
         Assert.Equal(6, old.Length);
         Assert.Equal(0, GameEntry.User.GetCurrentKinfeDR()!.RotationFxId);
@@ -115,7 +115,7 @@ public class BladeRingTests
     [Fact]
     public void ClosingShrinksTheRingAwayAndOpeningBringsItBack()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         ring.Open(true);
         run.Host.RunSeconds(0.6f);
@@ -142,13 +142,13 @@ public class BladeRingTests
     [Fact]
     public void FullLookSpinsSlowlyAndBlinksTowardsTheFullColour()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         Rebuild(run, ring, 0, 0, 3);
         Assert.NotEqual(50f, ring.RotateSpeed);
         KinfeEntity blade = ring.kinfeEntities[0];
         Color own = blade.OrignalColor;
-        Color full = GameSetting.Instance.Setting.KinfeMatColorFull;
+        Color full = run.Tuning!.KinfeMatColorFull;
         Assert.NotEqual(own, full);
         Assert.Equal(own, BladeColor(blade));
 
@@ -178,9 +178,9 @@ public class BladeRingTests
     [Fact]
     public void HiddenRingTakesItsBladesAlongAndComesBackFromThePoolAsNew()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
-        Rebuild(run, ring, LevelForCount(5), 0, 0);
+        Rebuild(run, ring, LevelForCount(run, 5), 0, 0);
         ring.Open(false);
         run.Host.RunSeconds(0.6f);
         KinfeEntity[] blades = ring.kinfeEntities.ToArray();
@@ -190,7 +190,7 @@ public class BladeRingTests
         Assert.Empty(ring.kinfeEntities);
         Assert.False(GameEntry.Event.Check(UpgradeLevelUpEvent.EventId, ring.UpgradeLevelUpEventHandler));
 
-        GameEntry.User.Data.KinfeNumLevel = LevelForCount(3);
+        GameEntry.User.Data.KinfeNumLevel = LevelForCount(run, 3);
         KinfeGroupEntity again = ShowRing(run, Game.Instance.PlayerEntity!);
         Assert.Same(ring, again); // the pooled object
         Assert.False(again.IsOpen);
@@ -202,7 +202,7 @@ public class BladeRingTests
     [Fact]
     public void BladeContactsReachThePlayer()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         PlayerEntity player = Game.Instance.PlayerEntity!;
         var probe = player.SceneObject.AddComponent<ContactProbe>();
@@ -221,7 +221,7 @@ public class BladeRingTests
     [Fact]
     public void ABladeSweepingThroughAFishHitsItThroughThePlayer()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         Rebuild(run, ring, 0, 10, 0); // blades far out, beyond the hull's own collider
         FishEntity? fish = null;
@@ -331,9 +331,10 @@ public class BladeRingTests
         return ring.RotationFxId;
     }
 
-    private static int LevelForCount(int count)
+    /// <summary>The blade count level that gives <paramref name="count"/> blades under the run's own tuning.</summary>
+    private static int LevelForCount(GameRun run, int count)
     {
-        GameSettingSo s = GameSetting.Instance.Setting;
+        GameSettingSo s = run.Tuning!;
         int level = (count - s.KinfeNumUpgradeBase) / s.KinfeNumUpgradeGrowth;
         Assert.Equal(count, s.KinfeNumUpgradeBase + s.KinfeNumUpgradeGrowth * level);
         return level;

@@ -27,7 +27,7 @@ public class PlayerEntityTests
     [Fact]
     public void ShownPlayerCarriesItsBoatAndRingAndTheProfilesValues()
     {
-        using var s = new ScreenRun();
+        using var s = new ScreenRun(tuning: TestTuning.Make());
         PlayerEntity player = Game.Instance.PlayerEntity!;
         Assert.True(s.Host.RunUntil(() => player.BoatEntity is not null && player.KinfeGroupEntity is not null, 60));
 
@@ -65,7 +65,7 @@ public class PlayerEntityTests
     [Fact]
     public void TheJoystickSteersTheBoatAndReleasingItStops()
     {
-        using var s = new ScreenRun();
+        using var s = new ScreenRun(tuning: TestTuning.Make());
         PlayerEntity player = Game.Instance.PlayerEntity!;
         Vector3 start = player.CachedTransform.Position;
         var centre = new Vector2(270f, 400f);
@@ -94,7 +94,7 @@ public class PlayerEntityTests
     [Fact]
     public void FishLoadUntilFullThenTheRingClosesAndTheArrowPointsToTheStore()
     {
-        using var s = new ScreenRun();
+        using var s = new ScreenRun(tuning: TestTuning.Make());
         using var deck = new DeckFixture(s, capacity: 3);
         PlayerEntity player = deck.Player;
 
@@ -136,7 +136,7 @@ public class PlayerEntityTests
     [Fact]
     public void BlinkPhaseIsATriangleWaveOnceASecond()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         Assert.True(run.RunToPlayer());
         PlayerEntity player = Game.Instance.PlayerEntity!;
         float lowest = 1f, highest = 0f;
@@ -167,19 +167,16 @@ public class PlayerEntityTests
 internal sealed class DeckFixture : IDisposable
 {
     private readonly ScreenRun _s;
-    private readonly int _savedBase;
-    private readonly int _savedGrowth;
     private readonly EventHandler<GameEventArgs> _handler;
 
+    /// <param name="s">A run with its own tuning (<see cref="TestTuning"/>): the fixture sets the capacity in it.</param>
     public DeckFixture(ScreenRun s, int capacity)
     {
         _s = s;
         Player = Game.Instance.PlayerEntity!;
         Assert.True(s.Host.RunUntil(() => Player.KinfeGroupEntity is { kinfeEntities.Count: > 0 }, 60));
         foreach (FishEntity f in AllFish()) f.OpenCollider(false);
-        GameSettingSo tuning = GameSetting.Instance.Setting;
-        _savedBase = tuning.BoatCapacityUpgradeBase;
-        _savedGrowth = tuning.BoatCapacityUpgradeGrowth;
+        GameSettingSo tuning = s.Run.Tuning ?? throw new InvalidOperationException("the deck fixture needs a run with its own tuning");
         tuning.BoatCapacityUpgradeBase = capacity;
         tuning.BoatCapacityUpgradeGrowth = 0;
         _handler = (_, e) =>
@@ -236,8 +233,5 @@ internal sealed class DeckFixture : IDisposable
     public void Dispose()
     {
         GameEntry.Event.Unsubscribe(CapacityChangedEvent.EventId, _handler);
-        GameSettingSo tuning = GameSetting.Instance.Setting;
-        tuning.BoatCapacityUpgradeBase = _savedBase;
-        tuning.BoatCapacityUpgradeGrowth = _savedGrowth;
     }
 }

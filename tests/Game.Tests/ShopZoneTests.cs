@@ -69,7 +69,7 @@ public class ShopZoneTests
     [Fact]
     public void SailingIntoTheStoreSellsTheDeckAndAShowerOfCoinsFollows()
     {
-        using var s = new ScreenRun();
+        using var s = new ScreenRun(tuning: TestTuning.Make());
         using var deck = new DeckFixture(s, capacity: 2);
         PlayerEntity player = deck.Player;
         var store = s.Run.World.FindComponent<SceneSellStore>()!;
