@@ -15,7 +15,7 @@ public class FishStateTests
         Assert.True(run.RunToPlayer());
         PlayerEntity player = Game.Instance.PlayerEntity!;
         SceneFishArea area = FishAreaTests.Create(run, new Vector3(8f, 0f, 8f), 4f, 4f, 0, 0, 0, 0);
-        FishEntity fish = FishEntityTests.Show(run, 3000, new Vector3(8f, 0f, 8f), area);
+        FishEntity fish = FishEntityTests.Show(run, 3000, new Vector3(8f, 0f, 8f), area, hp: 1);
         Vector3 slot = PlayerEntity.FishLocalPositionOfIndex(5);
         Assert.True(fish.OnBoatEnter(player, 5, slot));
 

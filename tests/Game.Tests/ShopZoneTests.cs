@@ -14,7 +14,7 @@ public class ShopZoneTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void EveryLevelsZonesAreAShortSailAwayAndReactToThePlayer(int levelId)
+    public void EveryShippedLevelsZonesAreAShortSailAwayAndReactToThePlayer(int levelId)
     {
         using var run = new GameRun(prepareDataDir: dir => File.WriteAllText(Path.Combine(dir, "settings.json"),
             $"{{\"Setting.UserData\": \"{{\\\"LogicLevelId\\\": {levelId}, \\\"UiLevelId\\\": {levelId + 1}}}\"}}"));
