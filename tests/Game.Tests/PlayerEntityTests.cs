@@ -161,8 +161,8 @@ public class PlayerEntityTests
 }
 
 /// <summary>
-/// The shown player with a chosen capacity and the level's fish held still with their colliders off,
-/// so only the fish a test touches reach the player; records every capacity event.
+/// The shown player with a chosen capacity (set in the run's own tuning) and the level's fish with
+/// their colliders off, so only the fish a test touches reach the player; records every capacity event.
 /// </summary>
 internal sealed class DeckFixture : IDisposable
 {
@@ -202,12 +202,19 @@ internal sealed class DeckFixture : IDisposable
         return fish;
     }
 
-    /// <summary><paramref name="count"/> swimming fish of the level.</summary>
+    /// <summary>
+    /// <paramref name="count"/> fish of the test's own, shown far away with their colliders off, of one
+    /// hit point each, so a touch catches them whatever the level and the fish table hold.
+    /// </summary>
     public FishEntity[] Fish(int count)
     {
-        List<FishEntity> free = AllFish().FindAll(f => !f.Catched);
-        Assert.True(free.Count >= count, $"only {free.Count} fish in the level");
-        return free.GetRange(0, count).ToArray();
+        var fish = new FishEntity[count];
+        for (int i = 0; i < count; i++)
+        {
+            fish[i] = FishEntityTests.Show(_s.Run, 3000, FishEntityTests.FarAway + new Vector3(3f * i, 0f, 0f), level: 2, hp: 1);
+            fish[i].OpenCollider(false);
+        }
+        return fish;
     }
 
     /// <summary>One contact of the fish with the boat: it is put onto the player, then far away again.</summary>
