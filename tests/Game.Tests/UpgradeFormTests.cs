@@ -188,7 +188,7 @@ public sealed class UpgradeFormTests : IDisposable
         Assert.False(Visible(form.KinfeWindow));
         Assert.True(Visible(form.EvoView));
         EvoViewData data = form.EvoView!.Data!;
-        Assert.Equal((UpgradeFriType.Kinfe, "Kinfe_01", "Kinfe_02"), (data.WindowType, data.CurIconPath, data.NextIconPath));
+        Assert.Equal((UpgradeFriType.Kinfe, _s.User.GetCurrentKinfeDR()!.Icon, _s.User.GetNextKinfeDR()!.Icon), (data.WindowType, data.CurIconPath, data.NextIconPath));
 
         // Closing turns the camera back to the home view; opening again keeps the evolve panel and the upgrade view.
         CameraSettingSo views = CameraSetting.Instance.Setting!;
@@ -207,6 +207,26 @@ public sealed class UpgradeFormTests : IDisposable
         Assert.Equal(0, Row(form.KinfeWindow!.Speed).Steps);
         Assert.Equal(0, Row(form.KinfeWindow.Num).Steps);
         Assert.Equal(0, Row(form.KinfeWindow.Size).Steps);
+    }
+
+    [Fact]
+    public void FillingTheLastBoatRowOffersTheBoatEvolution()
+    {
+        _s.User.Data.Gold = 1000;
+        _s.User.Data.BoatSpeedLevel = TestTuning.BoatSection;
+        _s.User.Data.BoatCapacityLevel = TestTuning.BoatSection - 2;
+        UpgradeForm form = _s.OpenUpgrade();
+        form.RadioButtonGroup!.SelectIndex(1);
+
+        // One step short of the boat section (the run's own, not the shipped one): no offer yet.
+        _s.Tap(form.BoatWindow!.Capacity!.Cost!);
+        Assert.True(Visible(form.BoatWindow));
+        Assert.False(Visible(form.EvoView));
+        _s.Tap(form.BoatWindow.Capacity!.Cost!);
+        Assert.False(Visible(form.BoatWindow));
+        Assert.True(Visible(form.EvoView));
+        EvoViewData data = form.EvoView!.Data!;
+        Assert.Equal((UpgradeFriType.Boat, _s.User.GetCurrentBoatDR()!.Icon, _s.User.GetNextBoatDR()!.Icon), (data.WindowType, data.CurIconPath, data.NextIconPath));
     }
 
     [Fact]
