@@ -61,6 +61,8 @@ public static class GameBoot
         KTGameAnalytics.ResetInstance();
         CameraFollower.ResetInstance();
         CameraSetting.ResetInstance();
+        GamePause.Reset();
+        GameLanguage.Reset();
         GameSound.ResetInstance();
         VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
@@ -71,9 +73,12 @@ public static class GameBoot
         // Game: counters and switches
         EntityExtension.ResetSerialId();
         ADHelperBase.ResetSerialId();
+        EffectData.ClearPool();
+        FlyerEntityData.ClearPool();
         GameStats.Reset();
         Joystick.ClearListeners();
         FishEntityFsmStateOnBoat.MaxHeight = 0f;
         AutoPilot.Enabled = false;
+        DevMode.Enabled = false;
     }
 }
