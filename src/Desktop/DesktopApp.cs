@@ -213,6 +213,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            input.Dispose();
             ui.Unload();
             scene.Unload();
             TextureCache.Shared.Unload();

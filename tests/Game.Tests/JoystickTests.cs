@@ -193,6 +193,29 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
+    public void KeysDoNotSteerWhereAFormCoversTheStick()
+    {
+        // A full-screen blocker like the shop's: a finger there starts over a control, and so do the keys.
+        var blocker = new SceneObject(_host.World, "blocker", _joyObj.Transform.Parent);
+        blocker.AddComponent<RectTransform>().Stretch();
+        blocker.AddComponent<Image>();
+        blocker.AddComponent<Button>();
+        _host.World.Input.SetKey(Key.W, true);
+        _host.RunFrames(3);
+        Assert.Empty(_events);
+        Assert.False(Shown);
+
+        // The form goes: the held key steers.
+        blocker.SetActive(false);
+        _host.RunFrame();
+        Assert.Equal(new[] { "down", "move" }, _events);
+        // The form comes back while steering: the stick lets go.
+        blocker.SetActive(true);
+        _host.RunFrame();
+        Assert.Equal("up", _events[^1]);
+    }
+
+    [Fact]
     public void AGamepadSteersWithItsDirectionNormalisedAndDrawnPartWay()
     {
         _host.World.Input.SetGamepadDirection(new Vector2(0f, -0.5f));

@@ -11,7 +11,8 @@ namespace KTGF;
 /// WASD, the arrow keys and a gamepad's stick or d-pad steer through the same events while no finger
 /// holds the stick: down when they start, a normalised move every frame, up when the last is released;
 /// the stick is then drawn at a fixed spot near the bottom, pointing where they steer. A finger takes
-/// over at once, and the keys steer again after it lifts. While the game is paused nothing steers.
+/// over at once, and the keys steer again after it lifts. While the game is paused, or a form covers
+/// the sea where the stick would be drawn, nothing steers.
 /// </summary>
 public class Joystick : Behaviour
 {
@@ -142,6 +143,9 @@ public class Joystick : Behaviour
         if (_fingerHeld) return;
 
         Vector2 dir = KeyDirection(_input, out SteerDevice device);
+        // Where a finger could not start steering (a form such as the shop covers the sea), keys do not steer either.
+        if (device != SteerDevice.None && _input.OverControlTest is { } overControl && overControl(KeyAnchorOnScreen(cachedRect)))
+            device = SteerDevice.None;
         if (device == SteerDevice.None)
         {
             if (!_keySteering) return;
@@ -163,6 +167,15 @@ public class Joystick : Behaviour
         stick.AnchoredPosition = background.AnchoredPosition + dir * r;
         LastSteerDevice = device;
         OnJoystick_Move?.Invoke(this, Normalize(dir));
+    }
+
+    /// <summary>The screen point (pixels, origin bottom-left) where the base sits while keys steer.</summary>
+    private static Vector2 KeyAnchorOnScreen(RectTransform rect)
+    {
+        UiRect screen = rect.ScreenRect;
+        float height = rect.Size.Y;
+        float scale = height > 0f ? screen.Height / height : 1f;
+        return new Vector2(screen.X + screen.Width * 0.5f, screen.Y + KeyAnchorFromBottom * scale);
     }
 
     private void OnFingerDown(Finger finger)
