@@ -77,14 +77,13 @@ public class BladeRingTests
     [Fact]
     public void EvolutionReplacesEveryBladeAndTheRotationEffect()
     {
-        using var run = new GameRun(tuning: TestTuning.Make());
+        using var run = new GameRun(tuning: TestTuning.Make(), prepareAssets: OwnBladeRows);
         KinfeGroupEntity ring = Ring(run);
         int logged = run.Logs.Entries.Count;
         Rebuild(run, ring, LevelForCount(run, 6), 0, 0);
         KinfeEntity[] old = ring.kinfeEntities.ToArray();
         Assert.Equal(6, old.Length);
-        Assert.Equal(0, GameEntry.User.GetCurrentKinfeDR()!.RotationFxId);
-        Assert.Equal(0, ring.RotationFxId);
+        Assert.Equal(0, ring.RotationFxId); // the first model of the test's rows has no swirl
 
         int fx = Evolve(run, ring);
         DRKinfe row = GameEntry.User.GetCurrentKinfeDR()!;
@@ -94,7 +93,7 @@ public class BladeRingTests
         Assert.All(ring.kinfeEntities, k => Assert.Equal(row.EntityId, k.Data!.TypeId));
         Assert.Equal(EvenAngles(6), Angles(ring), new AngleComparer());
 
-        Assert.NotEqual(0, row.RotationFxId);
+        Assert.Equal(4100, row.RotationFxId);
         Assert.NotEqual(0, fx);
         run.Host.RunSeconds(2f); // keep time -1: the effect stays
         Effect effect = Assert.IsType<Effect>(GameEntry.Entity.GetGameEntity(fx));
@@ -102,13 +101,11 @@ public class BladeRingTests
         Assert.Equal(ring.CachedTransform, effect.CachedTransform.Parent);
         Assert.Equal(new Vector3(0f, 0.5f, 0f), effect.CachedTransform.LocalPosition);
 
-        if (!GameEntry.User.KinfeEvoMax())
-        {
-            int next = Evolve(run, ring);
-            Assert.NotEqual(fx, next);
-            Assert.False(GameEntry.Entity.HasEntity(fx));
-            Assert.True(GameEntry.Entity.HasEntity(next));
-        }
+        // The last model's own swirl replaces the one before.
+        int next = Evolve(run, ring);
+        Assert.NotEqual(fx, next);
+        Assert.False(GameEntry.Entity.HasEntity(fx));
+        Assert.Equal(4101, Assert.IsType<Effect>(GameEntry.Entity.GetGameEntity(next)).Data!.TypeId);
         Assert.DoesNotContain(run.Logs.Entries.Skip(logged), e => e.Level == LogLevel.Error);
     }
 
@@ -330,6 +327,15 @@ public class BladeRingTests
             "the rotation effect never showed; last log: " + string.Join(" | ", run.Logs.Entries.TakeLast(4)));
         Assert.NotEqual(before, ring.RotationFxId);
         return ring.RotationFxId;
+    }
+
+    /// <summary>Blade rows of the test's own in a copy of the content: no swirl on the first model, one on each later one.</summary>
+    private static void OwnBladeRows(string root)
+    {
+        File.WriteAllText(Path.Combine(root, "Assets", "GameMain", "DataTables", "Kinfe.txt"),
+            "#\tBlade table\n#\tId\tComment\tEntityId\tIcon\tRotationFxId\n#\tint\t\tint\tstring\tint\n" +
+            "\t1\t\t300\tKinfe_01\t0\n\t2\t\t301\tKinfe_02\t4100\n\t3\t\t302\tKinfe_03\t4101\n");
+        GameRun.RebuildManifest(root);
     }
 
     /// <summary>The blade count level that gives <paramref name="count"/> blades under the run's own tuning.</summary>
