@@ -54,8 +54,11 @@ public class PlayerEntityTests
         Assert.NotEqual(capacity, player.Capacity);
         Assert.Equal(GameEntry.User.GetCurrentBoatSpeed().Value, player.Boat.MoveSpeed);
 
+        int firstModel = GameEntry.User.GetCurrentBoatDR()!.EntityId;
         GameEntry.User.AddBoatEvoCount();
-        Assert.True(s.Host.RunUntil(() => player.BoatEntity?.EntityData?.TypeId == 201, 60));
+        int nextModel = GameEntry.User.GetCurrentBoatDR()!.EntityId;
+        Assert.NotEqual(firstModel, nextModel);
+        Assert.True(s.Host.RunUntil(() => player.BoatEntity?.EntityData?.TypeId == nextModel, 60));
         BoatEntity model = Assert.Single(BoatModels(player));
         Assert.Same(player.BoatEntity, model);
         Assert.Same(player.Boat.MeshPoint, model.CachedTransform.Parent);
