@@ -32,7 +32,7 @@ public class FishAreaTests
     }
 
     [Fact]
-    public void TheLevelsAreasFillTheSeaAroundTheStartWhenTheLevelBegins()
+    public void TheShippedLevelsAreasFillTheSeaAroundTheStartWhenTheLevelBegins()
     {
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
