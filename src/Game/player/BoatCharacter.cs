@@ -200,6 +200,18 @@ public class BoatCharacter : Behaviour
         _mesh.LocalPosition = new Vector3(local.X, surface + WaterLine - c.Y, local.Z);
     }
 
+    /// <summary>
+    /// The world height <paramref name="worldPoint"/> (a point on the hull, such as a fish on deck) would
+    /// have with the hull level at its rest height: the height in the stack, whatever the waves do to the hull.
+    /// </summary>
+    public float RestHeight(Vector3 worldPoint)
+    {
+        if (_mesh == _transform) return worldPoint.Y;
+        Vector3 fromHull = worldPoint - _mesh.Position;
+        Vector3 level = Vector3.Transform(fromHull, Quaternion.Inverse(_hullTilt));
+        return _transform.Position.Y + level.Y;
+    }
+
     // The shortest rotation taking unit vector a to unit vector b (here never opposite: b is near up).
     private static Quaternion FromTo(Vector3 a, Vector3 b)
     {
