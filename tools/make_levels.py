@@ -143,9 +143,9 @@ def fish_areas(level):
 # seconds' sail from the start at (0, 0), and beyond the blades' reach from there even when upgraded, so
 # neither fires while the boat sits at the start. The upgrade shop lies ahead, the store behind.
 SHOPS = {
-    "Level1": dict(sell=(-9.0, -7.0), upgrade=(9.0, 12.0)),
-    "Level2": dict(sell=(9.0, -7.0), upgrade=(-9.0, 12.0)),
-    "Level3": dict(sell=(-9.0, -7.0), upgrade=(9.0, 12.0)),
+    "Level1": dict(sell=(-9.5, -8.0), upgrade=(9.0, 12.0)),
+    "Level2": dict(sell=(9.5, -8.0), upgrade=(-9.0, 12.0)),
+    "Level3": dict(sell=(-9.5, -8.0), upgrade=(9.0, 12.0)),
 }
 SHOP_TRIGGER_RADIUS = 2.4
 # The solid part of a shop: its pier and hut on the zone's far side (+z), as one box in the zone's frame;

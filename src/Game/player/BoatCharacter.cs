@@ -138,23 +138,14 @@ public class BoatCharacter : Behaviour
     protected override void OnPhysicsStep()
     {
         _moveMentSpeed = _stop ? 0f : MoveSpeed;
-        Vector3 facing = _lastNotZeroMoveDirection;
         if (_rigidbody is not null)
         {
             Vector3 v = _rigidbody.Velocity;
             Vector3 wanted = new(_moveDirection.X * _moveMentSpeed, v.Y, _moveDirection.Z * _moveMentSpeed);
             ScenePlayArea? area = PlayArea;
-            if (area is not null)
-            {
-                Vector3 steered = area.Steer(_transform.Position, wanted);
-                // Turned along the edge, the hull faces where the boat goes.
-                if (steered != wanted && steered.X * steered.X + steered.Z * steered.Z > 0.01f)
-                    facing = new Vector3(steered.X, 0f, steered.Z);
-                wanted = steered;
-            }
-            _rigidbody.Velocity = wanted;
+            _rigidbody.Velocity = area is null ? wanted : area.Steer(_transform.Position, wanted);
         }
-        Quaternion heading = Rotation.LookRotation(facing, Vector3.UnitY);
+        Quaternion heading = Rotation.LookRotation(_lastNotZeroMoveDirection, Vector3.UnitY);
         _hullHeading = Rotation.Slerp(_hullHeading, heading, HullTurnFactor);
         _mesh.Rotation = Quaternion.Concatenate(_hullHeading, _hullTilt);
     }

@@ -7,8 +7,8 @@ namespace KTGF;
 /// The level's play area: a circle on the water around the object's position that the level's fish
 /// areas, shops and islands fit inside, marked in the scene by a line of buoys. The boat is turned
 /// back softly at its edge: over the last <see cref="EdgeWidth"/> metres the outward part of its
-/// velocity fades to zero and goes into sailing along the edge, at the same speed, so it never stops
-/// dead and can always sail back in.
+/// velocity fades to zero while the rest is kept, so it slides along the edge, never stops dead and
+/// can always sail back in.
 /// </summary>
 public class ScenePlayArea : Behaviour
 {
@@ -45,7 +45,9 @@ public class ScenePlayArea : Behaviour
 
     /// <summary>
     /// The velocity of a boat at <paramref name="position"/> that wants <paramref name="velocity"/>, once
-    /// the edge has acted on it; unchanged well inside the area and for every inward or vertical part.
+    /// the edge has acted on it: unchanged well inside the area and for every inward, sideways or vertical
+    /// part; the outward part fades smoothly to zero across the edge band, so a boat held against the edge
+    /// slides along it and comes to rest where the stick points straight out, without a jolt.
     /// </summary>
     public Vector3 Steer(Vector3 position, Vector3 velocity)
     {
@@ -58,24 +60,10 @@ public class ScenePlayArea : Behaviour
         float outward = vx * nx + vz * nz;
         if (outward > 0f)
         {
-            float speed = MathF.Sqrt(vx * vx + vz * vz);
             float k = Math.Clamp((Radius - dist) / EdgeWidth, 0f, 1f);
             float removed = outward * (1f - k * k * (3f - 2f * k));
-            // Along the edge to the side the boat already leans to (counter-clockwise when it heads straight out).
-            float tx = -nz, tz = nx;
-            if (vx * tx + vz * tz < 0f)
-            {
-                tx = -tx;
-                tz = -tz;
-            }
-            vx += (tx - nx) * removed;
-            vz += (tz - nz) * removed;
-            float turned = MathF.Sqrt(vx * vx + vz * vz);
-            if (turned > 1e-5f)
-            {
-                vx *= speed / turned;
-                vz *= speed / turned;
-            }
+            vx -= nx * removed;
+            vz -= nz * removed;
         }
         if (dist > Radius)
         {

@@ -1,0 +1,245 @@
+using System.Numerics;
+using KTGF.Engine;
+using Xunit;
+
+namespace KTGF.Tests;
+
+/// <summary>The shipped levels as places to sail: the play area's edge, solid scenery, the dry deck.</summary>
+public class WorldTests
+{
+    private static readonly Vector3 Start = new(0f, -0.5f, 0f);
+
+    /// <summary>A headless run of the level with the profile's boat model and speed level.</summary>
+    private static GameRun Level(int levelId, int boatEvo = 0, int boatSpeedLevel = 0) =>
+        new(prepareDataDir: dir => File.WriteAllText(Path.Combine(dir, "settings.json"),
+            $"{{\"Setting.UserData\": \"{{\\\"LogicLevelId\\\": {levelId}, \\\"UiLevelId\\\": {levelId + 1}, " +
+            $"\\\"BoatEvoCount\\\": {boatEvo}, \\\"BoatSpeedLevel\\\": {boatSpeedLevel}}}\"}}"));
+
+    private static PlayerEntity Player(GameRun run)
+    {
+        Assert.True(run.RunToPlayer());
+        PlayerEntity player = Game.Instance.PlayerEntity!;
+        Assert.True(run.Host.RunUntil(() => player.BoatEntity is not null && player.KinfeGroupEntity is not null, 60));
+        return player;
+    }
+
+    private static void Place(GameRun run, PlayerEntity player, Vector3 at)
+    {
+        player.Boat.Stop = true;
+        run.Host.RunFrames(2);
+        player.CachedTransform.Position = new Vector3(at.X, Start.Y, at.Z);
+        player.CachedTransform.SceneObject.GetComponent<PhysicsBody>()!.Velocity = Vector3.Zero;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void SteeredOutwardTheBoatIsTurnedAlongTheEdgeAndSailsBackIn(int levelId)
+    {
+        using GameRun run = Level(levelId);
+        PlayerEntity player = Player(run);
+        ScenePlayArea area = run.World.FindComponent<ScenePlayArea>()!;
+        Assert.NotNull(area);
+        Assert.Same(area, player.Boat.PlayArea);
+        PhysicsBody body = player.CachedTransform.SceneObject.GetComponent<PhysicsBody>()!;
+        float speed = player.Boat.MoveSpeed;
+        float dt = run.World.Time.DeltaTime;
+
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            Place(run, player, Start);
+            player.Boat.MoveDirection = dir;
+            player.Boat.Stop = false;
+
+            // 60 s of holding the stick straight out: never past the edge, slowed smoothly, no jolts.
+            float farthest = 0f, sharpest = 0f;
+            Vector3 last = Vector3.Zero;
+            for (int f = 0; f < (int)(60f / dt); f++)
+            {
+                run.Host.RunFrame();
+                Vector3 v = Flat(body.Velocity);
+                farthest = MathF.Max(farthest, area.DistanceFromCenter(player.CachedTransform.Position));
+                if (f > 5) sharpest = MathF.Max(sharpest, (v - last).Length()); // under way
+                last = v;
+            }
+            string where = $"level {levelId}, heading {k * 45}°";
+            Assert.True(farthest <= area.Radius + 0.05f, $"{where}: sailed to {farthest:F2} past the edge at {area.Radius}");
+            // The biggest change of velocity in a frame is that of a gentle easing, not a stop or a bounce.
+            Assert.True(sharpest < speed * 0.1f, $"{where}: the velocity jumped by {sharpest:F2} in a frame");
+            Vector3 p = Flat(player.CachedTransform.Position);
+            float d = area.DistanceFromCenter(p);
+            Assert.InRange(d, area.Radius - 1f, area.Radius + 0.05f);
+            Vector3 outward = Vector3.Normalize(p - area.Center);
+            Assert.True(Vector3.Dot(Flat(body.Velocity), outward) < 0.05f * speed, $"{where}: still sailing out");
+
+            // Held against the edge at a slant, it sails along the edge, at the stick's sideways speed.
+            Vector3 along = new(-outward.Z, 0f, outward.X);
+            player.Boat.MoveDirection = Vector3.Normalize(outward + along);
+            run.Host.RunSeconds(2f);
+            Vector3 p2 = Flat(player.CachedTransform.Position);
+            Vector3 v2 = Flat(body.Velocity);
+            Vector3 out2 = Vector3.Normalize(p2 - area.Center);
+            Assert.InRange(area.DistanceFromCenter(p2), area.Radius - 1f, area.Radius + 0.05f);
+            Assert.True(Vector3.Distance(p, p2) > speed * 0.7f * 2f * 0.8f, $"{where}: did not slide along the edge");
+            Assert.True(MathF.Abs(Vector3.Dot(v2, out2)) < 0.1f * speed && v2.Length() > 0.4f * speed, $"{where}: not moving along the edge ({v2})");
+
+            // Steered back in, it leaves the edge at full speed.
+            player.Boat.MoveDirection = -out2;
+            run.Host.RunSeconds(0.8f);
+            Assert.True(area.DistanceFromCenter(player.CachedTransform.Position) < area.Radius - 0.6f * speed * 0.8f, $"{where}: did not sail back in");
+            Assert.True(Vector3.Dot(Flat(body.Velocity), -out2) > 0.95f * speed);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void FishAreasShopsAndInnerIslandsLieInsideThePlayArea(int levelId)
+    {
+        using GameRun run = Level(levelId);
+        Player(run);
+        ScenePlayArea area = run.World.FindComponent<ScenePlayArea>()!;
+        foreach (SceneFishArea fishArea in All<SceneFishArea>(run))
+        {
+            BoxRange box = fishArea.GetRange();
+            foreach (var (x, z) in new[] { (box.MinX, box.MinY), (box.MinX, box.MaxY), (box.MaxX, box.MinY), (box.MaxX, box.MaxY) })
+                Assert.True(area.Contains(new Vector3(x, 0f, z)), $"fish area {fishArea.SceneObject.Name} reaches past the edge");
+        }
+        foreach (Collider solid in Solids(run))
+        {
+            Bounds b = solid.Bounds;
+            // Solids are either well inside (with a lane along the edge) or well outside, beyond the buoys.
+            float near = area.DistanceFromCenter(b.Center) - MathF.Max(b.Extents.X, b.Extents.Z);
+            float far = area.DistanceFromCenter(b.Center) + MathF.Max(b.Extents.X, b.Extents.Z);
+            Assert.True(far < area.Radius - area.EdgeWidth || near > area.Radius + 2f,
+                $"{solid.SceneObject.Name} blocks the lane along the edge");
+        }
+        Assert.True(Solids(run).Count(c => area.Contains(c.Bounds.Center)) >= 4, "a market, a shop and islands inside");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void SteeredStraightAtTheMarketTheShopAndEachIslandTheBoatStaysOutsideThem(int levelId)
+    {
+        using GameRun run = Level(levelId);
+        PlayerEntity player = Player(run);
+        ScenePlayArea area = run.World.FindComponent<ScenePlayArea>()!;
+        Collider hull = player.CachedTransform.SceneObject.GetComponent<SphereCollider>()!;
+        Assert.False(hull.IsTrigger);
+        GameSettingSo s = GameSetting.Instance.Setting;
+        // The top speed of each boat model: its section of the speed track filled.
+        var speeds = new List<float> { s.BoatSpeedUpgradeBase };
+        for (int e = 1; e <= 3; e++) speeds.Add(s.BoatSpeedUpgradeBase + s.BoatSpeedUpgradeGrowth * s.TimesForBoatEvo * e);
+
+        List<Collider> targets = Solids(run).Where(c => area.Contains(c.Bounds.Center)).ToList();
+        Assert.Contains(targets, c => c.SceneObject.GetComponentInParent<SceneSellStore>() is not null);
+        Assert.Contains(targets, c => c.SceneObject.GetComponentInParent<SceneUpgradeShop>() is not null);
+        foreach (Collider solid in targets)
+        {
+            Vector3 centre = Flat(solid.Bounds.Center);
+            // Shops from their open water in front of the pier (the camera side, -z); islands from the start's side.
+            Vector3 from = solid is BoxCollider
+                ? centre - new Vector3(0f, 0f, solid.Bounds.Extents.Z + 5f)
+                : centre - Vector3.Normalize(centre) * (solid.Bounds.Extents.X + 6f);
+            foreach (float speed in speeds)
+            {
+                Place(run, player, from);
+                player.Boat.MoveSpeed = speed;
+                player.Boat.MoveDirection = Vector3.Normalize(centre - from);
+                player.Boat.Stop = false;
+                float worst = 0f;
+                for (int f = 0; f < 150; f++)
+                {
+                    run.Host.RunFrame();
+                    if (hull.ComputePenetration(solid, out _, out float depth)) worst = MathF.Max(worst, depth);
+                }
+                Assert.True(worst < 0.05f, $"level {levelId}: {solid.SceneObject.Name} entered by {worst:F2} at {speed} m/s");
+                Assert.True(Vector3.Distance(Flat(player.CachedTransform.Position), centre) > 1f, "sailed through");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheDeckStaysAboveTheWaterAtRestAndSailingForEveryBoatModel(int levelId)
+    {
+        for (int evo = 0; evo < 3; evo++)
+        {
+            using GameRun run = Level(levelId, evo);
+            PlayerEntity player = Player(run);
+            MeshRenderer model = player.BoatEntity!.CachedTransform.SceneObject.GetComponentInChildren<MeshRenderer>()!;
+            Vector3[] deck = UpFacingPoints(model.DrawnMesh!);
+            Assert.NotEmpty(deck);
+            GetPosOnWater water = player.CachedTransform.SceneObject.GetComponent<GetPosOnWater>()!;
+            Assert.True(water.ActiveMaterial!.GetFloat(GetPosOnWater.WaveHeightProperty) > 0.3f);
+
+            float wettest = float.MaxValue;
+            float dt = run.World.Time.DeltaTime;
+            int frames = (int)(60f / dt);
+            for (int f = 0; f < frames; f++)
+            {
+                // The first half at rest, the second sailing round a wide circle.
+                if (f == frames / 2) player.Boat.Stop = false;
+                float a = f * dt * 0.4f;
+                player.Boat.MoveDirection = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                if (f < frames / 2) player.Boat.Stop = true;
+                run.Host.RunFrame();
+                Matrix4x4 toWorld = model.Transform.LocalToWorld;
+                for (int i = 0; i < deck.Length; i++)
+                {
+                    Vector3 p = Vector3.Transform(deck[i], toWorld);
+                    float above = p.Y - water.GetPositionOnWater(p).Y;
+                    wettest = MathF.Min(wettest, above);
+                }
+            }
+            Assert.True(wettest > 0.05f, $"level {levelId}, boat {evo + 1}: water came within {wettest:F3} of the deck");
+        }
+    }
+
+    /// <summary>Corners of the faces that look up: the deck and everything standing on it.</summary>
+    private static Vector3[] UpFacingPoints(Mesh mesh)
+    {
+        var points = new List<Vector3>();
+        int[] idx = mesh.Indices;
+        Vector3[] pos = mesh.Positions;
+        Vector3[] normals = mesh.Normals;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            // Flat shaded: a triangle's corners carry its face normal.
+            if (normals[idx[t]].Y < 0.8f) continue;
+            points.Add(pos[idx[t]]);
+            points.Add(pos[idx[t + 1]]);
+            points.Add(pos[idx[t + 2]]);
+        }
+        // Keep the lowest band: the deck itself (cabins and masts stand higher).
+        float low = points.Min(p => p.Y);
+        return points.Where(p => p.Y < low + 0.5f).Distinct().ToArray();
+    }
+
+    private static List<T> All<T>(GameRun run) where T : class
+    {
+        var all = new List<T>();
+        foreach (Scene scene in run.World.AllScenes())
+            foreach (SceneObject root in scene.RootObjects)
+                all.AddRange(root.GetComponentsInChildren<T>());
+        return all;
+    }
+
+    private static List<Collider> Solids(GameRun run)
+    {
+        var solids = new List<Collider>();
+        foreach (Collider c in All<Collider>(run))
+            if (!c.IsTrigger && c.AttachedBody is null) solids.Add(c);
+        return solids;
+    }
+}
