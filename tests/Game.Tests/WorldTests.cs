@@ -10,10 +10,10 @@ public class WorldTests
     private static readonly Vector3 Start = new(0f, -0.5f, 0f);
 
     /// <summary>A headless run of the level with the profile's boat model and speed level.</summary>
-    private static GameRun Level(int levelId, int boatEvo = 0, int boatSpeedLevel = 0) =>
+    private static GameRun Level(int levelId, int boatEvo = 0, int kinfeEvo = 0, int kinfeRadiusLevel = 0) =>
         new(prepareDataDir: dir => File.WriteAllText(Path.Combine(dir, "settings.json"),
             $"{{\"Setting.UserData\": \"{{\\\"LogicLevelId\\\": {levelId}, \\\"UiLevelId\\\": {levelId + 1}, " +
-            $"\\\"BoatEvoCount\\\": {boatEvo}, \\\"BoatSpeedLevel\\\": {boatSpeedLevel}}}\"}}"));
+            $"\\\"BoatEvoCount\\\": {boatEvo}, \\\"KinfeEvoCount\\\": {kinfeEvo}, \\\"KinfeRadiusLevel\\\": {kinfeRadiusLevel}}}\"}}"));
 
     private static PlayerEntity Player(GameRun run)
     {
@@ -204,6 +204,36 @@ public class WorldTests
             }
             Assert.True(wettest > 0.05f, $"level {levelId}, boat {evo + 1}: water came within {wettest:F3} of the deck");
         }
+    }
+
+    [Fact]
+    public void TheSmallestRingOfEveryBladeModelClearsEveryHull()
+    {
+        const int section = 5; // the blades' section length in the tuning asset
+        for (int kinfe = 0; kinfe < 3; kinfe++)
+            for (int boat = 0; boat < 3; boat++)
+            {
+                // A blade model comes with its evolution, after a full section of every blade track.
+                using GameRun run = Level(0, boat, kinfe, kinfe * section);
+                PlayerEntity player = Player(run);
+                Assert.Equal(section, GameSetting.Instance.Setting.TimesForKinfeEvo);
+                KinfeGroupEntity ring = player.KinfeGroupEntity!;
+                Assert.True(run.Host.RunUntil(() => ring.kinfeEntities.Count > 0, 60));
+                run.Host.RunFrames(40); // the ring's opening tween
+                Vector3 centre = player.CachedTransform.Position;
+                float hull = 0f;
+                foreach (Vector3 v in player.BoatEntity!.CachedTransform.SceneObject.GetComponentInChildren<MeshRenderer>()!.DrawnMesh!.Positions)
+                    hull = MathF.Max(hull, MathF.Sqrt(v.X * v.X + v.Z * v.Z)); // however the hull turns
+                float blades = float.MaxValue;
+                foreach (KinfeEntity blade in ring.kinfeEntities)
+                {
+                    MeshRenderer r = blade.CachedTransform.SceneObject.GetComponentInChildren<MeshRenderer>()!;
+                    Matrix4x4 m = r.Transform.LocalToWorld;
+                    foreach (Vector3 v in r.DrawnMesh!.Positions)
+                        blades = MathF.Min(blades, Flat(Vector3.Transform(v, m) - centre).Length());
+                }
+                Assert.True(blades > hull + 0.15f, $"blade {kinfe + 1} reaches {blades:F2} from the centre, boat {boat + 1} {hull:F2}");
+            }
     }
 
     /// <summary>Corners of the faces that look up: the deck and everything standing on it.</summary>
