@@ -182,4 +182,32 @@ public sealed class JoystickTests : IDisposable
 
     private static void SetField(object target, string name, object value) =>
         target.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(target, value);
+
+    [Fact]
+    public void ReleasedWhileHeldTheStickHidesAndIgnoresItsFingerUntilItLifts()
+    {
+        Joystick joystick = _joyObj.GetComponent<Joystick>()!;
+        _host.FingerDown(0, Centre);
+        _host.RunFrame();
+        _host.FingerMove(0, Centre + new Vector2(50f, 0f));
+        _host.RunFrame();
+        _events.Clear();
+
+        joystick.Release();
+        Assert.False(Shown);
+        Assert.Equal(new[] { "up" }, _events);
+        _host.FingerMove(0, Centre + new Vector2(0f, 90f));
+        _host.RunFrames(3);
+        _host.FingerUp(0, Centre + new Vector2(0f, 90f));
+        _host.RunFrame();
+        Assert.False(Shown);
+        Assert.Equal(new[] { "up" }, _events); // no moves, no second up
+
+        joystick.Release(); // not held: nothing to let go
+        Assert.Equal(new[] { "up" }, _events);
+        _host.FingerDown(0, Centre);
+        _host.RunFrame();
+        Assert.True(Shown);
+        Assert.Equal(new[] { "up", "down", "move" }, _events);
+    }
 }

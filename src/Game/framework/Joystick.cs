@@ -19,6 +19,7 @@ public class Joystick : Behaviour
     private RectTransform? stick;
     private int currentTouchedFingerId;
     private InputState? _input;
+    private bool _released;
 
     /// <summary>A finger went down on the joystick.</summary>
     public static event OnJoystickDown? OnJoystick_Down;
@@ -81,6 +82,19 @@ public class Joystick : Behaviour
         background?.SceneObject.SetActive(active);
     }
 
+    /// <summary>
+    /// Lets go of the stick as if its finger had lifted, for a form that now covers the play area: the
+    /// stick hides, listeners hear the up event, and the finger is ignored until it lifts.
+    /// </summary>
+    public void Release()
+    {
+        if (stick is null || background is null || !background.SceneObject.ActiveSelf) return;
+        stick.AnchoredPosition = background.AnchoredPosition;
+        ActiveJoystick(false);
+        _released = true;
+        OnJoystick_Up?.Invoke(this);
+    }
+
     /// <summary>A screen point (pixels, origin bottom-left) in the joystick rect's own space.</summary>
     public Vector2 S2WPosition(Vector2 screenPoint)
     {
@@ -94,6 +108,7 @@ public class Joystick : Behaviour
     {
         if (finger.StartedOverControl || stick is null || background is null) return;
         currentTouchedFingerId = finger.Index;
+        _released = false;
         Vector2 p = S2WPosition(finger.ScreenPosition);
         stick.AnchoredPosition = p;
         background.AnchoredPosition = p;
@@ -103,7 +118,7 @@ public class Joystick : Behaviour
 
     private void OnFingerUpdate(Finger finger)
     {
-        if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null) return;
+        if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null || _released) return;
         Vector2 stickPos = S2WPosition(finger.ScreenPosition);
         stick.AnchoredPosition = stickPos;
         float r = background.Size.X * 0.5f;
@@ -121,6 +136,11 @@ public class Joystick : Behaviour
     private void OnFingerUp(Finger finger)
     {
         if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null) return;
+        if (_released)
+        {
+            _released = false;
+            return;
+        }
         stick.AnchoredPosition = background.AnchoredPosition;
         ActiveJoystick(false);
         OnJoystick_Up?.Invoke(this);

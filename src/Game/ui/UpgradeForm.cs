@@ -55,6 +55,8 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     {
         base.OnOpen(userData);
         if (CameraFollower.HasInstance) CameraFollower.Instance.ChangeToUpgradeView();
+        // A drag still held when the shop opens must not leave the stick drawn over the form.
+        World.FindComponent<Joystick>()?.Release();
         if (_radioButtonGroup is null) return;
         _tabHandler ??= RadioButtonGroup_OnSelectedItemChanged;
         _radioButtonGroup.OnSelectedItemChanged += _tabHandler;
