@@ -236,6 +236,67 @@ public class WorldTests
             }
     }
 
+    [Fact]
+    public void WhileTheGuideArrowShowsTheStickIsDrawnClearOfItAndSteersTheSame()
+    {
+        using GameRun run = Level(0);
+        PlayerEntity player = Player(run);
+        int downs = 0;
+        Joystick.OnJoystick_Down += _ => downs++;
+        // Touch until the splash has gone and the touch reaches the stick.
+        int frame = 0;
+        Assert.True(run.Host.RunUntil(() =>
+        {
+            if (frame++ % 2 == 0) run.Host.FingerDown(0, new Vector2(270f, 200f));
+            else run.Host.FingerUp(0, new Vector2(270f, 200f));
+            return downs > 0;
+        }, 900));
+        run.Host.FingerUp(0, new Vector2(270f, 200f));
+        run.Host.RunFrames(2);
+        Joystick joystick = run.World.FindComponent<Joystick>()!;
+        var background = joystick.Transform.Find("background")!.SceneObject.GetComponent<RectTransform>()!;
+        var stick = joystick.Transform.Find("stick")!.SceneObject.GetComponent<RectTransform>()!;
+        Camera cam = CameraFollower.Instance.MainCamera!;
+        MeshRenderer arrow = player.Boat.Transform.Find("Arrow")!.SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true)!;
+        Vector2 Screen(Vector3 w) { Vector3 p = cam.WorldToScreenPoint(w); return new Vector2(p.X, p.Y); }
+        // Rect units per screen pixel, and a rect point back on the screen.
+        Vector2 origin = Screen(player.CachedTransform.Position);
+        float unit = Vector2.Distance(joystick.S2WPosition(origin + Vector2.UnitX * 100f), joystick.S2WPosition(origin)) / 100f;
+        Vector2 OnScreen(Vector2 local) => origin + (local - joystick.S2WPosition(origin)) / unit;
+
+        foreach (bool shown in new[] { false, true })
+        {
+            player.Boat.NaviArrowToPoint(LevelReader.Instance.FishStoreNaviPoint);
+            run.Host.RunFrame();
+            // The finger goes down right on the arrow.
+            Vector2 boat = Screen(Vector3.Transform(arrow.DrawnMesh!.Bounds.Center, arrow.Transform.LocalToWorld));
+            if (!shown) player.Boat.NaviArrowToPoint(null);
+            run.Host.FingerDown(0, boat);
+            run.Host.RunFrame();
+            run.Host.FingerMove(0, boat + new Vector2(0f, 60f));
+            run.Host.RunFrames(3);
+            Assert.True(player.Boat.MoveDirection.Z > 0.99f, $"screen up steers toward +z ({shown}: {player.Boat.MoveDirection}, {player.Boat.Stop}, {boat})");
+            player.Boat.Stop = true;
+            Vector2 baseAt = OnScreen(background.AnchoredPosition), stickAt = OnScreen(stick.AnchoredPosition);
+            if (!shown)
+            {
+                Assert.True(Vector2.Distance(stickAt, boat + new Vector2(0f, 60f)) < 2f, "without the arrow the stick is under the finger");
+            }
+            else
+            {
+                Matrix4x4 m = arrow.Transform.LocalToWorld;
+                foreach (Vector3 v in arrow.DrawnMesh!.Positions)
+                {
+                    Vector2 a = Screen(Vector3.Transform(v, m));
+                    Assert.True(Vector2.Distance(a, baseAt) > background.Size.X * 0.5f / unit, "the base covers the arrow");
+                    Assert.True(Vector2.Distance(a, stickAt) > stick.Size.X * 0.5f / unit, "the stick covers the arrow");
+                }
+            }
+            run.Host.FingerUp(0, boat + new Vector2(0f, 60f));
+            run.Host.RunFrames(2);
+        }
+    }
+
     /// <summary>Corners of the faces that look up: the deck and everything standing on it.</summary>
     private static Vector3[] UpFacingPoints(Mesh mesh)
     {

@@ -8,6 +8,10 @@ namespace KTGF;
 /// ("background") and the knob ("stick") appear under the finger, the knob follows it and drags the
 /// base along once it leaves the base's radius. Listeners use the static events, so they need no
 /// reference to the instance. Positions are in the space of the joystick's own rect.
+/// <para>
+/// While the boat's guide arrow is shown, the stick is drawn clear of it: a base that would cover the
+/// boat and its arrow is drawn pushed away from them (the steering is the same, only the picture moves).
+/// </para>
 /// </summary>
 public class Joystick : Behaviour
 {
@@ -20,6 +24,11 @@ public class Joystick : Behaviour
     private int currentTouchedFingerId;
     private InputState? _input;
     private bool _released;
+    private Vector2 _basePosition;
+    private Vector2 _stickPosition;
+
+    // How far from the boat's centre the guide arrow reaches, in metres (its tip and outline).
+    private const float ArrowReach = 4.2f;
 
     /// <summary>A finger went down on the joystick.</summary>
     public static event OnJoystickDown? OnJoystick_Down;
@@ -89,7 +98,8 @@ public class Joystick : Behaviour
     public void Release()
     {
         if (stick is null || background is null || !background.SceneObject.ActiveSelf) return;
-        stick.AnchoredPosition = background.AnchoredPosition;
+        _stickPosition = _basePosition;
+        Place();
         ActiveJoystick(false);
         _released = true;
         OnJoystick_Up?.Invoke(this);
@@ -110,8 +120,9 @@ public class Joystick : Behaviour
         currentTouchedFingerId = finger.Index;
         _released = false;
         Vector2 p = S2WPosition(finger.ScreenPosition);
-        stick.AnchoredPosition = p;
-        background.AnchoredPosition = p;
+        _stickPosition = p;
+        _basePosition = p;
+        Place();
         ActiveJoystick(true);
         OnJoystick_Down?.Invoke(this);
     }
@@ -120,16 +131,17 @@ public class Joystick : Behaviour
     {
         if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null || _released) return;
         Vector2 stickPos = S2WPosition(finger.ScreenPosition);
-        stick.AnchoredPosition = stickPos;
+        _stickPosition = stickPos;
         float r = background.Size.X * 0.5f;
-        Vector2 basePos = background.AnchoredPosition;
+        Vector2 basePos = _basePosition;
         Vector2 d = basePos - stickPos;
         if (d.LengthSquared() >= r * r)
         {
             // Pull the base after the finger so the stick sits on its rim.
             basePos = stickPos + Normalize(d) * r;
-            background.AnchoredPosition = basePos;
+            _basePosition = basePos;
         }
+        Place();
         OnJoystick_Move?.Invoke(this, Normalize(stickPos - basePos));
     }
 
@@ -141,9 +153,56 @@ public class Joystick : Behaviour
             _released = false;
             return;
         }
-        stick.AnchoredPosition = background.AnchoredPosition;
+        _stickPosition = _basePosition;
+        Place();
         ActiveJoystick(false);
         OnJoystick_Up?.Invoke(this);
+    }
+
+    // The boat moves on screen while the stick is held still: keep the picture clear of its arrow.
+    protected override void OnAfterFrame()
+    {
+        if (background is not null && background.SceneObject.ActiveSelf) Place();
+    }
+
+    private void Place()
+    {
+        if (stick is null || background is null) return;
+        Vector2 offset = ClearOfArrow();
+        background.AnchoredPosition = _basePosition + offset;
+        stick.AnchoredPosition = _stickPosition + offset;
+    }
+
+    /// <summary>How far to draw the stick from where it is so it covers neither the boat nor its shown guide arrow.</summary>
+    private Vector2 ClearOfArrow()
+    {
+        PlayerEntity? player = Game.HasInstance ? Game.Instance.PlayerEntity : null;
+        if (player?.Boat is not { NaviTarget: not null } boat || background is null || stick is null) return Vector2.Zero;
+        Camera? cam = CameraFollower.HasInstance && CameraFollower.Instance.MainCamera is { } main ? main : Camera.Main;
+        if (cam is null) return Vector2.Zero;
+        Vector3 c = boat.Transform.Position;
+        Vector3 sc = cam.WorldToScreenPoint(c);
+        if (sc.Z <= 0f) return Vector2.Zero;
+        float reach = 0f;
+        reach = MathF.Max(reach, ScreenDistance(cam, sc, c + new Vector3(ArrowReach, 0f, 0f)));
+        reach = MathF.Max(reach, ScreenDistance(cam, sc, c - new Vector3(ArrowReach, 0f, 0f)));
+        reach = MathF.Max(reach, ScreenDistance(cam, sc, c + new Vector3(0f, 0f, ArrowReach)));
+        reach = MathF.Max(reach, ScreenDistance(cam, sc, c - new Vector3(0f, 0f, ArrowReach)));
+        Vector2 centre = S2WPosition(new Vector2(sc.X, sc.Y));
+        float arrow = Vector2.Distance(S2WPosition(new Vector2(sc.X + reach, sc.Y)), centre);
+        // The stick can sit on the base's rim, so the picture reaches the base's radius plus the stick's.
+        float clear = arrow + background.Size.X * 0.5f + stick.Size.X * 0.5f;
+        Vector2 away = _basePosition - centre;
+        float d = away.Length();
+        if (d >= clear) return Vector2.Zero;
+        Vector2 dir = d > 1e-3f ? away / d : new Vector2(0f, -1f);
+        return dir * (clear - d);
+    }
+
+    private static float ScreenDistance(Camera cam, Vector3 from, Vector3 world)
+    {
+        Vector3 s = cam.WorldToScreenPoint(world);
+        return s.Z <= 0f ? 0f : Vector2.Distance(new Vector2(s.X, s.Y), new Vector2(from.X, from.Y));
     }
 
     private static Vector2 Normalize(Vector2 v)
