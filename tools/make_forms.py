@@ -136,21 +136,41 @@ def home_form():
     ], [guide, capacity, tip, joystick, hud])
 
 
-def progress(steps):
+PROGRESS_RECT = dict(amin=(0, 0), amax=(0, 0), pivot=(0, 0), pos=(150, 26), size=(470, 46))
+
+
+def section_cells(steps, sprite):
     gap = 6 if steps <= 5 else 3
     cells = []
     for i in range(steps):
         cells.append(obj("step%d" % i, [rect((i / steps, 0), ((i + 1) / steps, 1), (0.5, 0.5), (0, 0), (-gap, 0)),
-                                        image(WHITE, "section_on")]))
-    return obj("progress", [
-        rect((0, 0), (0, 0), (0, 0), (150, 26), (470, 46)),
-        image(WHITE, "bar_bg"),
-        comp("KTGF.SplitProgress"),
-    ], [obj("steps", [stretch(10, 10, 8, 8)], cells)])
+                                        image(WHITE, sprite)]))
+    return obj("steps", [stretch(10, 10, 8, 8)], cells)
+
+
+def section_ticks(steps):
+    """The bar's track with every section drawn empty, under the progress: the distance to an evolution shows even at 0."""
+    return obj("ticks", [rect(**PROGRESS_RECT), image(WHITE, "bar_bg")], [section_cells(steps, "section_off")])
+
+
+def progress(steps):
+    # SplitProgress shows the first cells of its first child; the empty ticks lie under it, drawn before.
+    return obj("progress", [rect(**PROGRESS_RECT), comp("KTGF.SplitProgress")], [section_cells(steps, "section_on")])
 
 
 ROW_H = 163
 ROW_GAP = 14
+
+
+def cost_button():
+    """The price button: the buy look, the greyed look (too little gold) and the MAX badge, one shown at a time."""
+    return obj("cost", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), (290, 118)), image(WHITE, "button_green", raycast=True),
+                        comp("KTGF.Engine.Button")], [
+        obj("grey", [stretch(), image(WHITE, "button_grey")], active=False),
+        obj("max", [stretch(), image(WHITE, "badge_max")], active=False),
+        coin_icon("coin", 66, pos=(56, 4), amin=(0, 0.5)),
+        obj("costText", [stretch(left=92, right=14, bottom=4), text("", 52, WHITE)]),
+    ])
 
 
 def item_row(name, index, steps, icon):
@@ -161,12 +181,9 @@ def item_row(name, index, steps, icon):
     ], [
         obj("icon", [rect((0, 0.5), (0, 0.5), (0.5, 0.5), (76, 0), (118, 118)), image(WHITE, "Upgrade/" + icon)]),
         obj("title", [rect((0, 1), (0, 1), (0, 1), (150, -14), (480, 66)), text("", 44, BROWN, align="MiddleLeft")]),
+        section_ticks(steps),
         progress(steps),
-        obj("cost", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), (290, 118)), image(WHITE, "button_green", raycast=True),
-                     comp("KTGF.Engine.Button")], [
-            coin_icon("coin", 66, pos=(56, 4), amin=(0, 0.5)),
-            obj("costText", [stretch(left=92, right=14, bottom=4), text("", 52, WHITE)]),
-        ]),
+        cost_button(),
     ])
 
 

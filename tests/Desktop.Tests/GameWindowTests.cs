@@ -45,6 +45,19 @@ public class GameWindowTests
     }
 
     [WindowFact]
+    public void TheFirstFrameAlreadyShowsTheSplash()
+    {
+        string dir = DesktopProcess.TempDir("first-frame");
+        string shot = Path.Combine(dir, "first.png");
+        var run = DesktopProcess.Run(new[] { "--frames", "1", "--data-dir", dir, "--language", "English", "--screenshot", shot },
+            VirtualDisplay.Display, RepoAssets);
+        Assert.True(run.ExitCode == 0, run.Error);
+        PngImage pic = PngImage.Load(shot);
+        Assert.True(Near(pic[20, 20], 13, 69, 120), $"top-left is {pic[20, 20]}");
+        Assert.True(Near(pic[pic.Width - 20, pic.Height / 3], 13, 69, 120), $"the upper third is {pic[pic.Width - 20, pic.Height / 3]}");
+    }
+
+    [WindowFact]
     public void EnglishSplashThenTheSea() => SplashThenSea("English", healthShown: false);
 
     [WindowFact]

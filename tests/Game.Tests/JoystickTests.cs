@@ -167,17 +167,28 @@ public sealed class JoystickTests : IDisposable
         area.SetActive(true);
 
         float minX = 0f, maxX = 0f, minY = 0f, maxY = 0f;
+        int xTurns = 0, yTurns = 0;
+        Vector2 before = Vector2.Zero, last = Vector2.Zero;
         for (int i = 0; i < 120; i++) // one 2 s period
         {
             _host.RunFrame();
             Vector2 p = fingerRect.AnchoredPosition;
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            // Count the turning points of each axis: a figure eight sweeps across once while it goes up and down twice.
+            if (i >= 2)
+            {
+                if ((last.X - before.X) * (p.X - last.X) < 0f) xTurns++;
+                if ((last.Y - before.Y) * (p.Y - last.Y) < 0f) yTurns++;
+            }
+            before = last;
+            last = p;
         }
         Assert.Equal(160f, maxX, 0);
         Assert.Equal(-160f, minX, 0);
         Assert.Equal(80f, maxY, 0);
         Assert.Equal(-80f, minY, 0);
+        Assert.Equal((2, 4), (xTurns, yTurns));
     }
 
     private static void SetField(object target, string name, object value) =>

@@ -48,6 +48,24 @@ public sealed class World
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
     public RoutineRunner Routines { get; }
+
+    /// <summary>Exceptions thrown by handlers, routines and callbacks: logged once per place, never out of the frame.</summary>
+    public FaultLog Faults { get; } = new();
+
+    /// <summary>
+    /// Why start-up cannot go on (a fault of the boot scene's setup), or null. The first message
+    /// wins; the host ends the run with it and a non-zero exit.
+    /// </summary>
+    public string? StartupFailure { get; private set; }
+
+    /// <summary>Marks start-up as failed with a message for the user; later calls keep the first message.</summary>
+    public void FailStartup(string message)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(message);
+        if (StartupFailure is not null) return;
+        StartupFailure = message;
+        Log.Error(message);
+    }
     public TweenRunner Tweens { get; }
 
     /// <summary>The content the world loads from; setting it also steps the database each frame.</summary>

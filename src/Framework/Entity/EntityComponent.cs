@@ -197,7 +197,8 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         }
         var entity = new EntityInstance(request.Id, request.AssetName, obj, logic, group);
         logic.Entity = entity;
-        logic.OnInit(request.UserData);
+        try { logic.OnInit(request.UserData); }
+        catch (Exception e) { Fault(logic, nameof(EntityLogic.OnInit), e); }
         Show(entity, request, reused: false);
     }
 
@@ -216,8 +217,12 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         _entities.Add(entity.Id, entity);
         _shown.Add(entity);
         entity.EntityGroup.AddShown(entity);
-        if (reused) entity.Logic.OnRecycle();
-        entity.Logic.OnShow(request.UserData);
+        try
+        {
+            if (reused) entity.Logic.OnRecycle();
+            entity.Logic.OnShow(request.UserData);
+        }
+        catch (Exception e) { Fault(entity.Logic, nameof(EntityLogic.OnShow), e); }
         ManagerEvents.Fire(this, ShowEntitySuccessEventArgs.Create(entity.Logic, request.LogicType, _clock - request.StartClock, request.UserData));
     }
 
@@ -296,7 +301,8 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         _entities.Remove(entity.Id);
         _shown.Remove(entity);
         entity.EntityGroup.RemoveShown(entity);
-        entity.Logic.OnHide(isShutdown, userData);
+        try { entity.Logic.OnHide(isShutdown, userData); }
+        catch (Exception e) { Fault(entity.Logic, nameof(EntityLogic.OnHide), e); }
         entity.Logic.ResetState();
         if (!entity.Handle.IsDestroyed)
         {
@@ -355,8 +361,10 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         child.Handle.Transform.SetParent(target, worldPositionStays: false);
         child.Parent = parent;
         parent.Children.Add(child);
-        child.Logic.OnAttachTo(parent.Logic, target, userData);
-        parent.Logic.OnAttached(child.Logic, target, userData);
+        try { child.Logic.OnAttachTo(parent.Logic, target, userData); }
+        catch (Exception e) { Fault(child.Logic, nameof(EntityLogic.OnAttachTo), e); }
+        try { parent.Logic.OnAttached(child.Logic, target, userData); }
+        catch (Exception e) { Fault(parent.Logic, nameof(EntityLogic.OnAttached), e); }
     }
 
     /// <summary>Detaches the child from its parent; its object goes back under its group, keeping its world placement.</summary>
@@ -390,8 +398,10 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         child.Parent = null;
         if (!child.Handle.IsDestroyed && !child.EntityGroup.Root.IsDestroyed)
             child.Handle.Transform.SetParent(child.EntityGroup.Root.Transform, worldPositionStays: true);
-        child.Logic.OnDetachFrom(parent.Logic, userData);
-        parent.Logic.OnDetached(child.Logic, userData);
+        try { child.Logic.OnDetachFrom(parent.Logic, userData); }
+        catch (Exception e) { Fault(child.Logic, nameof(EntityLogic.OnDetachFrom), e); }
+        try { parent.Logic.OnDetached(child.Logic, userData); }
+        catch (Exception e) { Fault(parent.Logic, nameof(EntityLogic.OnDetached), e); }
     }
 
     private EntityInstance? Own(EntityLogic? logic)
@@ -436,13 +446,18 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
                 EntityInstance e = _updateBuffer[i];
                 if (!e.Shown) continue;
                 if (e.Handle.IsDestroyed) { Forget(e); continue; }
-                e.Logic.OnUpdate(elapseSeconds, realElapseSeconds);
+                try { e.Logic.OnUpdate(elapseSeconds, realElapseSeconds); }
+                catch (Exception ex) { Fault(e.Logic, nameof(EntityLogic.OnUpdate), ex); }
             }
             _updateBuffer.Clear();
         }
 
         for (int i = 0; i < _groups.Count; i++) _groups[i].ReleaseExpired(_clock);
     }
+
+    // Callbacks into entity logic run guarded: a faulty entity is logged once per place and the
+    // manager's own bookkeeping (pools, lists, events) still completes.
+    private void Fault(EntityLogic logic, string handler, Exception e) => World.Faults.Report(handler, logic, e);
 
     // An entity whose object was destroyed behind the manager's back is dropped without callbacks.
     private void Forget(EntityInstance e)

@@ -63,7 +63,7 @@ public sealed class ProcedureComponent : FrameworkComponent, IFrameworkUpdatable
             return;
         }
 
-        _fsm = new ProcedureFsm(procedures);
+        _fsm = new ProcedureFsm(procedures, World.Faults);
         StartRoutine(EnterAtEndOfFrame(entrance));
     }
 

@@ -42,6 +42,7 @@ public class FishEntityFsmStateOnBoat : KTFSMState<FishEntity, FishEntityFsmStat
         if (data?.FishArea is { IsDestroyed: false } area) area.ShowFish(data.TypeId);
         // Measured on the level hull: a deck riding the waves must not reorder the stack.
         MaxHeight = _player?.Boat is { } boat ? boat.RestHeight(transform.Position) : transform.Position.Y;
+        GameSound.Land();
     }
 
     public void OnSellEvent(KTFSM<FishEntity, FishEntityFsmState> fsm, object? sender, object? data) => _sell = true;

@@ -72,8 +72,10 @@ public class FishEntityFsmStateSell : KTFSMState<FishEntity, FishEntityFsmState>
 
         int gold = Price(owner.Data?.Level ?? 0);
         GameEntry.User.AddGold(gold);
+        if (UIhudInstance.HasInstance) UIhudInstance.Instance.ShowGoldFloat(target, gold);
         GameStats.FishSold++;
         GameStats.GoldEarned += gold;
+        GameSound.Sale();
         GameEntry.Entity.HideEntity(owner);
     }
 

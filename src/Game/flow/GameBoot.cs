@@ -39,5 +39,7 @@ public static class GameBoot
         SplashView.Instance = null;
         GameStats.Reset();
         Joystick.ClearListeners();
+        GameSound.ResetInstance();
+        VibrationFeelView.ResetInstance();
     }
 }

@@ -34,6 +34,21 @@ public static class GameReport
         report["coinsFlown"] = GameStats.CoinsFlown;
         report["purchases"] = GameStats.Purchases;
         report["evolutions"] = GameStats.Evolutions;
+        report["soundPlays"] = SoundPlays();
+        report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
+    }
+
+    /// <summary>Plays per sound, by the file's name without folder and extension ("Hit", "Sea").</summary>
+    private static SortedDictionary<string, int> SoundPlays()
+    {
+        var plays = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        if (FrameworkComponents.Get<SoundComponent>() is not { } sound) return plays;
+        foreach (KeyValuePair<string, int> kv in sound.PlayCounts)
+        {
+            string name = Path.GetFileNameWithoutExtension(kv.Key);
+            plays[name] = plays.GetValueOrDefault(name) + kv.Value;
+        }
+        return plays;
     }
 
     private static Dictionary<string, int> Profile(UserData data) => new()

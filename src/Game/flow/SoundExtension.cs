@@ -45,7 +45,48 @@ public static class SoundExtension
             Log.Warning($"Can not load UI sound '{uiSoundId}' from data table.");
             return null;
         }
-        var playSoundParams = new PlaySoundParams { Priority = row.Priority, Loop = false, VolumeInSoundGroup = row.Volume };
-        return soundComponent.PlaySound(AssetUtility.GetUISoundAsset(row.AssetName), "UISound", Constant.AssetPriority.UISoundAsset, playSoundParams, userData);
+        PlaySoundParams playSoundParams = Params(row.Priority, false, row.Volume, 1f);
+        return soundComponent.PlaySound(row.AssetPath, "UISound", Constant.AssetPriority.UISoundAsset, playSoundParams, userData);
+    }
+
+    /// <summary>Plays the sound of a Sound table row in the "Sound" group, at a pitch (1 as recorded).</summary>
+    public static int? PlaySound(this SoundComponent soundComponent, int soundId, float pitch = 1f, object? userData = null)
+    {
+        DRSound? row = GameEntry.DataTable.GetDataTable<DRSound>()?.GetDataRow(soundId);
+        if (row is null)
+        {
+            Log.Warning($"Can not load sound '{soundId}' from data table.");
+            return null;
+        }
+        PlaySoundParams playSoundParams = Params(row.Priority, row.Loop, row.Volume, pitch);
+        return soundComponent.PlaySound(row.AssetPath, "Sound", Constant.AssetPriority.SoundAsset, playSoundParams, userData);
+    }
+
+    /// <summary>Plays the track of a Music table row, looping, in the "Music" group (which holds one track at a time).</summary>
+    public static int? PlayMusic(this SoundComponent soundComponent, int musicId, float volumeInGroup = 1f, object? userData = null)
+    {
+        DRMusic? row = GameEntry.DataTable.GetDataTable<DRMusic>()?.GetDataRow(musicId);
+        if (row is null)
+        {
+            Log.Warning($"Can not load music '{musicId}' from data table.");
+            return null;
+        }
+        PlaySoundParams playSoundParams = Params(MusicPriority, true, volumeInGroup, 1f);
+        return soundComponent.PlaySound(row.AssetPath, "Music", Constant.AssetPriority.MusicAsset, playSoundParams, userData);
+    }
+
+    /// <summary>A new track always takes the place of the one playing.</summary>
+    private const int MusicPriority = 64;
+
+    // The sound manager copies what it needs at once, so one set of options serves every play.
+    private static readonly PlaySoundParams s_params = new();
+
+    private static PlaySoundParams Params(int priority, bool loop, float volume, float pitch)
+    {
+        s_params.Priority = priority;
+        s_params.Loop = loop;
+        s_params.VolumeInSoundGroup = volume;
+        s_params.Pitch = pitch;
+        return s_params;
     }
 }

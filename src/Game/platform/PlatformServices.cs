@@ -32,9 +32,13 @@ public static class PlatformServices
         set => s_analytics = value ?? NullAnalyticsSdk.Instance;
     }
 
+    /// <summary>Whether vibrations are shown on screen (a platform whose device has no motor, such as the desktop).</summary>
+    public static bool ShowVibration { get; set; }
+
     /// <summary>Puts every slot back to its inert default (tests, restarts).</summary>
     public static void Reset()
     {
+        ShowVibration = false;
         s_javaBridge = NullJavaBridge.Instance;
         s_advertNetwork = NullAdvertNetwork.Instance;
         s_analytics = NullAnalyticsSdk.Instance;

@@ -29,6 +29,11 @@ public class HomeForm : UGuiForm
     private OnJoystickDown? _joystickDownHandler;
     private Action? _evolveBoth;
 
+    // "count/capacity" strings of the current capacity, made once each: a catch changes the text
+    // without building a new string every time.
+    private string?[] _capacityTexts = Array.Empty<string?>();
+    private int _cachedCapacity = -1;
+
     /// <summary>The joystick guide node (hidden after the first touch).</summary>
     public Transform? JoyGuide => _joyGuide;
 
@@ -75,16 +80,30 @@ public class HomeForm : UGuiForm
     public void UpdateCapacityBar(int fishCount, int capacity)
     {
         if (_capcacityBar is not null) _capcacityBar.FillAmount = MathUtil.DivToFloat(fishCount, capacity);
-        if (_capacityValue is not null) _capacityValue.Content = string.Format("{0}/{1}", fishCount, capacity);
+        if (_capacityValue is not null) _capacityValue.Content = CapacityText(fishCount, capacity);
     }
 
-    /// <summary>Tints the bar from the start to the full colour and the icon from white to the full colour.</summary>
+    private string CapacityText(int fishCount, int capacity)
+    {
+        if (capacity != _cachedCapacity)
+        {
+            _cachedCapacity = capacity;
+            _capacityTexts = capacity >= 0 ? new string?[capacity + 1] : Array.Empty<string?>();
+        }
+        if ((uint)fishCount >= (uint)_capacityTexts.Length) return string.Format("{0}/{1}", fishCount, capacity);
+        return _capacityTexts[fishCount] ??= string.Format("{0}/{1}", fishCount, capacity);
+    }
+
+    /// <summary>
+    /// Tints the bar from the start to the full colour and the icon from white to the full colour, blended
+    /// through bright colours (hue, saturation and value) so the pulse never passes a muddy middle.
+    /// </summary>
     public void ChangeCapacityBarColor(float v)
     {
         GameSettingSo setting = GameSetting.Instance.Setting;
         v = MathEx.Clamp01(v);
-        if (_capcacityBar is not null) _capcacityBar.Color = Color.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, v);
-        if (_capcacityIcon is not null) _capcacityIcon.Color = Color.Lerp(Color.White, setting.CapacityBarColorFull, v);
+        if (_capcacityBar is not null) _capcacityBar.Color = VividColor.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, v);
+        if (_capcacityIcon is not null) _capcacityIcon.Color = VividColor.Lerp(Color.White, setting.CapacityBarColorFull, v);
     }
 
     public void ActiveFullTip(bool active)
