@@ -237,6 +237,47 @@ public class WorldTests
     }
 
     [Fact]
+    public void TheUpgradeViewAfterTheLastEvolutionHoldsTheWidestRingAndShowsTheShopClearOfTheHud()
+    {
+        using GameRun run = Level(0, boatEvo: 2, kinfeEvo: 2, kinfeRadiusLevel: 15);
+        PlayerEntity player = Player(run);
+        var shop = run.World.FindComponent<SceneUpgradeShop>()!;
+        Vector3 to = Flat(shop.SceneTrigger!.Transform.Position - player.CachedTransform.Position);
+        player.Boat.MoveDirection = Vector3.Normalize(to);
+        player.Boat.Stop = false;
+        Assert.True(run.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is not null, 600), "no upgrade form");
+        player.Boat.Stop = true;
+        run.Host.RunSeconds(5f); // the camera settles on the upgrade view
+
+        Camera cam = CameraFollower.Instance.MainCamera!;
+        float w = run.World.Screen.Width, h = run.World.Screen.Height;
+        var hud = new List<UiRect>();
+        var home = (HomeForm)GameEntry.UI.GetUIForm(UIFormId.HomeForm)!;
+        foreach (string part in new[] { "hud/moneyBoard", "capacityBar", "fullTip" })
+            hud.Add(home.Transform.Find(part)!.SceneObject.GetComponent<RectTransform>()!.ScreenRect);
+
+        // The widest ring: every blade and the ring's swirl inside the picture.
+        int points = 0;
+        foreach (MeshRenderer r in player.KinfeGroupEntity!.CachedTransform.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            foreach (Vector3 v in r.DrawnMesh!.Positions)
+            {
+                Vector3 p = cam.WorldToScreenPoint(Vector3.Transform(v, r.Transform.LocalToWorld));
+                Assert.True(p.Z > 0f && p.X >= 0f && p.X <= w && p.Y >= 0f && p.Y <= h, $"the ring leaves the picture at {p}");
+                points++;
+            }
+        Assert.True(points > 100);
+        // The shop (pier, hut and sign) under none of the HUD's parts, and its sign in the picture.
+        foreach (MeshRenderer r in shop.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            foreach (Vector3 v in r.DrawnMesh!.Positions)
+            {
+                Vector3 p = cam.WorldToScreenPoint(Vector3.Transform(v, r.Transform.LocalToWorld));
+                foreach (UiRect rect in hud)
+                    Assert.False(p.X >= rect.X && p.X <= rect.XMax && p.Y >= rect.Y && p.Y <= rect.YMax, $"the shop is under the HUD at {p}");
+                if (v.Y > 3f) Assert.True(p.X >= 0f && p.X <= w && p.Y <= h, $"the shop's sign leaves the picture at {p}");
+            }
+    }
+
+    [Fact]
     public void WhileTheGuideArrowShowsTheStickIsDrawnClearOfItAndSteersTheSame()
     {
         using GameRun run = Level(0);
