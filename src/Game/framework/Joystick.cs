@@ -23,7 +23,8 @@ public class Joystick : Behaviour
     private RectTransform? stick;
     private int currentTouchedFingerId;
     private InputState? _input;
-    private bool _released;
+    private bool _suspended;
+    private bool _waiting;
     private Vector2 _basePosition;
     private Vector2 _stickPosition;
 
@@ -92,16 +93,19 @@ public class Joystick : Behaviour
     }
 
     /// <summary>
-    /// Lets go of the stick as if its finger had lifted, for a form that now covers the play area: the
-    /// stick hides, listeners hear the up event, and the finger is ignored until it lifts.
+    /// Suspends the stick while a form covers the play area: a held stick lets go (it hides and
+    /// listeners hear the up event) and fingers are not followed; once resumed, a finger still down
+    /// takes the stick up again, its base where it was.
     /// </summary>
-    public void Release()
+    public void Suspend(bool suspended)
     {
-        if (stick is null || background is null || !background.SceneObject.ActiveSelf) return;
+        if (_suspended == suspended) return;
+        _suspended = suspended;
+        if (!suspended || stick is null || background is null || !background.SceneObject.ActiveSelf) return;
         _stickPosition = _basePosition;
         Place();
         ActiveJoystick(false);
-        _released = true;
+        _waiting = true;
         OnJoystick_Up?.Invoke(this);
     }
 
@@ -118,10 +122,15 @@ public class Joystick : Behaviour
     {
         if (finger.StartedOverControl || stick is null || background is null) return;
         currentTouchedFingerId = finger.Index;
-        _released = false;
         Vector2 p = S2WPosition(finger.ScreenPosition);
         _stickPosition = p;
         _basePosition = p;
+        _waiting = _suspended;
+        if (!_suspended) TakeUp();
+    }
+
+    private void TakeUp()
+    {
         Place();
         ActiveJoystick(true);
         OnJoystick_Down?.Invoke(this);
@@ -129,7 +138,13 @@ public class Joystick : Behaviour
 
     private void OnFingerUpdate(Finger finger)
     {
-        if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null || _released) return;
+        if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null || _suspended) return;
+        if (_waiting)
+        {
+            // Back from a suspension: the base is where it was, the finger steers from it again.
+            _waiting = false;
+            TakeUp();
+        }
         Vector2 stickPos = S2WPosition(finger.ScreenPosition);
         _stickPosition = stickPos;
         float r = background.Size.X * 0.5f;
@@ -148,9 +163,9 @@ public class Joystick : Behaviour
     private void OnFingerUp(Finger finger)
     {
         if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null) return;
-        if (_released)
+        if (_waiting || _suspended)
         {
-            _released = false;
+            _waiting = false;
             return;
         }
         _stickPosition = _basePosition;
