@@ -248,33 +248,34 @@ def inner_islands(rng, level):
     return spots[:INNER_ISLANDS]
 
 
-def buoy_line(level):
-    """One mesh for the whole edge marker: spar buoys tall enough to stand out of every wave, in
-    alternating colours, with a white top and a small light, spaced evenly round the edge."""
+def buoy(colour):
+    """One spar buoy of the edge line, tall enough to stand out of every wave: a coloured body, a white
+    top and a small light."""
     m = make_models.Mesh()
-    radius = PLAY_AREA[level["name"]] + BOAT_RADIUS + 0.6
-    a_col, b_col = BUOY_COLOURS[level["name"]]
-    n = max(12, int(round(2 * math.pi * radius / BUOY_SPACING)))
-    for i in range(n):
-        a = 2 * math.pi * i / n
-        c = (radius * math.cos(a), 0, radius * math.sin(a))
-        col = a_col if i % 2 == 0 else b_col
-        m.cylinder((c[0], -1.3, c[2]), 0.34, 1.5, col, sides=8, top=col, radius_top=0.3)
-        m.cylinder((c[0], 0.2, c[2]), 0.3, 0.75, "white", sides=8, top="white", radius_top=0.2)
-        m.box((c[0], 1.12, c[2]), (0.06, 0.3, 0.06), "dark")
-        m.box((c[0], 1.32, c[2]), (0.16, 0.14, 0.16), "yellow")
+    m.cylinder((0, -1.3, 0), 0.34, 1.5, colour, sides=6, top=colour, radius_top=0.3)
+    m.cylinder((0, 0.2, 0), 0.3, 0.8, "white", sides=6, top="white", radius_top=0.18)
+    m.box((0, 1.08, 0), (0.16, 0.16, 0.16), "yellow")
     return m
 
 
 def play_area(level):
+    """The play area and its marker: a line of buoys just outside the edge, which the scene's
+    buoy-line behaviour lays out round the circle from the two buoy models."""
     name = level["name"]
-    rel = f"Models/Props/BuoyLine_{name}.obj"
-    buoy_line(level).write(ROOT / rel, f"{name} play area edge: buoy line")
+    radius = PLAY_AREA[name] + BOAT_RADIUS + 0.6
+    models = []
+    for tag, colour in zip("AB", BUOY_COLOURS[name]):
+        rel = f"Models/Props/Buoy_{name}_{tag}.obj"
+        buoy(colour).write(ROOT / rel, f"{name} play area edge: buoy {tag}")
+        models.append({"asset": "Assets/GameMain/" + rel})
+    count = max(12, 2 * int(round(math.pi * radius / BUOY_SPACING)))
     return obj("PlayArea", components=[{"type": "KTGF.ScenePlayArea", "fields": {
         "Radius": PLAY_AREA[name], "EdgeWidth": EDGE_WIDTH}}], children=[
-        obj("BuoyLine", components=[{"type": "KTGF.Engine.MeshRenderer", "fields": {
-            "Mesh": {"asset": "Assets/GameMain/" + rel},
-            "SharedMaterial": {"asset": "Assets/GameMain/Materials/Models/Shop.mat"}}}])])
+        obj("BuoyLine", components=[
+            {"type": "KTGF.Engine.MeshRenderer", "fields": {
+                "SharedMaterial": {"asset": "Assets/GameMain/Materials/Models/Shop.mat"}}},
+            {"type": "KTGF.SceneBuoyLine", "fields": {
+                "BuoyA": models[0], "BuoyB": models[1], "Radius": round(radius, 3), "Count": count}}])])
 
 
 def sea(level):
