@@ -236,6 +236,59 @@ public class WorldTests
             }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void FromTheEdgeInEveryViewTheSeaReachesTheFogUnderEveryPixelBelowTheHorizon(int levelId)
+    {
+        using GameRun run = Level(levelId);
+        PlayerEntity player = Player(run);
+        ScenePlayArea area = run.World.FindComponent<ScenePlayArea>()!;
+        Camera cam = CameraFollower.Instance.MainCamera!;
+        Assert.True(cam.FogEnd > cam.FogStart && cam.FarClip > cam.FogEnd * 1.5f);
+        MeshRenderer near = run.World.FindObject("Water")!.GetComponent<MeshRenderer>()!;
+        MeshRenderer far = run.World.FindObject("FarSea")!.GetComponent<MeshRenderer>()!;
+        float w = run.World.Screen.Width, h = run.World.Screen.Height;
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f + 0.2f;
+            Place(run, player, new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (area.Radius - 0.5f));
+            foreach (bool upgrade in new[] { false, true })
+            {
+                if (upgrade) CameraFollower.Instance.ChangeToUpgradeView();
+                else CameraFollower.Instance.ChangeToHomeView();
+                run.Host.RunSeconds(4f);
+                // The far sea reaches the fog's end all round the camera.
+                Vector3 eye = cam.Transform.Position;
+                for (int d = 0; d < 16; d++)
+                {
+                    float b = d * MathF.PI / 8f;
+                    Vector3 rim = Flat(eye) + new Vector3(MathF.Cos(b), 0f, MathF.Sin(b)) * cam.FogEnd;
+                    Assert.True(Covers(far, rim), $"level {levelId}: the far sea ends before the fog, at {rim}");
+                }
+                for (int i = 0; i <= 8; i++)
+                    for (int j = 0; j <= 32; j++)
+                    {
+                        Ray ray = cam.ScreenPointToRay(new Vector2(w * i / 8f, h * j / 32f));
+                        if (ray.Direction.Y >= -1e-4f) continue; // at or above the horizon: the sky
+                        float t = -ray.Origin.Y / ray.Direction.Y;
+                        Vector3 hit = ray.GetPoint(t);
+                        float distance = Vector3.Distance(hit, ray.Origin);
+                        if (distance >= cam.FogEnd) continue; // drawn as the horizon colour, like the sky there
+                        string where = $"level {levelId}, at {player.CachedTransform.Position}, {(upgrade ? "upgrade" : "home")} view, pixel {i},{j}";
+                        Assert.True(Covers(far, hit), $"{where}: no far sea under {hit}");
+                        if (distance < cam.FogStart) Assert.True(Covers(near, hit), $"{where}: no waves under the clear near sea at {hit}");
+                    }
+            }
+        }
+    }
+
+    private static bool Covers(MeshRenderer grid, Vector3 p)
+    {
+        Vector3 c = grid.Transform.Position;
+        return MathF.Abs(p.X - c.X) <= grid.GridSizeX * 0.5f && MathF.Abs(p.Z - c.Z) <= grid.GridSizeZ * 0.5f;
+    }
+
     [Fact]
     public void TheUpgradeViewAfterTheLastEvolutionHoldsTheWidestRingAndShowsTheShopClearOfTheHud()
     {
