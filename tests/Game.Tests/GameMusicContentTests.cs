@@ -12,6 +12,7 @@ public class GameMusicContentTests
         {
             string table = Path.Combine(assets, "Assets/GameMain/DataTables/Music.txt");
             File.WriteAllLines(table, File.ReadAllLines(table).Where(l => !l.Contains("\tSea", StringComparison.Ordinal)));
+            GameRun.RebuildManifest(assets);
         }
         using var s = new ScreenRun(DropSeaRow);
         s.Host.RunSeconds(3f);

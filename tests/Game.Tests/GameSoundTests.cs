@@ -13,8 +13,7 @@ public sealed class GameSoundTests : IDisposable
 
     public GameSoundTests()
     {
-        SoundComponent.Backend = _device;
-        _s = new ScreenRun();
+        _s = new ScreenRun(hostSetup: () => SoundComponent.Backend = _device);
     }
 
     public void Dispose()

@@ -190,11 +190,7 @@ public class ShopZoneTests
 
     // ---- fixture ----
 
-    private static int Price(FishEntity fish)
-    {
-        int level = fish.Data!.Level;
-        return 5 + level * (level - 1) / 2;
-    }
+    private static int Price(FishEntity fish) => Economy.SalePrice(fish.Data!.Level);
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

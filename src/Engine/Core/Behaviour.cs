@@ -77,7 +77,8 @@ public abstract class Behaviour
     protected virtual void OnContactEnd(Collider other) { }
 
     // Each handler runs guarded: an exception is logged once per place and the engine goes on with
-    // the other behaviours (try/catch costs nothing until something throws).
+    // the other behaviours. The per-tick handlers are guarded by the world's tick loop instead, once
+    // per list, so that each call stays as cheap as before.
     internal void InvokeCreate()
     {
         try { OnCreate(); }
@@ -96,23 +97,11 @@ public abstract class Behaviour
         catch (Exception e) { Fault(nameof(OnFirstFrame), e); }
     }
 
-    internal void InvokePhysicsStep()
-    {
-        try { OnPhysicsStep(); }
-        catch (Exception e) { Fault(nameof(OnPhysicsStep), e); }
-    }
+    internal void InvokePhysicsStep() => OnPhysicsStep();
 
-    internal void InvokeFrame()
-    {
-        try { OnFrame(); }
-        catch (Exception e) { Fault(nameof(OnFrame), e); }
-    }
+    internal void InvokeFrame() => OnFrame();
 
-    internal void InvokeAfterFrame()
-    {
-        try { OnAfterFrame(); }
-        catch (Exception e) { Fault(nameof(OnAfterFrame), e); }
-    }
+    internal void InvokeAfterFrame() => OnAfterFrame();
 
     internal void InvokeDeactivate()
     {

@@ -26,12 +26,18 @@ public abstract class Collider : Behaviour
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            ShapeVersion++;
             if (Slot >= 0) World.Physics.SolidsChanged();
         }
     }
 
+    private Vector3 _center;
+
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set { _center = value; ShapeVersion++; } }
+
+    /// <summary>Bumped when a field of the shape changes, so the physics world places it again.</summary>
+    internal int ShapeVersion;
 
     /// <summary>The nearest physics body on this object or its parents, if it is enabled and active; else null (static).</summary>
     public PhysicsBody? AttachedBody

@@ -3,7 +3,10 @@ using KTGF.Framework;
 
 namespace KTGF;
 
-/// <summary>Sound group settings that are stored in the settings store as they change.</summary>
+/// <summary>
+/// Sound group settings that are stored in the settings store as they change; the store writes them
+/// to disk at the end of the frame, so a slider dragged every frame never waits for the disk.
+/// </summary>
 public static class SoundExtension
 {
     public static void Mute(this SoundComponent soundComponent, string soundGroupName, bool mute)
@@ -12,7 +15,6 @@ public static class SoundExtension
         if (group is null) return;
         group.Mute = mute;
         GameEntry.Setting.SetBool(string.Format(Constant.Setting.SoundGroupMuted, soundGroupName), mute);
-        GameEntry.Setting.Save();
     }
 
     public static void SetVolume(this SoundComponent soundComponent, string soundGroupName, float volume)
@@ -21,7 +23,6 @@ public static class SoundExtension
         if (group is null) return;
         group.Volume = volume;
         GameEntry.Setting.SetFloat(string.Format(Constant.Setting.SoundGroupVolume, soundGroupName), volume);
-        GameEntry.Setting.Save();
     }
 
     private static ISoundGroup? FindGroup(SoundComponent soundComponent, string soundGroupName)

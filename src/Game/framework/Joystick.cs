@@ -11,7 +11,13 @@ namespace KTGF;
 /// <para>
 /// While the boat's guide arrow is shown, the stick is drawn clear of it: a base that would cover the
 /// boat and its arrow is drawn pushed away from them (the steering is the same, only the picture moves).
+/// A form that covers the play area suspends the stick (<see cref="Suspend"/>).
 /// </para>
+/// WASD, the arrow keys and a gamepad's stick or d-pad steer through the same events while no finger
+/// holds the stick: down when they start, a normalised move every frame, up when the last is released;
+/// the stick is then drawn at a fixed spot near the bottom, pointing where they steer. A finger takes
+/// over at once, and the keys steer again after it lifts. While the game is paused, or a form covers
+/// the sea where the stick would be drawn, nothing steers.
 /// </summary>
 public class Joystick : Behaviour
 {
@@ -23,13 +29,25 @@ public class Joystick : Behaviour
     private RectTransform? stick;
     private int currentTouchedFingerId;
     private InputState? _input;
+    private bool _fingerHeld;
+    private bool _keySteering;
     private bool _suspended;
     private bool _waiting;
+    // Where the base and the stick are, in the rect's space; drawn clear of the guide arrow (Place).
     private Vector2 _basePosition;
     private Vector2 _stickPosition;
 
     // How far from the boat's centre the guide arrow reaches, in metres (its tip and outline).
     private const float ArrowReach = 4.2f;
+
+    /// <summary>Where the stick's base sits while keys or a gamepad steer: this far above the rect's bottom edge.</summary>
+    public const float KeyAnchorFromBottom = 360f;
+
+    /// <summary>The device that steered last (for the run report); reset with the listeners.</summary>
+    public static SteerDevice LastSteerDevice { get; private set; }
+
+    /// <summary>Whether keys or a gamepad are steering now.</summary>
+    public bool KeySteering => _keySteering;
 
     /// <summary>A finger went down on the joystick.</summary>
     public static event OnJoystickDown? OnJoystick_Down;
@@ -49,6 +67,7 @@ public class Joystick : Behaviour
         OnJoystick_Down = null;
         OnJoystick_Up = null;
         OnJoystick_Move = null;
+        LastSteerDevice = SteerDevice.None;
     }
 
     protected override void OnCreate()
@@ -81,6 +100,9 @@ public class Joystick : Behaviour
             _input = null;
         }
         // A boat that was being steered must stop.
+        _fingerHeld = false;
+        _keySteering = false;
+        _waiting = false;
         OnJoystick_Up?.Invoke(this);
         base.OnDeactivate();
     }
@@ -94,19 +116,20 @@ public class Joystick : Behaviour
 
     /// <summary>
     /// Suspends the stick while a form covers the play area: a held stick lets go (it hides and
-    /// listeners hear the up event) and fingers are not followed; once resumed, a finger still down
-    /// takes the stick up again, its base where it was.
+    /// listeners hear the up event) and neither fingers nor keys steer; once resumed, a finger still
+    /// down takes the stick up again, its base where it was.
     /// </summary>
     public void Suspend(bool suspended)
     {
         if (_suspended == suspended) return;
         _suspended = suspended;
-        if (!suspended || stick is null || background is null || !background.SceneObject.ActiveSelf) return;
-        _stickPosition = _basePosition;
-        Place();
-        ActiveJoystick(false);
-        _waiting = true;
-        OnJoystick_Up?.Invoke(this);
+        if (!suspended || stick is null || background is null) return;
+        bool held = _fingerHeld || _keySteering;
+        _waiting = _fingerHeld;
+        _fingerHeld = false;
+        _keySteering = false;
+        if (!held) return;
+        LetGo();
     }
 
     /// <summary>A screen point (pixels, origin bottom-left) in the joystick rect's own space.</summary>
@@ -118,15 +141,86 @@ public class Joystick : Behaviour
         return local;
     }
 
+    /// <summary>The keys' direction (WASD or arrows), else the gamepad's; zero when neither steers.</summary>
+    public static Vector2 KeyDirection(InputState input, out SteerDevice device)
+    {
+        float x = (input.GetKey(Key.D) || input.GetKey(Key.RightArrow) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.LeftArrow) ? 1f : 0f);
+        float y = (input.GetKey(Key.W) || input.GetKey(Key.UpArrow) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.DownArrow) ? 1f : 0f);
+        if (x != 0f || y != 0f)
+        {
+            device = SteerDevice.Keyboard;
+            return Vector2.Normalize(new Vector2(x, y));
+        }
+        Vector2 pad = input.GamepadDirection;
+        device = pad.LengthSquared() > 1e-6f ? SteerDevice.Gamepad : SteerDevice.None;
+        return device == SteerDevice.None ? Vector2.Zero : pad;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_input is null || stick is null || background is null || cachedRect is null) return;
+        if (GamePause.IsPaused)
+        {
+            // Pausing lets go of the stick; a finger held through the pause must lift before it steers again.
+            _waiting = false;
+            if (_fingerHeld || _keySteering)
+            {
+                _fingerHeld = false;
+                _keySteering = false;
+                LetGo();
+            }
+            return;
+        }
+        if (_fingerHeld || _waiting) return;
+
+        Vector2 dir = KeyDirection(_input, out SteerDevice device);
+        // Where a finger could not start steering (a form such as the shop covers the sea), keys do not steer either.
+        if (device != SteerDevice.None && _input.OverControlTest is { } overControl && overControl(KeyAnchorOnScreen(cachedRect)))
+            device = SteerDevice.None;
+        if (_suspended) device = SteerDevice.None;
+        if (device == SteerDevice.None)
+        {
+            if (!_keySteering) return;
+            _keySteering = false;
+            LetGo();
+            return;
+        }
+        float r = background.Size.X * 0.5f;
+        if (!_keySteering)
+        {
+            _keySteering = true;
+            _basePosition = new Vector2(0f, -cachedRect.Size.Y * 0.5f + KeyAnchorFromBottom);
+            ActiveJoystick(true);
+            OnJoystick_Down?.Invoke(this);
+        }
+        // A stick pushed part way is drawn part way; the boat gets the unit direction, as from a finger.
+        _stickPosition = _basePosition + dir * r;
+        Place();
+        LastSteerDevice = device;
+        OnJoystick_Move?.Invoke(this, Normalize(dir));
+    }
+
+    /// <summary>The screen point (pixels, origin bottom-left) where the base sits while keys steer.</summary>
+    private static Vector2 KeyAnchorOnScreen(RectTransform rect)
+    {
+        UiRect screen = rect.ScreenRect;
+        float height = rect.Size.Y;
+        float scale = height > 0f ? screen.Height / height : 1f;
+        return new Vector2(screen.X + screen.Width * 0.5f, screen.Y + KeyAnchorFromBottom * scale);
+    }
+
     private void OnFingerDown(Finger finger)
     {
-        if (finger.StartedOverControl || stick is null || background is null) return;
+        if (finger.StartedOverControl || stick is null || background is null || GamePause.IsPaused) return;
+        _keySteering = false;
         currentTouchedFingerId = finger.Index;
         Vector2 p = S2WPosition(finger.ScreenPosition);
         _stickPosition = p;
         _basePosition = p;
+        // Under a form the finger waits: it takes the stick up once the form has gone.
         _waiting = _suspended;
-        if (!_suspended) TakeUp();
+        _fingerHeld = !_suspended;
+        if (_fingerHeld) TakeUp();
     }
 
     private void TakeUp()
@@ -136,15 +230,26 @@ public class Joystick : Behaviour
         OnJoystick_Down?.Invoke(this);
     }
 
+    private void LetGo()
+    {
+        _stickPosition = _basePosition;
+        Place();
+        ActiveJoystick(false);
+        OnJoystick_Up?.Invoke(this);
+    }
+
     private void OnFingerUpdate(Finger finger)
     {
-        if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null || _suspended) return;
-        if (_waiting)
+        if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null) return;
+        if (_waiting && !_suspended && !GamePause.IsPaused)
         {
-            // Back from a suspension: the base is where it was, the finger steers from it again.
+            // Back from under a form: the base is where it was, the finger steers from it again.
             _waiting = false;
+            _keySteering = false;
+            _fingerHeld = true;
             TakeUp();
         }
+        if (!_fingerHeld) return;
         Vector2 stickPos = S2WPosition(finger.ScreenPosition);
         _stickPosition = stickPos;
         float r = background.Size.X * 0.5f;
@@ -157,21 +262,17 @@ public class Joystick : Behaviour
             _basePosition = basePos;
         }
         Place();
+        LastSteerDevice = finger.Index == 0 ? SteerDevice.Mouse : SteerDevice.Touch;
         OnJoystick_Move?.Invoke(this, Normalize(stickPos - basePos));
     }
 
     private void OnFingerUp(Finger finger)
     {
         if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null) return;
-        if (_waiting || _suspended)
-        {
-            _waiting = false;
-            return;
-        }
-        _stickPosition = _basePosition;
-        Place();
-        ActiveJoystick(false);
-        OnJoystick_Up?.Invoke(this);
+        _waiting = false;
+        if (!_fingerHeld) return;
+        _fingerHeld = false;
+        LetGo();
     }
 
     // The boat moves on screen while the stick is held still: keep the picture clear of its arrow.

@@ -36,6 +36,13 @@ public class UIMoneyEntity2D : Entity
         _rectTransform.AnchoredPosition = new Vector2(Data.Position.X, Data.Position.Y);
     }
 
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        base.OnHide(isShutdown, userData);
+        if (Data is not null) FlyerEntityData.Release(Data);
+        Data = null;
+    }
+
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);

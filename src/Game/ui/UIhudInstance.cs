@@ -105,11 +105,9 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
         Camera? uiCamera = LevelReader.HasInstance ? LevelReader.Instance.UICamera : null;
         UiSystem.ScreenPointToLocalPointInRectangle(RectTransform, new Vector2(screen.X, screen.Y), uiCamera, out Vector2 local);
 
-        var data = new FlyerEntityData(UIMoneyTypeId)
-        {
-            Position = new Vector3(local.X, local.Y, 0f),
-            TargetPosition2D = MoneyBoard.TargetScreentPoint(),
-        };
+        FlyerEntityData data = FlyerEntityData.Acquire(UIMoneyTypeId);
+        data.Position = new Vector3(local.X, local.Y, 0f);
+        data.TargetPosition2D = MoneyBoard.TargetScreentPoint();
         _moneyQueen.Add(data);
     }
 
