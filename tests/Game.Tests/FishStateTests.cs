@@ -14,6 +14,8 @@ public class FishStateTests
         using var run = new GameRun(tuning: TestTuning.Make());
         Assert.True(run.RunToPlayer());
         PlayerEntity player = Game.Instance.PlayerEntity!;
+        // The arc is checked frame by frame against the slot: a deck that only sails, not one that heaves too.
+        player.Boat.RideWaves = false;
         SceneFishArea area = FishAreaTests.Create(run, new Vector3(8f, 0f, 8f), 4f, 4f, 0, 0, 0, 0);
         FishEntity fish = FishEntityTests.Show(run, 3000, new Vector3(8f, 0f, 8f), area, hp: 1);
         Vector3 slot = PlayerEntity.FishLocalPositionOfIndex(5);
