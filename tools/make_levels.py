@@ -7,6 +7,7 @@ tables here and run it again rather than editing the scene files by hand.
 import json
 import math
 import random
+from dataclasses import dataclass
 import sys
 from pathlib import Path
 
@@ -116,26 +117,52 @@ def water_sampler(level):
         "WaterMaterial": {"asset": f"{MAT}{level['name']}_Water.mat"}, "heightScale": 1, "sineCount": n}}
 
 
-# Fish areas per level: centre (x, z), width (x), height (z), and how many fish of the kinds 3000..3003.
+@dataclass(frozen=True)
+class FishArea:
+    """A rectangle of sea where fish swim: its centre (x, z), its size along x (width) and z (height),
+    how many fish of the four kinds 3000..3003 it keeps, and further kinds as (entity type id, count)."""
+    x: float
+    z: float
+    width: float
+    height: float
+    fish1: int = 0
+    fish2: int = 0
+    fish3: int = 0
+    fish4: int = 0
+    extra: tuple = ()
+    # Developer mode's F key may make the area follow the boat.
+    can_follow: bool = False
+
+
 # Around the start so the player meets fish within seconds; later levels hold more of the bigger kinds.
+# The first level's areas may follow the boat in developer mode (F), to try catches without sailing.
 FISH_AREAS = {
-    "Level1": [(0, 11, 10, 6, (5, 1, 0, 0)), (-11, 4, 8, 6, (3, 2, 0, 0)), (11, 4.5, 8, 7, (3, 1, 1, 0)),
-               (0, -10, 10, 6, (2, 2, 1, 0))],
-    "Level2": [(0, 11, 10, 6, (3, 2, 1, 0)), (-11, 4, 8, 6, (2, 2, 2, 0)), (11, 4.5, 8, 7, (1, 3, 1, 1)),
-               (0, -10, 10, 6, (1, 2, 2, 1))],
-    "Level3": [(0, 11, 10, 6, (1, 2, 2, 1)), (-11, 4, 8, 6, (0, 2, 3, 1)), (11, 4.5, 8, 7, (0, 2, 2, 2)),
-               (0, -10, 10, 6, (0, 1, 3, 2))],
+    "Level1": [FishArea(0, 11, 10, 6, fish1=5, fish2=1, can_follow=True),
+               FishArea(-11, 4, 8, 6, fish1=3, fish2=2, can_follow=True),
+               FishArea(11, 4.5, 8, 7, fish1=3, fish2=1, fish3=1, can_follow=True),
+               FishArea(0, -10, 10, 6, fish1=2, fish2=2, fish3=1, can_follow=True)],
+    "Level2": [FishArea(0, 11, 10, 6, fish1=3, fish2=2, fish3=1),
+               FishArea(-11, 4, 8, 6, fish1=2, fish2=2, fish3=2),
+               FishArea(11, 4.5, 8, 7, fish1=1, fish2=3, fish3=1, fish4=1),
+               FishArea(0, -10, 10, 6, fish1=1, fish2=2, fish3=2, fish4=1)],
+    "Level3": [FishArea(0, 11, 10, 6, fish1=1, fish2=2, fish3=2, fish4=1),
+               FishArea(-11, 4, 8, 6, fish2=2, fish3=3, fish4=1),
+               FishArea(11, 4.5, 8, 7, fish2=2, fish3=2, fish4=2),
+               FishArea(0, -10, 10, 6, fish2=1, fish3=3, fish4=2)],
 }
 
 
 def fish_areas(level):
     """The level's fish areas, placed under the gameplay root (they show their fish when it switches on)."""
     areas = []
-    for i, (x, z, w, h, (c1, c2, c3, c4)) in enumerate(FISH_AREAS[level["name"]]):
-        areas.append(obj(f"FishArea{i}", position=[x, 0, z], components=[{
-            "type": "KTGF.SceneFishArea",
-            "fields": {"_width": w, "_height": h, "_fish1Count": c1, "_fish2Count": c2, "_fish3Count": c3,
-                       "_fish4Count": c4}}]))
+    for i, a in enumerate(FISH_AREAS[level["name"]]):
+        fields = {"_width": a.width, "_height": a.height, "_fish1Count": a.fish1, "_fish2Count": a.fish2,
+                  "_fish3Count": a.fish3, "_fish4Count": a.fish4}
+        if a.extra:
+            fields["_extraFish"] = [{"EntityTypeId": t, "Count": c} for t, c in a.extra]
+        if a.can_follow:
+            fields["_canFollowBoat"] = True
+        areas.append(obj(f"FishArea{i}", position=[a.x, 0, a.z], components=[{"type": "KTGF.SceneFishArea", "fields": fields}]))
     return areas
 
 
@@ -208,8 +235,8 @@ OUTER_ISLAND_SPOTS = [(-22, 24), (21, 30), (0, 38), (-30, 6), (31, 12), (-30, -1
 def footprints(level):
     """What inside islands must keep clear of: (kind, centre x, z, half x, half z) boxes and circles."""
     out = []
-    for (x, z, w, h, _) in FISH_AREAS[level["name"]]:
-        out.append(("box", x, z, w / 2, h / 2))
+    for a in FISH_AREAS[level["name"]]:
+        out.append(("box", a.x, a.z, a.width / 2, a.height / 2))
     for kind in ("sell", "upgrade"):
         sx, sz = SHOPS[level["name"]][kind]
         out.append(("circle", sx, sz, SHOP_RING_RADIUS, SHOP_RING_RADIUS))
@@ -336,9 +363,9 @@ def level_scene(level):
 def check_layout(level, islands):
     """Refuses a layout whose fish areas, shops or inner islands poke out of the play area."""
     radius = PLAY_AREA[level["name"]]
-    for (x, z, w, h, _) in FISH_AREAS[level["name"]]:
-        corner = math.hypot(abs(x) + w / 2, abs(z) + h / 2)
-        assert corner <= radius - 2, f"{level['name']}: fish area at {x},{z} reaches the edge"
+    for a in FISH_AREAS[level["name"]]:
+        corner = math.hypot(abs(a.x) + a.width / 2, abs(a.z) + a.height / 2)
+        assert corner <= radius - 2, f"{level['name']}: fish area at {a.x},{a.z} reaches the edge"
     for kind, cx, cz, hx, hz in footprints(level):
         assert math.hypot(abs(cx) + hx, abs(cz) + hz) <= radius - 2, f"{level['name']}: {kind} at {cx},{cz} reaches the edge"
     inner = [i for i in islands if math.hypot(i["position"][0], i["position"][2]) < radius]
