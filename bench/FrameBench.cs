@@ -9,6 +9,7 @@ namespace KTGF.Bench;
 /// The real program headless (<see cref="DesktopApp"/> with its services, the autoplay bot at the joystick),
 /// timed from its run report. <c>frame</c>: the default level and a 2,000-fish stress level made from the
 /// shipped one; mean, p99 and mean bytes per frame. <c>scale</c>: mean frame cost at 100 to 8,000 fish.
+/// For profiling, KTGF_SCALE_ONLY=N runs one size of <c>scale</c> and KTGF_MEASURED=N sets the frames measured.
 /// </summary>
 public static class FrameBench
 {
