@@ -7,10 +7,11 @@ namespace KTGF.Desktop;
 /// <summary>
 /// The program: boots the world from a scene, then runs the frame loop in a window (real time,
 /// clamped to 0.1 s a frame) or headless (a fixed 1/60 s, no window and no GPU) until the frame
-/// limit, Escape, the window's close button or a quit request (<see cref="AppLifetime.RequestQuit"/>:
+/// limit, the window's close button, the pause panel's Quit or a quit request (<see cref="AppLifetime.RequestQuit"/>:
 /// SIGTERM, SIGINT, SIGHUP); on the way out it raises <see cref="AppLifetime.Quitting"/>, saves the
 /// settings (waiting for the disk) and writes the screenshot and the run report. An exception that
-/// escapes the frame takes the same way out, logged, with <see cref="ExitCrash"/>.
+/// escapes the frame takes the same way out, logged, with <see cref="ExitCrash"/>. Escape opens the
+/// pause panel (the game reads it), so it no longer closes the window.
 /// </summary>
 public sealed class DesktopApp
 {
@@ -28,6 +29,8 @@ public sealed class DesktopApp
     private World _world = null!;
     private string _assetsRoot = "";
     private SceneBoot? _boot;
+    private DesktopWindow _window = null!;
+    private bool _levelReady;
     private InputSession? _inputSession;
 
     public DesktopApp(DesktopOptions options) => _options = options;
@@ -52,7 +55,7 @@ public sealed class DesktopApp
     /// <summary>Runs to the end; returns the process exit code.</summary>
     public int Run()
     {
-        DesktopServices.AttachConsole();
+        DesktopServices.AttachConsole(_options.Verbose);
         _report.Attach();
         try
         {
@@ -82,6 +85,10 @@ public sealed class DesktopApp
             AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
             Language = DesktopServices.Language;
             AutoPilot.Enabled = _options.Autoplay;
+            DevMode.Enabled = _options.Dev || DevMode.IsOn(Environment.GetEnvironmentVariable(DevMode.EnvironmentVariable));
+            if (DevMode.Enabled) Log.Info("Developer mode is on: the developer keys act.");
+            _window = new DesktopWindow(windowed: !_options.Headless);
+            PlatformServices.Window = _window;
 
             _boot = SceneBoot.Start(_world, _assetsRoot, _options, Booting, out string? bootError);
             if (_boot is null)
@@ -126,13 +133,16 @@ public sealed class DesktopApp
             float dt = 1f / 60f;
             _inputSession?.BeforeStep(_world, ref dt);
             _world.Step(dt);
+            _window.Update(_world.Input);
+            NoteLevelReady();
             _world.EndFrame();
             FrameEnded?.Invoke(_world);
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             if (BootFailed()) return 1;
+            if (_window.QuitRequested) break;
         }
         if (_options.ScreenshotPath is not null)
-            Log.Info($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
+            Log.Warning($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
         return Quit() ? 0 : 1;
     }
 
@@ -154,6 +164,10 @@ public sealed class DesktopApp
             return 1;
         }
         Raylib.SetTargetFPS(TargetFps);
+        // Escape belongs to the game (the pause panel); the window closes by its button or the panel's Quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
+        WindowIcon.Set(_assetsRoot);
         var audio = DesktopAudio.Open();
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
@@ -178,6 +192,9 @@ public sealed class DesktopApp
                 if (frame == 0 || dt <= 0f) dt = 1f / 60f;
                 _inputSession?.BeforeStep(_world, ref dt);
                 _world.Step(dt);
+                _window.Update(_world.Input);
+                NoteLevelReady();
+                if (_window.QuitRequested) last = true;
                 audio?.Update();
 
                 Raylib.BeginDrawing();
@@ -196,6 +213,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            input.Dispose();
             ui.Unload();
             scene.Unload();
             TextureCache.Shared.Unload();
@@ -205,7 +223,19 @@ public sealed class DesktopApp
         return written ? 0 : 1;
     }
 
-    /// <summary>True (after telling the user) when the boot scene was refused or its setup cannot start.</summary>
+    /// <summary>Logs once when the player is on the sea and the splash has gone (tools and window tests wait for this line).</summary>
+    private void NoteLevelReady()
+    {
+        if (_levelReady || !Game.HasInstance || Game.Instance.PlayerEntity is null) return;
+        if (!GamePause.CanPause) return;
+        _levelReady = true;
+        Log.Info(LevelReadyMessage);
+    }
+
+    /// <summary>The log line written once the player can steer.</summary>
+    public const string LevelReadyMessage = "Level ready: the player can steer.";
+
+        /// <summary>True (after telling the user) when the boot scene was refused or its setup cannot start.</summary>
     private bool BootFailed()
     {
         string? message = _boot?.Failure is { } failure ? $"The boot scene could not be loaded: {failure}"

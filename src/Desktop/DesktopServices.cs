@@ -10,8 +10,12 @@ internal static class DesktopServices
     private static FileLogSink? s_file;
     private static DataFolderLock? s_lock;
 
-    /// <summary>Logs to the console from now on.</summary>
-    public static void AttachConsole() => s_console ??= new ConsoleLogSink();
+    /// <summary>Logs to the console from now on: warnings and errors, or every line when <paramref name="verbose"/>.</summary>
+    public static void AttachConsole(bool verbose = false)
+    {
+        s_console ??= new ConsoleLogSink();
+        s_console.MinimumLevel = verbose ? LogLevel.Debug : LogLevel.Warning;
+    }
 
     /// <summary>
     /// Points the framework at the data folder, takes the folder's instance lock and opens the log file

@@ -11,7 +11,11 @@ public sealed class FaultTests : IDisposable
 
     public FaultTests() => Log.Written += OnWritten;
 
-    public void Dispose() => Log.Written -= OnWritten;
+    public void Dispose()
+    {
+        Log.Written -= OnWritten;
+        World.Current = null;
+    }
 
     private void OnWritten(LogLevel level, string message) => _log.Add((level, message));
 
@@ -113,5 +117,26 @@ public sealed class FaultTests : IDisposable
         Assert.Equal(2, _log.Count);
         Assert.Contains("OnFrame of 'a'", _log[0].Message);
         Assert.Contains("OnAfterFrame of 'c'", _log[1].Message);
+    }
+
+    [Fact]
+    public void AThrowingClickListenerIsLoggedAndTheOtherListenersStillHearTheClick()
+    {
+        var world = new World(seed: 1);
+        World.Current = world;
+        Button button = new SceneObject(world, "button").AddComponent<Button>();
+        var heard = new List<string>();
+        button.OnClick.AddListener(() => heard.Add("first"));
+        button.OnClick.AddListener(() => throw new InvalidOperationException("bad listener"));
+        button.OnClick.AddListener(() => heard.Add("last"));
+
+        button.Click();
+        button.Click();
+
+        Assert.Equal(new[] { "first", "last", "first", "last" }, heard);
+        Assert.Equal(2, world.Faults.Count);
+        (_, string message) = Assert.Single(_log);
+        Assert.Contains("Button click listener of", message);
+        Assert.Contains("bad listener", message);
     }
 }

@@ -134,6 +134,9 @@ public sealed class SoundAndDebuggerTests : FrameworkFixture
             Assert.True(debugger.ActiveWindow);
             Host.PressKey(Key.F1);
             Assert.False(debugger.ActiveWindow);
+            debugger.ToggleKeys = false;
+            Host.PressKey(Key.BackQuote);
+            Assert.False(debugger.ActiveWindow);
             Assert.Equal(60f, debugger.FrameRate, 1);
         }
         finally { World.Destroy(Root); Host.RunFrame(); }

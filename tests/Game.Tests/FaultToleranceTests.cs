@@ -94,6 +94,7 @@ public sealed class FaultToleranceTests : IDisposable
     {
         { "duplicate procedure", "'KTGF.ProcedureMain' is listed twice" },
         { "no settings component", "lacks the component SettingComponent" },
+        { "no tuning", "lacks the component GameSetting" },
         { "no sound group", "no sound group 'UISound'" },
     };
 
@@ -125,6 +126,10 @@ public sealed class FaultToleranceTests : IDisposable
                 break;
             case "no settings component":
                 children.Remove(children.First(c => (string?)c!["name"] == "Setting"));
+                break;
+            case "no tuning":
+                var roots = doc["objects"]!.AsArray();
+                roots.Remove(roots.First(o => (string?)o!["name"] == "GameSetting"));
                 break;
             case "no sound group":
                 var groups = Component("Sound")["fields"]!["SoundGroups"]!.AsArray();

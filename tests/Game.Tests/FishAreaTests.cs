@@ -83,6 +83,7 @@ public class FishAreaTests
         Assert.Equal(home, free.Position);
         Assert.Equal(5f, free.Width);
 
+        DevMode.Enabled = true;
         run.Host.PressKey(Key.F);
         run.Host.RunFrames(3);
         Assert.True(free.Following);

@@ -94,6 +94,17 @@ public sealed class HomeFormTests : IDisposable
     [Fact]
     public void DeveloperKeysAddGoldOpenTheShopAndRaiseEveryTrackBeforeEvolvingBoth()
     {
+        // Outside developer mode the keys do nothing.
+        int before = _s.User.GetGold();
+        _s.Host.PressKey(Key.M);
+        _s.Host.PressKey(Key.E);
+        _s.Host.PressKey(Key.U);
+        _s.Host.RunFrames(5);
+        Assert.Equal(before, _s.User.GetGold());
+        Assert.Equal(0, _s.User.Data.KinfeNumLevel);
+        Assert.Null(GameEntry.UI.GetUIForm(UIFormId.UpgradeForm));
+
+        DevMode.Enabled = true;
         _s.Host.PressKey(Key.M);
         _s.Host.RunFrame();
         Assert.Equal(900000, _s.User.GetGold());

@@ -9,6 +9,16 @@ public sealed class UpgradeFormTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
+    /// <summary>The profile in the settings file, once the frame's write has landed.</summary>
+    private UserData OnDisk()
+    {
+        _s.Host.RunFrame();
+        GameEntry.Setting.WaitForWrites();
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Framework.SettingComponent.FilePath));
+        string profile = doc.RootElement.GetProperty(Constant.Setting.UserData).GetString()!;
+        return System.Text.Json.JsonSerializer.Deserialize<UserData>(profile, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+    }
+
     private static bool Visible(Behaviour? b) => b is not null && b.SceneObject.ActiveInHierarchy;
 
     private static (int Steps, string Price) Row(UpgradeItemView? row)
@@ -132,6 +142,8 @@ public sealed class UpgradeFormTests : IDisposable
         Assert.Equal(1, _s.User.Data.KinfeNumLevel);
         Assert.Equal((1, "45"), Row(num));
         Assert.Empty(_s.Plugin.Toasts);
+        UserData onDisk = OnDisk();
+        Assert.Equal((30, 1), (onDisk.Gold, onDisk.KinfeNumLevel)); // the price and the level land together
 
         Assert.True(Button(num).Grey);
         RectTransform button = num.Cost!.SceneObject.GetComponent<RectTransform>()!;
@@ -202,6 +214,7 @@ public sealed class UpgradeFormTests : IDisposable
 
         _s.Tap(form.EvoView!.EvoButton!);
         Assert.Equal(1, _s.User.KinfeEvoCount());
+        Assert.Equal(1, OnDisk().KinfeEvoCount);
         Assert.False(Visible(form.EvoView));
         Assert.True(Visible(form.KinfeWindow));
         Assert.Equal(0, Row(form.KinfeWindow!.Speed).Steps);

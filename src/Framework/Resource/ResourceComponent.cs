@@ -60,8 +60,8 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
     /// <summary>
     /// Package mode: reads the asset manifest and checks every listed asset against it (it exists, its
     /// length and the SHA-256 of its bytes match); an asset that does not match is logged by name and
-    /// refused. The bytes are hashed off the main thread, in parallel, between this frame and the next;
-    /// the callback runs on the next frame with the check done. A manifest that cannot be read stops here: the callback never
+    /// refused. The bytes are hashed off the main thread, from the component's first frame on (so they
+    /// are long done by now); the callback runs on the next frame with the check applied. A manifest that cannot be read stops here: the callback never
     /// runs and <paramref name="initResourcesFailureCallback"/> gets the reason.
     /// </summary>
     public void InitResources(Action initResourcesCompleteCallback, Action<string>? initResourcesFailureCallback = null)
@@ -69,7 +69,7 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
         ArgumentNullException.ThrowIfNull(initResourcesCompleteCallback);
         if (ResourceMode == ResourceMode.Package)
         {
-            string? error = StartManifestCheck();
+            string? error = _manifestCheck is null && !_manifestRead ? StartManifestCheck() : _manifestError;
             if (error is not null)
             {
                 Log.Error(error);
@@ -86,9 +86,20 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
     /// <summary>Why the resources could not be initialised (an unreadable manifest), or null.</summary>
     public string? InitResourcesError { get; private set; }
 
+    // In package mode the check starts as soon as the services exist, so that the hashing is long
+    // done when start-up asks for it; its outcome still lands at the frame InitResources gives.
+    protected override void OnFirstFrame()
+    {
+        if (ResourceMode == ResourceMode.Package && !_manifestRead) _manifestError = StartManifestCheck();
+    }
+
+    private bool _manifestRead;
+    private string? _manifestError;
+
     // Reads the manifest now and hashes the listed files on the thread pool; null, or why it cannot.
     private string? StartManifestCheck()
     {
+        _manifestRead = true;
         AssetDatabase? assets = World.Assets;
         if (assets is null) return "Can not init resources: there is no asset database.";
         if (!assets.Exists(AssetManifest.AssetName)) return $"Can not init resources: the asset manifest '{AssetManifest.AssetName}' is missing.";
@@ -111,8 +122,10 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
     // Off the main thread: one problem per asset that is missing or differs, in manifest order.
     private static List<(string Name, string Problem, bool Refuse)> CheckFiles(List<(AssetManifestEntry Entry, string? Path)> files)
     {
+        // One background thread is enough (the whole content hashes in some milliseconds) and leaves
+        // the other cores to the frame.
         var problems = new (string Name, string Problem, bool Refuse)?[files.Count];
-        Parallel.For(0, files.Count, i =>
+        for (int i = 0; i < files.Count; i++)
         {
             (AssetManifestEntry entry, string? path) = files[i];
             try
@@ -127,7 +140,7 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
             {
                 problems[i] = (entry.Name, $"Asset '{entry.Name}' can not be read to check it against the asset manifest ({e.Message}); it is refused.", true);
             }
-        });
+        }
         var found = new List<(string Name, string Problem, bool Refuse)>();
         foreach (var p in problems) if (p is { } problem) found.Add(problem);
         return found;

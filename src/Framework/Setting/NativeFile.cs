@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace KTGF.Framework;
 
-/// <summary>The C library's file calls .NET does not offer: flushing a folder's entries to the device.</summary>
+/// <summary>The C library's calls .NET does not offer: flushing a folder's entries to the device, and a thread's nice value.</summary>
 internal static partial class NativeFile
 {
     public const int O_RDONLY = 0;
@@ -15,4 +15,10 @@ internal static partial class NativeFile
 
     [LibraryImport("libc", EntryPoint = "close")]
     public static partial int close(int fd);
+
+    public const int PRIO_PROCESS = 0;
+
+    /// <summary>On Linux the nice value belongs to a thread: <c>who</c> 0 is the calling thread.</summary>
+    [LibraryImport("libc", EntryPoint = "setpriority")]
+    public static partial int setpriority(int which, int who, int prio);
 }

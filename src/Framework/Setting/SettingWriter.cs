@@ -28,6 +28,8 @@ internal sealed class SettingWriter
 
     private void Run()
     {
+        // Below the frame: on a busy machine the scheduler runs the main thread first.
+        if (OperatingSystem.IsLinux()) NativeFile.setpriority(NativeFile.PRIO_PROCESS, 0, 10);
         while (true)
         {
             SettingComponent store;

@@ -79,7 +79,7 @@ public class SceneFishArea : Behaviour
         if (!Game.HasInstance) return;
         PlayerEntity? player = Game.Instance.PlayerEntity;
         if (player is null) return;
-        if (World.Input.GetKeyDown(Key.F)) _following = !_following;
+        if (DevMode.KeyDown(World.Input, Key.F)) _following = !_following;
         if (_following)
         {
             _width = FollowExtent;

@@ -61,6 +61,8 @@ public static class GameBoot
         KTGameAnalytics.ResetInstance();
         CameraFollower.ResetInstance();
         CameraSetting.ResetInstance();
+        GamePause.Reset();
+        GameLanguage.Reset();
         GameSound.ResetInstance();
         VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
@@ -77,5 +79,6 @@ public static class GameBoot
         Joystick.ClearListeners();
         FishEntityFsmStateOnBoat.MaxHeight = 0f;
         AutoPilot.Enabled = false;
+        DevMode.Enabled = false;
     }
 }

@@ -49,7 +49,9 @@ public sealed class GameEntry : Behaviour
 
     protected override void OnFirstFrame()
     {
-        IReadOnlyList<string> missing = CollectComponents();
+        var missing = new List<string>(CollectComponents());
+        // The tuning behaviour sits beside the services; start-up reads it from its first step.
+        if (GameSetting.Instance is null) missing.Add(nameof(GameSetting));
         if (missing.Count > 0)
             FailStartup($"The launcher scene lacks the component{(missing.Count > 1 ? "s" : "")} {string.Join(", ", missing)}; the game can not start.");
     }

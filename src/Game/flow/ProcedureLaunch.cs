@@ -10,6 +10,8 @@ public class ProcedureLaunch : ProcedureBase
     {
         base.OnInit(procedureOwner);
         GameEntry.Debugger.ActiveWindow = GameSetting.Instance.Setting.ActiveDebuggerWindow;
+        // The overlay's keys are developer keys.
+        GameEntry.Debugger.ToggleKeys = DevMode.Enabled;
     }
 
     protected override void OnEnter(IFsm procedureOwner)

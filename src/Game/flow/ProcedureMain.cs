@@ -15,6 +15,12 @@ public class ProcedureMain : ProcedureBase
         Game.Instance.LoadHome();
     }
 
+    protected override void OnUpdate(IFsm procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        GamePause.Update(GameEntry.Base.World.Input);
+    }
+
     private void OnLevelSceneLoadUpdate(string sceneAseetName, object? userData, float progress)
     {
         LevelSceneManager.Instance.RemoveLevelSceneLoadUpdateHandler(OnLevelSceneLoadUpdate);

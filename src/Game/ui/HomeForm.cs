@@ -6,7 +6,7 @@ namespace KTGF;
 /// <summary>
 /// The home screen over the level: the boat's load as a capacity bar (tinted as it fills, pulsing while
 /// full) with a "full" tip, the money board, and the joystick with its guide, hidden at the first touch.
-/// Developer keys: U opens the upgrade form, M adds gold, E raises every track by a section and evolves.
+/// Developer keys (in developer mode only): U opens the upgrade form, M adds gold, E raises every track by a section and evolves.
 /// </summary>
 public class HomeForm : UGuiForm
 {
@@ -71,9 +71,9 @@ public class HomeForm : UGuiForm
             ChangeCapacityBarColor(player.FishCount >= player.Capacity ? player.FullFishBinkYoyoValue : 0f);
 
         InputState input = World.Input;
-        if (input.GetKeyDown(Key.U)) GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
-        if (input.GetKeyDown(Key.M)) GameEntry.User.AddGold(900000);
-        if (input.GetKeyDown(Key.E)) RaiseEverything();
+        if (DevMode.KeyDown(input, Key.U)) GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
+        if (DevMode.KeyDown(input, Key.M)) GameEntry.User.AddGold(900000);
+        if (DevMode.KeyDown(input, Key.E)) RaiseEverything();
     }
 
     /// <summary>Fills the bar to <paramref name="fishCount"/> of <paramref name="capacity"/> and writes "count/capacity".</summary>

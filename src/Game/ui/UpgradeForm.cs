@@ -85,6 +85,14 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         Close();
     }
 
+    /// <summary>The rows' titles and prices are made in code, so a language switch fills them again.</summary>
+    public override void Relocalise()
+    {
+        base.Relocalise();
+        if (_kinfeWindow is not null && _kinfeWindow.SceneObject.ActiveSelf) _kinfeWindow.RefreshData();
+        if (_boatWindow is not null && _boatWindow.SceneObject.ActiveSelf) _boatWindow.RefreshData();
+    }
+
     public void RadioButtonGroup_OnSelectedItemChanged(int index)
     {
         _evoView?.SceneObject.SetActive(false);
