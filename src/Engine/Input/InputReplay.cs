@@ -14,10 +14,10 @@ public sealed class InputReplay
     private readonly Event[] _events;
     private int _next;
 
-    private readonly struct Event(int index, bool isKey, bool down, Vector2 position)
+    private readonly struct Event(int index, bool isKey, bool down, Vector2 position, bool isGamepad = false)
     {
         public readonly int Index = index;
-        public readonly bool IsKey = isKey, Down = down;
+        public readonly bool IsKey = isKey, Down = down, IsGamepad = isGamepad;
         public readonly Vector2 Position = position;
     }
 
@@ -82,6 +82,9 @@ public sealed class InputReplay
                         if (!Enum.IsDefined((Key)key)) throw new FormatException($"unknown key {key}");
                         events.Add(new Event(key, isKey: true, Bit(parts[2]), default));
                         break;
+                    case "g" when parts.Length == 3 && dt.Count > 0:
+                        events.Add(new Event(0, isKey: false, down: false, new Vector2(Float(parts[1]), Float(parts[2])), isGamepad: true));
+                        break;
                     case "p" when parts.Length == 5 && dt.Count > 0:
                         events.Add(new Event(Int(parts[1]), isKey: false, Bit(parts[4]), new Vector2(Float(parts[2]), Float(parts[3]))));
                         break;
@@ -120,7 +123,8 @@ public sealed class InputReplay
         for (int i = _firstEvent[frame]; i < _firstEvent[frame + 1]; i++)
         {
             Event e = _events[i];
-            if (e.IsKey) input.SetKey((Key)e.Index, e.Down);
+            if (e.IsGamepad) input.SetGamepadDirection(e.Position);
+            else if (e.IsKey) input.SetKey((Key)e.Index, e.Down);
             else input.SetPointer(e.Index, e.Position, e.Down);
         }
         return true;
