@@ -12,7 +12,7 @@ public class InputRecordingTests
         string path = Path.Combine(Path.GetTempPath(), "ktgf-rec-" + Guid.NewGuid().ToString("N") + ".txt");
         var recorded = new List<string>();
         var world = new World(seed: 5);
-        using (var recorder = new InputRecorder(path, seed: 5, world.Input))
+        using (var recorder = new InputRecorder(path, seed: 5, world.Input, devMode: true))
         {
             // A host feeding keys every frame (only changes are kept) and a finger dragged across two frames.
             for (int frame = 0; frame < 4; frame++)
@@ -32,7 +32,7 @@ public class InputRecordingTests
         }
 
         InputReplay replay = InputReplay.Load(path);
-        Assert.Equal((5, 4), (replay.Seed, replay.FrameCount));
+        Assert.Equal((5, 4, true), (replay.Seed, replay.FrameCount, replay.DevMode));
         var again = new World(replay.Seed);
         var played = new List<string>();
         while (replay.BeginFrame(again, out float dt))

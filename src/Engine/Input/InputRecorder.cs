@@ -4,7 +4,8 @@ using System.Numerics;
 namespace KTGF.Engine;
 
 /// <summary>
-/// Writes a run's input as a text file that <see cref="InputReplay"/> plays back: a header with the seed,
+/// Writes a run's input as a text file that <see cref="InputReplay"/> plays back: a header with the seed
+/// (and <c>dev 1</c> for a run in developer mode, whose keys act differently),
 /// then for every frame its line <c>f dt width height</c> followed by the key changes (<c>k key down</c>)
 /// pointer reports (<c>p index x y down</c>) and gamepad directions (<c>g x y</c>) the host fed since the previous frame, which that frame
 /// reads. Device independent: it records what reaches <see cref="InputState"/>, from a window, a bot or
@@ -26,7 +27,7 @@ public sealed class InputRecorder : IInputObserver, IDisposable
         public Vector2 Position;
     }
 
-    public InputRecorder(string path, int seed, InputState input)
+    public InputRecorder(string path, int seed, InputState input, bool devMode = false)
     {
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
@@ -35,6 +36,7 @@ public sealed class InputRecorder : IInputObserver, IDisposable
         _writer.Write("seed ");
         WriteNumber(seed);
         _writer.WriteLine();
+        if (devMode) _writer.WriteLine("dev 1");
         _input = input;
         input.Observer = this;
     }

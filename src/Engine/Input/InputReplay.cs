@@ -34,6 +34,9 @@ public sealed class InputReplay
 
     public int Seed { get; }
 
+    /// <summary>Whether the run was recorded in developer mode.</summary>
+    public bool DevMode { get; private init; }
+
     /// <summary>Frames recorded.</summary>
     public int FrameCount => _dt.Length;
 
@@ -48,7 +51,7 @@ public sealed class InputReplay
         using var reader = new StreamReader(path);
         if (reader.ReadLine() != InputRecorder.Header) throw new FormatException($"{path}: not an input recording (no \"{InputRecorder.Header}\" line)");
         int seed = 0;
-        bool seeded = false;
+        bool seeded = false, dev = false;
         var dt = new List<float>();
         var width = new List<int>();
         var height = new List<int>();
@@ -65,6 +68,9 @@ public sealed class InputReplay
             {
                 switch (parts[0])
                 {
+                    case "dev" when parts.Length == 2:
+                        dev = Bit(parts[1]);
+                        break;
                     case "seed" when parts.Length == 2:
                         seed = Int(parts[1]);
                         seeded = true;
@@ -98,7 +104,7 @@ public sealed class InputReplay
             }
         }
         if (!seeded) throw new FormatException($"{path}: no seed line");
-        return new InputReplay(seed, dt, width, height, first, events);
+        return new InputReplay(seed, dt, width, height, first, events) { DevMode = dev };
     }
 
     private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
