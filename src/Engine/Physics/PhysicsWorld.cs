@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace KTGF.Engine;
 
@@ -297,7 +296,7 @@ public sealed class PhysicsWorld
                 for (int j = _movingSolidCount; j < staticEnd; j++)
                 {
                     ref WorldShape b = ref _solidShapes[j];
-                    if (b.Body == body) continue; // its own kinematic part cannot happen, but a compound never self-collides
+                    if (b.Body == body) continue; // a compound never collides with itself
                     if ((_layerMatrix[a.Layer] & (1u << b.Layer)) == 0) continue;
                     if (Vector3.LessThanOrEqualAny(a.Max, b.Min) || Vector3.GreaterThanOrEqualAny(a.Min, b.Max)) continue;
                     if (!Penetration.Test(a, b, out Vector3 normal, out float depth)) continue;
