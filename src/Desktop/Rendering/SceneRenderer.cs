@@ -34,6 +34,8 @@ public sealed unsafe class SceneRenderer
     // Per-camera state for the draws.
     private Matrix4x4 _viewProjection;
     private Vector3 _cameraPosition;
+    private Vector3 _fogColor;
+    private Vector2 _fogRange;
     private Vector3 _lightDir;
     private Vector3 _lightColor;
     private Vector3 _ambient;
@@ -67,6 +69,8 @@ public sealed unsafe class SceneRenderer
 
             _viewProjection = cam.ViewMatrix * cam.ProjectionMatrix;
             _cameraPosition = cam.Transform.Position;
+            _fogColor = new Vector3(cam.SkyBottomColor.R, cam.SkyBottomColor.G, cam.SkyBottomColor.B);
+            _fogRange = new Vector2(cam.FogStart, cam.FogEnd);
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -132,10 +136,27 @@ public sealed unsafe class SceneRenderer
         Rlgl.DisableScissorTest();
         if (cam.ClearFlags == CameraClearFlags.Sky)
         {
-            // Screen-space rectangle over the whole screen; the viewport squeezes it into the camera's rect.
-            Raylib.DrawRectangleGradientV(0, 0, screenW, screenH, ToRl(cam.SkyTopColor), ToRl(cam.SkyBottomColor));
-            Rlgl.DrawRenderBatchActive();
+            // Screen-space rectangle down to the horizon (the viewport squeezes it into the camera's
+            // rect): the sky fades to its horizon colour there, the colour the distance fog gives the sea.
+            int horizon = HorizonRow(cam, screenH);
+            if (horizon > 0)
+            {
+                Raylib.DrawRectangleGradientV(0, 0, screenW, horizon, ToRl(cam.SkyTopColor), ToRl(cam.SkyBottomColor));
+                Rlgl.DrawRenderBatchActive();
+            }
         }
+    }
+
+    /// <summary>The screen row (from the top) of the horizon of a camera without roll, clamped to the screen.</summary>
+    private static int HorizonRow(Camera cam, int screenH)
+    {
+        if (cam.Orthographic) return screenH;
+        Vector3 f = cam.Transform.Forward;
+        float flat = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+        if (flat < 1e-4f) return f.Y > 0f ? screenH : 0;
+        // Height of the horizon above the picture's centre, in halves of the picture.
+        float up = (-f.Y / flat) / MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+        return Math.Clamp((int)MathF.Ceiling(screenH * 0.5f * (1f - up)), 0, screenH);
     }
 
     private void DrawQueue(World world, Camera cam)
@@ -199,6 +220,12 @@ public sealed unsafe class SceneRenderer
         SetVec3(shader.LightColor, _lightColor);
         SetVec3(shader.Ambient, _ambient);
         SetVec3(shader.CameraPos, _cameraPosition);
+        SetVec3(shader.FogColor, _fogColor);
+        if (shader.FogRange >= 0)
+        {
+            Vector2 fog = _fogRange;
+            Rlgl.SetUniform(shader.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
+        }
 
         GpuShader.Slot[] slots = shader.Slots;
         for (int i = 0; i < slots.Length; i++)
