@@ -13,14 +13,17 @@ public sealed class LogSinkTests : FrameworkFixture
         using var sink = new FileLogSink();
         Log.Warning("Sound group 'Music' is invalid.");
         Log.Error("second");
+        string longer = new string('x', 600); // past the sink's first line buffer
+        Log.Trace("{\"Gold\":1}" + longer);
 
         Assert.Equal(Path.Combine(DataDirectory, "game.log"), sink.FilePath);
         // Read while the sink still holds the file open: each line must already be on disk.
         using var reader = new StreamReader(new FileStream(sink.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
         string[] lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(2, lines.Length);
+        Assert.Equal(3, lines.Length);
         Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[WARNING\] Sound group 'Music' is invalid\.\r?$"), lines[0]);
         Assert.EndsWith("[ERROR] second", lines[1].TrimEnd('\r'));
+        Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[DEBUG\] \{""Gold"":1\}x{600}\r?$"), lines[2]);
     }
 
     [Theory]

@@ -64,6 +64,34 @@ public sealed class SettingTests : FrameworkFixture
     }
 
     [Fact]
+    public void AnObjectSettingReadsBackAtOnceAndGivesWayToAPlainValueUnderItsKey()
+    {
+        SettingComponent settings = Restart();
+        settings.SetObject("Setting.Profile", new Profile { Gold = 5 });
+        settings.SetObject("Setting.Other", new Profile { Gold = 9, Name = new string('n', 700) }); // past the first buffers
+        settings.SetObject("Setting.Profile", new Profile { Gold = 6, Name = "Bo" });
+        Assert.Equal("{\"Gold\":6,\"Level\":1,\"Name\":\"Bo\"}", settings.GetString("Setting.Profile"));
+        Assert.Equal(settings.GetString("Setting.Profile"), settings.GetText("Setting.Profile").ToString());
+        Assert.Equal(6, settings.GetObject<Profile>("Setting.Profile")!.Gold);
+        Assert.Equal(2, settings.Count);
+        settings.SetInt("Setting.Other", 3);
+        Assert.Equal(3, settings.GetInt("Setting.Other"));
+        Assert.Null(settings.GetObject<Profile>("Setting.Other"));
+        Assert.Equal(2, settings.Count);
+        Assert.True(settings.Save());
+
+        SettingComponent second = Restart();
+        Assert.Equal(new[] { "Setting.Other", "Setting.Profile" }, second.GetAllSettingNames());
+        Assert.Equal("Bo", second.GetObject<Profile>("Setting.Profile")!.Name);
+        // A stored text moves to the object slot on the first change and keeps reading back.
+        second.SetObject("Setting.Profile", new Profile { Gold = 7 });
+        Assert.True(second.RemoveSetting("Setting.Other"));
+        Assert.True(second.Save());
+        Assert.Equal(new[] { "Setting.Profile" }, Restart().GetAllSettingNames());
+        Assert.Equal(7, FrameworkComponents.Get<SettingComponent>()!.GetObject<Profile>("Setting.Profile")!.Gold);
+    }
+
+    [Fact]
     public void EveryFrameWithAChangeReachesTheDiskOnceAndTheBackupHoldsThePreviousFile()
     {
         SettingComponent settings = Restart();

@@ -20,6 +20,7 @@ public sealed class StaticsResetTests
     {
         ["KTGF.Engine.Behaviour.s_nextOrder"] = "orders creation only; it must never run backwards while objects live",
         ["KTGF.Engine.Log.Written"] = "the log's sinks belong to the host, and each sink removes itself",
+        ["KTGF.Engine.Log.Traced"] = "the log file's sink belongs to the host and removes itself",
         ["KTGF.Engine.Behaviour.s_masks"] = "cache: which handlers a type overrides",
         ["KTGF.Engine.ContentTypes.s_byFullName"] = "cache: component types by name",
         ["KTGF.Engine.ContentTypes.s_byShortName"] = "cache: component types by name",

@@ -12,8 +12,12 @@ public sealed class FileLogSink : IDisposable
 {
     public const string DefaultFileName = "game.log";
 
+    private const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
     private readonly object _lock = new();
     private StreamWriter? _writer;
+    // The line is put together here (under the lock) so a message costs no string of its own.
+    private char[] _line = new char[256];
 
     /// <summary>Opens (and truncates) the log file and attaches to <see cref="Log.Written"/>.</summary>
     public FileLogSink(string fileName = DefaultFileName)
@@ -23,12 +27,13 @@ public sealed class FileLogSink : IDisposable
         var stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
         _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         Log.Written += OnWritten;
+        Log.Traced += OnTraced;
     }
 
     public string FilePath { get; }
 
     public static string Format(DateTime time, LogLevel level, string message) =>
-        $"{time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{LevelName(level)}] {message}";
+        $"{time.ToString(TimeFormat, CultureInfo.InvariantCulture)} [{LevelName(level)}] {message}";
 
     internal static string LevelName(LogLevel level) => level switch
     {
@@ -39,14 +44,33 @@ public sealed class FileLogSink : IDisposable
         _ => level.ToString().ToUpperInvariant(),
     };
 
-    private void OnWritten(LogLevel level, string message)
+    private void OnWritten(LogLevel level, string message) => WriteLine(level, message);
+
+    private void OnTraced(ReadOnlySpan<char> message) => WriteLine(LogLevel.Debug, message);
+
+    private void WriteLine(LogLevel level, ReadOnlySpan<char> message)
     {
-        string line = Format(DateTime.Now, level, message);
+        DateTime now = DateTime.Now;
         lock (_lock)
         {
             try
             {
-                _writer?.WriteLine(line);
+                if (_writer is null) return;
+                // The same text as Format: the time, the level in brackets, the message.
+                string name = LevelName(level);
+                int length = TimeFormat.Length + name.Length + 4 + message.Length;
+                if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+                Span<char> line = _line;
+                now.TryFormat(line, out int n, TimeFormat, CultureInfo.InvariantCulture);
+                line[n++] = ' ';
+                line[n++] = '[';
+                name.CopyTo(line[n..]);
+                n += name.Length;
+                line[n++] = ']';
+                line[n++] = ' ';
+                message.CopyTo(line[n..]);
+                n += message.Length;
+                _writer.WriteLine(line[..n]);
             }
             catch (IOException)
             {
@@ -58,6 +82,7 @@ public sealed class FileLogSink : IDisposable
     public void Dispose()
     {
         Log.Written -= OnWritten;
+        Log.Traced -= OnTraced;
         lock (_lock)
         {
             _writer?.Dispose();

@@ -28,9 +28,15 @@ public sealed class SettingComponent : FrameworkComponent
     private static readonly JsonSerializerOptions s_objectOptions = new() { IncludeFields = true };
     private static readonly JsonWriterOptions s_fileOptions = new() { Indented = true };
     private static readonly SettingWriter s_writer = new();
-    private static readonly Comparison<KeyValuePair<string, string>> s_byKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+    private static readonly Comparison<Pair> s_byKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
 
     private readonly Dictionary<string, string> _settings = new(StringComparer.Ordinal);
+    // Values set through SetObject: their JSON text is kept in a reused buffer, not a new string
+    // per change (the profile changes with every sale). A key lives in one of the two dictionaries.
+    private readonly Dictionary<string, ObjectText> _objects = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> _objectBytes = new(512);
+    private Utf8JsonWriter? _objectJson;
+    private char[] _objectChars = new char[512];
     private string _path = FilePath;
     private bool _dirty;
     private bool _readOnly;
@@ -39,7 +45,8 @@ public sealed class SettingComponent : FrameworkComponent
 
     // Shared with the background writer; guarded by _gate.
     private readonly object _gate = new();
-    private List<KeyValuePair<string, string>> _pending = new();
+    private List<Pair> _pending = new();
+    private char[] _pendingChars = new char[512];
     private string _pendingPath = "";
     private bool _hasPending;
     private bool _writerBusy;
@@ -49,7 +56,8 @@ public sealed class SettingComponent : FrameworkComponent
     private int _writes;
 
     // The writer's own, used by one write at a time.
-    private List<KeyValuePair<string, string>> _writing = new();
+    private List<Pair> _writing = new();
+    private char[] _writingChars = new char[512];
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private Utf8JsonWriter? _json;
     private int _tempSerial;
@@ -57,7 +65,7 @@ public sealed class SettingComponent : FrameworkComponent
     /// <summary>The file the store reads and writes.</summary>
     public static string FilePath => Path.Combine(FrameworkPaths.DataDirectory, FileName);
 
-    public int Count => _settings.Count;
+    public int Count => _settings.Count + _objects.Count;
 
     /// <summary>A short line for the player when the settings are not being kept on disk (a file that cannot be read or written), or null; the log has the details.</summary>
     public string? Warning { get; private set; }
@@ -97,6 +105,7 @@ public sealed class SettingComponent : FrameworkComponent
     {
         WaitForWrites();
         _settings.Clear();
+        _objects.Clear();
         _dirty = false;
         _snapshotTaken = false;
         _readOnly = false;
@@ -149,48 +158,67 @@ public sealed class SettingComponent : FrameworkComponent
         }
     }
 
-    public bool HasSetting(string settingName) => _settings.ContainsKey(settingName);
+    public bool HasSetting(string settingName) => _settings.ContainsKey(settingName) || _objects.ContainsKey(settingName);
 
     public bool RemoveSetting(string settingName)
     {
-        if (!_settings.Remove(settingName)) return false;
+        if (!_settings.Remove(settingName) && !_objects.Remove(settingName)) return false;
         _dirty = true;
         return true;
     }
 
     public void RemoveAllSettings()
     {
-        if (_settings.Count == 0) return;
+        if (Count == 0) return;
         _settings.Clear();
+        _objects.Clear();
         _dirty = true;
     }
 
     /// <summary>The keys in ordinal order.</summary>
     public string[] GetAllSettingNames()
     {
-        var names = new string[_settings.Count];
+        var names = new string[Count];
         _settings.Keys.CopyTo(names, 0);
+        _objects.Keys.CopyTo(names, _settings.Count);
         Array.Sort(names, StringComparer.Ordinal);
         return names;
     }
 
     public bool GetBool(string settingName, bool defaultValue = false) =>
-        _settings.TryGetValue(settingName, out string? v) && bool.TryParse(v, out bool b) ? b : defaultValue;
+        TryGetValue(settingName, out string? v) && bool.TryParse(v, out bool b) ? b : defaultValue;
 
     public void SetBool(string settingName, bool value) => Set(settingName, value ? "true" : "false");
 
     public int GetInt(string settingName, int defaultValue = 0) =>
-        _settings.TryGetValue(settingName, out string? v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : defaultValue;
+        TryGetValue(settingName, out string? v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : defaultValue;
 
     public void SetInt(string settingName, int value) => Set(settingName, value.ToString(CultureInfo.InvariantCulture));
 
     public float GetFloat(string settingName, float defaultValue = 0f) =>
-        _settings.TryGetValue(settingName, out string? v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : defaultValue;
+        TryGetValue(settingName, out string? v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : defaultValue;
 
     public void SetFloat(string settingName, float value) => Set(settingName, value.ToString("R", CultureInfo.InvariantCulture));
 
     public string GetString(string settingName, string defaultValue = "") =>
-        _settings.TryGetValue(settingName, out string? v) ? v : defaultValue;
+        TryGetValue(settingName, out string? v) ? v : defaultValue;
+
+    /// <summary>The stored text without making a string of it (empty when there is none); valid until the setting next changes.</summary>
+    public ReadOnlySpan<char> GetText(string settingName)
+    {
+        if (_objects.TryGetValue(settingName, out ObjectText? o)) return o.Span;
+        return _settings.TryGetValue(settingName, out string? v) ? v : default;
+    }
+
+    private bool TryGetValue(string settingName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+    {
+        if (_objects.TryGetValue(settingName, out ObjectText? o))
+        {
+            value = o.Text ??= new string(o.Span);
+            return true;
+        }
+        return _settings.TryGetValue(settingName, out value);
+    }
 
     public void SetString(string settingName, string value)
     {
@@ -201,10 +229,10 @@ public sealed class SettingComponent : FrameworkComponent
     /// <summary>The object stored under the key, or null when there is none or its text does not read back (logged).</summary>
     public T? GetObject<T>(string settingName) where T : class
     {
-        if (!_settings.TryGetValue(settingName, out string? json)) return null;
+        if (!HasSetting(settingName)) return null;
         try
         {
-            T? value = JsonSerializer.Deserialize<T>(json, s_objectOptions);
+            T? value = JsonSerializer.Deserialize<T>(GetText(settingName), s_objectOptions);
             if (value is null) Log.Warning($"Setting '{settingName}' holds no {typeof(T).Name}.");
             return value;
         }
@@ -221,12 +249,38 @@ public sealed class SettingComponent : FrameworkComponent
     public void SetObject<T>(string settingName, T value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(settingName, JsonSerializer.Serialize(value, s_objectOptions));
+        ArgumentException.ThrowIfNullOrEmpty(settingName);
+        _objectBytes.ResetWrittenCount();
+        if (_objectJson is null) _objectJson = new Utf8JsonWriter(_objectBytes);
+        else _objectJson.Reset(_objectBytes);
+        JsonSerializer.Serialize(_objectJson, value, s_objectOptions);
+        _objectJson.Flush();
+        ReadOnlySpan<byte> utf8 = _objectBytes.WrittenSpan;
+        int length = System.Text.Encoding.UTF8.GetCharCount(utf8);
+        if (_objectChars.Length < length) _objectChars = new char[Math.Max(length, _objectChars.Length * 2)];
+        System.Text.Encoding.UTF8.GetChars(utf8, _objectChars);
+        ReadOnlySpan<char> text = _objectChars.AsSpan(0, length);
+
+        if (_objects.TryGetValue(settingName, out ObjectText? o))
+        {
+            if (text.SequenceEqual(o.Span)) return;
+        }
+        else
+        {
+            // Held as a plain string so far (loaded from the file): equal text changes nothing.
+            if (_settings.TryGetValue(settingName, out string? old) && text.SequenceEqual(old)) return;
+            _settings.Remove(settingName);
+            o = new ObjectText();
+            _objects.Add(settingName, o);
+        }
+        o.Set(text);
+        _dirty = true;
     }
 
     private void Set(string settingName, string value)
     {
         ArgumentException.ThrowIfNullOrEmpty(settingName);
+        _objects.Remove(settingName);
         if (_settings.TryGetValue(settingName, out string? old) && string.Equals(old, value, StringComparison.Ordinal)) return;
         _settings[settingName] = value;
         _dirty = true;
@@ -243,7 +297,16 @@ public sealed class SettingComponent : FrameworkComponent
         lock (_gate)
         {
             _pending.Clear();
-            foreach (KeyValuePair<string, string> pair in _settings) _pending.Add(pair);
+            foreach (KeyValuePair<string, string> pair in _settings) _pending.Add(new Pair(pair.Key, pair.Value, 0, 0));
+            int used = 0;
+            foreach (KeyValuePair<string, ObjectText> pair in _objects)
+            {
+                ReadOnlySpan<char> text = pair.Value.Span;
+                if (_pendingChars.Length < used + text.Length) Array.Resize(ref _pendingChars, Math.Max(used + text.Length, _pendingChars.Length * 2));
+                text.CopyTo(_pendingChars.AsSpan(used));
+                _pending.Add(new Pair(pair.Key, null, used, text.Length));
+                used += text.Length;
+            }
             _pendingPath = _path;
             _hasPending = true;
             if (_writerBusy) return;
@@ -267,6 +330,7 @@ public sealed class SettingComponent : FrameworkComponent
                     return;
                 }
                 (_pending, _writing) = (_writing, _pending);
+                (_pendingChars, _writingChars) = (_writingChars, _pendingChars);
                 path = _pendingPath;
                 _hasPending = false;
             }
@@ -300,7 +364,8 @@ public sealed class SettingComponent : FrameworkComponent
             if (_json is null) _json = new Utf8JsonWriter(_buffer, s_fileOptions);
             else _json.Reset(_buffer);
             _json.WriteStartObject();
-            foreach (KeyValuePair<string, string> pair in _writing) _json.WriteString(pair.Key, pair.Value);
+            foreach (Pair pair in _writing)
+                _json.WriteString(pair.Key, pair.Text is null ? _writingChars.AsSpan(pair.Start, pair.Length) : pair.Text.AsSpan());
             _json.WriteEndObject();
             _json.Flush();
 
@@ -412,6 +477,7 @@ public sealed class SettingComponent : FrameworkComponent
                 return false;
             }
             _settings.Clear();
+            _objects.Clear();
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind == JsonValueKind.String) _settings[property.Name] = property.Value.GetString()!;
@@ -459,6 +525,29 @@ public sealed class SettingComponent : FrameworkComponent
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Stale settings files in '{folder}' can not be removed: {e.Message}");
+        }
+    }
+
+    /// <summary>A copied pair for the writer: the text itself, or a run of the copy's character buffer.</summary>
+    private readonly record struct Pair(string Key, string? Text, int Start, int Length);
+
+    /// <summary>The JSON text of one object setting, in a buffer reused from change to change.</summary>
+    private sealed class ObjectText
+    {
+        private char[] _chars = new char[256];
+        private int _length;
+
+        /// <summary>The text as a string, made when first asked for after a change.</summary>
+        public string? Text;
+
+        public ReadOnlySpan<char> Span => _chars.AsSpan(0, _length);
+
+        public void Set(ReadOnlySpan<char> text)
+        {
+            if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+            text.CopyTo(_chars);
+            _length = text.Length;
+            Text = null;
         }
     }
 

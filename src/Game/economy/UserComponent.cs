@@ -165,8 +165,8 @@ public sealed class UserComponent : FrameworkComponent
         SettingComponent setting = GameEntry.Setting;
         setting.SetObject(Constant.Setting.UserData, Data);
         // A trace of every profile the game held, for telling what a crash may have cost; the
-        // stored text itself, so the trace allocates nothing of its own.
-        Log.Debug(setting.GetString(Constant.Setting.UserData));
+        // stored text itself, written to the log file from its buffer, so the trace allocates nothing.
+        Log.Trace(setting.GetText(Constant.Setting.UserData));
         if (msg) SendChangedEvent();
     }
 
