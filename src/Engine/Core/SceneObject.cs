@@ -29,7 +29,31 @@ public sealed class SceneObject
     }
 
     public World World { get; }
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name ??= string.Concat(_namePrefix, _nameNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), _nameSuffix);
+        set
+        {
+            _name = value;
+            _namePrefix = _nameSuffix = null;
+        }
+    }
+
+    private string? _name;
+    private string? _namePrefix, _nameSuffix;
+    private int _nameNumber;
+
+    /// <summary>
+    /// Names the object prefix + number + suffix; the text is made when the name is first read, so
+    /// renaming a pooled object at every reuse costs nothing until someone looks.
+    /// </summary>
+    public void SetNumberedName(string prefix, int number, string suffix)
+    {
+        _name = null;
+        _namePrefix = prefix;
+        _nameNumber = number;
+        _nameSuffix = suffix;
+    }
     public string Tag { get; set; } = "Untagged";
     private int _layer;
 

@@ -10,7 +10,21 @@ public sealed class DREntity : DataRowBase
     public override int Id => m_Id;
 
     /// <summary>Entity template name.</summary>
-    public string AssetName { get; private set; } = string.Empty;
+    public string AssetName
+    {
+        get => _assetName;
+        private set
+        {
+            _assetName = value;
+            _assetPath = null;
+        }
+    }
+
+    private string _assetName = string.Empty;
+    private string? _assetPath;
+
+    /// <summary>The entity template's asset path, made once per row (a show or open must not build it each time).</summary>
+    public string AssetPath => _assetPath ??= AssetUtility.GetEntityAsset(_assetName);
 
     public override bool ParseDataRow(string dataRowString, object? userData)
     {

@@ -37,7 +37,7 @@ public abstract class Entity : EntityLogic
             Log.Error("Entity data is invalid.");
             return;
         }
-        Name = string.Format("[Entity {0}]", Id);
+        SceneObject.SetNumberedName("[Entity ", Id, "]");
         CachedTransform.LocalPosition = m_EntityData.Position;
         CachedTransform.LocalRotation = m_EntityData.Rotation;
     }

@@ -70,6 +70,6 @@ public static class EntityExtension
             Log.Warning($"Can not load entity id '{data.TypeId}' from data table.");
             return;
         }
-        entityComponent.ShowEntity(data.Id, logicType, AssetUtility.GetEntityAsset(row.AssetName), entityGroup, priority, data);
+        entityComponent.ShowEntity(data.Id, logicType, row.AssetPath, entityGroup, priority, data);
     }
 }

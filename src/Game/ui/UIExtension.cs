@@ -51,7 +51,7 @@ public static class UIExtension
     {
         DRUIForm? row = GameEntry.DataTable.GetDataTable<DRUIForm>()?.GetDataRow(uiFormId);
         if (row is null) return false;
-        string assetName = AssetUtility.GetUIFormAsset(row.AssetName);
+        string assetName = row.AssetPath;
         if (string.IsNullOrEmpty(uiGroupName)) return uiComponent.HasUIForm(assetName);
         UIGroup? group = uiComponent.GetUIGroup(uiGroupName);
         return group is not null && group.HasUIForm(assetName);
@@ -64,7 +64,7 @@ public static class UIExtension
     {
         DRUIForm? row = GameEntry.DataTable.GetDataTable<DRUIForm>()?.GetDataRow(uiFormId);
         if (row is null) return null;
-        string assetName = AssetUtility.GetUIFormAsset(row.AssetName);
+        string assetName = row.AssetPath;
         UIFormInstance? form;
         if (string.IsNullOrEmpty(uiGroupName)) form = uiComponent.GetUIForm(assetName);
         else form = uiComponent.GetUIGroup(uiGroupName)?.GetUIForm(assetName);
@@ -84,7 +84,7 @@ public static class UIExtension
             Log.Warning($"Can not load UI form '{uiFormId}' from data table.");
             return null;
         }
-        string assetName = AssetUtility.GetUIFormAsset(row.AssetName);
+        string assetName = row.AssetPath;
         if (!row.AllowMultiInstance)
         {
             if (uiComponent.IsLoadingUIForm(assetName)) return null;
