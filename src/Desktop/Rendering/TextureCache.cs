@@ -64,12 +64,9 @@ public sealed unsafe class TextureCache
             return White;
         }
         if (gpu.Id == 0) return White;
-        if (texture.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        // No mipmaps: the scene's textures are small (fish skins, palettes) and under software GL a
+        // mipmapped, trilinear sample costs several times a bilinear one for no visible gain.
+        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
     }
