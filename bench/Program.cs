@@ -6,7 +6,7 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
     ["frame"] = GameBench.Frame,
-    ["startup"] = GameBench.Startup,
+    ["startup"] = StartupBench.Run,
 };
 var names = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (string name in names)

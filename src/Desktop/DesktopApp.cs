@@ -33,6 +33,9 @@ public sealed class DesktopApp
 
     public string Language { get; private set; } = "";
 
+    /// <summary>Called after every frame (benchmarks and tools watch the run here); false ends the run as the frame limit would.</summary>
+    public Func<World, bool>? FrameEnded { get; set; }
+
     /// <summary>Frame rate cap of the window; 0 draws as fast as it can (benchmarks).</summary>
     public int TargetFps { get; set; } = 60;
 
@@ -89,7 +92,9 @@ public sealed class DesktopApp
             _world.Step(dt);
             _world.EndFrame();
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+            bool more = NoteFrameEnd();
             if (BootFailed()) return 1;
+            if (!more) break;
         }
         if (_options.ScreenshotPath is not null)
             Log.Info($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
@@ -147,8 +152,9 @@ public sealed class DesktopApp
                 Raylib.EndDrawing();
                 _world.EndFrame();
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+                bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
-                if (last) break;
+                if (last || !more) break;
             }
             Quit();
         }
@@ -161,6 +167,19 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private bool _splashSeen;
+
+    /// <summary>Marks the moment the splash is gone (touches reach the joystick from then on) and tells the watcher.</summary>
+    private bool NoteFrameEnd()
+    {
+        if (_report.StartupMs is null)
+        {
+            if (SplashView.Instance is not null) _splashSeen = true;
+            else if (_splashSeen) _report.StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        return FrameEnded?.Invoke(_world) ?? true;
     }
 
     /// <summary>True (after telling the user) when the boot scene was refused.</summary>
