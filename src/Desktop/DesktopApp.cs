@@ -126,6 +126,7 @@ public sealed class DesktopApp
         var input = new DesktopInput();
         var clock = new Stopwatch();
         int limit = _options.Frames;
+        bool shadersReady = false, uncapped = false;
         try
         {
             for (int frame = 0; ; frame++)
@@ -146,12 +147,26 @@ public sealed class DesktopApp
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // The shaders compile while the splash waits, not in the first frame of the level.
+                if (!shadersReady && SplashView.Instance is not null && frame >= 8)
+                {
+                    scene.CompileShaders();
+                    shadersReady = true;
+                }
                 scene.Draw(_world);
                 ui.Draw(_world);
                 if (last && _options.ScreenshotPath is not null) Screenshot.Capture(_options.ScreenshotPath);
                 Raylib.EndDrawing();
                 _world.EndFrame();
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+                // While the splash covers the start-up its frames run uncapped: its wait and fade count game
+                // time and keep their length, and the steps that take a frame each (loads, the level's build) finish sooner.
+                bool loading = SplashView.Instance is not null;
+                if (loading != uncapped && TargetFps > 0)
+                {
+                    uncapped = loading;
+                    Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
+                }
                 bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
                 if (last || !more) break;
