@@ -61,6 +61,7 @@ public sealed class DesktopApp
             _world.Screen.Width = WindowWidth;
             _world.Screen.Height = WindowHeight;
             DesktopServices.Configure(_options);
+            StartJitProfile();
             Language = DesktopServices.Language;
             AutoPilot.Enabled = _options.Autoplay;
 
@@ -185,6 +186,25 @@ public sealed class DesktopApp
     }
 
     private bool _splashSeen;
+
+    /// <summary>
+    /// Multicore JIT: the methods compiled during a launch are recorded in the data folder, and the next
+    /// launch compiles them ahead on spare cores while the window opens and the splash waits.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            string dir = Framework.FrameworkPaths.DataDirectory;
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"No start-up profile: {e.Message}");
+        }
+    }
 
     /// <summary>Marks the moment the splash is gone (touches reach the joystick from then on) and tells the watcher.</summary>
     private bool NoteFrameEnd()
