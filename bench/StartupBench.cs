@@ -7,7 +7,9 @@ namespace KTGF.Bench;
 /// <summary>
 /// Real time from the process start to the splash gone (the moment touches reach the joystick), as the
 /// program's run report measures it: the program is started as a process of its own, several times, in
-/// the window (capped at 60 fps as it plays) and headless. Prints the median and the best run of each.
+/// the window (capped at 60 fps as it plays) and headless. The runs of a mode share one data folder, as
+/// launches of an installed game do: the first launch is printed on its own, then the median and the best
+/// of the launches after it (those find the start-up's compiled-code profile the first one left).
 /// </summary>
 public static class StartupBench
 {
@@ -25,28 +27,38 @@ public static class StartupBench
 
     private static void Measure(string name, string program, bool headless)
     {
-        var times = new List<double>();
-        for (int i = 0; i < Runs; i++)
-        {
-            double? ms = RunOnce(program, headless);
-            if (ms is null) { Console.WriteLine($"{name}: failed (no startup time in the report)"); return; }
-            times.Add(ms.Value);
-        }
-        times.Sort();
-        Print(name + ".median", times[times.Count / 2] / 1000.0, "s");
-        Print(name + ".best", times[0] / 1000.0, "s");
-    }
-
-    private static double? RunOnce(string program, bool headless)
-    {
         string dir = Path.Combine(Path.GetTempPath(), "ktgf-startup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        string report = Path.Combine(dir, "report.json");
         try
+        {
+            double? first = RunOnce(program, headless, dir);
+            if (first is null) { Console.WriteLine($"{name}: failed (no startup time in the report)"); return; }
+            var times = new List<double>();
+            for (int i = 0; i < Runs; i++)
+            {
+                double? ms = RunOnce(program, headless, dir);
+                if (ms is null) { Console.WriteLine($"{name}: failed (no startup time in the report)"); return; }
+                times.Add(ms.Value);
+            }
+            times.Sort();
+            Print(name + ".first", first.Value / 1000.0, "s");
+            Print(name + ".median", times[times.Count / 2] / 1000.0, "s");
+            Print(name + ".best", times[0] / 1000.0, "s");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static double? RunOnce(string program, bool headless, string dir)
+    {
+        string report = Path.Combine(dir, "report.json");
+        File.Delete(report);
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(program);
-            foreach (string a in new[] { "--frames", headless ? "240" : "180", "--seed", "11", "--language", "English", "--data-dir", dir, "--report", report })
+            foreach (string a in new[] { "--frames", headless ? "240" : "600", "--seed", "11", "--language", "English", "--data-dir", dir, "--report", report })
                 psi.ArgumentList.Add(a);
             if (headless) psi.ArgumentList.Add("--headless");
             using Process p = Process.Start(psi)!;
@@ -58,10 +70,6 @@ public static class StartupBench
             if (!File.Exists(report)) return null;
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
             return doc.RootElement.TryGetProperty("startupMs", out JsonElement v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
 
