@@ -257,6 +257,23 @@ public sealed class AssetDatabase : IFrameSystem
         }
     }
 
+    /// <summary>Waits until the prefetch has read everything it was given (tools and tests); false on time-out or when none runs.</summary>
+    public bool WaitForPrefetch(TimeSpan timeout)
+    {
+        if (_warm is null) return false;
+        long end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_warmLock)
+        {
+            while (!_warmFinished)
+            {
+                long left = end - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_warmLock, (int)Math.Min(left, 100));
+            }
+        }
+        return true;
+    }
+
     /// <summary>Takes a prefetched asset; with <paramref name="wait"/> a planned one still being read is waited for.</summary>
     private bool TakeWarm((string, Type) key, bool wait, out object asset)
     {
