@@ -7,8 +7,7 @@ namespace KTGF.Bench;
 
 /// <summary>
 /// The real game, headless, from the launcher scene: <c>startup</c> times the boot to the first frame
-/// with the player shown (wall time at headless speed, and the game time it takes, splash wait included); <c>frame</c> times frames of play driven by the autoplay bot at
-/// the default level and at a stress level (a profile with many blades, a big deck and every fish kind).
+/// with the player shown (wall time at headless speed, and the game time it takes, splash wait included).
 /// </summary>
 public static class GameBench
 {
@@ -20,39 +19,6 @@ public static class GameBench
         Print("startup.to_player", clock.Elapsed.TotalMilliseconds, "ms");
         Print("startup.frames", frames, "frames");
         Print("startup.game_time", frames / 60.0, "s");
-    }
-
-    public static void Frame()
-    {
-        Measure("frame.default", profile: null);
-        Measure("frame.stress", profile: """
-            {"Gold":5000,"Diamond":0,"LogicLevelId":2,"UiLevelId":3,"BoatSpeedLevel":20,"BoatCapacityLevel":40,
-             "BoatEvoCount":2,"KinfeNumLevel":14,"KinfeRadiusLevel":14,"KinfeRotateSpeedLevel":14,"KinfeEvoCount":2}
-            """);
-    }
-
-    private static void Measure(string name, string? profile)
-    {
-        using var run = new Run(profile);
-        run.UntilPlayer();
-        run.Host.RunFrames(600); // warm up: fish shown, first catches, code jitted
-        const int Frames = 1800;
-        var ms = new double[Frames];
-        long allocated = 0;
-        var clock = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Restart();
-            run.Host.RunFrame();
-            ms[i] = clock.Elapsed.TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Array.Sort(ms);
-        Print(name + ".mean", ms.Average(), "ms");
-        Print(name + ".p99", ms[(int)(Frames * 0.99)], "ms");
-        Print(name + ".alloc", allocated / (double)Frames, "bytes");
-        Print(name + ".fish_caught", GameStats.FishCaught, "fish");
     }
 
     private static void Print(string name, double value, string unit) =>

@@ -5,7 +5,8 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["physics"] = PhysicsBench.Run,
     ["render"] = RenderBench.Run,
-    ["frame"] = GameBench.Frame,
+    ["frame"] = FrameBench.Frame,
+    ["scale"] = FrameBench.Scale,
     ["startup"] = StartupBench.Run,
 };
 var names = args.Length == 0 ? all.Keys.ToArray() : args;

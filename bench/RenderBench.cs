@@ -21,22 +21,21 @@ public static class RenderBench
     {
         using BenchDisplay? display = BenchDisplay.Open();
         if (display is null) { Console.WriteLine("render: skipped (no display and no Xvfb)"); return; }
-        Measure("render.default", assetsRoot: null);
-        using var stress = StressContent.Create(2000);
-        Measure("render.fish2000", stress.Root);
+        Measure("render.default", fish: null);
+        Measure("render.fish2000", fish: 2000);
     }
 
-    private static void Measure(string name, string? assetsRoot)
+    private static void Measure(string name, int? fish)
     {
         GameBoot.ResetStatics();
         string data = Path.Combine(Path.GetTempPath(), "ktgf-render-bench-" + Guid.NewGuid().ToString("N"));
-        Environment.SetEnvironmentVariable(AssetRoot.EnvironmentVariable, assetsRoot);
         var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data };
         var app = new DesktopApp(options) { TargetFps = 0 };
+        if (fish is int total) app.Booting = world => FishStress.Install(world, total);
         var times = new List<double>(MaxFrames);
         var clock = new Stopwatch();
-        int live = -1, fish = 0;
-        app.FrameEnded = world =>
+        int live = -1, shown = 0;
+        app.ContinueRun = world =>
         {
             if (live < 0)
             {
@@ -46,7 +45,7 @@ public static class RenderBench
             int since = app.Report.Frames - live;
             if (since == WarmupFrames) clock.Start();
             if (since > WarmupFrames) times.Add(app.Report.FrameTimesMs[^1]);
-            if (since == WarmupFrames + 1) fish = CountFish();
+            if (since == WarmupFrames + 1) shown = CountFish();
             return times.Count < MaxFrames && clock.Elapsed.TotalSeconds < MaxSeconds;
         };
         try
@@ -55,7 +54,6 @@ public static class RenderBench
         }
         finally
         {
-            Environment.SetEnvironmentVariable(AssetRoot.EnvironmentVariable, null);
             AutoPilot.Enabled = false;
             GameBoot.ResetStatics();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
@@ -69,7 +67,7 @@ public static class RenderBench
         Print(name + ".fps", 1000.0 / Math.Max(0.001, median), "fps");
         Print(name + ".fps_p99", 1000.0 / Math.Max(0.001, p99), "fps");
         Print(name + ".frames", times.Count, "frames");
-        Print(name + ".fish", fish, "fish");
+        Print(name + ".fish", shown, "fish");
     }
 
     private static int CountFish()

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the home form, the upgrade form and the HUD coin templates (layout for 1080x1920 portrait).
+"""Writes the home form, the upgrade form, the pause form and the HUD coin templates (layout for 1080x1920 portrait).
 
 Run from the repository root: python3 tools/make_forms.py
 """
@@ -136,21 +136,41 @@ def home_form():
     ], [guide, capacity, tip, joystick, hud])
 
 
-def progress(steps):
+PROGRESS_RECT = dict(amin=(0, 0), amax=(0, 0), pivot=(0, 0), pos=(150, 26), size=(470, 46))
+
+
+def section_cells(steps, sprite):
     gap = 6 if steps <= 5 else 3
     cells = []
     for i in range(steps):
         cells.append(obj("step%d" % i, [rect((i / steps, 0), ((i + 1) / steps, 1), (0.5, 0.5), (0, 0), (-gap, 0)),
-                                        image(WHITE, "section_on")]))
-    return obj("progress", [
-        rect((0, 0), (0, 0), (0, 0), (150, 26), (470, 46)),
-        image(WHITE, "bar_bg"),
-        comp("KTGF.SplitProgress"),
-    ], [obj("steps", [stretch(10, 10, 8, 8)], cells)])
+                                        image(WHITE, sprite)]))
+    return obj("steps", [stretch(10, 10, 8, 8)], cells)
+
+
+def section_ticks(steps):
+    """The bar's track with every section drawn empty, under the progress: the distance to an evolution shows even at 0."""
+    return obj("ticks", [rect(**PROGRESS_RECT), image(WHITE, "bar_bg")], [section_cells(steps, "section_off")])
+
+
+def progress(steps):
+    # SplitProgress shows the first cells of its first child; the empty ticks lie under it, drawn before.
+    return obj("progress", [rect(**PROGRESS_RECT), comp("KTGF.SplitProgress")], [section_cells(steps, "section_on")])
 
 
 ROW_H = 163
 ROW_GAP = 14
+
+
+def cost_button():
+    """The price button: the buy look, the greyed look (too little gold) and the MAX badge, one shown at a time."""
+    return obj("cost", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), (290, 118)), image(WHITE, "button_green", raycast=True),
+                        comp("KTGF.Engine.Button")], [
+        obj("grey", [stretch(), image(WHITE, "button_grey")], active=False),
+        obj("max", [stretch(), image(WHITE, "badge_max")], active=False),
+        coin_icon("coin", 66, pos=(56, 4), amin=(0, 0.5)),
+        obj("costText", [stretch(left=92, right=14, bottom=4), text("", 52, WHITE)]),
+    ])
 
 
 def item_row(name, index, steps, icon):
@@ -161,12 +181,9 @@ def item_row(name, index, steps, icon):
     ], [
         obj("icon", [rect((0, 0.5), (0, 0.5), (0.5, 0.5), (76, 0), (118, 118)), image(WHITE, "Upgrade/" + icon)]),
         obj("title", [rect((0, 1), (0, 1), (0, 1), (150, -14), (480, 66)), text("", 44, BROWN, align="MiddleLeft")]),
+        section_ticks(steps),
         progress(steps),
-        obj("cost", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), (290, 118)), image(WHITE, "button_green", raycast=True),
-                     comp("KTGF.Engine.Button")], [
-            coin_icon("coin", 66, pos=(56, 4), amin=(0, 0.5)),
-            obj("costText", [stretch(left=92, right=14, bottom=4), text("", 52, WHITE)]),
-        ]),
+        cost_button(),
     ])
 
 
@@ -221,6 +238,77 @@ def upgrade_form():
     ], [blocker, panel])
 
 
+PAUSE_W = 940
+PAUSE_ROW_H = 150
+PAUSE_ROW_GAP = 16
+PAUSE_TOP = 170
+
+
+def pause_switch(name, on_label, off_label, size, pos):
+    """A button with an "on" and an "off" look; the form shows one of them."""
+    return obj(name, [rect((1, 0.5), (1, 0.5), (1, 0.5), pos, size), comp("KTGF.Engine.Button")], [
+        obj("on", [stretch(), image(WHITE, "button_green", raycast=True)], [
+            obj("label", [stretch(bottom=4), text(on_label, 46, WHITE)])]),
+        obj("off", [stretch(), image(WHITE, "button_grey", raycast=True)], [
+            obj("label", [stretch(bottom=4), text(off_label, 46, WHITE)])]),
+    ])
+
+
+def pause_row(name, index, label, controls):
+    return obj(name, [
+        rect((0, 1), (1, 1), (0.5, 1), (0, -PAUSE_TOP - index * (PAUSE_ROW_H + PAUSE_ROW_GAP)), (-60, PAUSE_ROW_H)),
+        image(WHITE, "panel_row"),
+    ], [obj("label", [rect((0, 0.5), (0, 0.5), (0, 0.5), (34, 0), (300, 110)), text(label, 50, BROWN, align="MiddleLeft")])]
+        + controls)
+
+
+def pause_volume_row(name, index, label):
+    small = (92, 92)
+    return pause_row(name, index, label, [
+        pause_switch("toggle", "pause_on", "pause_off", (150, 100), (-450, 0)),
+        obj("minus", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-338, 0), small), image(WHITE, "button_blue", raycast=True),
+                      comp("KTGF.Engine.Button")], [obj("label", [stretch(bottom=6), text("-", 64, WHITE)])]),
+        obj("bar", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-128, 0), (196, 44)), image(WHITE, "bar_bg")], [
+            obj("fill", [stretch(4, 4, 4, 4),
+                         image((0.3, 0.85, 0.4, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=1)])]),
+        obj("plus", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), small), image(WHITE, "button_blue", raycast=True),
+                     comp("KTGF.Engine.Button")], [obj("label", [stretch(bottom=6), text("+", 64, WHITE)])]),
+    ])
+
+
+def pause_form():
+    rows = [
+        pause_volume_row("music", 0, "pause_music"),
+        pause_volume_row("sound", 1, "pause_sound"),
+        pause_row("vibration", 2, "pause_vibration", [pause_switch("toggle", "pause_on", "pause_off", (190, 100), (-22, 0))]),
+        # The language names are written in their own language, so they are no dictionary keys.
+        pause_row("language", 3, "pause_language", [
+            pause_switch("english", "English", "English", (230, 100), (-272, 0)),
+            pause_switch("chinese", "简体中文", "简体中文", (230, 100), (-22, 0)),
+        ]),
+        pause_row("fullscreen", 4, "pause_fullscreen", [pause_switch("toggle", "pause_on", "pause_off", (190, 100), (-22, 0))]),
+    ]
+    rows_bottom = PAUSE_TOP + 5 * (PAUSE_ROW_H + PAUSE_ROW_GAP)
+    panel_h = rows_bottom + 30 + 140 + 20 + 116 + 40
+    resume = obj("resume", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 40 + 116 + 20), (560, 140)),
+                            image(WHITE, "button_green", raycast=True), comp("KTGF.Engine.Button")], [
+        obj("label", [stretch(bottom=6), text("pause_resume", 64, WHITE)])])
+    quit_btn = obj("quit", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 40), (560, 116)),
+                            image(WHITE, "button_orange", raycast=True), comp("KTGF.Engine.Button")], [
+        obj("label", [stretch(bottom=6), text("pause_quit", 52, WHITE)])])
+    panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (PAUSE_W, panel_h)), image(WHITE, "panel", raycast=True)], [
+        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -34), (-60, 110)), text("pause_title", 80, BROWN)]),
+    ] + rows + [resume, quit_btn])
+    # Dims the level and catches every touch while paused, so the joystick stays still.
+    shade = obj("shade", [stretch(), image((0.0, 0.04, 0.10, 0.55), "white", raycast=True)])
+    return obj("PauseForm", [
+        rect((0, 0), (1, 1), size=(0, 0)),
+        comp("KTGF.Engine.Canvas"),
+        comp("KTGF.Engine.CanvasGroup"),
+        comp("KTGF.PauseForm"),
+    ], [shade, panel])
+
+
 def ui_coin():
     c = coin_icon("UIMoney2D", 84)
     c["components"].append(comp("KTGF.UImoneyEntity"))
@@ -231,3 +319,4 @@ if __name__ == "__main__":
     write("UI/UIForms/HomeForm.template", home_form())
     write("UI/UIForms/UpgradeForm.template", upgrade_form())
     write("Entities/UIMoney2D.template", ui_coin())
+    write("UI/UIForms/PauseForm.template", pause_form())

@@ -529,16 +529,20 @@ FISH = {
     # length, widths/heights profile, tail size, colours (back, side, belly, fin, stripe, eye), extras
     "Fish_01": dict(name="Sardine", length=1.0, width=0.22, height=0.28, tail=0.32,
                     back=(0.20, 0.48, 0.78), side=(0.70, 0.84, 0.94), belly=(0.96, 0.98, 1.0),
-                    fin=(0.45, 0.70, 0.92), stripe=None, spots=True, waves=(0.07, 3.4, 10.0)),
+                    fin=(0.45, 0.70, 0.92), stripe=None, spots=True, waves=(0.07, 3.4, 10.0),
+                    hit_box=([0, 0, -0.12], [0.71, 1.2, 1.24])),
     "Fish_02": dict(name="Mackerel", length=1.25, width=0.26, height=0.32, tail=0.4,
                     back=(0.10, 0.55, 0.38), side=(0.55, 0.85, 0.55), belly=(0.95, 0.98, 0.90),
-                    fin=(0.20, 0.60, 0.40), stripe=(0.04, 0.25, 0.18), spots=False, waves=(0.08, 2.7, 9.0)),
+                    fin=(0.20, 0.60, 0.40), stripe=(0.04, 0.25, 0.18), spots=False, waves=(0.08, 2.7, 9.0),
+                    hit_box=([0, 0, -0.15], [0.79, 1.2, 1.5])),
     "Fish_03": dict(name="Tuna", length=1.55, width=0.38, height=0.46, tail=0.55,
                     back=(0.10, 0.16, 0.45), side=(0.55, 0.62, 0.80), belly=(0.92, 0.94, 0.98),
-                    fin=(1.0, 0.80, 0.10), stripe=None, spots=False, waves=(0.08, 2.1, 7.0), finlets=True),
+                    fin=(1.0, 0.80, 0.10), stripe=None, spots=False, waves=(0.08, 2.1, 7.0), finlets=True,
+                    hit_box=([0, 0, -0.22], [1.06, 1.2, 1.94])),
     "Fish_04": dict(name="Swordfish", length=1.8, width=0.32, height=0.4, tail=0.62,
                     back=(0.42, 0.18, 0.62), side=(0.75, 0.55, 0.90), belly=(0.96, 0.92, 1.0),
-                    fin=(0.62, 0.28, 0.80), stripe=None, spots=False, waves=(0.09, 1.8, 6.0), sword=0.7, sail=True),
+                    fin=(0.62, 0.28, 0.80), stripe=None, spots=False, waves=(0.09, 1.8, 6.0), sword=0.7, sail=True,
+                    hit_box=([0, 0, 0.03], [0.95, 1.2, 2.93])),
 }
 
 FISH_TEX = 128
@@ -939,6 +943,27 @@ def merge_template(name, root_name, owned, build):
     write_json(path, data)
 
 
+def set_root_component(obj, component):
+    """Puts `component` on the template's root in place of one of the same type, keeping the others."""
+    comps = obj.setdefault("components", [])
+    for i, c in enumerate(comps):
+        if c["type"] == component["type"]:
+            comps[i] = component
+            return
+    comps.append(component)
+
+
+def fish_hit_box(look):
+    """The fish's trigger box: without it a blade cannot hit the fish. Generous, so hits feel fair;
+    a fish without a hand-tuned `hit_box` gets its body's length and width with some margin."""
+    if "hit_box" in look:
+        center, size = look["hit_box"]
+    else:
+        center = [0, 0, 0]
+        size = [round(look["width"] * 2 + 0.3, 2), 1.2, round(look["length"] + 0.4, 2)]
+    return {"type": "KTGF.Engine.BoxCollider", "fields": {"IsTrigger": True, "Center": list(center), "Size": list(size)}}
+
+
 def set_child(parent, child, index=None):
     kids = parent.setdefault("children", [])
     for i, k in enumerate(kids):
@@ -1002,8 +1027,9 @@ def main():
             "_MainTex": {"asset": A + f"Textures/{key}.png"}, "_MainTex_ST": [1.0, 1.0, 0.0, 0.0],
             "_Color": [1.0, 1.0, 1.0, 1.0], "_WavesHeight": h, "_WavesFrequency": f, "_WavesSpeed": s}})
 
-        def build(obj, key=key):
+        def build(obj, key=key, look=look):
             set_child(obj, {"name": "body", "components": [renderer(f"Models/Fish/{key}.obj", f"Materials/Models/{key}.mat")]}, index=0)
+            set_root_component(obj, fish_hit_box(look))
         merge_template(key, key, ["body"], build)
 
     # effects

@@ -114,6 +114,15 @@ def button(name, w, h, top, bottom, lip):
     L.save(name, ss=2)
 
 
+def max_badge(name, w, h):
+    """A flat gold-rimmed plate: reads as done, not as a button to press (no lip, no gloss, not the buy green)."""
+    L = Layered(w, h)
+    r = h * 0.42
+    L.add(lambda x, y: sd_round_rect(x, y, w / 2, h / 2, w / 2 - 2, h / 2 - 6, r), rgb("e09a3c"))
+    L.add(lambda x, y: sd_round_rect(x, y, w / 2, h / 2, w / 2 - 8, h / 2 - 12, r - 6), rgb("fff1c9"))
+    L.save(name, ss=2)
+
+
 def pill(name, w, h, color, border=None, bw=0, highlight=False):
     L = Layered(w, h)
     r = h / 2 - 1
@@ -466,7 +475,7 @@ def main():
         button("button_green.png", 360, 128, rgb("7ef07a"), rgb("2fb54a"), rgb("1d7a31"))
         button("button_orange.png", 360, 128, rgb("ffcf5e"), rgb("ff8a1f"), rgb("b85a0c"))
         button("button_blue.png", 360, 128, rgb("7fd0ff"), rgb("2f8fe0"), rgb("1c5c99"))
-        button("button_grey.png", 360, 128, rgb("d6d9df"), rgb("9aa0aa"), rgb("6b7079"))
+        button("button_grey.png", 360, 128, rgb("b3b8c0"), rgb("7e848e"), rgb("50555d"))
         close_button("button_close.png", 96)
         pill("bar_bg.png", 512, 64, (0.08, 0.12, 0.2, 0.7), border=(1, 1, 1, 0.9), bw=5)
         pill("bar_fill.png", 512, 64, (1, 1, 1, 1), highlight=True)
@@ -474,6 +483,7 @@ def main():
         pill("tip_bg.png", 420, 80, (0.85, 0.15, 0.15, 0.9), border=(1, 1, 1, 1), bw=5)
         pill("section_on.png", 64, 28, rgb("46d160"), border=rgb("1d7a31"), bw=3, highlight=True)
         pill("section_off.png", 64, 28, (0.75, 0.78, 0.84, 1), border=(0.5, 0.53, 0.6, 1), bw=3)
+        max_badge("badge_max.png", 360, 128)
         panel("panel.png", 512, 512, rgb("fff6e0"), rgb("e09a3c"))
         panel("panel_row.png", 512, 144, rgb("ffffff"), rgb("f0d9a8"), r=28, bw=5)
         tab("tab_selected.png", 256, 96, rgb("fff6e0"), rgb("fff6e0"), rgb("e09a3c"))

@@ -7,8 +7,11 @@ namespace KTGF.Desktop;
 /// <summary>
 /// The program: boots the world from a scene, then runs the frame loop in a window (real time,
 /// clamped to 0.1 s a frame) or headless (a fixed 1/60 s, no window and no GPU) until the frame
-/// limit, Escape or the window's close button; on the way out it raises <see cref="AppLifetime.Quitting"/>,
-/// saves the settings and writes the screenshot and the run report.
+/// limit, the window's close button, the pause panel's Quit or a quit request (<see cref="AppLifetime.RequestQuit"/>:
+/// SIGTERM, SIGINT, SIGHUP); on the way out it raises <see cref="AppLifetime.Quitting"/>, saves the
+/// settings (waiting for the disk) and writes the screenshot and the run report. An exception that
+/// escapes the frame takes the same way out, logged, with <see cref="ExitCrash"/>. Escape opens the
+/// pause panel (the game reads it), so it no longer closes the window.
 /// </summary>
 public sealed class DesktopApp
 {
@@ -16,12 +19,19 @@ public sealed class DesktopApp
     public const int WindowHeight = 960;
     public const string Title = "Blade Boat";
     private const float MaxFrameDelta = 0.1f;
+    /// <summary>Exit code of a run ended by an unhandled exception (after saving).</summary>
+    public const int ExitCrash = 3;
+    /// <summary>Exit code when another instance runs on the same data folder.</summary>
+    public const int ExitInstanceRunning = 4;
 
     private readonly DesktopOptions _options;
     private readonly RunReport _report = new();
     private World _world = null!;
     private string _assetsRoot = "";
     private SceneBoot? _boot;
+    private DesktopWindow _window = null!;
+    private bool _levelReady;
+    private InputSession? _inputSession;
 
     public DesktopApp(DesktopOptions options) => _options = options;
 
@@ -31,10 +41,13 @@ public sealed class DesktopApp
     /// <summary>Called once the world exists and before the boot scene loads; tests and tools add objects here.</summary>
     public Action<World>? Booting { get; set; }
 
+    /// <summary>Called by the host after every frame, outside the world's fault guard; tools and tests look at the world here.</summary>
+    public Action<World>? FrameEnded { get; set; }
+
     public string Language { get; private set; } = "";
 
-    /// <summary>Called after every frame (benchmarks and tools watch the run here); false ends the run as the frame limit would.</summary>
-    public Func<World, bool>? FrameEnded { get; set; }
+    /// <summary>Asked after every frame, once its time is recorded (benchmarks); false ends the run as the frame limit would.</summary>
+    public Func<World, bool>? ContinueRun { get; set; }
 
     /// <summary>Frame rate cap of the window; 0 draws as fast as it can (benchmarks).</summary>
     public int TargetFps { get; set; } = 60;
@@ -45,7 +58,7 @@ public sealed class DesktopApp
     /// <summary>Runs to the end; returns the process exit code.</summary>
     public int Run()
     {
-        DesktopServices.AttachConsole();
+        DesktopServices.AttachConsole(_options.Verbose);
         _report.Attach();
         try
         {
@@ -56,14 +69,30 @@ public sealed class DesktopApp
                 return 1;
             }
             _assetsRoot = root;
+            try { _inputSession = InputSession.Prepare(_options); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Could not read the replay {_options.ReplayPath}: {e.Message}");
+                return 1;
+            }
             _world = new World(_options.Seed);
             World.Current = _world;
             _world.Screen.Width = WindowWidth;
             _world.Screen.Height = WindowHeight;
-            DesktopServices.Configure(_options);
+            if (!DesktopServices.Configure(_options, out string? lockError))
+            {
+                Console.Error.WriteLine(lockError);
+                return ExitInstanceRunning;
+            }
             StartJitProfile();
+            AppLifetime.InstallSignals();
+            AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
             Language = DesktopServices.Language;
             AutoPilot.Enabled = _options.Autoplay;
+            DevMode.Enabled = _options.Dev || DevMode.IsOn(Environment.GetEnvironmentVariable(DevMode.EnvironmentVariable));
+            if (DevMode.Enabled) Log.Info("Developer mode is on: the developer keys act.");
+            _window = new DesktopWindow(windowed: !_options.Headless);
+            PlatformServices.Window = _window;
 
             _boot = SceneBoot.Start(_world, _assetsRoot, _options, Booting, out string? bootError);
             if (_boot is null)
@@ -72,10 +101,26 @@ public sealed class DesktopApp
                 return 1;
             }
             AutoPilot.Install(_world);
-            return _options.Headless ? RunHeadless() : RunWindowed();
+            _inputSession?.Start(_world, _options);
+            try
+            {
+                int code = _options.Headless ? RunHeadless() : RunWindowed();
+                if (AppLifetime.QuitReason is { } reason) Log.Info($"Ended by {reason}; the settings were saved.");
+                return code;
+            }
+            catch (Exception e)
+            {
+                // The last safety net: whatever escaped the frame still ends with the settings written.
+                Log.Error($"The program stopped on an unhandled exception: {e}");
+                Quit();
+                return ExitCrash;
+            }
         }
         finally
         {
+            _inputSession?.Dispose();
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            AppLifetime.RemoveSignals();
             _report.Detach();
             DesktopServices.Close();
         }
@@ -83,24 +128,28 @@ public sealed class DesktopApp
 
     private int RunHeadless()
     {
-        const float dt = 1f / 60f;
         var clock = new Stopwatch();
         int limit = _options.Frames;
-        for (int frame = 0; limit == 0 || frame < limit; frame++)
+        for (int frame = 0; (limit == 0 || frame < limit) && !AppLifetime.QuitRequested; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
+            float dt = 1f / 60f;
+            _inputSession?.BeforeStep(_world, ref dt);
             _world.Step(dt);
+            _window.Update(_world.Input);
+            NoteLevelReady();
             _world.EndFrame();
+            FrameEnded?.Invoke(_world);
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             bool more = NoteFrameEnd();
             if (BootFailed()) return 1;
             if (!more) break;
+            if (_window.QuitRequested) break;
         }
         if (_options.ScreenshotPath is not null)
-            Log.Info($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
-        Quit();
-        return 0;
+            Log.Warning($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
+        return Quit() ? 0 : 1;
     }
 
     private int RunWindowed()
@@ -121,6 +170,10 @@ public sealed class DesktopApp
             return 1;
         }
         Raylib.SetTargetFPS(TargetFps);
+        // Escape belongs to the game (the pause panel); the window closes by its button or the panel's Quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
+        WindowIcon.Set(_assetsRoot);
         var audio = DesktopAudio.Open();
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
@@ -128,11 +181,12 @@ public sealed class DesktopApp
         var clock = new Stopwatch();
         int limit = _options.Frames;
         bool shadersReady = false, uncapped = false;
+        bool written = true;
         try
         {
             for (int frame = 0; ; frame++)
             {
-                bool closing = Raylib.WindowShouldClose();
+                bool closing = Raylib.WindowShouldClose() || AppLifetime.QuitRequested;
                 bool last = closing || (limit > 0 && frame + 1 >= limit);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -140,10 +194,14 @@ public sealed class DesktopApp
                 _world.Screen.Width = Raylib.GetScreenWidth();
                 _world.Screen.Height = Raylib.GetScreenHeight();
                 // The bot owns the fingers while it plays; the real mouse would fight it.
-                input.Feed(_world.Input, _world.Screen.Height, pointers: !AutoPilot.Enabled);
+                if (_inputSession?.Replaying != true) input.Feed(_world.Input, _world.Screen.Height, pointers: !AutoPilot.Enabled);
                 float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta);
                 if (frame == 0 || dt <= 0f) dt = 1f / 60f;
+                _inputSession?.BeforeStep(_world, ref dt);
                 _world.Step(dt);
+                _window.Update(_world.Input);
+                NoteLevelReady();
+                if (_window.QuitRequested) last = true;
                 audio?.Update();
 
                 Raylib.BeginDrawing();
@@ -156,9 +214,10 @@ public sealed class DesktopApp
                 }
                 scene.Draw(_world);
                 ui.Draw(_world);
-                if (last && _options.ScreenshotPath is not null) Screenshot.Capture(_options.ScreenshotPath);
+                if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
                 Raylib.EndDrawing();
                 _world.EndFrame();
+                FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 // While the splash covers the start-up its frames run uncapped: its wait and fade count game
                 // time and keep their length, and the steps that take a frame each (loads, the level's build) finish sooner.
@@ -172,7 +231,7 @@ public sealed class DesktopApp
                 if (BootFailed()) return 1;
                 if (last || !more) break;
             }
-            Quit();
+            written &= Quit();
         }
         finally
         {
@@ -182,7 +241,7 @@ public sealed class DesktopApp
             audio?.Close();
             Raylib.CloseWindow();
         }
-        return 0;
+        return written ? 0 : 1;
     }
 
     private bool _splashSeen;
@@ -214,20 +273,47 @@ public sealed class DesktopApp
             if (SplashView.Instance is not null) _splashSeen = true;
             else if (_splashSeen) _report.StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
-        return FrameEnded?.Invoke(_world) ?? true;
+        return ContinueRun?.Invoke(_world) ?? true;
     }
 
-    /// <summary>True (after telling the user) when the boot scene was refused.</summary>
+    /// <summary>Logs once when the player is on the sea and the splash has gone (tools and window tests wait for this line).</summary>
+    private void NoteLevelReady()
+    {
+        if (_levelReady || !Game.HasInstance || Game.Instance.PlayerEntity is null) return;
+        if (!GamePause.CanPause) return;
+        _levelReady = true;
+        Log.Info(LevelReadyMessage);
+    }
+
+    /// <summary>The log line written once the player can steer.</summary>
+    public const string LevelReadyMessage = "Level ready: the player can steer.";
+
+        /// <summary>True (after telling the user) when the boot scene was refused or its setup cannot start.</summary>
     private bool BootFailed()
     {
-        if (_boot?.Failure is not { } failure) return false;
-        Console.Error.WriteLine($"The boot scene could not be loaded: {failure}");
+        string? message = _boot?.Failure is { } failure ? $"The boot scene could not be loaded: {failure}"
+            : _world.StartupFailure is { } startup ? $"Start-up failed: {startup}"
+            : null;
+        if (message is null) return false;
+        Console.Error.WriteLine(message);
         _boot = null;
         Quit();
         return true;
     }
 
-    private void Quit()
+    /// <summary>A thread other than the frame's failed: the process ends, so log it and save what the game holds.</summary>
+    private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    {
+        try { Log.Error($"Unhandled exception on a background thread: {e.ExceptionObject}"); }
+        catch (Exception) { /* the log itself is gone; the save below still runs */ }
+        DesktopServices.SaveSettings();
+    }
+
+    /// <summary>
+    /// The one way out: quit handlers, then the settings written and waited for, then the report;
+    /// false when the report could not be written.
+    /// </summary>
+    private bool Quit()
     {
         try { AppLifetime.RaiseQuitting(); }
         catch (Exception e) { Log.Error($"Quit handler failed: {e}"); }
@@ -235,7 +321,12 @@ public sealed class DesktopApp
         if (_options.ReportPath is not null)
         {
             try { _report.Write(_options.ReportPath, Language, GameReport.Fill); }
-            catch (Exception e) { Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}"); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}");
+                return false;
+            }
         }
+        return true;
     }
 }

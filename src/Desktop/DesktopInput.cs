@@ -6,13 +6,20 @@ namespace KTGF.Desktop;
 
 /// <summary>
 /// Feeds the window's devices to the engine once per frame: the left mouse button is finger 0, extra
-/// touch points are fingers by their id, keys map to <see cref="Key"/>. Screen y is turned to the
-/// engine's bottom-left origin.
+/// touch points are fingers by their id, keys map to <see cref="Key"/>, the first gamepad's left stick
+/// and d-pad become the engine's gamepad direction and its Start button <see cref="Key.GamepadStart"/>.
+/// Screen y is turned to the engine's bottom-left origin. Keys pressed and released between two frames
+/// come from the library's queue of pressed keys, so a quick tap still reaches the game.
 /// </summary>
 internal sealed class DesktopInput
 {
     private const int MaxTouches = 10;
+
+    /// <summary>Stick deflection below this is read as idle (worn sticks rest a little off centre).</summary>
+    public const float GamepadDeadZone = 0.25f;
+
     private static readonly (Key Key, KeyboardKey Device)[] s_keys = BuildKeyMap();
+    private static readonly Key[] s_byDevice = BuildReverseMap();
     private readonly bool[] _touchDown = new bool[MaxTouches + 1];
     private readonly Vector2[] _touchLast = new Vector2[MaxTouches + 1];
     private bool _mouseDown;
@@ -20,7 +27,11 @@ internal sealed class DesktopInput
     /// <summary>Reports keys, and the mouse and touch points unless <paramref name="pointers"/> is false.</summary>
     public void Feed(InputState input, int screenHeight, bool pointers = true)
     {
+        // Presses first (in the order they came), then the state now: a tap inside one frame reads as down then up.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)s_byDevice.Length && s_byDevice[k] != Key.None) input.SetKey(s_byDevice[k], true);
         for (int i = 0; i < s_keys.Length; i++) input.SetKey(s_keys[i].Key, Raylib.IsKeyDown(s_keys[i].Device));
+        FeedGamepad(input);
         if (!pointers) return;
 
         Vector2 mouse = Raylib.GetMousePosition();
@@ -48,6 +59,41 @@ internal sealed class DesktopInput
             input.SetPointer(id, _touchLast[id], false);
             _touchDown[id] = false;
         }
+    }
+
+    private void FeedGamepad(InputState input)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            input.SetGamepadDirection(Vector2.Zero);
+            input.SetKey(Key.GamepadStart, false);
+            return;
+        }
+        input.SetKey(Key.GamepadStart, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+        // The library's y axis points down; the engine's up.
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        var dpad = new Vector2(
+            (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) ? 1 : 0),
+            (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) ? 1 : 0));
+        input.SetGamepadDirection(ApplyDeadZone(dpad != Vector2.Zero ? dpad : stick, GamepadDeadZone));
+    }
+
+    /// <summary>Zero inside the dead zone; outside it the length is rescaled to run from 0 at the zone's rim to 1.</summary>
+    public static Vector2 ApplyDeadZone(Vector2 v, float deadZone)
+    {
+        float len = v.Length();
+        if (len <= deadZone || len < 1e-6f) return Vector2.Zero;
+        float scaled = MathF.Min(1f, (len - deadZone) / (1f - deadZone));
+        return v / len * scaled;
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[512];
+        foreach ((Key key, KeyboardKey device) in s_keys)
+            if ((int)device < map.Length) map[(int)device] = key;
+        return map;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

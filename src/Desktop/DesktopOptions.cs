@@ -19,29 +19,67 @@ public sealed class DesktopOptions
     public string? ReportPath { get; set; }
     public bool Autoplay { get; set; }
     public bool EditorResources { get; set; }
+    public string? RecordPath { get; set; }
+    public string? ReplayPath { get; set; }
 
     /// <summary>An asset name ("Assets/GameMain/...scene") or a path to a scene file.</summary>
     public string Scene { get; set; } = DefaultScene;
 
     public bool Help { get; set; }
 
+    /// <summary>Developer mode: the developer keys and the debug overlay act.</summary>
+    public bool Dev { get; set; }
+
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+
     public const string HelpText = """
-        Blade Boat
+        Blade Boat: steer a boat ringed by spinning blades, catch fish, sell them, buy upgrades.
 
         usage: KTGF.Desktop [flags]
 
+        flags:
           --headless           no window and no GPU; the same frame loop at a fixed 1/60 s
           --frames N           quit after N frames
           --seed N             seed of the shared random generator
           --data-dir DIR       where settings, profile, logs and analytics go
-          --language NAME      device language for this run (e.g. English, ChineseSimplified)
-          --screenshot FILE    PNG of the last frame
+          --language NAME      device language for this run (English, ChineseSimplified); a language
+                               chosen in the pause panel is stored and wins
+          --screenshot FILE    PNG of the last frame (window only)
           --report FILE        JSON report at exit
           --autoplay           a bot plays through the joystick
-          --editor-resources   editor resource mode
+          --dev                developer mode (also: environment variable BLADEBOAT_DEV=1)
+          --verbose            every log line on the console (default: warnings and errors only)
+          --record FILE        write the run's seed and input per frame to FILE
+          --replay FILE        play a recorded run back (its seed, input and time steps)
+          --editor-resources   editor resource mode (no asset manifest check)
           --scene ASSET        the scene to boot (asset name or file path)
           --help               this text
+
+        controls:
+          mouse / touch        press anywhere on the sea and drag to steer; click buttons
+          W A S D / arrows     steer
+          gamepad              left stick or d-pad steers, Start pauses
+          Escape               pause panel: resume, music, sound, vibration, language, fullscreen, quit
+          F11 / Alt+Enter      borderless fullscreen on and off
+
+        developer keys (only in developer mode: --dev or BLADEBOAT_DEV=1):
+          ` or F1              debug overlay (frame rate, last log lines)
+          U                    open the upgrade form
+          M                    add 900,000 gold
+          E                    raise every upgrade track by a section and evolve
+          H                    show the blades' full-boat look
+          F                    fish areas follow the boat (in levels that allow it)
+
+        where things go (the data folder: --data-dir DIR, else ~/.local/share/BladeBoat on Linux,
+        %LOCALAPPDATA%\BladeBoat on Windows):
+          settings.json        settings, window placement and the saved profile
+          game.log             every log line of the last run
         """;
+
+    /// <summary>The help text with this machine's data folder added.</summary>
+    public static string HelpWithPaths() =>
+        HelpText + Environment.NewLine + "  data folder here:    " + KTGF.Framework.FrameworkPaths.DataDirectory;
 
     /// <summary>Reads the flags; throws <see cref="FormatException"/> with a message for the user on a bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -56,13 +94,17 @@ public sealed class DesktopOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--editor-resources": o.EditorResources = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--frames": o.Frames = Int(a, Value(args, ref i), min: 1); break;
                 case "--seed": o.Seed = Int(a, Value(args, ref i), min: int.MinValue); break;
-                case "--data-dir": o.DataDirectory = Value(args, ref i); break;
+                case "--data-dir": o.DataDirectory = Folder(a, Value(args, ref i)); break;
                 case "--language": o.Language = Value(args, ref i); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
                 case "--report": o.ReportPath = Value(args, ref i); break;
                 case "--scene": o.Scene = Value(args, ref i); break;
+                case "--record": o.RecordPath = Value(args, ref i); break;
+                case "--replay": o.ReplayPath = Value(args, ref i); break;
                 default: throw new FormatException($"unknown flag '{a}' (see --help)");
             }
         }
@@ -74,6 +116,12 @@ public sealed class DesktopOptions
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new FormatException($"{args[i]} needs a value (see --help)");
         return args[++i];
+    }
+
+    private static string Folder(string flag, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new FormatException($"{flag} needs a folder, got an empty value");
+        return text;
     }
 
     private static int Int(string flag, string text, int min)

@@ -8,14 +8,29 @@ internal static class DesktopServices
 {
     private static ConsoleLogSink? s_console;
     private static FileLogSink? s_file;
+    private static DataFolderLock? s_lock;
 
-    /// <summary>Logs to the console from now on.</summary>
-    public static void AttachConsole() => s_console ??= new ConsoleLogSink();
+    /// <summary>Logs to the console from now on: warnings and errors, or every line when <paramref name="verbose"/>.</summary>
+    public static void AttachConsole(bool verbose = false)
+    {
+        s_console ??= new ConsoleLogSink();
+        s_console.MinimumLevel = verbose ? LogLevel.Debug : LogLevel.Warning;
+    }
 
-    /// <summary>Points the framework at the data folder and opens the log file there.</summary>
-    public static void Configure(DesktopOptions options)
+    /// <summary>
+    /// Points the framework at the data folder, takes the folder's instance lock and opens the log file
+    /// there. False (with <paramref name="error"/>) when another instance holds the folder.
+    /// </summary>
+    public static bool Configure(DesktopOptions options, out string? error)
     {
         if (options.DataDirectory is not null) FrameworkPaths.DataDirectory = Path.GetFullPath(options.DataDirectory);
+        // Before the log file: a second instance must not truncate the first one's log.
+        error = null;
+        if (s_lock is null)
+        {
+            s_lock = DataFolderLock.Acquire(FrameworkPaths.DataDirectory, out error);
+            if (s_lock is null) return false;
+        }
         if (options.EditorResources) BaseComponent.EditorResourceModeOverride = true;
         if (options.Language is { } name)
         {
@@ -29,12 +44,13 @@ internal static class DesktopServices
         {
             Log.Warning($"No log file in {FrameworkPaths.DataDirectory}: {e.Message}");
         }
+        return true;
     }
 
     /// <summary>The device language of this run, as the framework sees it.</summary>
     public static string Language => LocalizationComponent.SystemLanguage.ToString();
 
-    /// <summary>Writes the settings store to the data folder, if the framework's settings component is running.</summary>
+    /// <summary>Writes the settings store to the data folder and waits for the disk, if the framework's settings component is running.</summary>
     public static void SaveSettings()
     {
         try { FrameworkComponents.Get<SettingComponent>()?.Save(); }
@@ -43,6 +59,8 @@ internal static class DesktopServices
 
     public static void Close()
     {
+        s_lock?.Dispose();
+        s_lock = null;
         s_file?.Dispose();
         s_file = null;
         s_console?.Dispose();

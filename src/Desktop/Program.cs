@@ -12,7 +12,7 @@ catch (FormatException e)
 }
 if (options.Help)
 {
-    Console.WriteLine(DesktopOptions.HelpText);
+    Console.WriteLine(DesktopOptions.HelpWithPaths());
     return 0;
 }
 return new DesktopApp(options).Run();

@@ -13,6 +13,8 @@ internal sealed class RaylibSoundBackend : ISoundBackend
     private struct Playing
     {
         public bool IsMusic;
+        public bool Paused;
+        public float Volume;
         public Sound Sound;
         public Music Music;
     }
@@ -22,15 +24,16 @@ internal sealed class RaylibSoundBackend : ISoundBackend
     private readonly List<int> _finished = new();
     private int _nextHandle = 1;
 
-    public int Play(string fullFilePath, float volume, bool loop)
+    public int Play(string fullFilePath, float volume, float pitch, bool loop)
     {
-        var p = new Playing { IsMusic = loop };
+        var p = new Playing { IsMusic = loop, Volume = volume };
         if (loop)
         {
             Music music = Raylib.LoadMusicStream(fullFilePath);
             if (!Raylib.IsMusicValid(music)) { Log.Warning($"Cannot play {fullFilePath}."); return 0; }
             music.Looping = true;
             Raylib.SetMusicVolume(music, volume);
+            Raylib.SetMusicPitch(music, pitch);
             Raylib.PlayMusicStream(music);
             p.Music = music;
         }
@@ -45,6 +48,7 @@ internal sealed class RaylibSoundBackend : ISoundBackend
             // An alias shares the samples but plays on its own, so a sound can overlap itself.
             Sound alias = Raylib.LoadSoundAlias(source);
             Raylib.SetSoundVolume(alias, volume);
+            Raylib.SetSoundPitch(alias, pitch);
             Raylib.PlaySound(alias);
             p.Sound = alias;
         }
@@ -62,12 +66,38 @@ internal sealed class RaylibSoundBackend : ISoundBackend
     public void SetVolume(int handle, float volume)
     {
         if (!_playing.TryGetValue(handle, out Playing p)) return;
-        if (p.IsMusic) Raylib.SetMusicVolume(p.Music, volume);
-        else Raylib.SetSoundVolume(p.Sound, volume);
+        p.Volume = volume;
+        _playing[handle] = p;
+        Apply(p, volume);
+    }
+
+    public void Pause(int handle)
+    {
+        if (!_playing.TryGetValue(handle, out Playing p) || p.Paused) return;
+        if (p.IsMusic) Raylib.PauseMusicStream(p.Music);
+        else Raylib.PauseSound(p.Sound);
+        p.Paused = true;
+        _playing[handle] = p;
+    }
+
+    public void Resume(int handle)
+    {
+        if (!_playing.TryGetValue(handle, out Playing p) || !p.Paused) return;
+        if (p.IsMusic) Raylib.ResumeMusicStream(p.Music);
+        else Raylib.ResumeSound(p.Sound);
+        p.Paused = false;
+        _playing[handle] = p;
     }
 
     public bool IsPlaying(int handle) =>
-        _playing.TryGetValue(handle, out Playing p) && (p.IsMusic ? Raylib.IsMusicStreamPlaying(p.Music) : Raylib.IsSoundPlaying(p.Sound));
+        _playing.TryGetValue(handle, out Playing p) && !p.Paused
+        && (p.IsMusic ? Raylib.IsMusicStreamPlaying(p.Music) : Raylib.IsSoundPlaying(p.Sound));
+
+    private static void Apply(Playing p, float volume)
+    {
+        if (p.IsMusic) Raylib.SetMusicVolume(p.Music, volume);
+        else Raylib.SetSoundVolume(p.Sound, volume);
+    }
 
     /// <summary>Feeds the music streams and drops finished sounds; once per frame.</summary>
     public void Update()
@@ -75,7 +105,7 @@ internal sealed class RaylibSoundBackend : ISoundBackend
         foreach (KeyValuePair<int, Playing> kv in _playing)
         {
             if (kv.Value.IsMusic) Raylib.UpdateMusicStream(kv.Value.Music);
-            else if (!Raylib.IsSoundPlaying(kv.Value.Sound)) _finished.Add(kv.Key);
+            else if (!kv.Value.Paused && !Raylib.IsSoundPlaying(kv.Value.Sound)) _finished.Add(kv.Key);
         }
         if (_finished.Count == 0) return;
         foreach (int h in _finished) Stop(h);
@@ -94,6 +124,30 @@ internal sealed class RaylibSoundBackend : ISoundBackend
             Raylib.StopSound(p.Sound);
             Raylib.UnloadSoundAlias(p.Sound);
         }
+    }
+
+    /// <summary>
+    /// Fades everything that plays down to silence over <paramref name="seconds"/>, feeding the music
+    /// streams meanwhile, so quitting ends the sound softly instead of cutting it off.
+    /// </summary>
+    public void FadeOut(float seconds)
+    {
+        if (_playing.Count == 0 || seconds <= 0f) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            float k = 1f - (float)clock.Elapsed.TotalSeconds / seconds;
+            if (k <= 0f) break;
+            // An ease-out curve: loudness falls evenly to the ear.
+            float gain = k * k;
+            foreach (Playing p in _playing.Values)
+            {
+                Apply(p, p.Volume * gain);
+                if (p.IsMusic) Raylib.UpdateMusicStream(p.Music);
+            }
+            Thread.Sleep(10);
+        }
+        foreach (Playing p in _playing.Values) Apply(p, 0f);
     }
 
     public void Unload()

@@ -69,15 +69,36 @@ public sealed class RunReport
     public double FrameMedianMs => Percentile(_frameMs.AsSpan(0, _frames), 0.5);
     public double FrameP99Ms => Percentile(_frameMs.AsSpan(0, _frames), 0.99);
 
+    /// <summary>Wall time of each frame so far, in milliseconds.</summary>
+    public ReadOnlySpan<float> FrameMilliseconds => _frameMs.AsSpan(0, _frames);
+
+    /// <summary>Bytes the main thread allocated in each frame so far.</summary>
+    public ReadOnlySpan<long> AllocatedBytes => _allocated.AsSpan(0, _frames);
+
+    // The first frames load and warm up; the per-frame allocation figures leave them out.
+    private int WarmupFrames => _frames > 20 ? 10 : 0;
+
     /// <summary>Median allocation per frame, leaving out the first frames (loading and warm-up).</summary>
     public double AllocatedPerFrameMedian
     {
         get
         {
-            int skip = _frames > 20 ? 10 : 0;
+            int skip = WarmupFrames;
             var v = new float[_frames - skip];
             for (int i = skip; i < _frames; i++) v[i - skip] = _allocated[i];
             return Percentile(v, 0.5);
+        }
+    }
+
+    /// <summary>Mean allocation per frame over the same frames as the median: garbage a median of 0 can hide.</summary>
+    public double AllocatedPerFrameMean
+    {
+        get
+        {
+            int skip = WarmupFrames;
+            long sum = 0;
+            for (int i = skip; i < _frames; i++) sum += _allocated[i];
+            return _frames - skip == 0 ? 0 : (double)sum / (_frames - skip);
         }
     }
 
@@ -89,7 +110,8 @@ public sealed class RunReport
             ["language"] = language,
             ["frameTimeMedianMs"] = Math.Round(FrameMedianMs, 3),
             ["frameTimeP99Ms"] = Math.Round(FrameP99Ms, 3),
-            ["bytesAllocatedPerFrame"] = AllocatedPerFrameMedian,
+            ["bytesAllocatedPerFrame"] = Math.Round(AllocatedPerFrameMean, 1),
+            ["bytesAllocatedPerFrameMedian"] = AllocatedPerFrameMedian,
             ["startupMs"] = StartupMs is { } startup ? Math.Round(startup, 1) : null,
             ["warnings"] = WarningCount,
             ["errors"] = ErrorCount,

@@ -2,15 +2,16 @@ using KTGF.Engine;
 
 namespace KTGF.Desktop;
 
-/// <summary>Sets up the content layer for the world and starts loading the boot scene.</summary>
+/// <summary>
+/// Sets up the content layer for the world and builds the boot scene before the first frame, so the
+/// very first picture already shows the launcher's splash instead of a black window.
+/// </summary>
 internal sealed class SceneBoot
 {
-    private SceneBoot(SceneLoadOperation operation) => Operation = operation;
+    private SceneBoot(string? failure) => Failure = failure;
 
-    public SceneLoadOperation Operation { get; }
-
-    /// <summary>The load's error once it has failed, else null.</summary>
-    public string? Failure => Operation.IsDone ? Operation.Error : null;
+    /// <summary>Why the boot scene was refused, else null.</summary>
+    public string? Failure { get; }
 
     /// <summary>Starts the boot; null with a message for the user when the scene cannot be found.</summary>
     public static SceneBoot? Start(World world, string assetsRoot, DesktopOptions options, Action<World>? booting, out string? error)
@@ -28,7 +29,23 @@ internal sealed class SceneBoot
             return null;
         }
         error = null;
-        return new SceneBoot(SceneLoader.Of(world).LoadSceneAsync(assetName));
+        try
+        {
+            SceneLoader.Of(world).LoadScene(world, assetName);
+            return new SceneBoot(null);
+        }
+        catch (ContentException e)
+        {
+            // Reported by the frame loop like any later failure, with the file's own message.
+            Log.Error(e.Message);
+            return new SceneBoot(e.Message);
+        }
+        catch (Exception e)
+        {
+            string message = $"{assetName}: a creation handler failed: {e.Message}";
+            Log.Error(message);
+            return new SceneBoot(message);
+        }
     }
 
     /// <summary>The asset name of a scene given as an asset name or as a path to a file under the content root.</summary>

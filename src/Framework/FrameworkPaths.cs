@@ -3,7 +3,10 @@ namespace KTGF.Framework;
 /// <summary>Where the framework keeps what it writes: settings, logs. The program may point it elsewhere.</summary>
 public static class FrameworkPaths
 {
-    /// <summary>The folder for settings and logs; set it before the components are created.</summary>
-    public static string DataDirectory { get; set; } =
+    /// <summary>The user's data folder, used unless the program points elsewhere.</summary>
+    public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "BladeBoat");
+
+    /// <summary>The folder for settings and logs; set it before the components are created.</summary>
+    public static string DataDirectory { get; set; } = DefaultDataDirectory;
 }

@@ -12,8 +12,9 @@ public class DesktopOptionsTests
         {
             "--headless", "--frames", "12", "--seed", "-3", "--data-dir", "d", "--language", "ChineseSimplified",
             "--screenshot", "s.png", "--report", "r.json", "--autoplay", "--editor-resources", "--scene", "x.scene",
+            "--dev", "--verbose",
         });
-        Assert.True(o.Headless && o.Autoplay && o.EditorResources && !o.Help);
+        Assert.True(o.Headless && o.Autoplay && o.EditorResources && o.Dev && o.Verbose && !o.Help);
         Assert.Equal(12, o.Frames);
         Assert.Equal(-3, o.Seed);
         Assert.Equal(("d", "ChineseSimplified", "s.png", "r.json", "x.scene"), (o.DataDirectory, o.Language, o.ScreenshotPath, o.ReportPath, o.Scene));
@@ -21,6 +22,27 @@ public class DesktopOptionsTests
         Assert.Equal(DesktopOptions.DefaultScene, defaults.Scene);
         Assert.Equal(0, defaults.Frames);
         Assert.Null(defaults.Seed);
+        Assert.False(defaults.Dev || defaults.Verbose);
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData(" TRUE ", true)]
+    [InlineData("yes", true)]
+    [InlineData("on", true)]
+    [InlineData("0", false)]
+    [InlineData("", false)]
+    [InlineData("no", false)]
+    [InlineData(null, false)]
+    public void TheDeveloperVariableIsOnOnlyForAYes(string? value, bool on) => Assert.Equal(on, DevMode.IsOn(value));
+
+    [Fact]
+    public void HelpNamesTheControlsTheDeveloperKeysAndWhereThingsGo()
+    {
+        string help = DesktopOptions.HelpWithPaths();
+        foreach (string part in new[] { "--dev", "--verbose", "W A S D", "gamepad", "Escape", "F11", DevMode.EnvironmentVariable,
+                                        "900,000 gold", "settings.json", "game.log", KTGF.Framework.FrameworkPaths.DataDirectory })
+            Assert.Contains(part, help);
     }
 
     [Theory]
@@ -29,6 +51,8 @@ public class DesktopOptionsTests
     [InlineData("--seed")]
     [InlineData("--scene", "--headless")]
     [InlineData("--fullscreen")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
     public void BadFlagsAreRefusedNamingTheFlag(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));

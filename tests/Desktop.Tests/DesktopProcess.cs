@@ -13,6 +13,49 @@ public static class DesktopProcess
     /// <summary>Runs KTGF.Desktop with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY.</summary>
     public static Result Run(IEnumerable<string> args, string? display, string? assetsRoot = null, int timeoutSeconds = 180)
     {
+        using Running p = Start(args, display, assetsRoot);
+        return p.Wait(timeoutSeconds);
+    }
+
+    /// <summary>A program started by <see cref="Start"/>, with its output read as it comes.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Task<string> _stdout;
+        private readonly Task<string> _stderr;
+        private readonly string _args;
+
+        internal Running(Process process, string args)
+        {
+            Process = process;
+            _args = args;
+            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public Process Process { get; }
+
+        /// <summary>Waits for the exit (killing the program after <paramref name="timeoutSeconds"/>).</summary>
+        public Result Wait(int timeoutSeconds = 180)
+        {
+            if (!Process.WaitForExit(timeoutSeconds * 1000))
+            {
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"KTGF.Desktop {_args} did not finish in {timeoutSeconds} s.");
+            }
+            Process.WaitForExit();
+            return new Result(Process.ExitCode, _stdout.Result, _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
+    /// <summary>Starts KTGF.Desktop without waiting for it.</summary>
+    public static Running Start(IEnumerable<string> args, string? display, string? assetsRoot = null)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -24,18 +67,51 @@ public static class DesktopProcess
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["KTGF_ASSETS"] = assetsRoot ?? FixtureRoot;
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        // Developer mode only when a test asks for it with --dev.
+        psi.Environment.Remove(KTGF.DevMode.EnvironmentVariable);
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
-        using Process p = Process.Start(psi)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        return new Running(Process.Start(psi)!, string.Join(' ', args));
+    }
+
+    /// <summary>
+    /// Starts KTGF.Desktop headless and returns at once; its output is read and dropped (the log
+    /// file in the data folder is what the tests read), so the pipes never fill.
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, string? assetsRoot = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"KTGF.Desktop {string.Join(' ', args)} did not finish in {timeoutSeconds} s.");
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KTGF.Desktop.dll"));
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.Environment["KTGF_ASSETS"] = assetsRoot ?? FixtureRoot;
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        Process p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>The repository's real content folder, found above the test binaries.</summary>
+    public static string RepoAssets
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "assets");
+                if (Directory.Exists(Path.Combine(candidate, "Assets", "GameMain"))) return candidate;
+            }
+            throw new DirectoryNotFoundException("No assets folder above the test binaries.");
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
     public static string TempDir(string label)

@@ -6,7 +6,7 @@ namespace KTGF.Tests;
 /// <summary>The real game from the real content: the headless report, and the splash then the sea on screen, in both languages.</summary>
 public class GameWindowTests
 {
-    private static string RepoAssets
+    internal static string RepoAssets
     {
         get
         {
@@ -44,6 +44,36 @@ public class GameWindowTests
         Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
     }
 
+    [WindowTheory]
+    [InlineData(600, 800, 600, 800)]
+    [InlineData(200, 300, 360, 640)]
+    public void TheStoredWindowSizeComesBackNeverBelowTheMinimum(int storedWidth, int storedHeight, int width, int height)
+    {
+        string dir = DesktopProcess.TempDir("placement");
+        File.WriteAllText(Path.Combine(dir, "settings.json"),
+            $"{{ \"Desktop.Window.Width\": \"{storedWidth}\", \"Desktop.Window.Height\": \"{storedHeight}\", \"Desktop.Window.X\": \"40\", \"Desktop.Window.Y\": \"30\" }}");
+        string shot = Path.Combine(dir, "shot.png");
+        var run = DesktopProcess.Run(new[] { "--frames", "30", "--data-dir", dir, "--screenshot", shot }, VirtualDisplay.Display, RepoAssets);
+        Assert.True(run.ExitCode == 0, run.Error);
+        PngImage pic = PngImage.Load(shot);
+        Assert.Equal((width, height), (pic.Width, pic.Height));
+        string settings = File.ReadAllText(Path.Combine(dir, "settings.json"));
+        Assert.Contains($"\"Desktop.Window.Width\": \"{width}\"", settings);
+    }
+
+    [WindowFact]
+    public void TheFirstFrameAlreadyShowsTheSplash()
+    {
+        string dir = DesktopProcess.TempDir("first-frame");
+        string shot = Path.Combine(dir, "first.png");
+        var run = DesktopProcess.Run(new[] { "--frames", "1", "--data-dir", dir, "--language", "English", "--screenshot", shot },
+            VirtualDisplay.Display, RepoAssets);
+        Assert.True(run.ExitCode == 0, run.Error);
+        PngImage pic = PngImage.Load(shot);
+        Assert.True(Near(pic[20, 20], 13, 69, 120), $"top-left is {pic[20, 20]}");
+        Assert.True(Near(pic[pic.Width - 20, pic.Height / 3], 13, 69, 120), $"the upper third is {pic[pic.Width - 20, pic.Height / 3]}");
+    }
+
     [WindowFact]
     public void EnglishSplashThenTheSea() => SplashThenSea("English", healthShown: false);
 
@@ -77,6 +107,7 @@ public class GameWindowTests
         var sea = DesktopProcess.Run(new[] { "--frames", "400", "--data-dir", dir, "--language", language, "--screenshot", seaShot },
             VirtualDisplay.Display, RepoAssets);
         Assert.True(sea.ExitCode == 0, sea.Error);
+        AssertQuietConsole(sea);
         PngImage level = PngImage.Load(seaShot);
         int water = 0, total = 0;
         var shades = new HashSet<int>();
@@ -97,6 +128,14 @@ public class GameWindowTests
                 if (Near(level[x, y], 13, 69, 120)) splashBlue++;
             }
         Assert.True(splashBlue < all / 5, $"{splashBlue} of {all} pixels still show the splash's blue");
+    }
+
+    /// <summary>A normal run shows only warnings and errors on the console (ours and the native libraries'); the rest goes to game.log.</summary>
+    private static void AssertQuietConsole(DesktopProcess.Result run)
+    {
+        foreach (string line in (run.Output + "\n" + run.Error).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            foreach (string quiet in new[] { "[INFO]", "[DEBUG]", "INFO:", "DEBUG:" })
+                Assert.False(line.StartsWith(quiet, StringComparison.Ordinal), $"on the console: {line}");
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) p, int r, int g, int b) =>

@@ -63,4 +63,54 @@ public class HeadlessTests
         Assert.Equal(0, help.ExitCode);
         Assert.Contains("--headless", help.Output);
     }
+
+    /// <summary>The repository's own content, for runs of the real game.</summary>
+    internal static string RepoAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "Assets", "GameMain"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("No assets folder above the test binaries.");
+    }
+
+    [Fact]
+    public void AReportPathThatCannotBeWrittenExitsNonZeroAndTheSettingsAreStillSaved()
+    {
+        string dir = DesktopProcess.TempDir("badreport");
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "a file where the report's folder should be");
+        string report = Path.Combine(blocker, "report.json");
+        DesktopProcess.Result r = DesktopProcess.Run(
+            new[] { "--headless", "--frames", "30", "--report", report, "--data-dir", dir, "--language", "English" },
+            null, RepoAssets());
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains($"Could not write the report to {report}", r.Error);
+        Assert.DoesNotContain("Unhandled exception", r.Error);
+        Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "the settings are saved before the report");
+    }
+
+    [Fact]
+    public void ALauncherSceneWithoutItsSettingsComponentEndsStartUpWithOneMessageAndExitsWithOne()
+    {
+        string assets = DesktopProcess.TempDir("nosetting");
+        foreach (string file in Directory.EnumerateFiles(RepoAssets(), "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(assets, Path.GetRelativePath(RepoAssets(), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        string launcher = Path.Combine(assets, DesktopOptions.DefaultScene);
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(launcher))!;
+        var children = doc["objects"]![0]!["children"]!.AsArray();
+        children.Remove(children.First(c => (string?)c!["name"] == "Setting"));
+        File.WriteAllText(launcher, doc.ToJsonString());
+
+        DesktopProcess.Result r = DesktopProcess.Run(
+            new[] { "--headless", "--frames", "300", "--data-dir", DesktopProcess.TempDir("nosetting-data") }, null, assets);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("Start-up failed: The launcher scene lacks the component SettingComponent", r.Error);
+        Assert.DoesNotContain("NullReferenceException", r.Error);
+    }
 }

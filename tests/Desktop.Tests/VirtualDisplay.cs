@@ -37,16 +37,46 @@ public static class VirtualDisplay
         if (xvfb is null) return null;
         for (int n = 91; n < 120; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (Taken(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (string a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             Process p = Process.Start(psi)!;
             for (int i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
             if (p.HasExited) continue;
             s_xvfb = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { s_xvfb?.Kill(); } catch (InvalidOperationException) { } };
+            // SIGTERM, not a kill: the server removes its socket and lock, so later runs find the number free.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             return $":{n}";
         }
         return null;
+    }
+
+    /// <summary>A display number is taken while a live server holds its lock; a lock left by a dead one is not.</summary>
+    private static bool Taken(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid))
+            {
+                try { return !Process.GetProcessById(pid).HasExited; }
+                catch (ArgumentException) { return false; }
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return true;
+    }
+
+    private static void Stop()
+    {
+        if (s_xvfb is not { HasExited: false } p) return;
+        try
+        {
+            using (Process.Start("kill", ["-TERM", p.Id.ToString()])) { }
+            if (!p.WaitForExit(2000)) p.Kill();
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
     }
 }

@@ -10,3 +10,22 @@ public sealed class WindowFactAttribute : FactAttribute
         if (VirtualDisplay.WhyUnavailable is { } why) Skip = why;
     }
 }
+
+/// <summary>A table of window cases; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.WhyUnavailable is { } why) Skip = why;
+    }
+}
+
+/// <summary>A window test that types and clicks through the X server with xdotool; skipped without a display or xdotool.</summary>
+public sealed class XdotoolWindowFactAttribute : FactAttribute
+{
+    public XdotoolWindowFactAttribute()
+    {
+        if (VirtualDisplay.WhyUnavailable is { } why) Skip = why;
+        else if (!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool")) Skip = "xdotool is not installed";
+    }
+}

@@ -41,6 +41,22 @@ public class WindowTests : IClassFixture<WindowRun>
     }
 
     [WindowFact]
+    public void AScreenshotPathThatCannotBeWrittenExitsNonZeroAndTheSettingsAreStillSaved()
+    {
+        string dir = DesktopProcess.TempDir("badshot");
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "a file where the screenshot's folder should be");
+        string shot = Path.Combine(blocker, "out.png");
+        DesktopProcess.Result r = DesktopProcess.Run(
+            new[] { "--frames", "20", "--screenshot", shot, "--data-dir", dir, "--language", "English" },
+            VirtualDisplay.Display!, HeadlessTests.RepoAssets());
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("Could not write the screenshot to " + shot, r.Error);
+        Assert.DoesNotContain("Unhandled exception", r.Error);
+        Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "the settings are saved after the screenshot");
+    }
+
+    [WindowFact]
     public void BoxAtPlusXIsDrawnInTheRightHalf()
     {
         PngImage pic = _run.Picture;

@@ -52,6 +52,58 @@ public class InputAndTweenTests
     }
 
     [Fact]
+    public void AKeyTappedBetweenTwoFramesReadsAsOnePressThenARelease()
+    {
+        var world = new World();
+        var host = new HeadlessHost(world);
+        world.Input.SetKey(Key.Escape, true);
+        world.Input.SetKey(Key.Escape, false);
+        host.RunFrame();
+        Assert.True(world.Input.GetKeyDown(Key.Escape));
+        host.RunFrame();
+        Assert.True(world.Input.GetKeyUp(Key.Escape));
+        Assert.False(world.Input.GetKey(Key.Escape));
+        host.RunFrame();
+        Assert.False(world.Input.GetKeyDown(Key.Escape) || world.Input.GetKeyUp(Key.Escape));
+
+        // Two taps one frame apart: the second waits for the first's release, then reads as its own press.
+        world.Input.SetKey(Key.Escape, true);
+        world.Input.SetKey(Key.Escape, false);
+        host.RunFrame();
+        Assert.True(world.Input.GetKeyDown(Key.Escape));
+        world.Input.SetKey(Key.Escape, true);
+        world.Input.SetKey(Key.Escape, false);
+        host.RunFrame();
+        Assert.True(world.Input.GetKeyUp(Key.Escape));
+        host.RunFrame();
+        Assert.True(world.Input.GetKeyDown(Key.Escape));
+        host.RunFrame();
+        Assert.True(world.Input.GetKeyUp(Key.Escape));
+    }
+
+    [Fact]
+    public void PointerReportsAreReplayedInOrderSoAQuickDoubleTapKeepsEveryDownAndUp()
+    {
+        var world = new World();
+        var host = new HeadlessHost(world);
+        var events = new List<string>();
+        world.Input.FingerDown += f => events.Add($"down{f.Index}:{f.StartScreenPosition.X}");
+        world.Input.FingerUp += f => events.Add($"up{f.Index}:{f.ScreenPosition.X}");
+
+        // Two taps of the same finger between frames: the second waits a frame, so the order holds.
+        host.FingerDown(0, new Vector2(10, 10));
+        host.FingerUp(0, new Vector2(11, 10));
+        host.FingerDown(0, new Vector2(20, 10));
+        host.FingerUp(0, new Vector2(21, 10));
+        host.FingerDown(2, new Vector2(30, 10));
+        host.RunFrame();
+        Assert.Equal(new[] { "down0:10", "up0:11" }, events);
+        host.RunFrame();
+        Assert.Equal(new[] { "down0:10", "up0:11", "down0:20", "down2:30", "up0:21" }, events);
+        Assert.Single(world.Input.Fingers);
+    }
+
+    [Fact]
     public void ANewScaleTweenReplacesTheRunningOne()
     {
         var world = new World();

@@ -27,9 +27,9 @@ public class PhysicsBroadphaseTests
 
     [Theory]
     [InlineData(0, 1)]
-    [InlineData(1, 2)] // spread along y: the sweep has to leave its first axis
+    [InlineData(1, 2)] // spread along y
     [InlineData(2, 3)]
-    public void SweepFindsExactlyThePairsThatTestingEveryPairFinds(int spreadAxis, int seed)
+    public void GridFindsExactlyThePairsThatTestingEveryPairFinds(int spreadAxis, int seed)
     {
         var world = new World(seed);
         EngineRandom rng = world.Random;
@@ -69,14 +69,45 @@ public class PhysicsBroadphaseTests
             }
         }
 
+        // A few colliders far larger than the rest: kept out of the grid and tested against everything.
+        var bigs = new List<Transform>();
+        for (int i = 0; i < 3; i++)
+        {
+            var big = new SceneObject(world, "big" + i);
+            big.Transform.Position = RandomIn(spread);
+            var box = big.AddComponent<BoxCollider>();
+            box.Size = new Vector3(30f, 4f, 30f);
+            box.IsTrigger = true;
+            if (i == 0) big.AddComponent<PhysicsBody>();
+            colliders.Add(box);
+            bigs.Add(big.Transform);
+        }
+
         int seen = 0;
         for (int step = 0; step < 40; step++)
         {
+            // What the cached shapes and bodies depend on changes under them. (The new parents are neither turned
+            // nor scaled: under a turned parent a scaled box would be skewed, which no shape here describes.)
+            if (step == 10)
+                for (int i = 0; i < colliders.Count - bigs.Count; i += 5)
+                    colliders[i].Transform.SetParent(bigs[i % bigs.Count]);
+            if (step == 15)
+                for (int i = 1; i < colliders.Count; i += 4)
+                {
+                    if (colliders[i] is SphereCollider sphere) sphere.Radius *= 2f;
+                    else if (colliders[i] is BoxCollider box) box.Size *= 0.5f;
+                    else if (colliders[i] is CapsuleCollider cap) cap.Height += 2f;
+                    colliders[i].IsTrigger = !colliders[i].IsTrigger;
+                }
             if (step == 20)
                 for (int i = 0; i < colliders.Count; i += 7) colliders[i].Enabled = false;
+            if (step == 25)
+                for (int i = 2; i < colliders.Count; i += 6)
+                    if (colliders[i].SceneObject.GetComponent<PhysicsBody>() is { } body) body.Enabled = false;
+                    else colliders[i].SceneObject.AddComponent<PhysicsBody>();
             world.Step(0.02f);
             int expected = BruteForceContacts(colliders);
-            Assert.Equal(expected, world.Physics.ContactCount);
+            Assert.True(expected == world.Physics.ContactCount, $"step {step}: {expected} pairs expected, {world.Physics.ContactCount} found");
             seen += expected;
         }
         Assert.True(seen > 40, "the scene should produce contacts");

@@ -45,7 +45,8 @@ public class PhysicsContactTests
         SceneObject zone = Obj(world, log, "Zone", Vector3.Zero);
         Add<BoxCollider>(zone, trigger: true).Size = new Vector3(2f);
         // A static collider resting in the zone: two static colliders never touch.
-        Add<SphereCollider>(Obj(world, log, "Rock", dir * 0.5f), trigger: false);
+        // (Off the boat's path, which it would block.)
+        Add<SphereCollider>(Obj(world, log, "Rock", dir * 0.5f + Vector3.UnitY * 0.8f), trigger: false).Radius = 0.2f;
 
         SceneObject boat = Obj(world, log, "Boat", dir * -3f);
         var body = boat.AddComponent<PhysicsBody>();

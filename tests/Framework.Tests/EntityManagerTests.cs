@@ -43,6 +43,18 @@ internal sealed class StampEntity : EntityLogic
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds) => Updates++;
 }
 
+/// <summary>An entity whose update and hide throw.</summary>
+internal sealed class FaultyEntity : EntityLogic
+{
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds) => throw new InvalidOperationException("faulty update");
+
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        base.OnHide(isShutdown, userData);
+        throw new InvalidOperationException("faulty hide");
+    }
+}
+
 public sealed class EntityManagerTests : IDisposable
 {
     private const string Box = "Assets/GameMain/Entities/Box.template";
@@ -70,6 +82,28 @@ public sealed class EntityManagerTests : IDisposable
         _rig.Entity.ShowEntity(id, typeof(StampEntity), Box, "Fish", 0, label);
         Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(id), 10));
         return (StampEntity)_rig.Entity.GetEntity(id)!.Logic;
+    }
+
+    [Fact]
+    public void AFaultyEntityIsLoggedAndTheOthersStillUpdateAndItsHideStillPoolsIt()
+    {
+        _rig.Entity.ShowEntity(-1, typeof(FaultyEntity), Box, "Fish", 0, null);
+        Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(-1), 10));
+        StampEntity good = ShowAndWait(-2, "good");
+        int before = good.Updates;
+        World world = _rig.Host.World;
+        int faults = world.Faults.Count;
+
+        _rig.Host.RunFrames(3);
+        Assert.Equal(before + 3, good.Updates);
+        Assert.Equal(faults + 3, world.Faults.Count);
+
+        _rig.Entity.HideEntity(-1, "bye");
+        Assert.False(_rig.Entity.HasEntity(-1));
+        Assert.Equal(1, _rig.Entity.GetEntityGroup("Fish")!.PooledCount);
+        _rig.Host.RunFrames(2);
+        Assert.Contains("-1:Fish:bye", _hidden.Select(h => h.What));
+        Assert.Equal(faults + 4, world.Faults.Count);
     }
 
     [Fact]

@@ -54,6 +54,37 @@ public sealed class EventPoolTests : FrameworkFixture
     }
 
     [Fact]
+    public void AThrowingHandlerIsLoggedOnceAndTheOthersStillHearEveryEvent()
+    {
+        var errors = new List<string>();
+        Action<LogLevel, string> onLog = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        Log.Written += onLog;
+        try
+        {
+            var heard = new List<string>();
+            Events.Subscribe(PingEventArgs.EventId, (_, e) => heard.Add("a:" + ((PingEventArgs)e).Text));
+            Events.Subscribe(PingEventArgs.EventId, Throwing);
+            Events.Subscribe(PingEventArgs.EventId, (_, e) => heard.Add("c:" + ((PingEventArgs)e).Text));
+            Events.Fire(this, PingEventArgs.Create("one"));
+            Events.Fire(this, PingEventArgs.Create("two"));
+            Host.RunFrame();
+            Events.FireNow(this, PingEventArgs.Create("now"));
+
+            Assert.Equal(new[] { "a:one", "c:one", "a:two", "c:two", "a:now", "c:now" }, heard);
+            Assert.Equal(3, World.Faults.Count);
+            string error = Assert.Single(errors);
+            Assert.Contains("Event handler of", error);
+            Assert.Contains(nameof(Throwing), error);
+            Assert.Contains("bad handler", error);
+            // The arguments still went back to the pool (the third reused one of the first two).
+            Assert.Equal(2, ReferencePool.UnusedCount(typeof(PingEventArgs)));
+        }
+        finally { Log.Written -= onLog; }
+    }
+
+    private static void Throwing(object? sender, GameEventArgs e) => throw new InvalidOperationException("bad handler");
+
+    [Fact]
     public void AHandlerThatUnsubscribesItselfDoesNotStopTheOthers()
     {
         var calls = new List<string>();

@@ -22,4 +22,32 @@ public sealed class LogSinkTests : FrameworkFixture
         Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[WARNING\] Sound group 'Music' is invalid\.\r?$"), lines[0]);
         Assert.EndsWith("[ERROR] second", lines[1].TrimEnd('\r'));
     }
+
+    [Theory]
+    [InlineData(LogLevel.Warning, "", "[WARNING] w|[ERROR] e")]
+    [InlineData(LogLevel.Debug, "[DEBUG] d|[INFO] i", "[WARNING] w|[ERROR] e")]
+    public void TheConsoleSinkShowsFromItsLevelUpWarningsOnTheErrorStream(LogLevel minimum, string expectedOut, string expectedErr)
+    {
+        TextWriter oldOut = Console.Out, oldErr = Console.Error;
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        try
+        {
+            using var sink = new ConsoleLogSink(minimum);
+            Log.Debug("d");
+            Log.Info("i");
+            Log.Warning("w");
+            Log.Error("e");
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+        static string Lines(StringWriter w) => string.Join("|", w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal(expectedOut, Lines(stdout));
+        Assert.Equal(expectedErr, Lines(stderr));
+    }
 }

@@ -34,6 +34,15 @@ public sealed class ProcedureTests : FrameworkFixture
 
     public sealed class Second : StampProcedure { }
 
+    public sealed class Faulty : StampProcedure
+    {
+        protected override void OnUpdate(IFsm owner, float elapse, float real)
+        {
+            base.OnUpdate(owner, elapse, real);
+            throw new InvalidOperationException("faulty update");
+        }
+    }
+
     private static string NameOf<T>() => typeof(T).AssemblyQualifiedName!;
 
     [Fact]
@@ -86,5 +95,34 @@ public sealed class ProcedureTests : FrameworkFixture
             Assert.Empty(s_log);
         }
         finally { Log.Written -= onLog; }
+    }
+
+    [Fact]
+    public void AProcedureWhoseUpdateThrowsStaysCurrentAndTheRestOfTheFrameworkRuns()
+    {
+        s_log.Clear();
+        var procedures = Root.AddComponent<ProcedureComponent>();
+        procedures.AvailableProcedureTypeNames = new[] { NameOf<Faulty>() };
+        procedures.EntranceProcedureTypeName = NameOf<Faulty>();
+        int dispatched = 0;
+        Events.Subscribe(12345, (_, _) => dispatched++);
+        Host.RunFrame();
+        for (int i = 0; i < 3; i++)
+        {
+            Events.Fire(this, new ProbeEventArgs());
+            Host.RunFrame();
+        }
+
+        Assert.IsType<Faulty>(procedures.CurrentProcedure);
+        Assert.Equal(3, s_log.Count(l => l == "Faulty.update"));
+        Assert.Equal(3, dispatched); // the event pool updates after the procedures, in the same frame
+        Assert.Equal(3, World.Faults.Count);
+        Assert.Equal(1, World.Faults.PlaceCount);
+    }
+
+    private sealed class ProbeEventArgs : GameEventArgs
+    {
+        public override int Id => 12345;
+        public override void Clear() { }
     }
 }

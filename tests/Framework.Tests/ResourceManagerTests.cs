@@ -44,7 +44,17 @@ public sealed class ResourceManagerTests : IDisposable
         _rig.Resource.InitResources(() => calledAt = _rig.Frame);
         Assert.True(_rig.Host.RunUntil(() => calledAt >= 0, 5));
         Assert.True(calledAt > asked);
-        Assert.Equal(new[] { "Asset 'Assets/GameMain/Entities/Gone.template' of the asset manifest is missing." }, _rig.Errors);
+        const string broken = "Asset 'Assets/GameMain/Entities/Broken.template' does not match the SHA-256 of the asset manifest; it is refused.";
+        Assert.Equal(new[] { broken, "Asset 'Assets/GameMain/Entities/Gone.template' of the asset manifest is missing." }, _rig.Errors);
+
+        // The asset whose bytes differ is refused by name; the one that matches loads.
+        var done = new List<string>();
+        var callbacks = new LoadAssetCallbacks((name, _, _, _) => done.Add("ok " + name), (name, error, _) => done.Add(error));
+        _rig.Resource.LoadAsset("Assets/GameMain/Entities/Broken.template", typeof(TextAsset), 0, callbacks);
+        _rig.Resource.LoadAsset("Assets/GameMain/Entities/Box.template", typeof(TextAsset), 0, callbacks);
+        Assert.True(_rig.Host.RunUntil(() => done.Count == 2, 10), string.Join(" | ", done));
+        Assert.Contains(done, d => d.Contains(broken));
+        Assert.Contains("ok Assets/GameMain/Entities/Box.template", done);
 
         _rig.Base.EditorResourceMode = true;
         Assert.Equal(ResourceMode.Editor, _rig.Resource.ResourceMode);
@@ -63,19 +73,22 @@ public sealed class ResourceManagerTests : IDisposable
             File.WriteAllText(Path.Combine(dir, "A.txt"), "abc");
             File.WriteAllText(Path.Combine(dir, "B.txt"), "hello");
             AssetManifest manifest = AssetManifest.Parse(AssetManifest.Build(root).ToJson());
-            Assert.Equal(new[] { ("Assets/GameMain/Tables/A.txt", 3L), ("Assets/GameMain/Tables/B.txt", 5L) },
-                manifest.Entries.Select(e => (e.Name, e.Length)));
+            Assert.Equal(new[]
+            {
+                ("Assets/GameMain/Tables/A.txt", 3L, "ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad"),
+                ("Assets/GameMain/Tables/B.txt", 5L, "2cf24dba5fb0a30e26e83b2ac5b9e29e1b161e5c1fa7425e73043362938b9824"),
+            }, manifest.Entries.Select(e => (e.Name, e.Length, e.Sha256)));
             // The manifest file itself is never listed.
             File.WriteAllText(Path.Combine(root, "Assets", "GameMain", "manifest.json"), manifest.ToJson());
             Assert.Empty(manifest.Verify(root));
 
             File.WriteAllText(Path.Combine(dir, "A.txt"), "abcd");
-            File.Delete(Path.Combine(dir, "B.txt"));
+            File.WriteAllText(Path.Combine(dir, "B.txt"), "hallo"); // same length, other bytes
             File.WriteAllText(Path.Combine(dir, "C.txt"), "new");
             Assert.Equal(new[]
             {
                 "'Assets/GameMain/Tables/A.txt' is 4 bytes, listed as 3.",
-                "'Assets/GameMain/Tables/B.txt' is listed but missing.",
+                "'Assets/GameMain/Tables/B.txt' does not match its listed SHA-256.",
                 "'Assets/GameMain/Tables/C.txt' is not listed.",
             }, manifest.Verify(root));
         }

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.Versioning;
+using System.Text;
 using KTGF.Engine;
 using KTGF.Framework;
 using Xunit;
@@ -14,12 +17,23 @@ public sealed class SettingTests : FrameworkFixture
     }
 
     private string SettingsFile => Path.Combine(DataDirectory, "settings.json");
+    private string BackupFile => SettingsFile + ".bak";
 
     /// <summary>A new component, as after a restart of the program.</summary>
     private SettingComponent Restart()
     {
+        FrameworkComponents.Get<SettingComponent>()?.WaitForWrites();
         FrameworkComponents.Reset();
         return new SceneObject(World, "Settings").AddComponent<SettingComponent>();
+    }
+
+    /// <summary>Restarts while collecting the log lines of <paramref name="level"/>.</summary>
+    private SettingComponent Restart(LogLevel level, List<string> lines)
+    {
+        Action<LogLevel, string> onLog = (l, m) => { if (l == level) lines.Add(m); };
+        Log.Written += onLog;
+        try { return Restart(); }
+        finally { Log.Written -= onLog; }
     }
 
     [Fact]
@@ -46,31 +60,228 @@ public sealed class SettingTests : FrameworkFixture
         Assert.False(second.HasSetting("Gone"));
         Assert.Equal(7, second.GetInt("Missing", 7));
         Assert.Null(second.GetObject<Profile>("Missing"));
+        Assert.Equal(new[] { "Setting.Count", "Setting.Language", "Setting.Muted", "Setting.Profile", "Setting.Volume" }, second.GetAllSettingNames());
     }
 
-    [Theory]
-    [InlineData("{\"Setting.Language\": \"Eng")] // torn mid-write
-    [InlineData("\0\0\0\0\0\0")] // zero-filled after a power cut
-    [InlineData("[1, 2, 3]")] // valid JSON of the wrong shape
-    public void AnUnreadableFileIsMovedAsideAndTheStoreStartsEmpty(string content)
+    [Fact]
+    public void EveryFrameWithAChangeReachesTheDiskOnceAndTheBackupHoldsThePreviousFile()
     {
-        File.WriteAllText(SettingsFile, content);
-        var errors = new List<string>();
-        Action<LogLevel, string> onLog = (level, m) => { if (level == LogLevel.Error) errors.Add(m); };
-        Log.Written += onLog;
-        SettingComponent settings;
-        try { settings = Restart(); }
-        finally { Log.Written -= onLog; }
+        SettingComponent settings = Restart();
+        settings.SetInt("Setting.Count", 1);
+        Host.RunFrame();
+        settings.WaitForWrites();
+        Assert.Equal(1, settings.WriteCount);
+        Assert.Contains("\"Setting.Count\": \"1\"", File.ReadAllText(SettingsFile));
 
-        Assert.Equal(0, settings.Count);
-        Assert.Single(errors);
+        Host.RunFrames(3); // nothing changed: nothing written
+        settings.SetInt("Setting.Count", 1); // the same value is no change either
+        Host.RunFrame();
+        settings.WaitForWrites();
+        Assert.Equal(1, settings.WriteCount);
+
+        settings.SetInt("Setting.Count", 2);
+        settings.SetString("Setting.Language", "English");
+        Host.RunFrame();
+        settings.WaitForWrites();
+        Assert.Equal(2, settings.WriteCount); // two changes in one frame: one write
+        Assert.Equal(2, Restart().GetInt("Setting.Count"));
+        Assert.Contains("\"Setting.Count\": \"1\"", File.ReadAllText(BackupFile));
+
+        // A change every frame: the writer may skip copies, but the newest always lands.
+        SettingComponent busy = Restart();
+        for (int i = 0; i < 60; i++)
+        {
+            busy.SetInt("Setting.Count", 100 + i);
+            Host.RunFrame();
+        }
+        busy.WaitForWrites();
+        Assert.InRange(busy.WriteCount, 1, 60);
+        Assert.Equal(159, Restart().GetInt("Setting.Count"));
+        Assert.Empty(Directory.GetFiles(DataDirectory, "*.tmp"));
+    }
+
+    /// <summary>What a damaged main file holds, made from <paramref name="good"/> (a file the store wrote).</summary>
+    private static byte[] Damage(string kind, byte[] good) => kind switch
+    {
+        "truncated to one byte" => good[..1],
+        "truncated mid-key" => good[..(Encoding.UTF8.GetString(good).IndexOf("Setting.Language", StringComparison.Ordinal) + 4)],
+        "truncated mid-value" => good[..(Encoding.UTF8.GetString(good).IndexOf("Profile", StringComparison.Ordinal) + 20)],
+        "truncated before the closing brace" => good[..^2],
+        "garbage" => Encoding.UTF8.GetBytes("ǂ§ not json at all ¤"),
+        "zero-filled after a power cut" => new byte[good.Length],
+        "empty" => Array.Empty<byte>(),
+        "JSON of the wrong shape" => Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    [Theory]
+    [InlineData("truncated to one byte")]
+    [InlineData("truncated mid-key")]
+    [InlineData("truncated mid-value")]
+    [InlineData("truncated before the closing brace")]
+    [InlineData("garbage")]
+    [InlineData("zero-filled after a power cut")]
+    [InlineData("empty")]
+    [InlineData("JSON of the wrong shape")]
+    public void ADamagedFileIsKeptAsideAndTheStoreStartsFromTheBackup(string kind)
+    {
+        SettingComponent first = Restart();
+        first.SetString("Setting.Language", "English");
+        first.SetObject("Setting.Profile", new Profile { Gold = 50 });
+        Assert.True(first.Save());
+        first.SetObject("Setting.Profile", new Profile { Gold = 80 });
+        Assert.True(first.Save()); // the backup now holds Gold 50, the main file Gold 80
+        byte[] damaged = Damage(kind, File.ReadAllBytes(SettingsFile));
+        File.WriteAllBytes(SettingsFile, damaged);
+
+        var errors = new List<string>();
+        SettingComponent settings = Restart(LogLevel.Error, errors);
+
+        Assert.Equal(50, settings.GetObject<Profile>("Setting.Profile")!.Gold);
+        Assert.Equal("English", settings.GetString("Setting.Language"));
+        Assert.Contains(errors, e => e.Contains(SettingsFile, StringComparison.Ordinal) && e.Contains("damaged", StringComparison.Ordinal));
+        string aside = Assert.Single(Directory.GetFiles(DataDirectory, "settings.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.False(File.Exists(SettingsFile));
-        string aside = Assert.Single(Directory.GetFiles(DataDirectory, "settings.json.corrupt-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
 
         settings.SetInt("Setting.Count", 1);
-        settings.Save();
+        Host.RunFrame();
+        settings.WaitForWrites();
         Assert.Equal(1, Restart().GetInt("Setting.Count"));
+    }
+
+    [Fact]
+    public void EveryDamagedCopyKeepsItsOwnNameAndWithoutABackupTheStoreStartsEmpty()
+    {
+        File.WriteAllText(SettingsFile, "{\"Setting.Language\": \"Eng");
+        SettingComponent first = Restart();
+        Assert.Equal(0, first.Count);
+        File.WriteAllText(SettingsFile, "second damage");
+        SettingComponent second = Restart();
+        Assert.Equal(0, second.Count);
+
+        string[] asides = Directory.GetFiles(DataDirectory, "settings.json.damaged-*");
+        Assert.Equal(2, asides.Length);
+        Assert.Equal(new[] { "second damage", "{\"Setting.Language\": \"Eng" }.Order(), asides.Select(File.ReadAllText).Order());
+    }
+
+    [Fact]
+    public void ABadValueDropsThatKeyAloneAndNamesIt()
+    {
+        File.WriteAllText(SettingsFile, """
+            {"Setting.Language": "English", "Setting.MusicVolume": 0.5, "Setting.SoundMuted": true,
+             "Setting.Nested": {"a": 1}, "Setting.Gone": null, "Setting.UserData": "{\"Gold\":120}"}
+            """);
+        var warnings = new List<string>();
+        SettingComponent settings = Restart(LogLevel.Warning, warnings);
+
+        Assert.Equal(new[] { "Setting.Language", "Setting.UserData" }, settings.GetAllSettingNames());
+        Assert.Equal("{\"Gold\":120}", settings.GetString("Setting.UserData"));
+        foreach (string bad in new[] { "Setting.MusicVolume", "Setting.SoundMuted", "Setting.Nested", "Setting.Gone" })
+            Assert.Single(warnings, w => w.Contains($"'{bad}'", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(DataDirectory, "settings.json.damaged-*"));
+        Assert.True(File.Exists(SettingsFile));
+    }
+
+    public static TheoryData<string> UnreadableKinds()
+    {
+        var kinds = new TheoryData<string> { "a folder in its place", "a link that loops (an I/O error)" };
+        // The superuser reads any file, so a permission refusal can only be shown to another user.
+        if (!IsSuperuser) kinds.Add("no read permission");
+        return kinds;
+    }
+
+    private static bool IsSuperuser => OperatingSystem.IsLinux() && Environment.UserName == "root";
+
+    [Theory]
+    [MemberData(nameof(UnreadableKinds))]
+    [SupportedOSPlatform("linux")]
+    public void AFileThatCanNotBeReadIsLeftAloneAndTheStoreRunsFromMemory(string kind)
+    {
+        SettingComponent first = Restart();
+        first.SetInt("Setting.Count", 3);
+        Assert.True(first.Save());
+        File.Copy(SettingsFile, BackupFile, overwrite: true);
+        File.Delete(SettingsFile);
+        switch (kind)
+        {
+            case "a folder in its place": Directory.CreateDirectory(SettingsFile); break;
+            case "a link that loops (an I/O error)": File.CreateSymbolicLink(SettingsFile, SettingsFile); break;
+            default:
+                File.WriteAllText(SettingsFile, "{\"Setting.Count\": \"9\"}");
+                File.SetUnixFileMode(SettingsFile, UnixFileMode.None);
+                break;
+        }
+
+        var warnings = new List<string>();
+        SettingComponent settings = Restart(LogLevel.Warning, warnings);
+        try
+        {
+            Assert.True(settings.IsReadOnly);
+            Assert.NotNull(settings.Warning);
+            Assert.Single(warnings, w => w.Contains(SettingsFile, StringComparison.Ordinal));
+            Assert.Equal(3, settings.GetInt("Setting.Count")); // from the backup, in memory only
+
+            settings.SetInt("Setting.Count", 4);
+            Host.RunFrames(3);
+            Assert.False(settings.Save());
+            Assert.Equal(0, settings.WriteCount);
+            switch (kind)
+            {
+                case "a folder in its place": Assert.True(Directory.Exists(SettingsFile)); break;
+                case "a link that loops (an I/O error)": Assert.Equal(SettingsFile, new FileInfo(SettingsFile).LinkTarget); break;
+                default:
+                    File.SetUnixFileMode(SettingsFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                    Assert.Equal("{\"Setting.Count\": \"9\"}", File.ReadAllText(SettingsFile));
+                    break;
+            }
+            Assert.Empty(Directory.GetFiles(DataDirectory, "settings.json.damaged-*"));
+            Assert.Contains("\"3\"", File.ReadAllText(BackupFile));
+        }
+        finally
+        {
+            if (kind == "a folder in its place") Directory.Delete(SettingsFile);
+            else File.Delete(SettingsFile);
+        }
+    }
+
+    [ReadOnlyFolderFact]
+    [SupportedOSPlatform("linux")]
+    public void InAReadOnlyFolderTheFileIsKeptAndTheFailureLoggedOnce()
+    {
+        SettingComponent first = Restart();
+        first.SetInt("Setting.Count", 3);
+        Assert.True(first.Save());
+        byte[] before = File.ReadAllBytes(SettingsFile);
+
+        ReadOnlyFolderFactAttribute.Lock(DataDirectory);
+        try
+        {
+            var errors = new List<string>();
+            SettingComponent settings = Restart(LogLevel.Error, errors);
+            Assert.Equal(3, settings.GetInt("Setting.Count"));
+            Action<LogLevel, string> onLog = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
+            Log.Written += onLog;
+            try
+            {
+                for (int i = 0; i < 5; i++)
+                {
+                    settings.SetInt("Setting.Count", 10 + i);
+                    Host.RunFrame();
+                    settings.WaitForWrites();
+                }
+                Host.RunFrame();
+                Assert.False(settings.Save());
+            }
+            finally { Log.Written -= onLog; }
+
+            Assert.Single(errors);
+            Assert.Contains(SettingsFile, errors[0], StringComparison.Ordinal);
+            Assert.NotNull(settings.Warning);
+            Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+            Assert.Equal(14, settings.GetInt("Setting.Count")); // play goes on from memory
+        }
+        finally { ReadOnlyFolderFactAttribute.Unlock(DataDirectory); }
     }
 
     [Fact]
@@ -79,15 +290,19 @@ public sealed class SettingTests : FrameworkFixture
         SettingComponent settings = Restart();
         settings.SetInt("Setting.Count", 5);
         settings.Save();
-        // What a crash during the next save leaves: a half-written temporary file beside the real one.
-        File.WriteAllText(SettingsFile + ".tmp", "{\"Setting.Count\": \"6");
+        // What a kill during the next write leaves: a half-written temporary file beside the real one,
+        // or (between the two renames) only the backup.
+        string temp = SettingsFile + ".4242-7.tmp";
+        File.WriteAllText(temp, "{\"Setting.Count\": \"6");
 
         SettingComponent after = Restart();
         Assert.Equal(5, after.GetInt("Setting.Count"));
+        Assert.False(File.Exists(temp));
         after.SetInt("Setting.Count", 6);
         Assert.True(after.Save());
+        File.Move(SettingsFile, BackupFile, overwrite: true);
         Assert.Equal(6, Restart().GetInt("Setting.Count"));
-        Assert.Empty(Directory.GetFiles(DataDirectory, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(DataDirectory, "*.damaged-*"));
     }
 
     [Fact]
@@ -107,5 +322,66 @@ public sealed class SettingTests : FrameworkFixture
         finally { Log.Written -= onLog; }
         Assert.Equal(2, warnings.Count);
         Assert.All(warnings, w => Assert.Contains("Setting.Profile", w));
+    }
+}
+
+/// <summary>
+/// A test that needs a folder the program can not write to: a permission change for an ordinary
+/// user, the immutable flag for the superuser (who ignores permissions); skipped where neither works.
+/// </summary>
+public sealed class ReadOnlyFolderFactAttribute : FactAttribute
+{
+    private static readonly Lazy<string?> s_whyNot = new(Probe);
+
+    public ReadOnlyFolderFactAttribute()
+    {
+        if (s_whyNot.Value is { } why) Skip = why;
+    }
+
+    private static bool IsSuperuser => Environment.UserName == "root";
+
+    [SupportedOSPlatform("linux")]
+    public static void Lock(string folder)
+    {
+        if (IsSuperuser) Run("chattr", "+i", folder);
+        else File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+    }
+
+    [SupportedOSPlatform("linux")]
+    public static void Unlock(string folder)
+    {
+        if (IsSuperuser) Run("chattr", "-i", folder);
+        else File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private static string? Probe()
+    {
+        if (!OperatingSystem.IsLinux()) return "read-only folders are made the Linux way";
+        string folder = Path.Combine(Path.GetTempPath(), "ktgf-ro-probe-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            Lock(folder);
+            try
+            {
+                File.WriteAllText(Path.Combine(folder, "x"), "x");
+                return "this machine lets the test write into a locked folder";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            finally { Unlock(folder); }
+        }
+        catch (Exception e) { return "no way to make a read-only folder here: " + e.Message; }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private static void Run(string tool, string flag, string folder)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(flag);
+        psi.ArgumentList.Add(folder);
+        using Process p = Process.Start(psi)!;
+        string error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new IOException($"{tool} {flag} failed: {error}");
     }
 }

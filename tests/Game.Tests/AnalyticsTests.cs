@@ -74,10 +74,9 @@ public class AnalyticsTests
     public void TheLauncherInitialisesTheSdkAtStartUp()
     {
         var sdk = new FakeAnalyticsSdk();
-        PlatformServices.Analytics = sdk;
         try
         {
-            using var run = new GameRun();
+            using var run = new GameRun(hostSetup: () => PlatformServices.Analytics = sdk);
             Assert.True(run.Host.RunUntil(() => run.CurrentProcedure == nameof(ProcedureSplash), 60));
             Assert.Equal(new[] { "init" }, sdk.Calls);
         }

@@ -6,14 +6,12 @@ namespace KTGF.Tests;
 
 public sealed class AutoPilotTests : IDisposable
 {
-    public AutoPilotTests() => AutoPilot.Enabled = true;
-
     public void Dispose() => AutoPilot.Enabled = false;
 
     [Fact]
     public void TheBotsFingerSteersThroughTheJoystickInTheDirectionItMeans()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(hostSetup: () => AutoPilot.Enabled = true);
         AutoPilotDriver driver = AutoPilot.Install(run.World)!;
         Assert.Same(driver, AutoPilot.Install(run.World));
         Assert.True(run.RunToPlayer());
@@ -48,7 +46,7 @@ public sealed class AutoPilotTests : IDisposable
     [Fact]
     public void PlayingAloneTheBotSailsCatchesSellsAndBuys()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(hostSetup: () => AutoPilot.Enabled = true);
         AutoPilotDriver driver = AutoPilot.Install(run.World)!;
         Assert.True(run.RunToPlayer());
         PlayerEntity player = Game.Instance.PlayerEntity!;

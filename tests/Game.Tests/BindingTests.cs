@@ -56,7 +56,7 @@ public class BindingTests
         Assert.Same(first.GetComponent<Marker>(), view.First);
         Assert.Null(view.Second);
         Assert.Null(view.Third);
-        Assert.Equal(1, logs.Count(LogLevel.Error, "节点名称不存在"));
+        Assert.Equal(1, logs.Count(LogLevel.Error, "节点名称不存在: view/missing"));
         Assert.Single(logs.Entries);
     }
 
@@ -81,7 +81,7 @@ public class BindingTests
         Assert.Same(deepX, view.XObject);
         Assert.Null(view.NoMarker);
         Assert.Null(view.AfterFailure);
-        Assert.Equal(1, logs.Count(LogLevel.Error, "component不存在"));
+        Assert.Equal(1, logs.Count(LogLevel.Error, "component不存在: view/plain (Marker)"));
     }
 
     [Fact]

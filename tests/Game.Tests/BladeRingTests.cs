@@ -152,6 +152,7 @@ public class BladeRingTests
         Assert.NotEqual(own, full);
         Assert.Equal(own, BladeColor(blade));
 
+        DevMode.Enabled = true;
         run.Host.PressKey(Key.H);
         Assert.True(ring.IsFull);
         Assert.Equal(-50f * 0.5f, SpinDegrees(run, ring, 30), 1);

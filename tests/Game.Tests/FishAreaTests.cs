@@ -12,11 +12,13 @@ public class FishAreaTests
     {
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
-        SceneFishArea area = Create(run, new Vector3(40f, 0f, -30f), 6f, 4f, 2, 0, 1, 0);
+        // The fixed counts first, then the further kinds listed by entity type id.
+        SceneFishArea area = Create(run, new Vector3(40f, 0f, -30f), 6f, 4f, 2, 0, 1, 0,
+            extra: new FishKindCount { EntityTypeId = 3001, Count = 2 });
         run.Host.RunFrames(10);
 
         List<FishEntity> fish = FishEntityTests.FishOf(area);
-        Assert.Equal(new[] { 3000, 3000, 3002 }, fish.Select(f => f.Data!.TypeId));
+        Assert.Equal(new[] { 3000, 3000, 3002, 3001, 3001 }, fish.Select(f => f.Data!.TypeId));
         BoxRange box = area.GetRange();
         Assert.Equal((37f, 43f, -32f, -28f), (box.MinX, box.MaxX, box.MinY, box.MaxY));
         foreach (FishEntity f in fish)
@@ -37,7 +39,7 @@ public class FishAreaTests
         run.Host.RunFrames(30);
         SceneFishArea[] areas = run.World.Scenes.SelectMany(s => s.RootObjects).SelectMany(r => r.GetComponentsInChildren<SceneFishArea>()).ToArray();
         Assert.NotEmpty(areas);
-        int expected = areas.Sum(a => a.Fish1Count + a.Fish2Count + a.Fish3Count + a.Fish4Count);
+        int expected = areas.Sum(a => a.Fish1Count + a.Fish2Count + a.Fish3Count + a.Fish4Count + a.ExtraFish.Sum(k => k.Count));
         List<FishEntity> fish = areas.SelectMany(FishEntityTests.FishOf).ToList();
         Assert.Equal(expected, fish.Count);
         Assert.All(fish, f => Assert.Equal(FishEntityFsmState.FishEntityFsmStateCruise, f.Fsm!.CurrentStateKey));
@@ -81,6 +83,7 @@ public class FishAreaTests
         Assert.Equal(home, free.Position);
         Assert.Equal(5f, free.Width);
 
+        DevMode.Enabled = true;
         run.Host.PressKey(Key.F);
         run.Host.RunFrames(3);
         Assert.True(free.Following);
@@ -100,7 +103,7 @@ public class FishAreaTests
 
     /// <summary>An area built as a level scene holds one: configured while off, then switched on.</summary>
     internal static SceneFishArea Create(GameRun run, Vector3 position, float width, float height,
-        int fish1, int fish2, int fish3, int fish4, bool canFollow = false)
+        int fish1, int fish2, int fish3, int fish4, bool canFollow = false, params FishKindCount[] extra)
     {
         var obj = new SceneObject(run.World, "TestFishArea");
         obj.SetActive(false);
@@ -113,6 +116,7 @@ public class FishAreaTests
         area.Fish3Count = fish3;
         area.Fish4Count = fish4;
         area.CanFollowBoat = canFollow;
+        area.ExtraFish.AddRange(extra);
         obj.SetActive(true);
         return area;
     }

@@ -118,8 +118,11 @@ public class FishEntityTests
         Assert.Same(fish, again);
         Assert.False(again.Catched);
         Assert.Equal(hp, again.Data!.Hp);
-        Assert.NotSame(oldFsm, again.Fsm);
+        // The one machine is reused, launched afresh: in cruise, with nothing left of the catch on its board.
+        Assert.Same(oldFsm, again.Fsm);
         Assert.Equal(FishEntityFsmState.FishEntityFsmStateCruise, again.Fsm!.CurrentStateKey);
+        Assert.Null(again.Fsm.GetData(FishEntityFsm.DataBoat));
+        Assert.Null(again.Fsm.LastState);
         Assert.True(again.Collider!.Enabled);
         Assert.Equal(again.Renderer!.SharedMaterial!.GetFloat(FishEntity.WavesHeightProperty),
             again.Renderer.GetFloat(FishEntity.WavesHeightProperty));

@@ -87,12 +87,17 @@ public class FormBaseTests
         Assert.All(images, i => Assert.Equal(1f, i.Color.A));
     }
 
+    // The reference area fits, except where that would make the UI smaller than a 540 × 960 window's
+    // at the same height (narrow windows): there the height sets the size.
     [Theory]
-    [InlineData(1080, 2340, 0f)]
-    [InlineData(1080, 1920, 1f)]
-    [InlineData(1920, 1080, 1f)]
-    [InlineData(540, 960, 1f)]
-    public void ScalerFitsTheWholeReferenceArea(int width, int height, float match)
+    [InlineData(1080, 1920, 1f, 1.0f)]
+    [InlineData(1920, 1080, 1f, 0.5625f)]
+    [InlineData(540, 960, 1f, 0.5f)]
+    [InlineData(1920, 960, 1f, 0.5f)]
+    [InlineData(360, 640, 1f, 0.3333f)]
+    [InlineData(400, 960, 0f, 0.5f)]
+    [InlineData(1080, 2340, 0f, 1.21875f)]
+    public void ScalerFitsTheReferenceAreaButNeverShrinksBelowTheFloor(int width, int height, float match, float scale)
     {
         var world = new World();
         World.Current = world;
@@ -104,6 +109,7 @@ public class FormBaseTests
         var scaler = obj.AddComponent<KTCanvasScaler>();
         scaler.UpdateScale(new Vector2(width, height));
         Assert.Equal(match, scaler.MatchWidthOrHeight);
-        Assert.True(1080f * scaler.ScaleFactor <= width + 0.5f && 1920f * scaler.ScaleFactor <= height + 0.5f);
+        Assert.Equal(scale, scaler.ScaleFactor, 3);
+        Assert.True(1920f * scaler.ScaleFactor <= height + 0.5f, "the reference height always fits");
     }
 }

@@ -13,8 +13,9 @@ internal sealed class GameRun : IDisposable
     private readonly string? _ownAssets;
 
     public GameRun(Language deviceLanguage = Language.English, Action<string>? prepareDataDir = null,
-        Action<string>? prepareAssets = null, int seed = 7)
+        Action<string>? prepareAssets = null, int seed = 7, Action? hostSetup = null)
     {
+        // Statics are reset first, so what the host sets up (platform services, flags) comes after.
         GameBoot.ResetStatics();
         _previousDataDir = FrameworkPaths.DataDirectory;
         DataDir = Path.Combine(Path.GetTempPath(), "ktgf-run-" + Guid.NewGuid().ToString("N"));
@@ -22,6 +23,7 @@ internal sealed class GameRun : IDisposable
         FrameworkPaths.DataDirectory = DataDir;
         prepareDataDir?.Invoke(DataDir);
         LocalizationComponent.SystemLanguageOverride = deviceLanguage;
+        hostSetup?.Invoke();
 
         string assets = RepoAssets;
         if (prepareAssets is not null)
@@ -60,6 +62,10 @@ internal sealed class GameRun : IDisposable
             throw new DirectoryNotFoundException("No assets folder above the test binaries.");
         }
     }
+
+    /// <summary>Rewrites the manifest of an edited copy of the content, as if it had shipped so: the check passes and the edit itself is what the game meets.</summary>
+    public static void RebuildManifest(string assetsRoot) =>
+        File.WriteAllText(Path.Combine(assetsRoot, AssetManifest.AssetName), AssetManifest.Build(assetsRoot).ToJson());
 
     /// <summary>Runs until the level scene is loaded and the player is shown; false when it never happens.</summary>
     public bool RunToPlayer(int maxFrames = 900) =>

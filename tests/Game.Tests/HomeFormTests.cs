@@ -32,6 +32,14 @@ public sealed class HomeFormTests : IDisposable
         _s.Host.RunFrame();
         Assert.False(home.FullTip.SceneObject.ActiveSelf);
         Assert.Equal(("3/12", 0.25f), (home.CapacityValue.Content, home.CapacityBar.FillAmount));
+        // A count seen before shows the very string made the first time: no new string per catch.
+        string threeOfTwelve = home.CapacityValue.Content;
+        GameEntry.Event.Fire(this, CapacityChangedEvent.Create(12, 4));
+        _s.Host.RunFrame();
+        Assert.Equal("4/12", home.CapacityValue.Content);
+        GameEntry.Event.Fire(this, CapacityChangedEvent.Create(12, 3));
+        _s.Host.RunFrame();
+        Assert.Same(threeOfTwelve, home.CapacityValue.Content);
         // The player's own boat is not full, so the colours stay at their start.
         Assert.Equal(setting.CapacityBarColorStart, home.CapacityBar.Color);
         Assert.Equal(Color.White, home.CapacityIcon.Color);
@@ -56,9 +64,9 @@ public sealed class HomeFormTests : IDisposable
             float after = deck.Player.FullFishBinkYoyoValue;
             // The form reads the blink during its update, which may come before or after the player's in a frame.
             Color bar = home.CapacityBar.Color, icon = home.CapacityIcon!.Color;
-            float v = bar == Color.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, before) ? before : after;
-            Assert.Equal(Color.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, v), bar);
-            Assert.Equal(Color.Lerp(Color.White, setting.CapacityBarColorFull, v), icon);
+            float v = bar == VividColor.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, before) ? before : after;
+            Assert.Equal(VividColor.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, v), bar);
+            Assert.Equal(VividColor.Lerp(Color.White, setting.CapacityBarColorFull, v), icon);
             lowest = MathF.Min(lowest, v);
             highest = MathF.Max(highest, v);
         }
@@ -86,6 +94,17 @@ public sealed class HomeFormTests : IDisposable
     [Fact]
     public void DeveloperKeysAddGoldOpenTheShopAndRaiseEveryTrackBeforeEvolvingBoth()
     {
+        // Outside developer mode the keys do nothing.
+        int before = _s.User.GetGold();
+        _s.Host.PressKey(Key.M);
+        _s.Host.PressKey(Key.E);
+        _s.Host.PressKey(Key.U);
+        _s.Host.RunFrames(5);
+        Assert.Equal(before, _s.User.GetGold());
+        Assert.Equal(0, _s.User.Data.KinfeNumLevel);
+        Assert.Null(GameEntry.UI.GetUIForm(UIFormId.UpgradeForm));
+
+        DevMode.Enabled = true;
         _s.Host.PressKey(Key.M);
         _s.Host.RunFrame();
         Assert.Equal(900000, _s.User.GetGold());

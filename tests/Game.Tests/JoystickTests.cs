@@ -153,6 +153,70 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
+    public void KeysSteerThroughTheSameEventsAndAFingerTakesOver()
+    {
+        InputState input = _host.World.Input;
+        input.SetKey(Key.W, true);
+        input.SetKey(Key.D, true);
+        _host.RunFrame();
+        Assert.Equal(new[] { "down", "move" }, _events);
+        AssertDirection(new Vector2(1f, 1f), _moves[^1]);
+        Assert.Equal(SteerDevice.Keyboard, Joystick.LastSteerDevice);
+        // The stick is drawn at its fixed spot near the bottom, pushed the way the keys point.
+        Assert.True(Shown);
+        Assert.Equal(new Vector2(0f, -480f + Joystick.KeyAnchorFromBottom), _background.AnchoredPosition);
+        Assert.Equal(100f, Vector2.Distance(_stick.AnchoredPosition, _background.AnchoredPosition), 3);
+
+        // Releasing one key keeps steering; the arrows count the same as WASD.
+        input.SetKey(Key.D, false);
+        input.SetKey(Key.LeftArrow, true);
+        _host.RunFrame();
+        AssertDirection(new Vector2(-1f, 1f), _moves[^1]);
+
+        // A finger takes over at once; the keys steer again only once it has lifted.
+        _host.FingerDown(0, Centre);
+        _host.RunFrame();
+        _host.FingerMove(0, Centre + new Vector2(300f, 0f));
+        _host.RunFrame();
+        Assert.Equal(new Vector2(1f, 0f), _moves[^1]);
+        Assert.Equal(SteerDevice.Mouse, Joystick.LastSteerDevice);
+        _host.FingerUp(0, Centre + new Vector2(300f, 0f));
+        _host.RunFrames(2);
+        AssertDirection(new Vector2(-1f, 1f), _moves[^1]);
+
+        _events.Clear();
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.LeftArrow, false);
+        _host.RunFrames(2);
+        Assert.Equal(new[] { "up" }, _events);
+        Assert.False(Shown);
+    }
+
+    [Fact]
+    public void AGamepadSteersWithItsDirectionNormalisedAndDrawnPartWay()
+    {
+        _host.World.Input.SetGamepadDirection(new Vector2(0f, -0.5f));
+        _host.RunFrame();
+        Assert.Equal(new[] { "down", "move" }, _events);
+        Assert.Equal(new Vector2(0f, -1f), _moves[^1]);
+        Assert.Equal(SteerDevice.Gamepad, Joystick.LastSteerDevice);
+        Assert.Equal(50f, Vector2.Distance(_stick.AnchoredPosition, _background.AnchoredPosition), 3);
+        _host.World.Input.SetGamepadDirection(Vector2.Zero);
+        _host.RunFrame();
+        Assert.Equal("up", _events[^1]);
+    }
+
+    [Fact]
+    public void AFingerTappedWithinOneFrameStillGivesItsDownAndItsUp()
+    {
+        _host.FingerDown(0, Centre);
+        _host.FingerUp(0, Centre);
+        _host.RunFrame();
+        Assert.Equal(new[] { "down", "up" }, _events);
+        Assert.False(Shown);
+    }
+
+    [Fact]
     public void ControlHintTracesAFigureEightOverEightyPercentOfTheArea()
     {
         var area = new SceneObject(_host.World, "guide", _joyObj.Transform);
@@ -167,17 +231,34 @@ public sealed class JoystickTests : IDisposable
         area.SetActive(true);
 
         float minX = 0f, maxX = 0f, minY = 0f, maxY = 0f;
+        int xTurns = 0, yTurns = 0;
+        Vector2 before = Vector2.Zero, last = Vector2.Zero;
         for (int i = 0; i < 120; i++) // one 2 s period
         {
             _host.RunFrame();
             Vector2 p = fingerRect.AnchoredPosition;
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            // Count the turning points of each axis: a figure eight sweeps across once while it goes up and down twice.
+            if (i >= 2)
+            {
+                if ((last.X - before.X) * (p.X - last.X) < 0f) xTurns++;
+                if ((last.Y - before.Y) * (p.Y - last.Y) < 0f) yTurns++;
+            }
+            before = last;
+            last = p;
         }
         Assert.Equal(160f, maxX, 0);
         Assert.Equal(-160f, minX, 0);
         Assert.Equal(80f, maxY, 0);
         Assert.Equal(-80f, minY, 0);
+        Assert.Equal((2, 4), (xTurns, yTurns));
+    }
+
+    private static void AssertDirection(Vector2 expected, Vector2 actual)
+    {
+        Vector2 e = Vector2.Normalize(expected);
+        Assert.True(Vector2.Distance(e, actual) < 1e-5f, $"moved {actual}, expected {e}");
     }
 
     private static void SetField(object target, string name, object value) =>

@@ -86,10 +86,44 @@ public class LevelSceneManagerTests
         Assert.True(run.RunToPlayer());
         var rec = new Recorder(LevelSceneManager.Instance);
 
+        int errors = run.Logs.Entries.Count(e => e.Level == KTGF.Engine.LogLevel.Error);
         LevelSceneManager.Instance.Prelaod(Level1, "again");
+        // Nothing was asked of the scene loader and the preload record is untouched.
+        Assert.False(GameEntry.Scene.SceneIsLoading(Level1));
+        LevelSceneInfo preload = LevelSceneManager.Instance.PreloadScene;
+        Assert.Equal((LevelSceneState.None, "", null), (preload.State, preload.path, preload.UserData));
         run.Host.RunFrames(60);
 
         Assert.Empty(rec.Calls);
-        Assert.False(GameEntry.Scene.SceneIsLoading(Level1));
+        Assert.Equal(LevelSceneState.None, preload.State);
+        Assert.Single(run.World.Scenes, s => s.Path == Level1);
+        Assert.Equal(errors, run.Logs.Entries.Count(e => e.Level == KTGF.Engine.LogLevel.Error));
+    }
+
+    [Fact]
+    public void ASubscriberMayLoadAPreloadedSceneFromInsideALoadNotification()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        LevelSceneManager manager = LevelSceneManager.Instance;
+        manager.Prelaod(Level3);
+        var rec = new Recorder(manager);
+        Assert.True(run.Host.RunUntil(() => rec.Calls.Count == 1, 600));
+
+        // On Level2's load, this subscriber loads the preloaded Level3, which notifies at once, nested.
+        manager.AddLevelSceneLoadHandler((name, _) => { if (name == Level2) manager.Load(Level3, "nested"); });
+        var after = new List<string>();
+        manager.AddLevelSceneLoadHandler((name, _) => after.Add(name));
+        int errors = run.Logs.Entries.Count(e => e.Level == KTGF.Engine.LogLevel.Error);
+        manager.Load(Level2);
+        Assert.True(run.Host.RunUntil(() => rec.Calls.Count >= 3, 600));
+        run.Host.RunFrames(5);
+
+        Assert.Equal(new[] { $"preload {Level3} ", "load " + Level2, "load " + Level3 }, rec.Calls);
+        Assert.Equal(new object?[] { null, "nested" }, rec.LoadUserData);
+        // Every subscriber of the outer notification still heard it, after the nested one.
+        Assert.Equal(new[] { Level3, Level2 }, after);
+        Assert.Equal(errors, run.Logs.Entries.Count(e => e.Level == KTGF.Engine.LogLevel.Error));
+        Assert.Equal(0, run.World.Faults.Count);
     }
 }

@@ -14,20 +14,83 @@ public sealed class MoneyDisplayTests : IDisposable
     private static string Board => UIhudInstance.Instance.MoneyBoard!.NumText!.Content;
 
     [Fact]
-    public void TheBoardFollowsEveryProfileWriteOnTheNextUpdate()
+    public void TheBoardCountsUpToEveryRiseAndShowsASpendAtOnce()
     {
         Assert.Equal("0", Board);
 
         _s.User.AddGold(900000);
         Assert.Equal("0", Board);
-        _s.Host.RunFrame();
-        Assert.Equal("900000", Board);
+        // It counts up over a moment, never past the balance, each frame a higher number.
+        var shown = new List<int>();
+        for (int i = 0; i < 60 && Board != "900000"; i++)
+        {
+            _s.Host.RunFrame();
+            shown.Add(int.Parse(Board));
+        }
+        Assert.Equal(900000, shown[^1]);
+        Assert.True(shown.Count > 10, $"reached the balance in {shown.Count} frames");
+        Assert.True(shown.Count * (1f / 60f) <= MoneyBoardInstance.CountTime + 0.1f);
+        for (int i = 1; i < shown.Count; i++) Assert.True(shown[i] > shown[i - 1] && shown[i] <= 900000);
 
-        // A refused payment still writes the profile; the board shows the unchanged balance.
-        _s.User.Data.Gold = 7;
+        // Once there, the text is not formatted again.
+        string settled = Board;
+        _s.Host.RunFrames(3);
+        Assert.Same(settled, Board);
+
+        // A spend (and a refused payment, which still writes the profile) shows on the next update.
+        Assert.True(_s.User.TakeGold(899990) >= 0);
+        _s.Host.RunFrame();
+        Assert.Equal("10", Board);
         Assert.True(_s.User.TakeGold(50) < 0);
         _s.Host.RunFrame();
-        Assert.Equal("7", Board);
+        Assert.Equal("10", Board);
+    }
+
+    [Fact]
+    public void ALandingCoinBouncesTheBoardsIcon()
+    {
+        MoneyBoardInstance board = UIhudInstance.Instance.MoneyBoard!;
+        Assert.Equal(1f, board.Icon!.LocalScale.X);
+        UIhudInstance.Instance.ShowMoneys(1, new Vector3(3f, 0f, 6f));
+        float biggest = 1f;
+        for (int i = 0; i < 120; i++)
+        {
+            _s.Host.RunFrame();
+            biggest = MathF.Max(biggest, board.Icon.LocalScale.X);
+        }
+        Assert.True(biggest > 1.2f, $"the icon grew only to {biggest}");
+        Assert.Equal(1f, board.Icon.LocalScale.X);
+    }
+
+    [Fact]
+    public void APaidFishFloatsItsGoldOverTheStoreThenTheFloatIsReused()
+    {
+        UIhudInstance hud = UIhudInstance.Instance;
+        Vector3 store = _s.Run.World.FindComponent<SceneSellStore>()!.SellPoint.Position;
+        Vector3 seen = CameraFollower.Instance.MainCamera!.WorldToScreenPoint(store);
+        hud.ShowGoldFloat(store, 7);
+        hud.ShowGoldFloat(store, 7);
+        Assert.Equal(2, hud.GoldFloatCount);
+        Text first = hud.GoldFloatText(0)!, second = hud.GoldFloatText(1)!;
+        Assert.Equal("+7", first.Content);
+        Assert.Same(first.Content, second.Content);
+
+        // It rises from above the store and fades out.
+        RectTransform rect = first.SceneObject.GetComponent<RectTransform>()!;
+        Vector2 start = rect.ScreenRect.Center;
+        // Above the store's own point on screen (the camera looks down at an angle, so a little to one side).
+        Assert.True(start.Y > seen.Y + 20f, $"the float starts at {start}, the store is seen at {seen}");
+        Assert.InRange(start.X, seen.X - 120f, seen.X + 120f);
+        _s.Host.RunSeconds(UIhudInstance.GoldFloatTime * 0.8f);
+        Assert.True(rect.ScreenRect.Center.Y - start.Y > 20f, "the float did not rise");
+        Assert.InRange(first.Color.A, 0.01f, 0.6f);
+        _s.Host.RunSeconds(UIhudInstance.GoldFloatTime * 0.3f);
+        Assert.Equal(0, hud.GoldFloatCount);
+        Assert.False(first.SceneObject.ActiveInHierarchy);
+
+        hud.ShowGoldFloat(store, 12);
+        Assert.Same(first, hud.GoldFloatText(0));
+        Assert.Equal(("+12", 1f), (first.Content, first.Color.A));
     }
 
     [Fact]
@@ -35,7 +98,6 @@ public sealed class MoneyDisplayTests : IDisposable
     {
         EntityComponent entities = GameEntry.Entity;
         UIhudInstance hud = UIhudInstance.Instance;
-        Vector2 target = hud.MoneyBoard!.TargetScreentPoint();
         hud.ShowMoneys(20, new Vector3(3f, 0f, 6f));
         Assert.Equal(20, hud.QueuedCount);
 
@@ -63,7 +125,14 @@ public sealed class MoneyDisplayTests : IDisposable
         foreach (EntityInstance e in entities.GetEntityGroup("Effect")!.Entities) Assert.IsNotType<UIMoneyEntity2D>(e.Logic);
         Assert.Equal(20, _s.Plugin.Vibrations.Count);
         Assert.All(_s.Plugin.Vibrations, p => Assert.Equal(new long[] { 0, 30 }, p));
+        // Judged on screen, apart from the coin's own target maths: every coin lies on the board's icon.
+        RectTransform icon = hud.MoneyBoard!.Transform.FindDeep("icon")!.SceneObject.GetComponent<RectTransform>()!;
+        Vector2 iconOnScreen = icon.ScreenRect.Center;
+        Assert.True(icon.ScreenRect.Size.X > 1f);
         foreach (UIMoneyEntity2D c in coins)
-            Assert.True(Vector2.Distance(target, c.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition) < 0.01f);
+        {
+            Vector2 coinOnScreen = c.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+            Assert.True(Vector2.Distance(iconOnScreen, coinOnScreen) < 1f, $"coin at {coinOnScreen}, icon at {iconOnScreen}");
+        }
     }
 }

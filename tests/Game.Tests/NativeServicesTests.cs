@@ -45,10 +45,9 @@ public class NativeServicesTests
     public void GameEntryExposesTheLaunchersComponentWithThePluginInstalled()
     {
         var bridge = new FakeJavaBridge();
-        PlatformServices.JavaBridge = bridge;
         try
         {
-            using var run = new GameRun();
+            using var run = new GameRun(hostSetup: () => PlatformServices.JavaBridge = bridge);
             Assert.True(run.Host.RunUntil(() => run.CurrentProcedure == nameof(ProcedureSplash), 60));
             Assert.NotNull(GameEntry.Native.ktJavaClass);
             GameEntry.Native.VibrateNormal();

@@ -91,12 +91,29 @@ public class ShopZoneTests
         Assert.True(player.KinfeGroupEntity!.IsOpen);
         Assert.Null(player.Boat.NaviTarget);
 
-        // A second later the coins leave the store, one a frame; each fish pays on reaching the store.
-        s.Host.RunSeconds(0.9f);
+        // A second later the coins leave the store, one a frame; each fish pays on reaching the store,
+        // and its "+N" floats up over the store.
+        UIhudInstance hud = UIhudInstance.Instance;
+        var live = new HashSet<Text>();
+        var labels = new List<string>();
+        bool Watch()
+        {
+            // Floats are reused: one counts when it turns up among the live ones.
+            var now = new HashSet<Text>();
+            for (int i = 0; hud.GoldFloatText(i) is { } t; i++)
+                if (now.Add(t) && !live.Contains(t)) labels.Add(t.Content);
+            live = now;
+            return false;
+        }
+        for (int i = 0; i < 54; i++) { s.Host.RunFrame(); Watch(); }
         Assert.DoesNotContain(GameEntry.Entity.GetAllLoadedEntities(), e => e.Logic is UIMoneyEntity2D);
-        Assert.True(s.Host.RunUntil(() => s.Plugin.Vibrations.Count - vibrations == PlayerEntity.SellCoinCount, 240),
+        Assert.True(s.Host.RunUntil(() => Watch() || s.Plugin.Vibrations.Count - vibrations == PlayerEntity.SellCoinCount, 240),
             $"{s.Plugin.Vibrations.Count - vibrations} coins reached the board");
         Assert.True(s.Host.RunUntil(() => GameEntry.User.GetGold() == gold + price, 180), $"gold {GameEntry.User.GetGold()}, expected {gold + price}");
+        labels.Sort(StringComparer.Ordinal);
+        var expected = new List<string> { "+" + Price(fish[0]), "+" + Price(fish[1]) };
+        expected.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, labels);
 
         // Out, one more catch, and in again: that fish is sold too.
         Sail(s.Run, player, Vector3.Zero, () => false, 1.5f);
@@ -153,8 +170,18 @@ public class ShopZoneTests
         Assert.Empty(seen); // queued until the pool's next update
         run.Host.RunFrame();
         Assert.Equal(new[] { (12, 5) }, seen);
-        Assert.Equal((0, 0), (e.Capacity, e.FishCount));
-        Assert.Same(e, CapacityChangedEvent.Create(3, 1)); // the recycled instance is handed out again
+        Assert.Equal((0, 0), (e.Capacity, e.FishCount)); // cleared once dispatched
+
+        // Two events in flight at once are two instances, each bringing its own values to the
+        // subscribers, though the pool has a recycled one to hand out.
+        CapacityChangedEvent a = CapacityChangedEvent.Create(3, 1);
+        CapacityChangedEvent b = CapacityChangedEvent.Create(4, 2);
+        Assert.NotSame(a, b);
+        Assert.Equal((3, 1, 4, 2), (a.Capacity, a.FishCount, b.Capacity, b.FishCount));
+        GameEntry.Event.Fire(this, a);
+        GameEntry.Event.Fire(this, b);
+        run.Host.RunFrame();
+        Assert.Equal(new[] { (12, 5), (3, 1), (4, 2) }, seen);
 
         var plain = new CapacityChangedEvent(7, 2);
         Assert.Equal((7, 2), (plain.Capacity, plain.FishCount));
@@ -163,11 +190,7 @@ public class ShopZoneTests
 
     // ---- fixture ----
 
-    private static int Price(FishEntity fish)
-    {
-        int level = fish.Data!.Level;
-        return 5 + level * (level - 1) / 2;
-    }
+    private static int Price(FishEntity fish) => Economy.SalePrice(fish.Data!.Level);
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -41,6 +41,27 @@ public class SplashViewTests
         Assert.Contains("Boat", error.Content);
     }
 
+    [Fact]
+    public void TheBarIsFullBeforeTheSplashFades()
+    {
+        using var run = new GameRun();
+        Assert.True(run.Host.RunUntil(() => SplashView.Instance is not null, 60));
+        SplashView splash = SplashView.Instance!;
+        CanvasGroup group = splash.SceneObject.GetComponent<CanvasGroup>()!;
+        float lastFill = -1f;
+        string lastTip = "";
+        bool faded = run.Host.RunUntil(() =>
+        {
+            if (SplashView.Instance is null || group.Alpha < 1f) return true;
+            lastFill = splash.BarFill;
+            lastTip = Tip(splash).Content;
+            return false;
+        }, 900);
+        Assert.True(faded, "the splash never faded");
+        Assert.Equal(1f, lastFill);
+        Assert.Equal("Loading… 100%", lastTip);
+    }
+
     [Theory]
     [InlineData("English", "Health.notice", false)]
     [InlineData("ChineseSimplified", "Health.notice", true)]

@@ -38,17 +38,31 @@ public class StartupHelpersTests
         Assert.False(localization.HasRawString("c"));
     }
 
-    [Fact]
-    public void ADuplicateKeyOrBrokenXmlFailsWithItsWarning()
+    private const string File = "Assets/GameMain/Localization/English/Dictionaries/Default.xml";
+
+    // Each fault of a dictionary fails the parse with one warning: its fixed text, then the file and the line.
+    [Theory]
+    [InlineData("dup", "Can not add raw string with key 'a' which may be invalid or duplicate. (" + File + ", line 3)")]
+    [InlineData("<Dictionaries>\n<Dictionary", "Can not parse dictionary data with exception '")]
+    [InlineData("<Strings>\n  <Dictionary Language=\"English\"><String Key=\"x\" Value=\"X\"/></Dictionary>\n</Strings>",
+        "Can not parse dictionary data with exception 'the top element is <Strings>, not <Dictionaries>'. (" + File + ", line 1)")]
+    public void ABrokenDictionaryFailsWithOneWarningNamingTheFileAndTheLine(string text, string warning)
     {
         using var logs = new FrameworkLogCapture();
         LocalizationComponent localization = NewLocalization(Language.English);
-        Assert.True(localization.ParseData(Dictionaries));
-        Assert.False(localization.ParseData(Dictionaries));
-        Assert.Equal(1, logs.Count(LogLevel.Warning, "Can not add raw string with key 'a' which may be invalid or duplicate."));
+        if (text == "dup")
+        {
+            Assert.True(localization.ParseDictionary(File, Dictionaries));
+            text = Dictionaries;
+        }
+        Assert.False(localization.ParseDictionary(File, text));
 
-        Assert.False(localization.ParseData("<Dictionaries><Dictionary"));
-        Assert.Contains(logs.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Can not parse dictionary data with exception", StringComparison.Ordinal));
+        (LogLevel level, string message) = Assert.Single(logs.Entries);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.StartsWith(warning, message);
+        Assert.Contains($"({File}, line ", message);
+        Assert.False(localization.HasRawString("x"));
+        Assert.Null(localization.ParsingDictionaryName);
     }
 
     [Fact]

@@ -99,7 +99,10 @@ public class StartupTests
     public void ATableWithABadLineKeepsStartUpInPreloadAndNamesTheError()
     {
         using var run = new GameRun(prepareAssets: root =>
-            File.AppendAllText(Path.Combine(root, "Assets/GameMain/DataTables/Fish.txt"), "\t3009\tBroken\tnot-a-number\t1\t1\n"));
+        {
+            File.AppendAllText(Path.Combine(root, "Assets/GameMain/DataTables/Fish.txt"), "\t3009\tBroken\tnot-a-number\t1\t1\n");
+            GameRun.RebuildManifest(root);
+        });
         run.Host.RunFrames(400);
         Assert.Equal(nameof(ProcedurePreload), run.CurrentProcedure);
         Assert.Contains(run.Logs.Entries, e => e.Level == LogLevel.Error &&
@@ -114,10 +117,9 @@ public class EditorModeStartupTests
     [Fact]
     public void EditorResourceModeSkipsResourceInitialisationAndTheVariant()
     {
-        KTGF.Framework.BaseComponent.EditorResourceModeOverride = true;
         try
         {
-            using var run = new GameRun();
+            using var run = new GameRun(hostSetup: () => KTGF.Framework.BaseComponent.EditorResourceModeOverride = true);
             Assert.True(run.RunToPlayer());
             List<string> messages = run.Logs.Entries.Select(e => e.Message).ToList();
             Assert.Contains("Editor resource mode detected.", messages);

@@ -9,6 +9,16 @@ public sealed class UpgradeFormTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
+    /// <summary>The profile in the settings file, once the frame's write has landed.</summary>
+    private UserData OnDisk()
+    {
+        _s.Host.RunFrame();
+        GameEntry.Setting.WaitForWrites();
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Framework.SettingComponent.FilePath));
+        string profile = doc.RootElement.GetProperty(Constant.Setting.UserData).GetString()!;
+        return System.Text.Json.JsonSerializer.Deserialize<UserData>(profile, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+    }
+
     private static bool Visible(Behaviour? b) => b is not null && b.SceneObject.ActiveInHierarchy;
 
     private static (int Steps, string Price) Row(UpgradeItemView? row)
@@ -18,6 +28,78 @@ public sealed class UpgradeFormTests : IDisposable
         foreach (Image i in row.Bar!.Transform.GetChild(0).SceneObject.GetComponentsInChildren<Image>(true))
             if (i.Color.A > 0f) steps++;
         return (steps, row.CostText!.Content);
+    }
+
+    /// <summary>What the price button shows: greyed, the MAX plate, the coin, and the text.</summary>
+    private static (bool Grey, bool MaxPlate, bool Coin, string Text) Button(UpgradeItemView row)
+    {
+        Transform b = row.Cost!.Transform;
+        return (b.Find("grey")!.SceneObject.ActiveInHierarchy, b.Find("max")!.SceneObject.ActiveInHierarchy,
+            b.Find("coin")!.SceneObject.ActiveInHierarchy, row.CostText!.Content);
+    }
+
+    [Theory]
+    [InlineData(10, 0, false, false, true, "10")]    // the balance pays the price: the buy look with its coin
+    [InlineData(9, 0, true, false, true, "10")]      // one short: greyed, coin and price still shown
+    [InlineData(5000, 5, false, true, false, "MAX")] // a full section: the MAX plate, no coin, however rich
+    public void ARowShowsAtAGlanceWhetherItCanBeBought(int gold, int level, bool grey, bool maxPlate, bool coin, string text)
+    {
+        _s.User.Data.Gold = gold;
+        _s.User.Data.KinfeRotateSpeedLevel = level;
+        UpgradeItemView row = _s.OpenUpgrade().KinfeWindow!.Speed!;
+
+        Assert.Equal((grey, maxPlate, coin, text), Button(row));
+        // Every bar shows all its sections as ticks under the filled steps, also when empty.
+        Transform ticks = row.Transform.Find("ticks")!.GetChild(0);
+        Assert.Equal(row.Bar!.Count, ticks.ChildCount);
+        Assert.All(ticks.SceneObject.GetComponentsInChildren<Image>(true), i => Assert.True(i.Color.A > 0f && i.SceneObject.ActiveInHierarchy));
+        // Without the coin the word stands in the middle of the plate.
+        if (maxPlate)
+            Assert.Equal(row.Cost!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center.X,
+                row.CostText!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center.X, 1f);
+    }
+
+    [Fact]
+    public void TheLookFollowsTheBalanceWhileTheFormIsOpen()
+    {
+        _s.User.Data.Gold = 0;
+        UpgradeItemView row = _s.OpenUpgrade().KinfeWindow!.Speed!;
+        Assert.True(Button(row).Grey);
+
+        _s.User.AddGold(10);
+        _s.Host.RunFrame();
+        Assert.Equal((false, false, true, "10"), Button(row));
+    }
+
+    [Fact]
+    public void OpeningRefillsTheRowsAfterAChangeMadeOutsideTheForm()
+    {
+        UpgradeForm form = _s.OpenUpgrade();
+        Assert.Equal((0, "15"), Row(form.KinfeWindow!.Num));
+        form.Close(true);
+        _s.Host.RunFrames(2);
+
+        // As the developer key does: a whole section of blade count, then an evolution.
+        _s.User.UpgradeKinfeNum(5);
+        _s.User.AddKinfeEvoCount(1);
+        form = _s.OpenUpgrade();
+        Assert.Equal((0, "465"), Row(form.KinfeWindow!.Num));
+        Assert.Equal(465, form.KinfeWindow.Num!.Data!.CostForUpgrade);
+    }
+
+    [Fact]
+    public void ThePanelFitsTheRowsOfEachTab()
+    {
+        UpgradeForm form = _s.OpenUpgrade();
+        float GapBelowLastRow(UpgradeWindow window, string last) =>
+            window.Transform.Find(last)!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.YMin - form.Panel!.ScreenRect.YMin;
+        float kinfeGap = GapBelowLastRow(form.KinfeWindow!, "size");
+        float kinfeHeight = form.Panel!.ScreenRect.Height;
+
+        form.RadioButtonGroup!.SelectIndex(1);
+        float boatGap = GapBelowLastRow(form.BoatWindow!, "speed");
+        Assert.Equal(kinfeGap, boatGap, 1f);
+        Assert.True(form.Panel.ScreenRect.Height < kinfeHeight * 0.8f, "the two boat rows sit in the three-row panel");
     }
 
     [Fact]
@@ -60,13 +142,31 @@ public sealed class UpgradeFormTests : IDisposable
         Assert.Equal(1, _s.User.Data.KinfeNumLevel);
         Assert.Equal((1, "45"), Row(num));
         Assert.Empty(_s.Plugin.Toasts);
+        UserData onDisk = OnDisk();
+        Assert.Equal((30, 1), (onDisk.Gold, onDisk.KinfeNumLevel)); // the price and the level land together
 
+        Assert.True(Button(num).Grey);
+        RectTransform button = num.Cost!.SceneObject.GetComponent<RectTransform>()!;
+        System.Numerics.Vector2 home = button.AnchoredPosition;
         _s.Tap(num.Cost!);
         Assert.Equal(30, _s.User.GetGold());
         Assert.Equal(1, _s.User.Data.KinfeNumLevel);
         Assert.Equal((1, "45"), Row(num));
         Assert.Equal(new[] { "Not enough gold!" }, _s.Plugin.Toasts);
         Assert.Equal(new[] { 0 }, _s.Plugin.ToastLengths);
+
+        // The refused tap shakes the greyed button sideways, then it settles where it was.
+        Assert.True(num.Shaking);
+        float furthest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            _s.Host.RunFrame();
+            furthest = MathF.Max(furthest, MathF.Abs(button.AnchoredPosition.X - home.X));
+            Assert.Equal(home.Y, button.AnchoredPosition.Y);
+        }
+        Assert.True(furthest > 5f, $"the button moved only {furthest}");
+        Assert.False(num.Shaking);
+        Assert.Equal(home, button.AnchoredPosition);
     }
 
     [Fact]
@@ -114,6 +214,7 @@ public sealed class UpgradeFormTests : IDisposable
 
         _s.Tap(form.EvoView!.EvoButton!);
         Assert.Equal(1, _s.User.KinfeEvoCount());
+        Assert.Equal(1, OnDisk().KinfeEvoCount);
         Assert.False(Visible(form.EvoView));
         Assert.True(Visible(form.KinfeWindow));
         Assert.Equal(0, Row(form.KinfeWindow!.Speed).Steps);

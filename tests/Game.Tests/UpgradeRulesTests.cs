@@ -31,6 +31,25 @@ public class UpgradeRulesTests
         Assert.Equal(atTen, UserComponent.GetUpgradeCost(basePrice, 10));
     }
 
+    [Theory]
+    // level → price, wide and capped: a level whose price passes 32 bits costs int.MaxValue, never a negative sum
+    [InlineData(11_000, 1_815_165_025)]
+    [InlineData(12_000, int.MaxValue)]
+    [InlineData(100_000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void PricesAreComputedWideAndCapped(int level, int price) =>
+        Assert.Equal(price, Economy.UpgradeCost(Economy.BoatCapacityBasePrice, level));
+
+    [Theory]
+    // fish level → gold it pays
+    [InlineData(0, 5)]
+    [InlineData(1, 5)]
+    [InlineData(2, 6)]
+    [InlineData(4, 11)]
+    [InlineData(10, 50)]
+    [InlineData(100_000, int.MaxValue)]
+    public void TheSalePriceGrowsWithTheFishLevelAndIsCapped(int level, int gold) => Assert.Equal(gold, Economy.SalePrice(level));
+
     [Fact]
     public void NewProfileTracksStartEmptyAtTheirBasePrice()
     {
@@ -46,6 +65,7 @@ public class UpgradeRulesTests
         };
         foreach (var (data, price, type, section) in tracks)
         {
+            Assert.Equal(price, Economy.BasePrice(type));
             Assert.Equal((0, 0, false, price, type, section),
                 (data.LogicLevel, data.UILevel, data.Max, data.CostForUpgrade, data.UpgradeType, data.SectionCount));
         }
@@ -89,7 +109,27 @@ public class UpgradeRulesTests
         Assert.Empty(heard);                       // queued until the event pool's next update
         f.Dispatch();
         Assert.Equal(new[] { (UpgradeSecType.KinfeNum, 5, 5, true) }, heard);
-        Assert.False(f.Setting.HasSetting(Constant.Setting.UserData));   // raises are not written by themselves
+        Assert.Equal(5, f.StoredProfile()!.KinfeNumLevel);   // the raise is in the store, for this frame's write
+    }
+
+    [Fact]
+    public void APurchaseAndItsLevelReachTheDiskTogetherAndSurviveARestart()
+    {
+        using (var f = new ProfileFixture())
+        {
+            f.User.Data.Gold = 100;
+            Assert.True(f.Setting.Save());
+            // The upgrade form's purchase: the price taken, then the track raised, in one frame.
+            Assert.Equal(85, f.User.TakeGold(f.User.GetCurrentKinfeNumData().CostForUpgrade));
+            f.User.UpgradeKinfeNum(1);
+            f.User.AddBoatEvoCount(1);
+            f.Host.RunFrame();
+            f.Setting.WaitForWrites();
+            Assert.Equal(2, f.Setting.WriteCount); // the first save, then one write for the whole purchase
+        }
+        using var again = new ProfileFixture(keepSettings: true);
+        UserData d = again.User.Data;
+        Assert.Equal((85, 1, 1), (d.Gold, d.KinfeNumLevel, d.BoatEvoCount));
     }
 
     [Fact]

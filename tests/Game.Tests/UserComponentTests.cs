@@ -100,7 +100,7 @@ public class UserComponentTests
     }
 
     [Fact]
-    public void ADamagedStoredProfileIsSetAsideAndPlayStartsAfresh()
+    public void ADamagedStoredProfileIsSetAsideUnderItsOwnKeyAndPlayStartsAfresh()
     {
         using var f = new ProfileFixture();
         f.Setting.SetString(Constant.Setting.UserData, "{\"Gold\": 12, oops");
@@ -111,6 +111,85 @@ public class UserComponentTests
         Assert.Equal((0, 1), (d.Gold, d.UiLevelId));
         Assert.Equal("{\"Gold\": 12, oops", f.Setting.GetString(UserComponent.DamagedUserDataKey, string.Empty));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(UserComponent.DamagedUserDataKey));
+
+        // A second damaged profile never overwrites the first one kept.
+        f.Setting.SetString(Constant.Setting.UserData, "[\"second\"]");
+        f.User.GetUser();
+        Assert.Equal("{\"Gold\": 12, oops", f.Setting.GetString(UserComponent.DamagedUserDataKey, string.Empty));
+        Assert.Equal("[\"second\"]", f.Setting.GetString(UserComponent.DamagedUserDataKey + ".2", string.Empty));
+        Assert.False(f.Setting.HasSetting(Constant.Setting.UserData));
+    }
+
+    [Theory]
+    // member, stored value → what it loads as (fixture: 3 blade and 3 boat rows, sections of 5 and 15, levels 0–2)
+    [InlineData("KinfeNumLevel", "100000", 15)]          // would hang the game building 100,002 blades
+    [InlineData("KinfeRotateSpeedLevel", "-4", 0)]
+    [InlineData("KinfeRadiusLevel", "15", 15)]           // the last level the last blade model fills
+    [InlineData("BoatCapacityLevel", "100000", 45)]      // its price would wrap negative
+    [InlineData("BoatSpeedLevel", "46", 45)]
+    [InlineData("KinfeEvoCount", "7", 2)]
+    [InlineData("BoatEvoCount", "-1", 0)]
+    [InlineData("LogicLevelId", "99", 0)]                // no such level: the splash would wait forever
+    [InlineData("LogicLevelId", "-1", 0)]
+    [InlineData("LogicLevelId", "2", 2)]
+    [InlineData("UiLevelId", "0", 1)]
+    [InlineData("Gold", "3000000000", int.MaxValue)]     // saturates instead of wrapping
+    [InlineData("Gold", "1e30", int.MaxValue)]
+    [InlineData("Gold", "\"lots\"", 0)]                 // not a number: that member alone starts afresh
+    [InlineData("Diamond", "2.5", 0)]
+    [InlineData("Diamond", "null", 0)]
+    public void AStoredProfileOutOfRangeLoadsHeldToTheContent(string member, string stored, int loaded)
+    {
+        var members = new Dictionary<string, string>
+        {
+            ["Gold"] = "40", ["Diamond"] = "7", ["LogicLevelId"] = "1", ["UiLevelId"] = "2", ["KinfeRadiusLevel"] = "3",
+        };
+        members[member] = stored;
+        using var f = new ProfileFixture();
+        f.Setting.SetString(Constant.Setting.UserData, "{" + string.Join(",", members.Select(m => $"\"{m.Key}\":{m.Value}")) + "}");
+        using var log = new FrameworkLogCapture();
+
+        UserData d = f.User.GetUser();
+
+        var expected = new Dictionary<string, int> { ["Gold"] = 40, ["Diamond"] = 7, ["LogicLevelId"] = 1, ["UiLevelId"] = 2, ["KinfeRadiusLevel"] = 3 };
+        expected[member] = loaded;
+        Assert.Equal((expected.GetValueOrDefault("Gold"), expected.GetValueOrDefault("Diamond"), expected.GetValueOrDefault("LogicLevelId"),
+                expected.GetValueOrDefault("UiLevelId"), expected.GetValueOrDefault("KinfeRadiusLevel"), expected.GetValueOrDefault("KinfeNumLevel"),
+                expected.GetValueOrDefault("KinfeRotateSpeedLevel"), expected.GetValueOrDefault("BoatCapacityLevel"), expected.GetValueOrDefault("BoatSpeedLevel"),
+                expected.GetValueOrDefault("KinfeEvoCount"), expected.GetValueOrDefault("BoatEvoCount")),
+            (d.Gold, d.Diamond, d.LogicLevelId, d.UiLevelId, d.KinfeRadiusLevel, d.KinfeNumLevel, d.KinfeRotateSpeedLevel,
+                d.BoatCapacityLevel, d.BoatSpeedLevel, d.KinfeEvoCount, d.BoatEvoCount));
+        bool held = stored != loaded.ToString(System.Globalization.CultureInfo.InvariantCulture) && member != "Gold";
+        if (held) Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(member, StringComparison.Ordinal));
+        Assert.False(f.Setting.HasSetting(UserComponent.DamagedUserDataKey));
+        Assert.InRange(f.User.GetCurrentBoatCapacity().CostForUpgrade, 1, int.MaxValue);
+    }
+
+    [Fact]
+    public void LevelsAreHeldOnceTheTablesLoadAfterTheProfile()
+    {
+        using var f = new ProfileFixture();
+        f.User.Data.KinfeNumLevel = 100_000;
+        f.User.Data.LogicLevelId = 99;
+        Assert.True(f.User.ClampToContent());
+        Assert.Equal((15, 0), (f.User.Data.KinfeNumLevel, f.User.Data.LogicLevelId));
+        Assert.Equal(15, f.StoredProfile()!.KinfeNumLevel);
+        Assert.False(f.User.ClampToContent());
+    }
+
+    [Theory]
+    // balance, change (add > 0, take < 0) → balance after, result
+    [InlineData(int.MaxValue - 3, 10, int.MaxValue, int.MaxValue)]
+    [InlineData(5, -int.MaxValue, 5, -2_147_483_642)]
+    [InlineData(int.MaxValue, -int.MaxValue, 0, 0)]
+    public void CurrenciesSaturateInsteadOfWrapping(int balance, int change, int after, int result)
+    {
+        using var f = new ProfileFixture();
+        f.User.Data.Gold = balance;
+        f.User.Data.Diamond = balance;
+        Assert.Equal(result, change > 0 ? f.User.AddGold(change) : f.User.TakeGold(-change));
+        Assert.Equal(result, change > 0 ? f.User.AddDiamond(change) : f.User.TakeDiamond(-change));
+        Assert.Equal((after, after), (f.User.GetGold(), f.User.GetDiamond()));
     }
 
     [Theory]

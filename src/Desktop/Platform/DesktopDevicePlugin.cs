@@ -19,6 +19,7 @@ public sealed class DesktopDevicePlugin : IJavaClass
     private int _lastRepeat;
     private long _lastPatternSum;
     private string _lastVibrationText = "";
+    private string? _loggedVibrationText;
 
     public DesktopDevicePlugin(DesktopToasts toasts) => _toasts = toasts;
 
@@ -31,7 +32,11 @@ public sealed class DesktopDevicePlugin : IJavaClass
             Log.Warning($"{JavaClassName} has no method {methodName}(long[], int).");
             return;
         }
-        Log.Debug(VibrationText(longs, value));
+        // One line per kind of vibration, not one per coin: a line a vibration was garbage every frame of a sale.
+        string text = VibrationText(longs, value);
+        if (ReferenceEquals(text, _loggedVibrationText)) return;
+        _loggedVibrationText = text;
+        Log.Debug(text);
     }
 
     public void CallStatic(string methodName, string text, int value)

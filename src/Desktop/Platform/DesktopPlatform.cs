@@ -12,5 +12,8 @@ internal static class DesktopPlatform
         PlatformServices.JavaBridge = new DesktopJavaBridge(Toasts);
         PlatformServices.Analytics = new DesktopAnalytics();
         PlatformServices.AdvertNetwork = new DesktopAdvertNetwork();
+        // A desktop has no vibration motor: the picture answers instead (camera shake, HUD pulse).
+        // The drawing library's gamepad rumble is not available on its desktop backend, so no pad rumbles.
+        PlatformServices.ShowVibration = true;
     }
 }

@@ -22,6 +22,7 @@ public sealed class AssetDatabase : IFrameSystem
         [".png"] = typeof(Texture),
         [".obj"] = typeof(Mesh),
     };
+    private readonly Dictionary<string, string> _refused = new(StringComparer.Ordinal);
     private readonly List<Request> _requests = new();
     private readonly List<Request> _due = new();
     private FrameGate _gate;
@@ -90,6 +91,25 @@ public sealed class AssetDatabase : IFrameSystem
         return names;
     }
 
+    /// <summary>
+    /// Refuses every later load of the asset, with <paramref name="reason"/> as the error (a file that
+    /// does not match what was shipped); anything of it already cached is dropped.
+    /// </summary>
+    public void Refuse(string assetName, string reason)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        _refused[assetName] = reason;
+        Unload(assetName);
+    }
+
+    public bool IsRefused(string assetName) => _refused.ContainsKey(assetName);
+
+    private void ThrowIfRefused(string assetName)
+    {
+        if (_refused.Count > 0 && _refused.TryGetValue(assetName, out string? reason))
+            throw new ContentException(assetName, ContentException.WholeFile, reason);
+    }
+
     /// <summary>Adds (or replaces) the loader for assets requested as <paramref name="assetType"/>.</summary>
     public void RegisterLoader(Type assetType, Func<AssetDatabase, string, object> loader) => _loaders[assetType] = loader;
 
@@ -104,6 +124,7 @@ public sealed class AssetDatabase : IFrameSystem
     /// <summary>Loads now, or returns the cached asset. Throws <see cref="ContentException"/> when the file is missing or refused.</summary>
     public object Load(string assetName, Type assetType)
     {
+        ThrowIfRefused(assetName);
         var key = (assetName, assetType);
         if (_cache.TryGetValue(key, out object? cached)) return cached;
         if (_warm is not null && TakeWarm(key, wait: false, out object? warm))
@@ -173,6 +194,7 @@ public sealed class AssetDatabase : IFrameSystem
     {
         string? problem = CheckName(assetName);
         if (problem is not null) throw new ContentException(assetName, ContentException.WholeFile, problem);
+        ThrowIfRefused(assetName);
         string path = Combine(assetName);
         if (!File.Exists(path)) throw new ContentException(assetName, ContentException.WholeFile, "asset not found");
         return File.ReadAllBytes(path);

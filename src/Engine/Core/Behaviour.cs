@@ -76,16 +76,66 @@ public abstract class Behaviour
     /// <summary>A trigger contact ended.</summary>
     protected virtual void OnContactEnd(Collider other) { }
 
-    internal void InvokeCreate() => OnCreate();
-    internal void InvokeActivate() => OnActivate();
-    internal void InvokeFirstFrame() => OnFirstFrame();
+    // Each handler runs guarded: an exception is logged once per place and the engine goes on with
+    // the other behaviours. The per-tick handlers are guarded by the world's tick loop instead, once
+    // per list, so that each call stays as cheap as before.
+    internal void InvokeCreate()
+    {
+        try { OnCreate(); }
+        catch (Exception e) { Fault(nameof(OnCreate), e); }
+    }
+
+    internal void InvokeActivate()
+    {
+        try { OnActivate(); }
+        catch (Exception e) { Fault(nameof(OnActivate), e); }
+    }
+
+    internal void InvokeFirstFrame()
+    {
+        try { OnFirstFrame(); }
+        catch (Exception e) { Fault(nameof(OnFirstFrame), e); }
+    }
+
     internal void InvokePhysicsStep() => OnPhysicsStep();
+
     internal void InvokeFrame() => OnFrame();
+
     internal void InvokeAfterFrame() => OnAfterFrame();
-    internal void InvokeDeactivate() => OnDeactivate();
-    internal void InvokeDestroyed() => OnDestroyed();
-    internal void InvokeContactBegin(Collider other) => OnContactBegin(other);
-    internal void InvokeContactEnd(Collider other) => OnContactEnd(other);
+
+    internal void InvokeDeactivate()
+    {
+        try { OnDeactivate(); }
+        catch (Exception e) { Fault(nameof(OnDeactivate), e); }
+    }
+
+    internal void InvokeDestroyed()
+    {
+        try { OnDestroyed(); }
+        catch (Exception e) { Fault(nameof(OnDestroyed), e); }
+    }
+
+    internal void InvokeContactBegin(Collider other)
+    {
+        try { OnContactBegin(other); }
+        catch (Exception e) { Fault(nameof(OnContactBegin), e); }
+    }
+
+    internal void InvokeContactEnd(Collider other)
+    {
+        try { OnContactEnd(other); }
+        catch (Exception e) { Fault(nameof(OnContactEnd), e); }
+    }
+
+    /// <summary>Hands a handler's exception to the world's fault log (the log alone when the behaviour is on no object).</summary>
+    internal void Fault(string handler, Exception e)
+    {
+        if (_sceneObject is null) Log.Error($"{handler} of '{GetType().FullName}' failed: {e}");
+        else _sceneObject.World.Faults.Report(handler, this, e);
+    }
+
+    /// <summary>False only before the behaviour is put on an object.</summary>
+    public bool HasSceneObject => _sceneObject is not null;
 
     // ---- routines ----
 

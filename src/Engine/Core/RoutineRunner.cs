@@ -24,7 +24,7 @@ public sealed class RoutineRunner
             return routine;
         }
         (owner.Routines ??= new List<Routine>()).Add(routine);
-        routine.Advance(_world.Time);
+        Advance(routine);
         if (!routine.IsDone)
         {
             if (_running) _pending.Add(routine); else _routines.Add(routine);
@@ -37,6 +37,17 @@ public sealed class RoutineRunner
         if (owner.Routines is null) return;
         foreach (Routine r in owner.Routines) r.Stop();
         owner.Routines.Clear();
+    }
+
+    // A routine that throws is stopped (its iterator cannot go on) and logged; the others still run.
+    private void Advance(Routine r)
+    {
+        try { r.Advance(_world.Time); }
+        catch (Exception e)
+        {
+            r.Stop();
+            _world.Faults.Report("Routine", r.Owner, e);
+        }
     }
 
     /// <summary>Resumes routines waiting on frames, seconds or other routines.</summary>
@@ -61,7 +72,7 @@ public sealed class RoutineRunner
                 Routine.WaitKind.Routine => !endOfFrame && time.FrameCount >= r.ResumeFrame && (r.Awaited?.IsDone ?? true),
                 _ => false,
             };
-            if (ready) r.Advance(time);
+            if (ready) Advance(r);
         }
         _running = false;
         int kept = 0;

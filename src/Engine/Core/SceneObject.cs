@@ -31,7 +31,18 @@ public sealed class SceneObject
     public World World { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    private int _layer;
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Transform.MarkLayerChanged();
+        }
+    }
     public Transform Transform { get; }
     public bool IsDestroyed { get; private set; }
 

@@ -30,6 +30,20 @@ public sealed class Transform
     /// <summary>Bumped whenever the world placement of this transform may have changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped when this transform or one above it changes parent, when a physics body above it comes or goes,
+    /// and when its object's layer changes: what a collider's cached body and layer depend on.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void MarkLayerChanged() => HierarchyVersion++;
+
+    internal void MarkHierarchyChanged()
+    {
+        HierarchyVersion++;
+        foreach (Transform c in _children) c.MarkHierarchyChanged();
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -136,6 +150,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        MarkHierarchyChanged();
         SceneObject.OnParentChanged();
     }
 

@@ -48,6 +48,24 @@ public sealed class World
     public InputState Input { get; }
     public PhysicsWorld Physics { get; }
     public RoutineRunner Routines { get; }
+
+    /// <summary>Exceptions thrown by handlers, routines and callbacks: logged once per place, never out of the frame.</summary>
+    public FaultLog Faults { get; } = new();
+
+    /// <summary>
+    /// Why start-up cannot go on (a fault of the boot scene's setup), or null. The first message
+    /// wins; the host ends the run with it and a non-zero exit.
+    /// </summary>
+    public string? StartupFailure { get; private set; }
+
+    /// <summary>Marks start-up as failed with a message for the user; later calls keep the first message.</summary>
+    public void FailStartup(string message)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(message);
+        if (StartupFailure is not null) return;
+        StartupFailure = message;
+        Log.Error(message);
+    }
     public TweenRunner Tweens { get; }
 
     /// <summary>The content the world loads from; setting it also steps the database each frame.</summary>
@@ -287,22 +305,27 @@ public sealed class World
             {
                 _physicsAccumulator -= fixedDt;
                 float frameDelta = Time.SwapDelta(fixedDt);
-                _physicsList.Run(static b => b.InvokePhysicsStep());
+                _physicsList.Run(static b => b.InvokePhysicsStep(), "OnPhysicsStep", Faults);
                 Physics.Step(fixedDt);
                 Time.SwapDelta(frameDelta);
             }
             ApplyTickChanges();
 
             // 3. Frame systems and frame handlers.
-            for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrame(this);
-            _frameList.Run(static b => b.InvokeFrame());
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                // A system that throws (loads, input, layout) loses only its own step; the frame goes on.
+                try { _systems[i].OnFrame(this); }
+                catch (Exception e) { Faults.Report("Frame system", _systems[i], e); }
+            }
+            _frameList.Run(static b => b.InvokeFrame(), "OnFrame", Faults);
 
             // 4. Timed routines.
             Routines.ResumeTimed();
 
             // 5. After-frame handlers.
             ApplyTickChanges();
-            _afterList.Run(static b => b.InvokeAfterFrame());
+            _afterList.Run(static b => b.InvokeAfterFrame(), "OnAfterFrame", Faults);
         }
         finally
         {
@@ -354,15 +377,39 @@ public sealed class World
             _dropped.Clear();
         }
 
-        public void Run(Action<Behaviour> handler)
+        public void Run(Action<Behaviour> handler, string phase, FaultLog faults)
         {
-            // Count is read each pass: entries are only appended at the phase boundary, never during a run.
+            // Count is read once: entries are only appended at the phase boundary, never during a run.
             int count = _items.Count;
-            for (int i = 0; i < count; i++)
+            int next = 0;
+            // The guarded region sits outside the tight loop, so the loop runs as fast as an unguarded
+            // one: a behaviour that throws is logged and the run resumes with the one after it.
+            while (next < count)
+            {
+                try
+                {
+                    next = RunFrom(next, count, handler);
+                }
+                catch (Exception e)
+                {
+                    faults.Report(phase, _items[_current], e);
+                    next = _current + 1;
+                }
+            }
+        }
+
+        private int _current;
+
+        private int RunFrom(int start, int count, Action<Behaviour> handler)
+        {
+            for (int i = start; i < count; i++)
             {
                 Behaviour b = _items[i];
-                if (b.Ticking && b.Live) handler(b);
+                if (!b.Ticking || !b.Live) continue;
+                _current = i;
+                handler(b);
             }
+            return count;
         }
     }
 }

@@ -5,25 +5,31 @@ namespace KTGF.Engine;
 public delegate void FingerHandler(Finger finger);
 
 /// <summary>
-/// Keys and fingers as the game sees them. The host reports raw device state between frames; at the
-/// start of a frame the keys' pressed and released flags are derived, and before the frame handlers
-/// the finger events are raised: down once, update every frame while down (the first included), up once.
+/// Keys, fingers and the gamepad's stick as the game sees them. The host reports device changes between
+/// frames; they are queued, so a press and release inside one frame is never lost: a key tapped within
+/// a frame reads as pressed that frame and released the next, and a finger that goes down and up within
+/// a frame gives its down and its up in that order. At the start of a frame the keys' pressed and
+/// released flags are derived, and before the frame handlers the finger events are raised: down once,
+/// update every frame while down (the first included), up once.
 /// </summary>
 public sealed class InputState : IFrameSystem
 {
-    private const int KeyCount = (int)Key.Equals + 1;
+    private const int KeyCount = (int)Key.GamepadStart + 1;
     private readonly bool[] _raw = new bool[KeyCount];
+    private readonly bool[] _tapped = new bool[KeyCount];
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
-    private readonly Dictionary<int, RawPointer> _rawPointers = new();
+    private readonly List<RawPointer> _pointerQueue = new();
     private readonly List<Finger> _fingers = new();
     private readonly List<Finger> _downThisFrame = new();
     private readonly List<Finger> _upThisFrame = new();
-    private readonly List<int> _scratch = new();
+    private readonly List<int> _upIds = new();
+    private Vector2 _rawGamepad;
 
     private struct RawPointer
     {
+        public int Index;
         public Vector2 Position;
         public bool Down;
     }
@@ -45,16 +51,34 @@ public sealed class InputState : IFrameSystem
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The gamepad's steering direction this frame (left stick or d-pad, dead zone applied by the host); zero when idle.</summary>
+    public Vector2 GamepadDirection { get; private set; }
+
     // ---- host side ----
 
-    public void SetKey(Key key, bool down) => _raw[(int)key] = down;
+    /// <summary>Hears every key change and pointer report fed from here on (a recorder), or null.</summary>
+    public IInputObserver? Observer { get; set; }
 
-    /// <summary>Reports a pointer's state; it holds until reported again.</summary>
+    /// <summary>Reports a key's state; a key reported down and then up before the next frame still reads as one press.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        int i = (int)key;
+        if (Observer is not null && _raw[i] != down) Observer.OnKey(key, down);
+        // Each new press is remembered until a frame has seen it, even if the key is already up again.
+        if (down && !_raw[i]) _tapped[i] = true;
+        _raw[i] = down;
+    }
+
+    /// <summary>Reports a pointer's state; it holds until reported again. Reports are queued and replayed in order.</summary>
     public void SetPointer(int index, Vector2 screenPosition, bool down)
     {
-        _rawPointers[index] = new RawPointer { Position = screenPosition, Down = down };
+        Observer?.OnPointer(index, screenPosition, down);
+        _pointerQueue.Add(new RawPointer { Index = index, Position = screenPosition, Down = down });
         if (index == 0) PointerPosition = screenPosition;
     }
+
+    /// <summary>Reports the gamepad's steering direction (length 0 to 1).</summary>
+    public void SetGamepadDirection(Vector2 direction) => _rawGamepad = direction;
 
     // ---- game side ----
 
@@ -66,9 +90,15 @@ public sealed class InputState : IFrameSystem
     {
         for (int i = 0; i < KeyCount; i++)
         {
-            _pressed[i] = _raw[i] && !_held[i];
-            _released[i] = !_raw[i] && _held[i];
-            _held[i] = _raw[i];
+            // A key tapped since the last frame counts as held for this one frame. A tap that comes
+            // while the previous one still reads as held waits: this frame releases, the next presses.
+            bool now;
+            if (_raw[i]) { now = true; _tapped[i] = false; }
+            else if (_tapped[i] && !_held[i]) { now = true; _tapped[i] = false; }
+            else now = false;
+            _pressed[i] = now && !_held[i];
+            _released[i] = !now && _held[i];
+            _held[i] = now;
         }
 
         _downThisFrame.Clear();
@@ -79,15 +109,18 @@ public sealed class InputState : IFrameSystem
             f.Age += deltaTime;
         }
 
-        _scratch.Clear();
-        foreach (int id in _rawPointers.Keys) _scratch.Add(id);
-        foreach (int id in _scratch)
+        // Replay the queued pointer reports in order. A finger that went up this frame ends the replay at
+        // its next report, which waits for the next frame so its up and its new down keep their order.
+        _upIds.Clear();
+        int used = 0;
+        for (; used < _pointerQueue.Count; used++)
         {
-            RawPointer raw = _rawPointers[id];
-            Finger? finger = FindFinger(id);
+            RawPointer raw = _pointerQueue[used];
+            if (_upIds.Contains(raw.Index)) break;
+            Finger? finger = FindFinger(raw.Index);
             if (raw.Down && finger is null)
             {
-                finger = new Finger(id)
+                finger = new Finger(raw.Index)
                 {
                     ScreenPosition = raw.Position,
                     LastScreenPosition = raw.Position,
@@ -106,10 +139,12 @@ public sealed class InputState : IFrameSystem
                     finger.IsDown = false;
                     _fingers.Remove(finger);
                     _upThisFrame.Add(finger);
+                    _upIds.Add(raw.Index);
                 }
             }
-            if (!raw.Down) _rawPointers.Remove(id);
         }
+        _pointerQueue.RemoveRange(0, used);
+        GamepadDirection = _rawGamepad;
     }
 
     private Finger? FindFinger(int index)

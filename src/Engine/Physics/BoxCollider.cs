@@ -6,7 +6,9 @@ namespace KTGF.Engine;
 public sealed class BoxCollider : Collider
 {
     /// <summary>Full edge lengths in local space.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size { get => _size; set { _size = value; ShapeVersion++; } }
+
+    private Vector3 _size = Vector3.One;
 
     internal override void ComputeShape(ref WorldShape shape)
     {

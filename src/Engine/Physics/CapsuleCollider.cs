@@ -8,11 +8,14 @@ namespace KTGF.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    private float _radius = 0.5f, _height = 2f;
+    private int _direction = 1;
+
+    public float Radius { get => _radius; set { _radius = value; ShapeVersion++; } }
+    public float Height { get => _height; set { _height = value; ShapeVersion++; } }
 
     /// <summary>Local axis of the capsule: 0 = x, 1 = y, 2 = z.</summary>
-    public int Direction { get; set; } = 1;
+    public int Direction { get => _direction; set { _direction = value; ShapeVersion++; } }
 
     internal override void ComputeShape(ref WorldShape shape)
     {

@@ -7,18 +7,37 @@ namespace KTGF.Engine;
 /// scale). It belongs to the nearest <see cref="PhysicsBody"/> on its object or up its parents; all
 /// colliders under one body move with it as one compound and never touch each other. Only enabled
 /// colliders on active objects take part. Contacts are trigger contacts: a pair touches when the shapes
-/// overlap, at least one is a trigger and at least one has a body.
+/// overlap, at least one is a trigger and at least one has a body. A collider that is not a trigger is
+/// solid: solid colliders of a moving (non-kinematic) body are kept out of solid colliders of static
+/// scenery (no body, or a kinematic one); two solids report no contact.
 /// </summary>
 public abstract class Collider : Behaviour
 {
     /// <summary>Slot in the physics world while registered, else -1.</summary>
     internal int Slot = -1;
 
-    /// <summary>Trigger colliders report contacts; at least one collider of a pair must be one.</summary>
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    /// <summary>Trigger colliders report contacts; at least one collider of a pair must be one. Others are solid.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeVersion++;
+            if (Slot >= 0) World.Physics.SolidsChanged();
+        }
+    }
+
+    private Vector3 _center;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set { _center = value; ShapeVersion++; } }
+
+    /// <summary>Bumped when a field of the shape changes, so the physics world places it again.</summary>
+    internal int ShapeVersion;
 
     /// <summary>The nearest physics body on this object or its parents, if it is enabled and active; else null (static).</summary>
     public PhysicsBody? AttachedBody
@@ -55,6 +74,18 @@ public abstract class Collider : Behaviour
         ComputeShape(ref a);
         other.ComputeShape(ref b);
         return Overlap.Test(a, b);
+    }
+
+    /// <summary>
+    /// Whether this shape sits inside <paramref name="other"/> as placed now (touching does not count), with the
+    /// unit <paramref name="direction"/> and the <paramref name="distance"/> that would move it out.
+    /// </summary>
+    public bool ComputePenetration(Collider other, out Vector3 direction, out float distance)
+    {
+        WorldShape a = default, b = default;
+        ComputeShape(ref a);
+        other.ComputeShape(ref b);
+        return Penetration.Test(a, b, out direction, out distance);
     }
 
     /// <summary>Places the shape in the world from the transform's current matrix; sets the fields its kind uses.</summary>

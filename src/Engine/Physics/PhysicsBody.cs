@@ -51,20 +51,27 @@ public sealed class PhysicsBody : Behaviour
     private Vector3 FreezeRotation(Vector3 w) =>
         new(_freezeRotationX ? 0f : w.X, _freezeRotationY ? 0f : w.Y, _freezeRotationZ ? 0f : w.Z);
 
-    internal void Integrate(float dt, Vector3 gravity)
+    /// <summary>Step number on which the world last saw a solid collider of this body.</summary>
+    internal int SolidStamp = -1;
+
+    /// <summary>The direction with frozen position axes removed.</summary>
+    internal Vector3 Free(Vector3 v) => FreezePosition(v);
+
+    /// <summary>Applies gravity and turns the body; returns how far it moves this step (the caller moves it).</summary>
+    internal Vector3 Advance(float dt, Vector3 gravity)
     {
-        if (IsKinematic) return;
+        if (IsKinematic) return Vector3.Zero;
         Vector3 v = _velocity;
         if (UseGravity) v = FreezePosition(v + gravity * dt);
         _velocity = v;
         Transform t = Transform;
-        if (v != Vector3.Zero) t.Position += v * dt;
         Vector3 w = _angularVelocity;
         if (w != Vector3.Zero)
         {
             float speed = w.Length();
             t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * t.Rotation);
         }
+        return v * dt;
     }
 
     protected override void OnActivate() => World.Physics.AddBody(this);

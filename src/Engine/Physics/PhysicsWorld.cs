@@ -5,39 +5,52 @@ namespace KTGF.Engine;
 
 /// <summary>
 /// Integrates bodies and reports trigger contacts once per fixed step. Each step: bodies move by their
-/// velocity; every registered collider is placed in the world; a sort-and-sweep along the axis of widest
-/// spread finds bounds that touch; exact shape tests confirm the pairs; the pairs are compared with the
-/// previous step's, and ended contacts then begun ones are reported. A contact reaches every enabled
-/// behaviour on both colliders' objects and on each owning body's object when that is another object,
-/// with the other collider as argument. A collider that is disabled, switched off or destroyed ends its
-/// contacts at the next step (reported to whatever is still alive). Nothing is allocated per step once
-/// the buffers have grown to the scene's size.
+/// velocity, those with solid colliders kept out of static solids; every registered collider is placed in
+/// the world (its shape and its body are cached and recomputed only when its transform, its own fields or
+/// the hierarchy above it changed); a uniform grid of cells about twice the colliders' mean size finds
+/// bounds that touch, testing only pairs with at least one body; exact shape tests confirm the pairs; the
+/// pairs are compared with the previous step's, and ended contacts then begun ones are reported. A contact
+/// reaches every enabled behaviour on both colliders' objects and on each owning body's object when that
+/// is another object, with the other collider as argument. A collider that is disabled, switched off or
+/// destroyed ends its contacts at the next step (reported to whatever is still alive). Nothing is allocated
+/// per step once the buffers have grown to the scene's size.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private const int FullSortThreshold = 32;
-
     // Bodies, unordered.
     private PhysicsBody[] _bodies = new PhysicsBody[16];
     private int _bodyCount;
 
-    // Collider slots; a freed slot is reused only after the sweep order no longer lists it.
+    // Collider slots; a freed slot is reused only after a step has run without it (which ended its contacts).
     private Collider?[] _slotCollider = new Collider?[16];
+    private Transform?[] _slotTransform = new Transform?[16];
     private WorldShape[] _shapes = new WorldShape[16];
+    private Placement[] _placed = new Placement[16];
     private int _slotHigh;
+    private int _activeCount;
     private int[] _freeSlots = new int[16];
     private int _freeCount;
     private int[] _pendingFree = new int[16];
     private int _pendingCount;
 
-    // Sweep order: entries sorted by their bounds' minimum on the sweep axis. Each entry carries what the
-    // sweep reads, so its inner loop walks memory in order.
-    private SweepEntry[] _order = new SweepEntry[16];
-    private float[] _keys = new float[16];
-    private int _orderCount;
-    private int _axis, _nextAxis;
-    private bool _fullSort;
-    private int _addedSinceSort;
+    // The grid, rebuilt each step: one entry per (collider, cell) counting-sorted by the cell's hash bucket,
+    // colliders with a body first within a bucket. Colliders that would cover too many cells are kept aside
+    // and tested against the others directly.
+    private const int MaxCellsPerCollider = 64;
+    private float _inverseCell = 0.25f, _nextInverseCell = 0.25f;
+    private int[] _entrySlot = new int[64];
+    private long[] _entryCell = new long[64];
+    private int[] _entryBucket = new int[64];
+    private int[] _sortedSlot = new int[64];
+    private long[] _sortedCell = new long[64];
+    private int[] _bucketStart = new int[65];
+    private int[] _bucketFront = new int[64], _bucketBack = new int[64];
+    private int _entryCount;
+    private int[] _large = new int[8];
+    private int _largeCount;
+    private int[] _largeStep = new int[16], _largeIndex = new int[16];
+    private int[] _bodied = new int[16];
+    private int _bodiedCount;
 
     // Contacts of the previous and the current step, sorted by pair key.
     private ulong[] _prevKeys = new ulong[16], _curKeys = new ulong[16];
@@ -47,6 +60,18 @@ public sealed class PhysicsWorld
     private int _endCount, _beginCount;
     private Behaviour[] _receivers = new Behaviour[8];
     private bool _stepping;
+    private int _step;
+
+    // Solid (non-trigger) colliders, rebuilt from the slots when a flag or the registry changes. Each step
+    // they are placed before the bodies move: those of moving bodies first, then the static ones.
+    private int[] _solidSlots = new int[16];
+    private int _solidCount;
+    private bool _solidsDirty;
+    private WorldShape[] _solidShapes = new WorldShape[16];
+    private int _movingSolidCount, _staticSolidCount;
+
+    private const int MaxSubsteps = 64;
+    private const int ResolveIterations = 4;
 
     internal PhysicsWorld(World world) => World = world;
 
@@ -88,7 +113,7 @@ public sealed class PhysicsWorld
         (_layerMatrix[layerA & (LayerCount - 1)] & (1u << (layerB & (LayerCount - 1)))) == 0;
 
     /// <summary>Enabled colliders on active objects.</summary>
-    public int ColliderCount => _orderCount - _pendingCount;
+    public int ColliderCount => _activeCount;
 
     /// <summary>Enabled bodies on active objects.</summary>
     public int BodyCount => _bodyCount;
@@ -104,6 +129,7 @@ public sealed class PhysicsWorld
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodyCount * 2);
         body.Index = _bodyCount;
         _bodies[_bodyCount++] = body;
+        BodyChanged(body);
     }
 
     internal void RemoveBody(PhysicsBody body)
@@ -115,6 +141,7 @@ public sealed class PhysicsWorld
         last.Index = i;
         _bodies[_bodyCount] = null!;
         body.Index = -1;
+        BodyChanged(body);
     }
 
     internal void Register(Collider c)
@@ -129,19 +156,17 @@ public sealed class PhysicsWorld
             {
                 int n = slot * 2;
                 Array.Resize(ref _slotCollider, n);
+                Array.Resize(ref _slotTransform, n);
                 Array.Resize(ref _shapes, n);
+                Array.Resize(ref _placed, n);
             }
         }
         c.Slot = slot;
         _slotCollider[slot] = c;
-        if (_orderCount == _order.Length)
-        {
-            Array.Resize(ref _order, _orderCount * 2);
-            Array.Resize(ref _keys, _orderCount * 2);
-        }
-        _keys[_orderCount] = float.NegativeInfinity;
-        _order[_orderCount++] = new SweepEntry { Slot = slot };
-        _addedSinceSort++;
+        _slotTransform[slot] = c.Transform;
+        _placed[slot] = Placement.Stale;
+        _activeCount++;
+        _solidsDirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -150,10 +175,16 @@ public sealed class PhysicsWorld
         if (slot < 0) return;
         c.Slot = -1;
         _slotCollider[slot] = null;
+        _slotTransform[slot] = null;
+        _activeCount--;
+        _solidsDirty = true;
         _shapes[slot].Body = null;
         if (_pendingCount == _pendingFree.Length) Array.Resize(ref _pendingFree, _pendingCount * 2);
         _pendingFree[_pendingCount++] = slot;
     }
+
+    /// <summary>The colliders under <paramref name="body"/> may now belong to another body.</summary>
+    private static void BodyChanged(PhysicsBody body) => body.Transform.MarkHierarchyChanged();
 
     // ---- the step ----
 
@@ -164,11 +195,18 @@ public sealed class PhysicsWorld
         try
         {
             Vector3 gravity = Gravity;
-            for (int i = 0; i < _bodyCount; i++) _bodies[i].Integrate(dt, gravity);
+            _step++;
             DropFreedSlots();
+            PlaceSolids();
+            for (int i = 0; i < _bodyCount; i++)
+            {
+                PhysicsBody body = _bodies[i];
+                Vector3 move = body.Advance(dt, gravity);
+                if (body.SolidStamp == _step && _staticSolidCount > 0) SlideMove(body, move);
+                else if (move != Vector3.Zero) body.Transform.Position += move;
+            }
             PlaceColliders();
-            SortOrder();
-            Sweep();
+            FindPairs();
             Diff();
             Report();
         }
@@ -178,127 +216,348 @@ public sealed class PhysicsWorld
         }
     }
 
+    internal void SolidsChanged() => _solidsDirty = true;
+
+    /// <summary>Places the solid colliders: those of moving bodies at the front of the list, static ones after.</summary>
+    private void PlaceSolids()
+    {
+        if (_solidsDirty)
+        {
+            _solidsDirty = false;
+            _solidCount = 0;
+            for (int slot = 0; slot < _slotHigh; slot++)
+            {
+                Collider? c = _slotCollider[slot];
+                if (c is null || c.IsTrigger) continue;
+                if (_solidCount == _solidSlots.Length) Array.Resize(ref _solidSlots, _solidCount * 2);
+                _solidSlots[_solidCount++] = slot;
+            }
+            if (_solidShapes.Length < _solidCount) Array.Resize(ref _solidShapes, Math.Max(_solidCount, _solidShapes.Length * 2));
+        }
+        int moving = 0, end = _solidCount;
+        // Moving ones fill the list from the front, static ones from the back; then the static half is reversed
+        // back into slot order so the pushes come out the same from run to run.
+        for (int i = 0; i < _solidCount; i++)
+        {
+            int slot = _solidSlots[i];
+            Place(slot);
+            ref WorldShape placed = ref _shapes[slot];
+            PhysicsBody? body = placed.Body;
+            bool isMoving = body is not null && !body.IsKinematic;
+            ref WorldShape s = ref _solidShapes[isMoving ? moving++ : --end];
+            s = placed;
+            s.Slot = slot;
+            if (isMoving) body!.SolidStamp = _step;
+        }
+        Array.Reverse(_solidShapes, moving, _solidCount - moving);
+        _movingSolidCount = moving;
+        _staticSolidCount = _solidCount - moving;
+    }
+
+    /// <summary>
+    /// Moves a body with solid colliders in substeps no longer than half its thinnest solid, pushing it out of
+    /// static solids after each: the push and the velocity's part into the surface are taken along the surface
+    /// normal with the frozen axes removed, so the body slides along the surface without bouncing.
+    /// </summary>
+    private void SlideMove(PhysicsBody body, Vector3 move)
+    {
+        float thinnest = float.MaxValue;
+        for (int i = 0; i < _movingSolidCount; i++)
+        {
+            ref WorldShape s = ref _solidShapes[i];
+            if (s.Body != body) continue;
+            float size = s.Kind == ShapeKind.Box ? MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z)) : s.Radius;
+            thinnest = MathF.Min(thinnest, size);
+        }
+        float length = move.Length();
+        int steps = 1;
+        if (thinnest > 1e-4f && length > 0.5f * thinnest)
+            steps = (int)MathF.Min(MaxSubsteps, MathF.Ceiling(length / (0.5f * thinnest)));
+        Vector3 part = move / steps;
+        Transform t = body.Transform;
+        for (int k = 0; k < steps; k++)
+        {
+            if (part != Vector3.Zero) t.Position += part;
+            Resolve(body, ref part);
+        }
+    }
+
+    private void Resolve(PhysicsBody body, ref Vector3 part)
+    {
+        Transform t = body.Transform;
+        int staticEnd = _solidCount;
+        for (int iteration = 0; iteration < ResolveIterations; iteration++)
+        {
+            bool pushed = false;
+            for (int i = 0; i < _movingSolidCount; i++)
+            {
+                ref WorldShape a = ref _solidShapes[i];
+                if (a.Body != body) continue;
+                _slotCollider[a.Slot]!.ComputeShape(ref a);
+                for (int j = _movingSolidCount; j < staticEnd; j++)
+                {
+                    ref WorldShape b = ref _solidShapes[j];
+                    if (b.Body == body) continue; // its own kinematic part cannot happen, but a compound never self-collides
+                    if ((_layerMatrix[a.Layer] & (1u << b.Layer)) == 0) continue;
+                    if (Vector3.LessThanOrEqualAny(a.Max, b.Min) || Vector3.GreaterThanOrEqualAny(a.Min, b.Max)) continue;
+                    if (!Penetration.Test(a, b, out Vector3 normal, out float depth)) continue;
+                    // Only the free axes can carry the push; its length grows as the normal tilts toward a frozen axis.
+                    Vector3 free = body.Free(normal);
+                    float along2 = free.LengthSquared();
+                    if (along2 < 1e-6f) continue;
+                    float along = MathF.Sqrt(along2);
+                    Vector3 dir = free / along;
+                    float distance = MathF.Min(depth / along, 4f * depth);
+                    t.Position += dir * distance;
+                    Vector3 v = body.Velocity;
+                    float into = Vector3.Dot(v, dir);
+                    if (into < 0f) body.Velocity = v - dir * into;
+                    float partInto = Vector3.Dot(part, dir);
+                    if (partInto < 0f) part -= dir * partInto;
+                    _slotCollider[a.Slot]!.ComputeShape(ref a);
+                    pushed = true;
+                }
+            }
+            if (!pushed) break;
+        }
+    }
+
     private void DropFreedSlots()
     {
         if (_pendingCount == 0) return;
-        int kept = 0;
-        for (int i = 0; i < _orderCount; i++)
-        {
-            if (_slotCollider[_order[i].Slot] is null) continue;
-            _order[kept] = _order[i];
-            _keys[kept] = _keys[i];
-            kept++;
-        }
-        Array.Clear(_order, kept, _orderCount - kept); // no stale body references
-        _orderCount = kept;
         if (_freeCount + _pendingCount > _freeSlots.Length) Array.Resize(ref _freeSlots, (_freeCount + _pendingCount) * 2);
         // Reuse low slots first by pushing them last.
         for (int i = _pendingCount - 1; i >= 0; i--) _freeSlots[_freeCount++] = _pendingFree[i];
         _pendingCount = 0;
     }
 
+    /// <summary>Brings one slot's shape, body and flags up to date, recomputing only what may have changed.</summary>
+    private void Place(int slot)
+    {
+        Collider c = _slotCollider[slot]!;
+        Transform t = _slotTransform[slot]!;
+        ref Placement p = ref _placed[slot];
+        ref WorldShape s = ref _shapes[slot];
+        if (p.TransformVersion != t.Version || p.ShapeVersion != c.ShapeVersion)
+        {
+            c.ComputeShape(ref s);
+            s.Trigger = c.IsTrigger;
+            p.TransformVersion = t.Version;
+            p.ShapeVersion = c.ShapeVersion;
+        }
+        if (p.HierarchyVersion != t.HierarchyVersion)
+        {
+            s.Body = c.AttachedBody;
+            s.Layer = c.SceneObject.Layer & (LayerCount - 1);
+            p.HierarchyVersion = t.HierarchyVersion;
+        }
+    }
+
+    /// <summary>
+    /// Places every collider and enters it into the cells its bounds cover, in cells sized from the previous
+    /// step's colliders (so one pass does both).
+    /// </summary>
     private void PlaceColliders()
     {
-        if (_nextAxis != _axis)
-        {
-            _axis = _nextAxis;
-            _fullSort = true;
-        }
-        int axis = _axis;
-        Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
-        // Place in slot order, which follows creation order and so walks the objects' memory in order.
         Collider?[] colliders = _slotCollider;
+        float extent = 0f;
+        int count = 0;
+        _bodiedCount = 0;
+        _entryCount = 0;
+        _largeCount = 0;
+        _inverseCell = _nextInverseCell;
+        // Slot order follows creation order and so walks the objects' memory in order.
         for (int slot = 0; slot < _slotHigh; slot++)
         {
-            Collider? c = colliders[slot];
-            if (c is null) continue;
+            if (colliders[slot] is null) continue;
+            Place(slot);
             ref WorldShape s = ref _shapes[slot];
-            c.ComputeShape(ref s);
-            s.Body = c.AttachedBody;
-            s.Trigger = c.IsTrigger;
-            s.Layer = c.SceneObject.Layer & (LayerCount - 1);
-            Vector3 mid = (s.Min + s.Max) * 0.5f;
-            sum += mid;
-            sumSq += mid * mid;
-        }
-        for (int i = 0; i < _orderCount; i++)
-        {
-            ref SweepEntry entry = ref _order[i];
-            ref WorldShape s = ref _shapes[entry.Slot];
-            entry.SetBounds(s.Min, s.Max, axis);
-            entry.Body = s.Body;
-            entry.Trigger = s.Trigger;
-            entry.Layer = s.Layer;
-            _keys[i] = Component(s.Min, axis);
-        }
-        if (_orderCount < 2) return;
-        // From the next step on, sweep along the axis where the colliders spread most; switch only on a clear win.
-        float n = _orderCount;
-        Vector3 variance = sumSq / n - (sum / n) * (sum / n);
-        int best = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
-        if (Component(variance, best) > 1.5f * Component(variance, axis)) _nextAxis = best;
-    }
-
-    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
-
-    private void SortOrder()
-    {
-        int n = _orderCount;
-        if (_fullSort || _addedSinceSort > FullSortThreshold)
-        {
-            Array.Sort(_keys, _order, 0, n);
-        }
-        else
-        {
-            // Bodies move little per step, so the order is nearly sorted: insertion sort is close to linear.
-            float[] keys = _keys;
-            SweepEntry[] order = _order;
-            for (int i = 1; i < n; i++)
+            Vector3 size = s.Max - s.Min;
+            extent += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            count++;
+            bool bodied = s.Body is not null;
+            if (bodied)
             {
-                float k = keys[i];
-                if (keys[i - 1] <= k) continue;
-                SweepEntry o = order[i];
-                int j = i - 1;
-                while (j >= 0 && keys[j] > k)
-                {
-                    keys[j + 1] = keys[j];
-                    order[j + 1] = order[j];
-                    j--;
-                }
-                keys[j + 1] = k;
-                order[j + 1] = o;
+                if (_bodiedCount == _bodied.Length) Array.Resize(ref _bodied, _bodiedCount * 2);
+                _bodied[_bodiedCount++] = slot;
             }
+            Enter(slot, in s, bodied);
         }
-        _fullSort = false;
-        _addedSinceSort = 0;
+        // Cells twice the mean size: most colliders cover one to a few cells, and a cell holds a handful.
+        float cell = count > 0 ? 2f * extent / count : 4f;
+        if (!(cell > 1e-3f) || float.IsInfinity(cell)) cell = 4f;
+        _nextInverseCell = 1f / cell;
+        SortEntries();
     }
 
-    private void Sweep()
+    private const int CellBias = 1 << 20;
+    private const int BodiedBit = 1 << 31;
+
+    private int CellIndex(float v) => (int)Math.Clamp(MathF.Floor(v * _inverseCell), -CellBias + 1, CellBias - 2);
+
+    private static long CellKey(int x, int y, int z) =>
+        ((long)(x + CellBias) << 42) | ((long)(y + CellBias) << 21) | (long)(z + CellBias);
+
+    private static int Hash(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 33);
+
+    /// <summary>Counting-sorts the entries by bucket; in each bucket the colliders with a body come first.</summary>
+    private void SortEntries()
+    {
+        int buckets = 64;
+        while (buckets < _entryCount * 2) buckets <<= 1;
+        if (_bucketStart.Length < buckets + 1)
+        {
+            _bucketStart = new int[buckets + 1];
+            _bucketFront = new int[buckets];
+            _bucketBack = new int[buckets];
+        }
+        int mask = buckets - 1;
+        int[] start = _bucketStart, front = _bucketFront, back = _bucketBack;
+        Array.Clear(start, 0, buckets + 1);
+        int[] entryBucket = _entryBucket;
+        for (int i = 0; i < _entryCount; i++) start[(entryBucket[i] & mask) + 1]++;
+        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
+        if (_sortedSlot.Length < _entryCount)
+        {
+            _sortedSlot = new int[_entrySlot.Length];
+            _sortedCell = new long[_entrySlot.Length];
+        }
+        // Bodied entries fill each bucket from its front, the others from its back.
+        Array.Copy(start, 0, front, 0, buckets);
+        Array.Copy(start, 1, back, 0, buckets);
+        for (int i = 0; i < _entryCount; i++)
+        {
+            int e = entryBucket[i];
+            int b = e & mask;
+            int at = e < 0 ? front[b]++ : --back[b];
+            _sortedSlot[at] = _entrySlot[i];
+            _sortedCell[at] = _entryCell[i];
+        }
+        _bucketMask = mask;
+    }
+
+    private int _bucketMask;
+
+    private void Enter(int slot, in WorldShape s, bool bodied)
+    {
+        int x0 = CellIndex(s.Min.X), x1 = CellIndex(s.Max.X);
+        int y0 = CellIndex(s.Min.Y), y1 = CellIndex(s.Max.Y);
+        int z0 = CellIndex(s.Min.Z), z1 = CellIndex(s.Max.Z);
+        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (cells > MaxCellsPerCollider)
+        {
+            if (_largeCount == _large.Length) Array.Resize(ref _large, _largeCount * 2);
+            if (_largeStep.Length < _slotHigh)
+            {
+                Array.Resize(ref _largeStep, _slotCollider.Length);
+                Array.Resize(ref _largeIndex, _slotCollider.Length);
+            }
+            _largeStep[slot] = _step;
+            _largeIndex[slot] = _largeCount;
+            _large[_largeCount++] = slot;
+            return;
+        }
+        int need = _entryCount + (int)cells;
+        if (need > _entrySlot.Length)
+        {
+            int n = Math.Max(need, _entrySlot.Length * 2);
+            Array.Resize(ref _entrySlot, n);
+            Array.Resize(ref _entryCell, n);
+            Array.Resize(ref _entryBucket, n);
+        }
+        int flag = bodied ? BodiedBit : 0;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    long key = CellKey(x, y, z);
+                    _entrySlot[_entryCount] = slot;
+                    _entryCell[_entryCount] = key;
+                    _entryBucket[_entryCount] = Hash(key) | flag;
+                    _entryCount++;
+                }
+    }
+
+    /// <summary>
+    /// Tests the pairs that share a cell (at least one with a body), each once: in the cell that holds the
+    /// low corner of the overlap of their bounds. Colliders kept aside are tested against every other.
+    /// </summary>
+    private void FindPairs()
     {
         _curCount = 0;
-        int n = _orderCount;
-        float[] keys = _keys;
-        SweepEntry[] order = _order;
+        int[] start = _bucketStart;
+        int[] slots = _sortedSlot;
+        long[] cells = _sortedCell;
         WorldShape[] shapes = _shapes;
-        Vector128<int> swap = Vector128.Create(2, 3, 0, 1);
-        for (int i = 0; i < n; i++)
+        int buckets = _bucketMask + 1;
+        for (int bucket = 0; bucket < buckets; bucket++)
         {
-            ref SweepEntry a = ref order[i];
-            float reach = a.MaxU;
-            // b overlaps a on the two other axes when b.Cross >= (a.minV, a.minW, -a.maxV, -a.maxW).
-            Vector128<float> need = -Vector128.Shuffle(a.Cross, swap);
-            for (int j = i + 1; j < n && keys[j] <= reach; j++)
+            int end = start[bucket + 1];
+            for (int i = start[bucket]; i < end; i++)
             {
-                ref SweepEntry b = ref order[j];
-                if (!Vector128.GreaterThanOrEqualAll(b.Cross, need)) continue;
-                if (a.Body == b.Body) continue; // one compound, or two static colliders
-                if (!a.Trigger && !b.Trigger) continue;
-                if ((_layerMatrix[a.Layer] & (1u << b.Layer)) == 0) continue;
-                if (!Overlap.Test(shapes[a.Slot], shapes[b.Slot])) continue;
-                AddCurrent(a.Slot, a.Body, b.Slot, b.Body);
+                int sa = slots[i];
+                ref WorldShape a = ref shapes[sa];
+                if (a.Body is null) break; // the rest of the bucket has no body either
+                long cell = cells[i];
+                for (int j = i + 1; j < end; j++)
+                {
+                    if (cells[j] != cell) continue; // another cell in the same bucket
+                    int sb = slots[j];
+                    ref WorldShape b = ref shapes[sb];
+                    if (!BoundsTouch(a, b)) continue;
+                    if (HomeCell(a, b) != cell) continue; // found in another cell both cover
+                    TestPair(sa, ref a, sb, ref b);
+                }
+            }
+        }
+        for (int i = 0; i < _largeCount; i++)
+        {
+            int sa = _large[i];
+            ref WorldShape a = ref shapes[sa];
+            if (a.Body is null)
+            {
+                // Without a body it can only touch colliders with one.
+                for (int k = 0; k < _bodiedCount; k++)
+                {
+                    int sb = _bodied[k];
+                    if (IsLarge(sb, i)) continue; // the large pair is tested from the other side
+                    ref WorldShape b = ref shapes[sb];
+                    if (BoundsTouch(a, b)) TestPair(sa, ref a, sb, ref b);
+                }
+            }
+            else
+            {
+                for (int sb = 0; sb < _slotHigh; sb++)
+                {
+                    if (sb == sa || _slotCollider[sb] is null || IsLarge(sb, i)) continue;
+                    ref WorldShape b = ref shapes[sb];
+                    if (BoundsTouch(a, b)) TestPair(sa, ref a, sb, ref b);
+                }
             }
         }
         if (_curCount > 1) Array.Sort(_curKeys, _cur, 0, _curCount);
+    }
+
+    /// <summary>Whether the slot is a large collider listed at or before <paramref name="current"/>: each pair of large
+    /// colliders is tested once, from the earlier one.</summary>
+    private bool IsLarge(int slot, int current) => _largeStep[slot] == _step && _largeIndex[slot] <= current;
+
+    private static bool BoundsTouch(in WorldShape a, in WorldShape b) =>
+        !(Vector3.LessThanAny(a.Max, b.Min) || Vector3.LessThanAny(b.Max, a.Min));
+
+    private long HomeCell(in WorldShape a, in WorldShape b)
+    {
+        Vector3 low = Vector3.Max(a.Min, b.Min);
+        return CellKey(CellIndex(low.X), CellIndex(low.Y), CellIndex(low.Z));
+    }
+
+    private void TestPair(int sa, ref WorldShape a, int sb, ref WorldShape b)
+    {
+        if (a.Body == b.Body) return; // one compound, or two static colliders
+        if (!a.Trigger && !b.Trigger) return;
+        if ((_layerMatrix[a.Layer] & (1u << b.Layer)) == 0) return;
+        if (!Overlap.Test(a, b)) return;
+        AddCurrent(sa, a.Body, sb, b.Body);
     }
 
     private void AddCurrent(int sa, PhysicsBody? ba, int sb, PhysicsBody? bb)
@@ -393,25 +652,12 @@ public sealed class PhysicsWorld
         }
     }
 
-    private struct SweepEntry
+    /// <summary>What a slot's cached shape and body were computed from.</summary>
+    private struct Placement
     {
-        /// <summary>Bounds on the two axes other than the sweep axis U: (maxV, maxW, -minV, -minW).</summary>
-        public Vector128<float> Cross;
-        public float MaxU;
-        public int Slot;
-        public PhysicsBody? Body;
-        public bool Trigger;
-        public int Layer;
+        public int TransformVersion, ShapeVersion, HierarchyVersion;
 
-        public void SetBounds(Vector3 min, Vector3 max, int axis)
-        {
-            switch (axis)
-            {
-                case 0: MaxU = max.X; Cross = Vector128.Create(max.Y, max.Z, -min.Y, -min.Z); break;
-                case 1: MaxU = max.Y; Cross = Vector128.Create(max.X, max.Z, -min.X, -min.Z); break;
-                default: MaxU = max.Z; Cross = Vector128.Create(max.X, max.Y, -min.X, -min.Y); break;
-            }
-        }
+        public static Placement Stale => new() { TransformVersion = -1, ShapeVersion = -1, HierarchyVersion = -1 };
     }
 
     private readonly struct Contact

@@ -5,7 +5,9 @@ namespace KTGF.Engine;
 /// <summary>A sphere; its radius scales with the largest axis of the transform's lossy scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius { get => _radius; set { _radius = value; ShapeVersion++; } }
 
     internal override void ComputeShape(ref WorldShape shape)
     {

@@ -34,6 +34,7 @@ internal struct WorldShape
     // Filled by the physics step only, not by the shape's placement.
     public PhysicsBody? Body;
     public bool Trigger;
+    public int Slot;
 
     /// <summary>Unit row axes and their scale lengths from a row-vector world matrix.</summary>
     public static void Basis(in Matrix4x4 m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale)

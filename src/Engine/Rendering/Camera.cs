@@ -14,6 +14,9 @@ public sealed class Camera : Behaviour
 
     private static readonly List<Camera> s_all = new();
 
+    /// <summary>Forgets every registered one, as in a fresh process (the worlds they lived in are gone).</summary>
+    public static void ClearRegistry() => s_all.Clear();
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;

@@ -5,6 +5,9 @@ public sealed class Light : Behaviour
 {
     private static readonly List<Light> s_all = new();
 
+    /// <summary>Forgets every registered one, as in a fresh process (the worlds they lived in are gone).</summary>
+    public static void ClearRegistry() => s_all.Clear();
+
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
 

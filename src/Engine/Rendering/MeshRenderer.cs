@@ -12,6 +12,9 @@ public sealed class MeshRenderer : Behaviour
     private static readonly Dictionary<PrimitiveType, Mesh> s_primitives = new();
     private static readonly List<MeshRenderer> s_all = new();
 
+    /// <summary>Forgets every registered one, as in a fresh process (the worlds they lived in are gone).</summary>
+    public static void ClearRegistry() => s_all.Clear();
+
     private readonly List<MaterialProperty> _overrides = new();
     private Mesh? _mesh;
     private Mesh? _grid;

@@ -48,7 +48,11 @@ public sealed class TweenRunner : IFrameSystem
             if (k >= 1f)
             {
                 t.IsDone = true;
-                t.OnComplete?.Invoke();
+                if (t.OnComplete is { } done)
+                {
+                    try { done(); }
+                    catch (Exception e) { world.Faults.Report("Tween completion", done, e); }
+                }
             }
         }
         _tweens.RemoveAll(static t => t.IsDone);

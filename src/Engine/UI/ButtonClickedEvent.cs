@@ -35,6 +35,11 @@ public sealed class ButtonClickedEvent
             _changed = false;
         }
         Action[] current = _snapshot;
-        for (int i = 0; i < current.Length; i++) current[i]();
+        // A listener that throws is logged once per place; the others still hear the click.
+        for (int i = 0; i < current.Length; i++)
+        {
+            try { current[i](); }
+            catch (Exception e) { FaultLog.ReportFor(current[i], "Button click listener", e); }
+        }
     }
 }

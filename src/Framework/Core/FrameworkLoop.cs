@@ -1,3 +1,5 @@
+using KTGF.Engine;
+
 namespace KTGF.Framework;
 
 /// <summary>
@@ -47,7 +49,14 @@ public static class FrameworkLoop
         s_updating = true;
         try
         {
-            for (int i = 0; i < s_modules.Count; i++) s_modules[i].Module?.FrameworkUpdate(elapseSeconds, realElapseSeconds);
+            for (int i = 0; i < s_modules.Count; i++)
+            {
+                IFrameworkUpdatable? module = s_modules[i].Module;
+                if (module is null) continue;
+                // A module that throws loses the rest of its own update only; the later modules still run.
+                try { module.FrameworkUpdate(elapseSeconds, realElapseSeconds); }
+                catch (Exception e) { FaultLog.ReportFor(module, "Framework update", e); }
+            }
         }
         finally
         {

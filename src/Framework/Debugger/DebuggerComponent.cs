@@ -4,7 +4,7 @@ namespace KTGF.Framework;
 
 /// <summary>
 /// The debug window's data: whether it is shown, the last log lines and a smoothed frame rate.
-/// The BackQuote key or F1 toggles it; the program draws it.
+/// The BackQuote key or F1 toggles it while <see cref="ToggleKeys"/> is on; the program draws it.
 /// </summary>
 public sealed class DebuggerComponent : FrameworkComponent
 {
@@ -12,6 +12,9 @@ public sealed class DebuggerComponent : FrameworkComponent
 
     /// <summary>Content setting and run-time switch: whether the window shows.</summary>
     public bool ActiveWindow;
+
+    /// <summary>Whether BackQuote and F1 toggle the window (the game allows them in developer mode only).</summary>
+    public bool ToggleKeys = true;
 
     private readonly (LogLevel Level, string Message)[] _log = new (LogLevel, string)[LogCapacity];
     private int _logStart;
@@ -42,7 +45,7 @@ public sealed class DebuggerComponent : FrameworkComponent
     protected override void OnFrame()
     {
         InputState input = World.Input;
-        if (input.GetKeyDown(Key.BackQuote) || input.GetKeyDown(Key.F1)) ActiveWindow = !ActiveWindow;
+        if (ToggleKeys && (input.GetKeyDown(Key.BackQuote) || input.GetKeyDown(Key.F1))) ActiveWindow = !ActiveWindow;
 
         float dt = World.Time.UnscaledDeltaTime;
         if (dt > 0f)

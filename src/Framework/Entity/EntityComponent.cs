@@ -21,6 +21,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
     private readonly Dictionary<int, ShowRequest> _loading = new();
     private readonly List<ShowRequest> _deferred = new();
     private readonly List<ShowRequest> _deferredBuffer = new();
+    private readonly Stack<ShowRequest> _freeRequests = new();
     private readonly LoadAssetCallbacks _templateCallbacks;
     private float _clock;
     private bool _created;
@@ -149,7 +150,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
             return;
         }
 
-        var request = new ShowRequest(entityId, entityLogicType, entityAssetName, entityGroupName, priority, userData, _clock, World.Time.FrameCount);
+        ShowRequest request = NewRequest(entityId, entityLogicType, entityAssetName, entityGroupName, priority, userData);
         _loading.Add(entityId, request);
         EntityGroup? group = GetEntityGroup(entityGroupName);
         ResourceComponent? resources = FrameworkComponents.Get<ResourceComponent>();
@@ -175,8 +176,16 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
     private void OnTemplateLoaded(string assetName, object asset, float duration, object? userData)
     {
         var request = (ShowRequest)userData!;
-        if (request.Cancelled) return;
-        _loading.Remove(request.Id);
+        if (!request.Cancelled)
+        {
+            _loading.Remove(request.Id);
+            Instantiate(assetName, asset, request);
+        }
+        Release(request);
+    }
+
+    private void Instantiate(string assetName, object asset, ShowRequest request)
+    {
         EntityGroup? group = GetEntityGroup(request.GroupName);
         if (group is null) { Fail(request, $"Entity group '{request.GroupName}' does not exist."); return; }
         if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
@@ -197,16 +206,20 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         }
         var entity = new EntityInstance(request.Id, request.AssetName, obj, logic, group);
         logic.Entity = entity;
-        logic.OnInit(request.UserData);
+        try { logic.OnInit(request.UserData); }
+        catch (Exception e) { Fault(logic, nameof(EntityLogic.OnInit), e); }
         Show(entity, request, reused: false);
     }
 
     private void OnTemplateFailed(string assetName, string errorMessage, object? userData)
     {
         var request = (ShowRequest)userData!;
-        if (request.Cancelled) return;
-        _loading.Remove(request.Id);
-        Fail(request, errorMessage);
+        if (!request.Cancelled)
+        {
+            _loading.Remove(request.Id);
+            Fail(request, errorMessage);
+        }
+        Release(request);
     }
 
     private void Show(EntityInstance entity, ShowRequest request, bool reused)
@@ -216,8 +229,12 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         _entities.Add(entity.Id, entity);
         _shown.Add(entity);
         entity.EntityGroup.AddShown(entity);
-        if (reused) entity.Logic.OnRecycle();
-        entity.Logic.OnShow(request.UserData);
+        try
+        {
+            if (reused) entity.Logic.OnRecycle();
+            entity.Logic.OnShow(request.UserData);
+        }
+        catch (Exception e) { Fault(entity.Logic, nameof(EntityLogic.OnShow), e); }
         ManagerEvents.Fire(this, ShowEntitySuccessEventArgs.Create(entity.Logic, request.LogicType, _clock - request.StartClock, request.UserData));
     }
 
@@ -277,9 +294,11 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
     {
         request.Cancelled = true;
         _loading.Remove(request.Id);
-        _deferred.Remove(request);
+        bool deferred = _deferred.Remove(request);
         if (request.Pooled is { } pooled) pooled.EntityGroup.ReturnToPool(pooled, _clock);
         request.Pooled = null;
+        // A request waiting for its template is given back when the load calls back.
+        if (deferred) Release(request);
     }
 
     private void Hide(EntityInstance entity, bool isShutdown, object? userData)
@@ -296,7 +315,8 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         _entities.Remove(entity.Id);
         _shown.Remove(entity);
         entity.EntityGroup.RemoveShown(entity);
-        entity.Logic.OnHide(isShutdown, userData);
+        try { entity.Logic.OnHide(isShutdown, userData); }
+        catch (Exception e) { Fault(entity.Logic, nameof(EntityLogic.OnHide), e); }
         entity.Logic.ResetState();
         if (!entity.Handle.IsDestroyed)
         {
@@ -355,8 +375,10 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         child.Handle.Transform.SetParent(target, worldPositionStays: false);
         child.Parent = parent;
         parent.Children.Add(child);
-        child.Logic.OnAttachTo(parent.Logic, target, userData);
-        parent.Logic.OnAttached(child.Logic, target, userData);
+        try { child.Logic.OnAttachTo(parent.Logic, target, userData); }
+        catch (Exception e) { Fault(child.Logic, nameof(EntityLogic.OnAttachTo), e); }
+        try { parent.Logic.OnAttached(child.Logic, target, userData); }
+        catch (Exception e) { Fault(parent.Logic, nameof(EntityLogic.OnAttached), e); }
     }
 
     /// <summary>Detaches the child from its parent; its object goes back under its group, keeping its world placement.</summary>
@@ -390,8 +412,10 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         child.Parent = null;
         if (!child.Handle.IsDestroyed && !child.EntityGroup.Root.IsDestroyed)
             child.Handle.Transform.SetParent(child.EntityGroup.Root.Transform, worldPositionStays: true);
-        child.Logic.OnDetachFrom(parent.Logic, userData);
-        parent.Logic.OnDetached(child.Logic, userData);
+        try { child.Logic.OnDetachFrom(parent.Logic, userData); }
+        catch (Exception e) { Fault(child.Logic, nameof(EntityLogic.OnDetachFrom), e); }
+        try { parent.Logic.OnDetached(child.Logic, userData); }
+        catch (Exception e) { Fault(parent.Logic, nameof(EntityLogic.OnDetached), e); }
     }
 
     private EntityInstance? Own(EntityLogic? logic)
@@ -415,7 +439,8 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
             for (int i = 0; i < _deferredBuffer.Count; i++)
             {
                 ShowRequest r = _deferredBuffer[i];
-                if (r.Cancelled || !_deferred.Remove(r)) continue;
+                // (A request given back and taken again by a handler above is a new show: it waits its frame.)
+                if (r.Cancelled || r.RequestFrame >= frame || !_deferred.Remove(r)) continue;
                 _loading.Remove(r.Id);
                 if (r.FailMessage is { } message) Fail(r, message);
                 else if (r.Pooled is { } pooled)
@@ -423,6 +448,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
                     r.Pooled = null;
                     Show(pooled, r, reused: true);
                 }
+                Release(r);
             }
             _deferredBuffer.Clear();
         }
@@ -431,18 +457,41 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         {
             _updateBuffer.Clear();
             _updateBuffer.AddRange(_shown);
-            for (int i = 0; i < _updateBuffer.Count; i++)
+            // Guarded outside the tight loop: an entity that throws is logged and the next one goes on.
+            int next = 0;
+            while (next < _updateBuffer.Count)
             {
-                EntityInstance e = _updateBuffer[i];
-                if (!e.Shown) continue;
-                if (e.Handle.IsDestroyed) { Forget(e); continue; }
-                e.Logic.OnUpdate(elapseSeconds, realElapseSeconds);
+                try { next = UpdateFrom(next, elapseSeconds, realElapseSeconds); }
+                catch (Exception ex)
+                {
+                    Fault(_updateBuffer[_updating].Logic, nameof(EntityLogic.OnUpdate), ex);
+                    next = _updating + 1;
+                }
             }
             _updateBuffer.Clear();
         }
 
         for (int i = 0; i < _groups.Count; i++) _groups[i].ReleaseExpired(_clock);
     }
+
+    private int _updating;
+
+    private int UpdateFrom(int start, float elapseSeconds, float realElapseSeconds)
+    {
+        for (int i = start; i < _updateBuffer.Count; i++)
+        {
+            EntityInstance e = _updateBuffer[i];
+            if (!e.Shown) continue;
+            if (e.Handle.IsDestroyed) { Forget(e); continue; }
+            _updating = i;
+            e.Logic.OnUpdate(elapseSeconds, realElapseSeconds);
+        }
+        return _updateBuffer.Count;
+    }
+
+    // Callbacks into entity logic run guarded: a faulty entity is logged once per place and the
+    // manager's own bookkeeping (pools, lists, events) still completes.
+    private void Fault(EntityLogic logic, string handler, Exception e) => World.Faults.Report(handler, logic, e);
 
     // An entity whose object was destroyed behind the manager's back is dropped without callbacks.
     private void Forget(EntityInstance e)
@@ -457,9 +506,22 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         e.EntityGroup.RemoveShown(e);
     }
 
+    /// <summary>A show in flight; taken from and given back to <see cref="_freeRequests"/> so steady play allocates none.</summary>
     private sealed class ShowRequest
     {
-        public ShowRequest(int id, Type logicType, string assetName, string groupName, int priority, object? userData, float startClock, int requestFrame)
+        public int Id;
+        public Type LogicType = null!;
+        public string AssetName = null!;
+        public string GroupName = null!;
+        public int Priority;
+        public object? UserData;
+        public float StartClock;
+        public int RequestFrame;
+        public EntityInstance? Pooled;
+        public string? FailMessage;
+        public bool Cancelled;
+
+        public void Set(int id, Type logicType, string assetName, string groupName, int priority, object? userData, float startClock, int requestFrame)
         {
             Id = id;
             LogicType = logicType;
@@ -469,18 +531,25 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
             UserData = userData;
             StartClock = startClock;
             RequestFrame = requestFrame;
+            Pooled = null;
+            FailMessage = null;
+            Cancelled = false;
         }
+    }
 
-        public readonly int Id;
-        public readonly Type LogicType;
-        public readonly string AssetName;
-        public readonly string GroupName;
-        public readonly int Priority;
-        public readonly object? UserData;
-        public readonly float StartClock;
-        public readonly int RequestFrame;
-        public EntityInstance? Pooled;
-        public string? FailMessage;
-        public bool Cancelled;
+    private ShowRequest NewRequest(int id, Type logicType, string assetName, string groupName, int priority, object? userData)
+    {
+        ShowRequest r = _freeRequests.Count > 0 ? _freeRequests.Pop() : new ShowRequest();
+        r.Set(id, logicType, assetName, groupName, priority, userData, _clock, World.Time.FrameCount);
+        return r;
+    }
+
+    /// <summary>Gives a finished request back; only once nothing (no pending load, no list) refers to it.</summary>
+    private void Release(ShowRequest r)
+    {
+        r.UserData = null;
+        r.Pooled = null;
+        r.FailMessage = null;
+        _freeRequests.Push(r);
     }
 }

@@ -1,3 +1,5 @@
+using KTGF.Engine;
+
 namespace KTGF.Framework;
 
 /// <summary>
@@ -69,6 +71,13 @@ public sealed class EventComponent : FrameworkComponent, IFrameworkUpdatable
         }
     }
 
+    // One failing handler is logged (once per place) and the others still hear the event.
+    private void Fault(EventHandler<GameEventArgs> handler, Exception e)
+    {
+        if (HasSceneObject) World.Faults.Report("Event handler", handler, e);
+        else FaultLog.ReportFor(handler, "Event handler", e);
+    }
+
     private void Dispatch(object sender, GameEventArgs e)
     {
         if (_handlers.TryGetValue(e.Id, out var list) && list.Count > 0)
@@ -85,7 +94,8 @@ public sealed class EventComponent : FrameworkComponent, IFrameworkUpdatable
                     EventHandler<GameEventArgs> h = snapshot[i];
                     // A handler removed earlier in this dispatch no longer hears it.
                     if (i > 0 && !list.Contains(h)) continue;
-                    h(sender, e);
+                    try { h(sender, e); }
+                    catch (Exception ex) { Fault(h, ex); }
                 }
             }
             finally

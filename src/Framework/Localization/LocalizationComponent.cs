@@ -62,7 +62,7 @@ public sealed class LocalizationComponent : FrameworkComponent
         TextAssetLoader.Load(dictionaryAssetName, priority, userData,
             (asset, duration, data) =>
             {
-                if (ParseData(asset.Text, data)) FrameworkEvents.Fire(this, LoadDictionarySuccessEventArgs.Create(dictionaryAssetName, duration, data));
+                if (ParseDictionary(dictionaryAssetName, asset.Text, data)) FrameworkEvents.Fire(this, LoadDictionarySuccessEventArgs.Create(dictionaryAssetName, duration, data));
                 else FrameworkEvents.Fire(this, LoadDictionaryFailureEventArgs.Create(dictionaryAssetName, $"Dictionary '{dictionaryAssetName}' can not be parsed.", data));
             },
             (error, data) => FrameworkEvents.Fire(this, LoadDictionaryFailureEventArgs.Create(dictionaryAssetName, error, data)));
@@ -70,8 +70,14 @@ public sealed class LocalizationComponent : FrameworkComponent
 
     public void ReadData(string dictionaryAssetName, object? userData = null) => ReadData(dictionaryAssetName, 0, userData);
 
+    /// <summary>The asset name of the dictionary being parsed, for the parser's messages; null when none is or it has no name.</summary>
+    public string? ParsingDictionaryName { get; private set; }
+
     /// <summary>Parses a dictionary text with the helper; false when there is no helper or it fails.</summary>
-    public bool ParseData(string dictionaryString, object? userData = null)
+    public bool ParseData(string dictionaryString, object? userData = null) => ParseDictionary(null, dictionaryString, userData);
+
+    /// <summary>Parses the text of the dictionary <paramref name="dictionaryName"/>, so that its errors can name the file.</summary>
+    public bool ParseDictionary(string? dictionaryName, string dictionaryString, object? userData = null)
     {
         ArgumentNullException.ThrowIfNull(dictionaryString);
         if (_helper is null)
@@ -79,14 +85,20 @@ public sealed class LocalizationComponent : FrameworkComponent
             Log.Error("There is no localization helper to parse the dictionary.");
             return false;
         }
+        string? previous = ParsingDictionaryName;
+        ParsingDictionaryName = string.IsNullOrEmpty(dictionaryName) ? null : dictionaryName;
         try
         {
             return _helper.ParseData(this, dictionaryString, userData);
         }
         catch (Exception e)
         {
-            Log.Warning($"Localization helper failed: {e.Message}");
+            Log.Warning($"Localization helper failed on '{dictionaryName}': {e.Message}");
             return false;
+        }
+        finally
+        {
+            ParsingDictionaryName = previous;
         }
     }
 

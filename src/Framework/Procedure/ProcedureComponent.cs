@@ -44,13 +44,20 @@ public sealed class ProcedureComponent : FrameworkComponent, IFrameworkUpdatable
 
     protected override void OnFirstFrame()
     {
+        // Nothing starts on a broken setup: a service the procedures need may be missing.
+        if (World.StartupFailure is not null) return;
         var procedures = new List<ProcedureBase>();
         foreach (string name in AvailableProcedureTypeNames)
         {
             Type? type = FindType(name);
             if (type is null || !typeof(ProcedureBase).IsAssignableFrom(type) || type.IsAbstract)
             {
-                Log.Error($"Can not find procedure type '{name}'.");
+                World.FailStartup($"Can not find procedure type '{name}'.");
+                return;
+            }
+            if (procedures.Exists(p => p.GetType() == type))
+            {
+                World.FailStartup($"The procedure '{name}' is listed twice.");
                 return;
             }
             procedures.Add((ProcedureBase)Activator.CreateInstance(type)!);
@@ -59,18 +66,18 @@ public sealed class ProcedureComponent : FrameworkComponent, IFrameworkUpdatable
         Type? entrance = FindType(EntranceProcedureTypeName);
         if (entrance is null || procedures.Find(p => p.GetType() == entrance) is null)
         {
-            Log.Error($"Entrance procedure '{EntranceProcedureTypeName}' is invalid.");
+            World.FailStartup($"Entrance procedure '{EntranceProcedureTypeName}' is invalid.");
             return;
         }
 
-        _fsm = new ProcedureFsm(procedures);
+        _fsm = new ProcedureFsm(procedures, World.Faults);
         StartRoutine(EnterAtEndOfFrame(entrance));
     }
 
     private IEnumerator EnterAtEndOfFrame(Type entrance)
     {
         yield return WaitEndOfFrame.Instance;
-        _fsm?.Start(entrance);
+        if (World.StartupFailure is null) _fsm?.Start(entrance);
     }
 
     void IFrameworkUpdatable.FrameworkUpdate(float elapseSeconds, float realElapseSeconds) =>

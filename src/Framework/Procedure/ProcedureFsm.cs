@@ -9,10 +9,13 @@ namespace KTGF.Framework;
 public sealed class ProcedureFsm : IFsm
 {
     private readonly List<ProcedureBase> _states = new();
+    private readonly FaultLog? _faults;
     private bool _destroyed;
 
-    public ProcedureFsm(IReadOnlyList<ProcedureBase> states)
+    /// <param name="faults">Where a procedure's exception goes (logged, and the machine keeps running); without it, exceptions reach the caller.</param>
+    public ProcedureFsm(IReadOnlyList<ProcedureBase> states, FaultLog? faults = null)
     {
+        _faults = faults;
         ArgumentNullException.ThrowIfNull(states);
         foreach (ProcedureBase state in states)
         {
@@ -21,7 +24,11 @@ public sealed class ProcedureFsm : IFsm
                 throw new ArgumentException($"Procedure '{state.GetType().FullName}' is listed twice.", nameof(states));
             _states.Add(state);
         }
-        foreach (ProcedureBase state in _states) state.OnInit(this);
+        foreach (ProcedureBase state in _states)
+        {
+            try { state.OnInit(this); }
+            catch (Exception e) when (_faults is not null) { _faults.Report(nameof(ProcedureBase.OnInit), state, e); }
+        }
     }
 
     public ProcedureBase? CurrentState { get; private set; }
@@ -49,7 +56,7 @@ public sealed class ProcedureFsm : IFsm
             ?? throw new InvalidOperationException($"There is no procedure '{stateType.FullName}'.");
         CurrentStateTime = 0f;
         CurrentState = state;
-        state.OnEnter(this);
+        Enter(state);
     }
 
     public void ChangeState(Type stateType)
@@ -57,10 +64,18 @@ public sealed class ProcedureFsm : IFsm
         ProcedureBase current = CurrentState ?? throw new InvalidOperationException("The procedure machine is not running.");
         ProcedureBase next = GetState(stateType)
             ?? throw new InvalidOperationException($"There is no procedure '{stateType.FullName}'.");
-        current.OnLeave(this, false);
+        try { current.OnLeave(this, false); }
+        catch (Exception e) when (_faults is not null) { _faults.Report(nameof(ProcedureBase.OnLeave), current, e); }
         CurrentStateTime = 0f;
         CurrentState = next;
-        next.OnEnter(this);
+        Enter(next);
+    }
+
+    // A procedure whose enter or update throws stays current; the fault is logged once per place.
+    private void Enter(ProcedureBase state)
+    {
+        try { state.OnEnter(this); }
+        catch (Exception e) when (_faults is not null) { _faults.Report(nameof(ProcedureBase.OnEnter), state, e); }
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)
@@ -68,7 +83,8 @@ public sealed class ProcedureFsm : IFsm
         ProcedureBase? current = CurrentState;
         if (current is null) return;
         CurrentStateTime += elapseSeconds;
-        current.OnUpdate(this, elapseSeconds, realElapseSeconds);
+        try { current.OnUpdate(this, elapseSeconds, realElapseSeconds); }
+        catch (Exception e) when (_faults is not null) { _faults.Report(nameof(ProcedureBase.OnUpdate), current, e); }
     }
 
     /// <summary>Leaves the current procedure (as a shutdown) and destroys every procedure.</summary>

@@ -1,11 +1,12 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace KTGF.Framework;
 
 /// <summary>
-/// The list of every packaged asset with its byte length, kept at <see cref="AssetName"/>.
-/// Package resource mode checks it at start; a test keeps the committed file in step with the
-/// assets folder through <see cref="Build"/> and <see cref="Verify"/>.
+/// The list of every packaged asset with its byte length and the SHA-256 of its bytes, kept at
+/// <see cref="AssetName"/>. Package resource mode checks it at start; a test keeps the committed
+/// file in step with the assets folder through <see cref="Build"/> and <see cref="Verify"/>.
 /// </summary>
 public sealed class AssetManifest
 {
@@ -31,13 +32,20 @@ public sealed class AssetManifest
         {
             string name = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (name == AssetName) continue;
-            entries.Add(new AssetManifestEntry(name, new FileInfo(file).Length));
+            entries.Add(new AssetManifestEntry(name, new FileInfo(file).Length, HashOf(file)));
         }
         entries.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         return new AssetManifest(entries);
     }
 
-    /// <summary>Reads a manifest from its JSON text: an array of {"name", "length"} objects.</summary>
+    /// <summary>The SHA-256 of a file's bytes as lower-case hex.</summary>
+    public static string HashOf(string file)
+    {
+        using FileStream stream = File.OpenRead(file);
+        return Convert.ToHexStringLower(SHA256.HashData(stream));
+    }
+
+    /// <summary>Reads a manifest from its JSON text: an array of {"name", "length", "sha256"} objects.</summary>
     public static AssetManifest Parse(string json)
     {
         var entries = new List<AssetManifestEntry>();
@@ -47,36 +55,45 @@ public sealed class AssetManifest
         {
             if (e.ValueKind != JsonValueKind.Object
                 || !e.TryGetProperty("name", out JsonElement name) || name.ValueKind != JsonValueKind.String
-                || !e.TryGetProperty("length", out JsonElement length) || !length.TryGetInt64(out long bytes))
-                throw new FormatException("Every asset manifest entry needs a string \"name\" and an integer \"length\".");
-            entries.Add(new AssetManifestEntry(name.GetString()!, bytes));
+                || !e.TryGetProperty("length", out JsonElement length) || !length.TryGetInt64(out long bytes)
+                || !e.TryGetProperty("sha256", out JsonElement sha) || sha.ValueKind != JsonValueKind.String || !IsSha256(sha.GetString()!))
+                throw new FormatException("Every asset manifest entry needs a string \"name\", an integer \"length\" and a hex \"sha256\".");
+            entries.Add(new AssetManifestEntry(name.GetString()!, bytes, sha.GetString()!.ToLowerInvariant()));
         }
         return new AssetManifest(entries);
+    }
+
+    private static bool IsSha256(string text)
+    {
+        if (text.Length != 64) return false;
+        foreach (char c in text) if (!char.IsAsciiHexDigit(c)) return false;
+        return true;
     }
 
     public string ToJson()
     {
         var items = new List<Dictionary<string, object>>(Entries.Count);
-        foreach (AssetManifestEntry e in Entries) items.Add(new Dictionary<string, object> { ["name"] = e.Name, ["length"] = e.Length });
+        foreach (AssetManifestEntry e in Entries) items.Add(new Dictionary<string, object> { ["name"] = e.Name, ["length"] = e.Length, ["sha256"] = e.Sha256 });
         return JsonSerializer.Serialize(items, s_json) + "\n";
     }
 
     /// <summary>
     /// Compares this manifest with the files under <paramref name="assetsRoot"/>; returns one line per
-    /// difference (missing file, changed length, file not listed). Empty when they agree.
+    /// difference (missing file, changed length or bytes, file not listed). Empty when they agree.
     /// </summary>
     public IReadOnlyList<string> Verify(string assetsRoot)
     {
         var problems = new List<string>();
         AssetManifest actual = Build(assetsRoot);
-        var onDisk = new Dictionary<string, long>(StringComparer.Ordinal);
-        foreach (AssetManifestEntry e in actual.Entries) onDisk[e.Name] = e.Length;
+        var onDisk = new Dictionary<string, AssetManifestEntry>(StringComparer.Ordinal);
+        foreach (AssetManifestEntry e in actual.Entries) onDisk[e.Name] = e;
         var listed = new HashSet<string>(StringComparer.Ordinal);
         foreach (AssetManifestEntry e in Entries)
         {
             if (!listed.Add(e.Name)) { problems.Add($"'{e.Name}' is listed twice."); continue; }
-            if (!onDisk.TryGetValue(e.Name, out long length)) problems.Add($"'{e.Name}' is listed but missing.");
-            else if (length != e.Length) problems.Add($"'{e.Name}' is {length} bytes, listed as {e.Length}.");
+            if (!onDisk.TryGetValue(e.Name, out AssetManifestEntry? file)) problems.Add($"'{e.Name}' is listed but missing.");
+            else if (file.Length != e.Length) problems.Add($"'{e.Name}' is {file.Length} bytes, listed as {e.Length}.");
+            else if (file.Sha256 != e.Sha256) problems.Add($"'{e.Name}' does not match its listed SHA-256.");
         }
         foreach (AssetManifestEntry e in actual.Entries)
             if (!listed.Contains(e.Name)) problems.Add($"'{e.Name}' is not listed.");

@@ -1,4 +1,4 @@
 namespace KTGF.Framework;
 
-/// <summary>One asset of the manifest: its asset name and its size in bytes.</summary>
-public sealed record AssetManifestEntry(string Name, long Length);
+/// <summary>One asset of the manifest: its asset name, its size in bytes and the SHA-256 of its bytes (lower-case hex).</summary>
+public sealed record AssetManifestEntry(string Name, long Length, string Sha256);

@@ -16,6 +16,8 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
     private readonly List<Completion> _completions = new();
     private readonly List<Completion> _delivering = new();
     private readonly List<Action> _initCallbacks = new();
+    private readonly List<Action<string>> _initFailureCallbacks = new();
+    private Task<List<(string Name, string Problem, bool Refuse)>>? _manifestCheck;
     private int _initReadyFrame = -1;
 
     /// <summary>Editor mode when the base component asks for it, else the configured mode (package by default).</summary>
@@ -56,22 +58,51 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
     public bool HasAsset(string assetName) => World.Assets is { } assets && assets.Exists(assetName);
 
     /// <summary>
-    /// Package mode: reads the asset manifest and checks that every listed asset exists, logging an
-    /// error for each that does not. The callback runs on a later frame either way.
+    /// Package mode: reads the asset manifest and checks every listed asset against it (it exists, its
+    /// length and the SHA-256 of its bytes match); an asset that does not match is logged by name and
+    /// refused. The bytes are hashed off the main thread, from the component's first frame on (so they
+    /// are long done by now); the callback runs on the next frame with the check applied. A manifest that cannot be read stops here: the callback never
+    /// runs and <paramref name="initResourcesFailureCallback"/> gets the reason.
     /// </summary>
-    public void InitResources(Action initResourcesCompleteCallback)
+    public void InitResources(Action initResourcesCompleteCallback, Action<string>? initResourcesFailureCallback = null)
     {
         ArgumentNullException.ThrowIfNull(initResourcesCompleteCallback);
-        if (ResourceMode == ResourceMode.Package) CheckManifest();
+        if (ResourceMode == ResourceMode.Package)
+        {
+            string? error = _manifestCheck is null && !_manifestRead ? StartManifestCheck() : _manifestError;
+            if (error is not null)
+            {
+                Log.Error(error);
+                InitResourcesError = error;
+                if (initResourcesFailureCallback is not null) _initFailureCallbacks.Add(initResourcesFailureCallback);
+                _initReadyFrame = World.Time.FrameCount + 1;
+                return;
+            }
+        }
         _initCallbacks.Add(initResourcesCompleteCallback);
         _initReadyFrame = World.Time.FrameCount + 1;
     }
 
-    private void CheckManifest()
+    /// <summary>Why the resources could not be initialised (an unreadable manifest), or null.</summary>
+    public string? InitResourcesError { get; private set; }
+
+    // In package mode the check starts as soon as the services exist, so that the hashing is long
+    // done when start-up asks for it; its outcome still lands at the frame InitResources gives.
+    protected override void OnFirstFrame()
     {
+        if (ResourceMode == ResourceMode.Package && !_manifestRead) _manifestError = StartManifestCheck();
+    }
+
+    private bool _manifestRead;
+    private string? _manifestError;
+
+    // Reads the manifest now and hashes the listed files on the thread pool; null, or why it cannot.
+    private string? StartManifestCheck()
+    {
+        _manifestRead = true;
         AssetDatabase? assets = World.Assets;
-        if (assets is null) { Log.Error("Can not init resources: there is no asset database."); return; }
-        if (!assets.Exists(AssetManifest.AssetName)) { Log.Error($"Can not init resources: the asset manifest '{AssetManifest.AssetName}' is missing."); return; }
+        if (assets is null) return "Can not init resources: there is no asset database.";
+        if (!assets.Exists(AssetManifest.AssetName)) return $"Can not init resources: the asset manifest '{AssetManifest.AssetName}' is missing.";
         AssetManifest manifest;
         try
         {
@@ -79,11 +110,59 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
         }
         catch (Exception e) when (e is ContentException or FormatException or System.Text.Json.JsonException)
         {
-            Log.Error($"Can not init resources: the asset manifest can not be read ({e.Message}).");
-            return;
+            return $"Can not init resources: the asset manifest can not be read ({e.Message}).";
         }
+        var files = new List<(AssetManifestEntry Entry, string? Path)>(manifest.Entries.Count);
         foreach (AssetManifestEntry entry in manifest.Entries)
-            if (!assets.Exists(entry.Name)) Log.Error($"Asset '{entry.Name}' of the asset manifest is missing.");
+            files.Add((entry, assets.Exists(entry.Name) ? assets.GetFullPath(entry.Name) : null));
+        _manifestCheck = Task.Run(() => CheckFiles(files));
+        return null;
+    }
+
+    // Off the main thread: one problem per asset that is missing or differs, in manifest order.
+    private static List<(string Name, string Problem, bool Refuse)> CheckFiles(List<(AssetManifestEntry Entry, string? Path)> files)
+    {
+        // One background thread is enough (the whole content hashes in some milliseconds) and leaves
+        // the other cores to the frame.
+        var problems = new (string Name, string Problem, bool Refuse)?[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            (AssetManifestEntry entry, string? path) = files[i];
+            try
+            {
+                if (path is null || !File.Exists(path)) problems[i] = (entry.Name, $"Asset '{entry.Name}' of the asset manifest is missing.", false);
+                else if (new FileInfo(path).Length is long length && length != entry.Length)
+                    problems[i] = (entry.Name, $"Asset '{entry.Name}' is {length} bytes, not the {entry.Length} of the asset manifest; it is refused.", true);
+                else if (AssetManifest.HashOf(path) != entry.Sha256)
+                    problems[i] = (entry.Name, $"Asset '{entry.Name}' does not match the SHA-256 of the asset manifest; it is refused.", true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problems[i] = (entry.Name, $"Asset '{entry.Name}' can not be read to check it against the asset manifest ({e.Message}); it is refused.", true);
+            }
+        }
+        var found = new List<(string Name, string Problem, bool Refuse)>();
+        foreach (var p in problems) if (p is { } problem) found.Add(problem);
+        return found;
+    }
+
+    // On the main thread, on the frame after the check began (waiting there for the hashing if it is
+    // not done yet, so start-up takes the same frames on any machine): log and refuse what does not match.
+    private void ApplyManifestCheck()
+    {
+        if (_manifestCheck is null) return;
+        List<(string Name, string Problem, bool Refuse)> problems;
+        try { problems = _manifestCheck.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            problems = new() { ("", $"Can not check the assets against the asset manifest: {e.Message}", false) };
+        }
+        _manifestCheck = null;
+        foreach ((string name, string problem, bool refuse) in problems)
+        {
+            Log.Error(problem);
+            if (refuse) World.Assets?.Refuse(name, problem);
+        }
     }
 
     /// <summary>
@@ -111,8 +190,19 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
     void IFrameworkUpdatable.FrameworkUpdate(float elapseSeconds, float realElapseSeconds)
     {
         int frame = World.Time.FrameCount;
+        if (_initFailureCallbacks.Count > 0 && frame >= _initReadyFrame)
+        {
+            Action<string>[] failures = _initFailureCallbacks.ToArray();
+            _initFailureCallbacks.Clear();
+            foreach (Action<string> failure in failures)
+            {
+                try { failure(InitResourcesError ?? ""); }
+                catch (Exception e) { FaultLog.ReportFor(this, "Init resources failure callback", e); }
+            }
+        }
         if (_initCallbacks.Count > 0 && frame >= _initReadyFrame)
         {
+            ApplyManifestCheck();
             Action[] callbacks = _initCallbacks.ToArray();
             _initCallbacks.Clear();
             foreach (Action callback in callbacks)

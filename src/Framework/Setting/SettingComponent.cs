@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using KTGF.Engine;
@@ -6,23 +7,69 @@ namespace KTGF.Framework;
 
 /// <summary>
 /// The settings store: string keys to values kept as text, persisted as one JSON object in
-/// "settings.json" under <see cref="FrameworkPaths.DataDirectory"/>. It reads the file when the
-/// component is created and writes it on <see cref="Save"/>, atomically, so a crash mid-write
-/// leaves the previous file. A file that cannot be read is moved aside and the store starts empty.
+/// "settings.json" under <see cref="FrameworkPaths.DataDirectory"/>.
+/// <para>Writing: at the end of every frame in which a value changed, the store copies its pairs
+/// (on the main thread, into a reused buffer) and a background writer puts the newest copy on disk:
+/// a temporary file with its own name in the same folder, flushed to the device, the old file kept
+/// as "settings.json.bak", the new one renamed into place, then the folder flushed. Older copies
+/// still waiting are skipped. <see cref="Save"/> writes now and waits for the disk.</para>
+/// <para>Reading: key by key, so one bad value drops that key alone. A damaged file is kept aside
+/// under its own name and the store starts from the backup. A file that cannot be read (permission,
+/// I/O) is left alone: the store runs from memory, says so in <see cref="Warning"/>, and never
+/// writes over it.</para>
 /// </summary>
 public sealed class SettingComponent : FrameworkComponent
 {
     public const string FileName = "settings.json";
+    public const string BackupSuffix = ".bak";
+    public const string DamagedInfix = ".damaged-";
+    private const string TempSuffix = ".tmp";
 
     private static readonly JsonSerializerOptions s_objectOptions = new() { IncludeFields = true };
-    private static readonly JsonSerializerOptions s_fileOptions = new() { WriteIndented = true };
+    private static readonly JsonWriterOptions s_fileOptions = new() { Indented = true };
+    private static readonly SettingWriter s_writer = new();
+    private static readonly Comparison<KeyValuePair<string, string>> s_byKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
 
-    private readonly SortedDictionary<string, string> _settings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _settings = new(StringComparer.Ordinal);
+    private string _path = FilePath;
+    private bool _dirty;
+    private bool _readOnly;
+    private bool _writeErrorLogged;
+    private bool _snapshotTaken;
+
+    // Shared with the background writer; guarded by _gate.
+    private readonly object _gate = new();
+    private List<KeyValuePair<string, string>> _pending = new();
+    private string _pendingPath = "";
+    private bool _hasPending;
+    private bool _writerBusy;
+    private bool _lastWriteOk = true;
+    private string? _writeError;
+    private volatile bool _writeErrorWaiting;
+    private int _writes;
+
+    // The writer's own, used by one write at a time.
+    private List<KeyValuePair<string, string>> _writing = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private Utf8JsonWriter? _json;
+    private int _tempSerial;
 
     /// <summary>The file the store reads and writes.</summary>
     public static string FilePath => Path.Combine(FrameworkPaths.DataDirectory, FileName);
 
     public int Count => _settings.Count;
+
+    /// <summary>A short line for the player when the settings are not being kept on disk (a file that cannot be read or written), or null; the log has the details.</summary>
+    public string? Warning { get; private set; }
+
+    /// <summary>True when the file could not be read: the store runs from memory and never writes over it.</summary>
+    public bool IsReadOnly => _readOnly;
+
+    /// <summary>Files written so far by this store (finished writes, good or failed).</summary>
+    public int WriteCount
+    {
+        get { lock (_gate) return _writes; }
+    }
 
     protected override void OnCreate()
     {
@@ -30,68 +77,100 @@ public sealed class SettingComponent : FrameworkComponent
         Load();
     }
 
-    /// <summary>Replaces the store's contents with the file's; a missing file gives an empty store.</summary>
-    public bool Load()
+    protected override void OnAfterFrame()
     {
-        _settings.Clear();
-        string path = FilePath;
-        if (!File.Exists(path)) return true;
-        try
-        {
-            string json = File.ReadAllText(path);
-            Dictionary<string, string>? read = JsonSerializer.Deserialize<Dictionary<string, string>>(json);
-            if (read is null) throw new JsonException("The settings file holds no object.");
-            foreach (KeyValuePair<string, string> pair in read)
-            {
-                if (pair.Value is null) throw new JsonException($"Setting '{pair.Key}' has no value.");
-                _settings[pair.Key] = pair.Value;
-            }
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
-        {
-            _settings.Clear();
-            string aside = MoveAside(path);
-            Log.Error($"Settings file '{path}' can not be read ({e.Message}); it was moved to '{aside}' and the settings start empty.");
-            return false;
-        }
+        if (_writeErrorWaiting) LogWriteError();
+        if (_dirty) Snapshot();
     }
 
-    /// <summary>Writes every setting to the file: a temporary file in the same folder, flushed, then renamed over it.</summary>
+    protected override void OnDestroyed()
+    {
+        if (_dirty) Snapshot();
+        WaitForWrites();
+    }
+
+    /// <summary>
+    /// Replaces the store's contents with the file's. A missing file gives the backup's contents, or
+    /// an empty store. Returns false when the file was damaged or unreadable (logged).
+    /// </summary>
+    public bool Load()
+    {
+        WaitForWrites();
+        _settings.Clear();
+        _dirty = false;
+        _snapshotTaken = false;
+        _readOnly = false;
+        Warning = null;
+        _path = FilePath;
+        string backup = _path + BackupSuffix;
+        DeleteStaleTemps();
+
+        switch (TryRead(_path, out byte[]? bytes, out string? error))
+        {
+            case ReadResult.Missing:
+                if (ReadBackup(backup)) Log.Warning($"Settings file '{_path}' is missing; started from the backup '{backup}'.");
+                return true;
+            case ReadResult.Unreadable:
+                _readOnly = true;
+                Warning = "Settings unreadable: progress is not saved";
+                bool fromBackup = ReadBackup(backup);
+                Log.Warning($"Settings file '{_path}' can not be read ({error}); it is left as it is and never written. " +
+                    (fromBackup ? $"Started from the backup '{backup}'." : "Settings start empty.") + " They live in memory only.");
+                return false;
+        }
+
+        if (TryParse(bytes!, _path, out string? damage)) return true;
+        string aside = KeepAside(_path);
+        Log.Error($"Settings file '{_path}' is damaged ({damage}); it was kept as '{aside}'.");
+        if (ReadBackup(backup)) Log.Warning($"Settings started from the backup '{backup}'.");
+        else Log.Warning("No readable backup: the settings start empty.");
+        // The next write gives a good main file again; until then the backup stays as it is.
+        return false;
+    }
+
+    /// <summary>Writes every setting now and waits for the disk; false when the write failed or the store is read-only.</summary>
     public bool Save()
     {
-        string path = FilePath;
-        string temp = path + ".tmp";
-        try
+        if (_readOnly) return false;
+        // Unchanged since the last write of this session: the disk already holds it.
+        if (_dirty || !_snapshotTaken) Snapshot();
+        bool ok = WaitForWrites();
+        if (_writeErrorWaiting) LogWriteError();
+        return ok;
+    }
+
+    /// <summary>Waits until the background writer has written the newest copy; the result of its last write.</summary>
+    public bool WaitForWrites()
+    {
+        lock (_gate)
         {
-            Directory.CreateDirectory(FrameworkPaths.DataDirectory);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(_settings, s_fileOptions);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Settings can not be saved to '{path}': {e.Message}");
-            return false;
+            while (_writerBusy) Monitor.Wait(_gate);
+            return _lastWriteOk;
         }
     }
 
     public bool HasSetting(string settingName) => _settings.ContainsKey(settingName);
 
-    public bool RemoveSetting(string settingName) => _settings.Remove(settingName);
+    public bool RemoveSetting(string settingName)
+    {
+        if (!_settings.Remove(settingName)) return false;
+        _dirty = true;
+        return true;
+    }
 
-    public void RemoveAllSettings() => _settings.Clear();
+    public void RemoveAllSettings()
+    {
+        if (_settings.Count == 0) return;
+        _settings.Clear();
+        _dirty = true;
+    }
 
     /// <summary>The keys in ordinal order.</summary>
     public string[] GetAllSettingNames()
     {
         var names = new string[_settings.Count];
         _settings.Keys.CopyTo(names, 0);
+        Array.Sort(names, StringComparer.Ordinal);
         return names;
     }
 
@@ -148,21 +227,249 @@ public sealed class SettingComponent : FrameworkComponent
     private void Set(string settingName, string value)
     {
         ArgumentException.ThrowIfNullOrEmpty(settingName);
+        if (_settings.TryGetValue(settingName, out string? old) && string.Equals(old, value, StringComparison.Ordinal)) return;
         _settings[settingName] = value;
+        _dirty = true;
     }
 
-    private static string MoveAside(string path)
+    // ---- writing ----
+
+    /// <summary>Main thread: hands a copy of the pairs to the writer, replacing any copy it has not started yet.</summary>
+    private void Snapshot()
     {
-        string aside = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss-fff}";
+        _dirty = false;
+        if (_readOnly) return;
+        _snapshotTaken = true;
+        lock (_gate)
+        {
+            _pending.Clear();
+            foreach (KeyValuePair<string, string> pair in _settings) _pending.Add(pair);
+            _pendingPath = _path;
+            _hasPending = true;
+            if (_writerBusy) return;
+            _writerBusy = true;
+        }
+        s_writer.Enqueue(this);
+    }
+
+    /// <summary>The background writer: writes the newest copy until none is waiting.</summary>
+    internal void WritePending()
+    {
+        while (true)
+        {
+            string path;
+            lock (_gate)
+            {
+                if (!_hasPending)
+                {
+                    _writerBusy = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                (_pending, _writing) = (_writing, _pending);
+                path = _pendingPath;
+                _hasPending = false;
+            }
+            string? error = WriteFile(path);
+            lock (_gate)
+            {
+                _writes++;
+                _lastWriteOk = error is null;
+                if (error is not null)
+                {
+                    _writeError = error;
+                    _writeErrorWaiting = true;
+                }
+                else if (_writeError is not null)
+                {
+                    _writeError = null;
+                    _writeErrorWaiting = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>Writer thread: one complete, durable write of <see cref="_writing"/>; the error text or null.</summary>
+    private string? WriteFile(string path)
+    {
+        string? temp = null;
         try
         {
-            File.Move(path, aside, overwrite: false);
-            return aside;
+            _writing.Sort(s_byKey);
+            _buffer.ResetWrittenCount();
+            if (_json is null) _json = new Utf8JsonWriter(_buffer, s_fileOptions);
+            else _json.Reset(_buffer);
+            _json.WriteStartObject();
+            foreach (KeyValuePair<string, string> pair in _writing) _json.WriteString(pair.Key, pair.Value);
+            _json.WriteEndObject();
+            _json.Flush();
+
+            string folder = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(folder);
+            temp = $"{path}.{Environment.ProcessId}-{++_tempSerial}{TempSuffix}";
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(_buffer.WrittenSpan);
+                stream.Flush(flushToDisk: true);
+            }
+            // The previous good file becomes the backup; a kill between the two renames leaves the
+            // backup, which the next start reads.
+            if (File.Exists(path)) File.Move(path, path + BackupSuffix, overwrite: true);
+            File.Move(temp, path, overwrite: true);
+            temp = null;
+            FlushFolder(folder);
+            return null;
+        }
+        catch (Exception e)
+        {
+            if (temp is not null)
+            {
+                try { File.Delete(temp); }
+                catch (Exception) { /* the write already failed; a stale temporary file is removed at the next start */ }
+            }
+            return $"Settings can not be saved to '{path}': {e.Message}";
+        }
+    }
+
+    /// <summary>Main thread: a failed write is logged once, until a write succeeds again.</summary>
+    private void LogWriteError()
+    {
+        string? error;
+        lock (_gate)
+        {
+            error = _writeError;
+            _writeErrorWaiting = false;
+        }
+        if (error is null)
+        {
+            if (_writeErrorLogged) Log.Info("Settings are being saved again.");
+            _writeErrorLogged = false;
+            return;
+        }
+        if (_writeErrorLogged) return;
+        _writeErrorLogged = true;
+        Warning ??= "Settings can not be saved";
+        Log.Error(error);
+    }
+
+    // ---- reading ----
+
+    private enum ReadResult { Ok, Missing, Unreadable }
+
+    private static ReadResult TryRead(string path, out byte[]? bytes, out string? error)
+    {
+        bytes = null;
+        error = null;
+        if (Directory.Exists(path))
+        {
+            error = "a folder stands in its place";
+            return ReadResult.Unreadable;
+        }
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+            return ReadResult.Ok;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return ReadResult.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = e.Message;
+            return ReadResult.Unreadable;
+        }
+    }
+
+    private bool ReadBackup(string backup)
+    {
+        if (TryRead(backup, out byte[]? bytes, out string? error) != ReadResult.Ok)
+        {
+            if (error is not null) Log.Warning($"Settings backup '{backup}' can not be read: {error}");
+            return false;
+        }
+        if (TryParse(bytes!, backup, out string? damage)) return true;
+        Log.Warning($"Settings backup '{backup}' is damaged too ({damage}).");
+        return false;
+    }
+
+    /// <summary>Reads a whole JSON object key by key: a value that is not text is dropped and named in the log.</summary>
+    private bool TryParse(byte[] bytes, string path, out string? damage)
+    {
+        damage = null;
+        JsonDocument document;
+        try { document = JsonDocument.Parse(bytes); }
+        catch (JsonException e)
+        {
+            damage = bytes.Length == 0 ? "empty" : e.Message;
+            return false;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                damage = $"it holds a JSON {document.RootElement.ValueKind}, not an object";
+                return false;
+            }
+            _settings.Clear();
+            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind == JsonValueKind.String) _settings[property.Name] = property.Value.GetString()!;
+                else Log.Warning($"Setting '{property.Name}' in '{path}' holds a {property.Value.ValueKind}, not text; that setting was dropped.");
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Moves a damaged file to a name of its own beside it; never over an earlier damaged copy.</summary>
+    private static string KeepAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        for (int n = 0; n < 1000; n++)
+        {
+            string aside = n == 0 ? $"{path}{DamagedInfix}{stamp}" : $"{path}{DamagedInfix}{stamp}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Taken between the check and the move: try the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Settings file '{path}' can not be moved aside: {e.Message}");
+                return path;
+            }
+        }
+        return path;
+    }
+
+    /// <summary>Temporary files of writes that never finished (the program was killed); only the lock holder runs.</summary>
+    private void DeleteStaleTemps()
+    {
+        string? folder = Path.GetDirectoryName(_path);
+        if (folder is null || !Directory.Exists(folder)) return;
+        try
+        {
+            foreach (string temp in Directory.GetFiles(folder, FileName + ".*" + TempSuffix)) File.Delete(temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings file '{path}' can not be moved aside: {e.Message}");
-            return path;
+            Log.Warning($"Stale settings files in '{folder}' can not be removed: {e.Message}");
         }
+    }
+
+    // ---- the folder's own flush (Linux) ----
+
+    private static void FlushFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int fd = NativeFile.open(folder, NativeFile.O_RDONLY);
+        if (fd < 0) return;
+        NativeFile.fsync(fd);
+        NativeFile.close(fd);
     }
 }

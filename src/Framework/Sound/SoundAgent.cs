@@ -7,8 +7,10 @@ internal sealed class SoundAgent
     public int Handle;
     public int Priority;
     public float VolumeInGroup = 1f;
+    public bool Paused;
 
-    public bool IsBusy(ISoundBackend backend) => Handle != 0 && backend.IsPlaying(Handle);
+    /// <summary>Holds a sound, playing or paused; a paused sound keeps its agent.</summary>
+    public bool IsBusy(ISoundBackend backend) => Handle != 0 && (Paused || backend.IsPlaying(Handle));
 
     public void Reset()
     {
@@ -16,5 +18,6 @@ internal sealed class SoundAgent
         Handle = 0;
         Priority = 0;
         VolumeInGroup = 1f;
+        Paused = false;
     }
 }

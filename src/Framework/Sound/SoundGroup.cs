@@ -3,11 +3,13 @@ namespace KTGF.Framework;
 /// <summary>A sound group and its agents (the slots its sounds play in).</summary>
 internal sealed class SoundGroup : ISoundGroup
 {
+    private readonly SoundComponent _owner;
     private bool _mute;
     private float _volume;
 
-    public SoundGroup(string name, int agentCount, bool mute, float volume)
+    public SoundGroup(SoundComponent owner, string name, int agentCount, bool mute, float volume)
     {
+        _owner = owner;
         Name = name;
         Agents = new SoundAgent[Math.Max(1, agentCount)];
         for (int i = 0; i < Agents.Length; i++) Agents[i] = new SoundAgent();
@@ -25,9 +27,9 @@ internal sealed class SoundGroup : ISoundGroup
     {
         get
         {
-            ISoundBackend backend = SoundComponent.Backend;
+            ISoundBackend backend = _owner.CurrentBackend;
             int n = 0;
-            foreach (SoundAgent a in Agents) if (a.IsBusy(backend)) n++;
+            foreach (SoundAgent a in Agents) if (a.Handle != 0 && !a.Paused && backend.IsPlaying(a.Handle)) n++;
             return n;
         }
     }
@@ -48,7 +50,7 @@ internal sealed class SoundGroup : ISoundGroup
 
     private void Refresh()
     {
-        ISoundBackend backend = SoundComponent.Backend;
+        ISoundBackend backend = _owner.CurrentBackend;
         foreach (SoundAgent a in Agents)
             if (a.IsBusy(backend)) backend.SetVolume(a.Handle, VolumeOf(a));
     }

@@ -216,7 +216,8 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
         }
         var form = new UIFormInstance(request.SerialId, request.AssetName, obj, logic, group);
         logic.UIForm = form;
-        logic.OnInit(request.UserData);
+        try { logic.OnInit(request.UserData); }
+        catch (Exception e) { Fault(logic, nameof(UIFormLogic.OnInit), e); }
         Open(form, group, request, reused: false);
     }
 
@@ -238,16 +239,29 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
         form.Paused = false;
         form.Covered = false;
         form.Open = true;
-        if (reused) form.Logic.OnRecycle();
+        if (reused)
+        {
+            try { form.Logic.OnRecycle(); }
+            catch (Exception e) { Fault(form.Logic, nameof(UIFormLogic.OnRecycle), e); }
+        }
         group.AddOnTop(form);
         _open.Add(form);
-        form.Logic.OnOpen(request.UserData);
+        try { form.Logic.OnOpen(request.UserData); }
+        catch (Exception e) { Fault(form.Logic, nameof(UIFormLogic.OnOpen), e); }
         group.Refresh();
         ManagerEvents.Fire(this, OpenUIFormSuccessEventArgs.Create(form.Logic, _clock - request.StartClock, request.UserData));
     }
 
-    private void Fail(OpenRequest request, string errorMessage) =>
+    // A form that cannot open is an error of its own, whether or not anyone listens to the failure event.
+    private void Fail(OpenRequest request, string errorMessage)
+    {
+        Log.Error($"Can not open UI form '{request.AssetName}' in UI group '{request.GroupName}': {errorMessage}");
         ManagerEvents.Fire(this, OpenUIFormFailureEventArgs.Create(request.SerialId, request.AssetName, request.GroupName, request.PauseCovered, errorMessage, request.UserData));
+    }
+
+    // Callbacks into form logic run guarded: a faulty form is logged once per place and the manager's
+    // own bookkeeping (groups, pool, events) still completes.
+    internal static void Fault(UIFormLogic logic, string handler, Exception e) => FaultLog.ReportFor(logic, handler, e);
 
     // ---- close ----
 
@@ -315,7 +329,8 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
         form.Open = false;
         group.Remove(form);
         _open.Remove(form);
-        form.Logic.OnClose(isShutdown, userData);
+        try { form.Logic.OnClose(isShutdown, userData); }
+        catch (Exception e) { Fault(form.Logic, nameof(UIFormLogic.OnClose), e); }
         form.Logic.ResetState();
         form.Paused = false;
         form.Covered = false;
@@ -339,7 +354,8 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
         }
         uiForm.UIGroup.MoveToTop(uiForm);
         uiForm.UIGroup.Refresh();
-        uiForm.Logic.OnRefocus(userData);
+        try { uiForm.Logic.OnRefocus(userData); }
+        catch (Exception e) { Fault(uiForm.Logic, nameof(UIFormLogic.OnRefocus), e); }
     }
 
     public void RefocusUIForm(UIFormLogic uiForm, object? userData = null)
@@ -384,7 +400,9 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
             for (int i = 0; i < _updateBuffer.Count; i++)
             {
                 UIFormInstance f = _updateBuffer[i];
-                if (f.Open && !f.Logic.IsDestroyed) f.Logic.OnUpdate(elapseSeconds, realElapseSeconds);
+                if (!f.Open || f.Logic.IsDestroyed) continue;
+                try { f.Logic.OnUpdate(elapseSeconds, realElapseSeconds); }
+                catch (Exception e) { Fault(f.Logic, nameof(UIFormLogic.OnUpdate), e); }
             }
             _updateBuffer.Clear();
         }

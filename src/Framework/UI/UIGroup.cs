@@ -113,29 +113,9 @@ public sealed class UIGroup
                 {
                     UIFormInstance f = _refreshBuffer[i];
                     if (!f.Open) continue;
-                    int depth = count - i;
-                    if (force || f.DepthInUIGroup != depth)
-                    {
-                        f.DepthInUIGroup = depth;
-                        f.Logic.OnDepthChanged(_depth, depth);
-                    }
-                    if (pause)
-                    {
-                        if (!f.Covered) { f.Covered = true; f.Logic.OnCover(); }
-                        if (!f.Paused) { f.Paused = true; f.Logic.OnPause(); }
-                        continue;
-                    }
-                    if (f.Paused) { f.Paused = false; f.Logic.OnResume(); }
-                    if (f.PauseCoveredUIForm) pause = true;
-                    if (cover)
-                    {
-                        if (!f.Covered) { f.Covered = true; f.Logic.OnCover(); }
-                    }
-                    else
-                    {
-                        if (f.Covered) { f.Covered = false; f.Logic.OnReveal(); }
-                        cover = true;
-                    }
+                    // A form whose callback throws is logged and the group still settles the others.
+                    try { RefreshOne(f, count - i, force, ref pause, ref cover); }
+                    catch (Exception e) { UIComponent.Fault(f.Logic, "UI group refresh", e); }
                 }
             }
             while (_refreshAgain);
@@ -144,6 +124,32 @@ public sealed class UIGroup
         {
             _refreshing = false;
             _refreshBuffer.Clear();
+        }
+    }
+
+    private void RefreshOne(UIFormInstance f, int depth, bool force, ref bool pause, ref bool cover)
+    {
+        if (force || f.DepthInUIGroup != depth)
+        {
+            f.DepthInUIGroup = depth;
+            f.Logic.OnDepthChanged(_depth, depth);
+        }
+        if (pause)
+        {
+            if (!f.Covered) { f.Covered = true; f.Logic.OnCover(); }
+            if (!f.Paused) { f.Paused = true; f.Logic.OnPause(); }
+            return;
+        }
+        if (f.Paused) { f.Paused = false; f.Logic.OnResume(); }
+        if (f.PauseCoveredUIForm) pause = true;
+        if (cover)
+        {
+            if (!f.Covered) { f.Covered = true; f.Logic.OnCover(); }
+        }
+        else
+        {
+            if (f.Covered) { f.Covered = false; f.Logic.OnReveal(); }
+            cover = true;
         }
     }
 }

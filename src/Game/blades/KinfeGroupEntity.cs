@@ -257,7 +257,7 @@ public class KinfeGroupEntity : Entity
         FullBinkYoyoValue = 2f * MathEx.PingPong(World.Time.TimeSinceLevelLoad, 0.5f);
         float s = _full ? _slowRotionSpeed : _rotateSpeed;
         CachedTransform.LocalRotation *= Rotation.AngleAxis(-s * elapseSeconds, Vector3.UnitY);
-        if (World.Input.GetKeyDown(Key.H)) _full = !_full;
+        if (DevMode.KeyDown(World.Input, Key.H)) _full = !_full;
         float v = _full ? FullBinkYoyoValue : 0f;
         for (int i = 0; i < kinfeEntities.Count; i++) kinfeEntities[i].ChangeFullColor(v);
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using KTGF.Engine;
 using KTGF.Framework;
 
@@ -7,8 +9,9 @@ namespace KTGF;
 /// The player profile: currencies, level ids, upgrade levels and evolution counts, and the upgrade
 /// rules that turn them into prices, values and section levels. It owns the one live
 /// <see cref="UserData"/>; every currency change writes it to the settings store and fires
-/// <see cref="UserDataChangedEvent"/>. Upgrade and evolution changes only touch the live record and
-/// reach the store with the next write. Services are reached through <see cref="GameEntry"/>.
+/// <see cref="UserDataChangedEvent"/>. Raises and evolutions write it too (without the event), so a
+/// purchase and its level reach the disk together. Stored values are held to what the content
+/// allows when they load. Services are reached through <see cref="GameEntry"/>.
 /// </summary>
 public sealed class UserComponent : FrameworkComponent
 {
@@ -29,29 +32,141 @@ public sealed class UserComponent : FrameworkComponent
     }
 
     /// <summary>
-    /// The stored profile, or a new one when the store has none. A stored text that does not read
-    /// back as a profile is logged and set aside under <see cref="DamagedUserDataKey"/>; play starts
-    /// on a new profile.
+    /// The stored profile, or a new one when the store has none. The stored text is read member by
+    /// member: a member that is not an integer keeps its new-profile value and is named in the log;
+    /// numbers beyond the 32-bit range saturate. A text that is not a JSON object at all is logged
+    /// and kept under a key of its own (<see cref="DamagedUserDataKey"/>, then ".2", ".3"…); play
+    /// starts on a new profile. Values are then held to what the content allows (<see cref="ClampToContent"/>).
     /// </summary>
     public UserData GetUser()
     {
         SettingComponent setting = GameEntry.Setting;
-        UserData? stored = setting.GetObject<UserData>(Constant.Setting.UserData);
-        if (stored is not null) return stored;
-        if (setting.HasSetting(Constant.Setting.UserData))
+        if (!setting.HasSetting(Constant.Setting.UserData)) return new UserData();
+        string text = setting.GetString(Constant.Setting.UserData, string.Empty);
+        UserData? stored = ReadProfile(text);
+        if (stored is null)
         {
-            string damaged = setting.GetString(Constant.Setting.UserData, string.Empty);
-            Log.Error($"Stored user data can not be read; starting a new profile and keeping the old text under '{DamagedUserDataKey}'.");
-            setting.SetString(DamagedUserDataKey, damaged);
+            string key = FreeDamagedKey(setting);
+            Log.Error($"Stored user data can not be read; starting a new profile and keeping the old text under '{key}'.");
+            setting.SetString(key, text);
             setting.RemoveSetting(Constant.Setting.UserData);
+            return new UserData();
         }
-        return new UserData();
+        ClampToContent(stored);
+        return stored;
+    }
+
+    private static string FreeDamagedKey(SettingComponent setting)
+    {
+        if (!setting.HasSetting(DamagedUserDataKey)) return DamagedUserDataKey;
+        for (int n = 2; ; n++)
+        {
+            string key = DamagedUserDataKey + "." + n.ToString(CultureInfo.InvariantCulture);
+            if (!setting.HasSetting(key)) return key;
+        }
+    }
+
+    /// <summary>The profile in <paramref name="text"/>, member by member; null when the text is no JSON object.</summary>
+    private static UserData? ReadProfile(string text)
+    {
+        JsonDocument document;
+        try { document = JsonDocument.Parse(text); }
+        catch (JsonException) { return null; }
+        using (document)
+        {
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            var d = new UserData();
+            d.Gold = Member(root, nameof(UserData.Gold), d.Gold);
+            d.Diamond = Member(root, nameof(UserData.Diamond), d.Diamond);
+            d.LogicLevelId = Member(root, nameof(UserData.LogicLevelId), d.LogicLevelId);
+            d.UiLevelId = Member(root, nameof(UserData.UiLevelId), d.UiLevelId);
+            d.BoatSpeedLevel = Member(root, nameof(UserData.BoatSpeedLevel), d.BoatSpeedLevel);
+            d.BoatCapacityLevel = Member(root, nameof(UserData.BoatCapacityLevel), d.BoatCapacityLevel);
+            d.BoatEvoCount = Member(root, nameof(UserData.BoatEvoCount), d.BoatEvoCount);
+            d.KinfeNumLevel = Member(root, nameof(UserData.KinfeNumLevel), d.KinfeNumLevel);
+            d.KinfeRadiusLevel = Member(root, nameof(UserData.KinfeRadiusLevel), d.KinfeRadiusLevel);
+            d.KinfeRotateSpeedLevel = Member(root, nameof(UserData.KinfeRotateSpeedLevel), d.KinfeRotateSpeedLevel);
+            d.KinfeEvoCount = Member(root, nameof(UserData.KinfeEvoCount), d.KinfeEvoCount);
+            return d;
+        }
+    }
+
+    private static int Member(JsonElement root, string name, int fallback)
+    {
+        if (!root.TryGetProperty(name, out JsonElement value)) return fallback;
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            if (value.TryGetInt64(out long whole)) return Economy.Saturate(whole);
+            // Too large for 64 bits but still a whole number: saturate it as well.
+            if (value.TryGetDouble(out double d) && double.IsFinite(d) && Math.Floor(d) == d)
+                return d > 0 ? int.MaxValue : int.MinValue;
+        }
+        Log.Warning($"Stored user data member '{name}' is not an integer ({value.GetRawText()}); it starts at {fallback}.");
+        return fallback;
+    }
+
+    /// <summary>Holds the live profile to what the tables and tuning allow (see the overload); call again once the tables are loaded.</summary>
+    public bool ClampToContent()
+    {
+        if (_data is null) return false;
+        bool changed = ClampToContent(_data);
+        if (changed) Save(false);
+        return changed;
+    }
+
+    /// <summary>
+    /// Holds a profile to what the content allows, logging each change: upgrade levels to 0 … T × rows
+    /// (the last level the last model can fill), evolution counts to the model rows, the shown level
+    /// to 1 or more, a logic level id missing from the level table to 0. Parts whose table or tuning
+    /// is not loaded yet are left for a later call. True when anything changed.
+    /// </summary>
+    public static bool ClampToContent(UserData d)
+    {
+        bool changed = false;
+        GameSettingSo? tuning = GameSetting.Instance?.Setting;
+        DataTableComponent? tables = FrameworkComponents.Get<DataTableComponent>();
+        int kinfeRows = tables?.GetDataTable<DRKinfe>()?.Count ?? 0;
+        int boatRows = tables?.GetDataTable<DRBoat>()?.Count ?? 0;
+        long kinfeMax = tuning is not null && kinfeRows > 0 && tuning.TimesForKinfeEvo > 0 ? (long)tuning.TimesForKinfeEvo * kinfeRows : int.MaxValue;
+        long boatMax = tuning is not null && boatRows > 0 && tuning.TimesForBoatEvo > 0 ? (long)tuning.TimesForBoatEvo * boatRows : int.MaxValue;
+
+        changed |= Clamp(ref d.KinfeRotateSpeedLevel, nameof(UserData.KinfeRotateSpeedLevel), 0, kinfeMax);
+        changed |= Clamp(ref d.KinfeNumLevel, nameof(UserData.KinfeNumLevel), 0, kinfeMax);
+        changed |= Clamp(ref d.KinfeRadiusLevel, nameof(UserData.KinfeRadiusLevel), 0, kinfeMax);
+        changed |= Clamp(ref d.BoatSpeedLevel, nameof(UserData.BoatSpeedLevel), 0, boatMax);
+        changed |= Clamp(ref d.BoatCapacityLevel, nameof(UserData.BoatCapacityLevel), 0, boatMax);
+        changed |= Clamp(ref d.KinfeEvoCount, nameof(UserData.KinfeEvoCount), 0, kinfeRows > 0 ? kinfeRows - 1 : int.MaxValue);
+        changed |= Clamp(ref d.BoatEvoCount, nameof(UserData.BoatEvoCount), 0, boatRows > 0 ? boatRows - 1 : int.MaxValue);
+        changed |= Clamp(ref d.UiLevelId, nameof(UserData.UiLevelId), 1, int.MaxValue);
+
+        IDataTable<DRLevel>? levels = tables?.GetDataTable<DRLevel>();
+        if (levels is not null && levels.Count > 0 && !levels.HasDataRow(d.LogicLevelId))
+        {
+            Log.Warning($"Stored LogicLevelId {d.LogicLevelId} names no row of the level table; playing level 0.");
+            d.LogicLevelId = 0;
+            changed = true;
+        }
+        return changed;
+    }
+
+    private static bool Clamp(ref int field, string name, long min, long max)
+    {
+        if (field >= min && field <= max) return false;
+        int held = (int)Math.Clamp(field, min, max);
+        Log.Warning($"Stored {name} {field} is out of range ({min} … {max}); it loads as {held}.");
+        field = held;
+        return true;
     }
 
     /// <summary>Writes the live record to the settings store and, when <paramref name="msg"/>, announces it.</summary>
     public void Save(bool msg = true)
     {
-        GameEntry.Setting.SetObject(Constant.Setting.UserData, Data);
+        SettingComponent setting = GameEntry.Setting;
+        setting.SetObject(Constant.Setting.UserData, Data);
+        // A trace of every profile the game held, for telling what a crash may have cost; the
+        // stored text itself, so the trace allocates nothing of its own.
+        Log.Debug(setting.GetString(Constant.Setting.UserData));
         if (msg) SendChangedEvent();
     }
 
@@ -71,7 +186,7 @@ public sealed class UserComponent : FrameworkComponent
     public int AddGold(int count)
     {
         if (count <= 0) Log.Error(AddGoldError);
-        Data.Gold += count;
+        Data.Gold = Economy.Add(Data.Gold, count);
         Save(true);
         return Data.Gold;
     }
@@ -79,7 +194,7 @@ public sealed class UserComponent : FrameworkComponent
     public int AddDiamond(int count)
     {
         if (count <= 0) Log.Error(AddDiamondError);
-        Data.Diamond += count;
+        Data.Diamond = Economy.Add(Data.Diamond, count);
         Save(true);
         return Data.Diamond;
     }
@@ -87,18 +202,18 @@ public sealed class UserComponent : FrameworkComponent
     /// <summary>Takes gold when the balance covers it. Returns balance − count: negative means refused (nothing taken).</summary>
     public int TakeGold(int count)
     {
-        int rest = Data.Gold - count;
-        if (rest >= 0) Data.Gold = rest;
+        long rest = (long)Data.Gold - count;
+        if (rest >= 0) Data.Gold = Economy.Saturate(rest);
         Save(true);
-        return rest;
+        return Economy.Saturate(rest);
     }
 
     public int TakeDiamond(int count)
     {
-        int rest = Data.Diamond - count;
-        if (rest >= 0) Data.Diamond = rest;
+        long rest = (long)Data.Diamond - count;
+        if (rest >= 0) Data.Diamond = Economy.Saturate(rest);
         Save(true);
-        return rest;
+        return Economy.Saturate(rest);
     }
 
     public int GetCurLogicLevelId() => Data.LogicLevelId;
@@ -136,13 +251,13 @@ public sealed class UserComponent : FrameworkComponent
         return timeForEvo;
     }
 
-    /// <summary>Price of the next level: base + 15 × L × (L + 1).</summary>
-    public static int GetUpgradeCost(int basePrice, int level) => basePrice + (((30 * level + 30) * level) >> 1);
+    /// <summary>Price of the next level: base + 15 × L × (L + 1), capped (<see cref="Economy.UpgradeCost"/>).</summary>
+    public static int GetUpgradeCost(int basePrice, int level) => Economy.UpgradeCost(basePrice, level);
 
     public UpgradeData GetCurrentKinfeRotateSpeedData()
     {
         int level = Data.KinfeRotateSpeedLevel;
-        return BuildData(level, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount, 10,
+        return BuildData(level, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount, Economy.KinfeRotateSpeedBasePrice,
             Tuning.KinfeSpeedUpgradeBase + Tuning.KinfeSpeedUpgradeGrowth * level,
             UpgradeSecType.KinfeSpeed, "upgradeTitle_bladesRotateSpeed", 1);
     }
@@ -150,7 +265,7 @@ public sealed class UserComponent : FrameworkComponent
     public UpgradeData GetCurrentKinfeNumData()
     {
         int level = Data.KinfeNumLevel;
-        return BuildData(level, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount, 15,
+        return BuildData(level, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount, Economy.KinfeNumBasePrice,
             Tuning.KinfeNumUpgradeBase + Tuning.KinfeNumUpgradeGrowth * level,
             UpgradeSecType.KinfeNum, "upgradeTitle_bladesNum", 1);
     }
@@ -158,7 +273,7 @@ public sealed class UserComponent : FrameworkComponent
     public UpgradeData GetCurrentKinfeRadiusData()
     {
         int level = Data.KinfeRadiusLevel;
-        return BuildData(level, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount, 20,
+        return BuildData(level, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount, Economy.KinfeRadiusBasePrice,
             Tuning.KinfeRadiusUpgradeBase + Tuning.KinfeRadiusUpgradeGrowth * level,
             UpgradeSecType.KinfeSize, "upgradeTitle_bladesSize", 1);
     }
@@ -166,7 +281,7 @@ public sealed class UserComponent : FrameworkComponent
     public UpgradeData GetCurrentBoatSpeed()
     {
         int level = Data.BoatSpeedLevel;
-        return BuildData(level, Tuning.TimesForBoatEvo, Data.BoatEvoCount, 20,
+        return BuildData(level, Tuning.TimesForBoatEvo, Data.BoatEvoCount, Economy.BoatSpeedBasePrice,
             Tuning.BoatSpeedUpgradeBase + Tuning.BoatSpeedUpgradeGrowth * level,
             UpgradeSecType.BoatSpeed, "upgradeTitle_boatSpeed", 1);
     }
@@ -174,7 +289,7 @@ public sealed class UserComponent : FrameworkComponent
     public UpgradeData GetCurrentBoatCapacity()
     {
         int level = Data.BoatCapacityLevel;
-        return BuildData(level, Tuning.TimesForBoatEvo, Data.BoatEvoCount, 25,
+        return BuildData(level, Tuning.TimesForBoatEvo, Data.BoatEvoCount, Economy.BoatCapacityBasePrice,
             Tuning.BoatCapacityUpgradeBase + Tuning.BoatCapacityUpgradeGrowth * level,
             UpgradeSecType.BoatCapacity, "upgradeTitle_boatCapacity", 6);
     }
@@ -198,36 +313,38 @@ public sealed class UserComponent : FrameworkComponent
 
     public UpgradeData UpgradeKinfeRotateSpeed(int level)
     {
-        Data.KinfeRotateSpeedLevel += level;
+        Data.KinfeRotateSpeedLevel = Economy.Add(Data.KinfeRotateSpeedLevel, level);
         return Raised(GetCurrentKinfeRotateSpeedData());
     }
 
     public UpgradeData UpgradeKinfeNum(int level)
     {
-        Data.KinfeNumLevel += level;
+        Data.KinfeNumLevel = Economy.Add(Data.KinfeNumLevel, level);
         return Raised(GetCurrentKinfeNumData());
     }
 
     public UpgradeData UpgradeKinfeRadius(int level)
     {
-        Data.KinfeRadiusLevel += level;
+        Data.KinfeRadiusLevel = Economy.Add(Data.KinfeRadiusLevel, level);
         return Raised(GetCurrentKinfeRadiusData());
     }
 
     public UpgradeData UpgradeBoatSpeed(int level)
     {
-        Data.BoatSpeedLevel += level;
+        Data.BoatSpeedLevel = Economy.Add(Data.BoatSpeedLevel, level);
         return Raised(GetCurrentBoatSpeed());
     }
 
     public UpgradeData UpgradeBoatCapacity(int level)
     {
-        Data.BoatCapacityLevel += level;
+        Data.BoatCapacityLevel = Economy.Add(Data.BoatCapacityLevel, level);
         return Raised(GetCurrentBoatCapacity());
     }
 
     private UpgradeData Raised(UpgradeData data)
     {
+        // Written with the payment the caller took in the same frame: both reach the disk in one write.
+        Save(false);
         GameEntry.Event.Fire(this, UpgradeLevelUpEvent.Create(data));
         return data;
     }
@@ -240,7 +357,8 @@ public sealed class UserComponent : FrameworkComponent
     public int AddKinfeEvoCount(int count = 1)
     {
         int n = GameEntry.DataTable.GetKinfeCount();
-        Data.KinfeEvoCount = Math.Min(Data.KinfeEvoCount + count, n - 1);
+        Data.KinfeEvoCount = (int)Math.Min((long)Data.KinfeEvoCount + count, n - 1);
+        Save(false);
         GameEntry.Event.Fire(this, UpgradeEvoEvent.Create(UpgradeFriType.Kinfe));
         return Data.KinfeEvoCount;
     }
@@ -249,7 +367,8 @@ public sealed class UserComponent : FrameworkComponent
     public int AddBoatEvoCount(int count = 1)
     {
         int n = GameEntry.DataTable.GetBoatCount();
-        Data.BoatEvoCount = Math.Min(Data.BoatEvoCount + count, n - 1);
+        Data.BoatEvoCount = (int)Math.Min((long)Data.BoatEvoCount + count, n - 1);
+        Save(false);
         GameEntry.Event.Fire(this, UpgradeEvoEvent.Create(UpgradeFriType.Boat));
         return Data.BoatEvoCount;
     }

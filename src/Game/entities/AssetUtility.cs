@@ -32,7 +32,8 @@ public static class AssetUtility
 
     public static string GetLevelSceneAsset(string assetName) => $"Assets/GameMain/Scenes/Level/{assetName}{SceneExtension}";
 
-    public static string GetMusicAsset(string assetName) => $"Assets/GameMain/Music/{assetName}.mp3";
+    /// <summary>Music is stored as WAV (the desktop streams it; the generator writes it without an encoder).</summary>
+    public static string GetMusicAsset(string assetName) => $"Assets/GameMain/Music/{assetName}.wav";
 
     public static string GetSoundAsset(string assetName) => $"Assets/GameMain/Sounds/{assetName}.wav";
 

@@ -6,10 +6,19 @@ namespace KTGF;
 public sealed class DRSound : DataRowBase
 {
     private int m_Id;
+    private string _assetName = string.Empty;
+    private string? _assetPath;
 
     public override int Id => m_Id;
 
-    public string AssetName { get; private set; } = string.Empty;
+    public string AssetName
+    {
+        get => _assetName;
+        private set { _assetName = value; _assetPath = null; }
+    }
+
+    /// <summary>The full asset name of the file, built once (sounds play often).</summary>
+    public string AssetPath => _assetPath ??= AssetUtility.GetSoundAsset(_assetName);
 
     public int Priority { get; private set; }
 

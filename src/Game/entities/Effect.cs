@@ -18,6 +18,13 @@ public class Effect : Entity
             GameEntry.Entity.AttachEntity(Entity.Id, Data.OwnerEntityId, Data.Parent);
     }
 
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        base.OnHide(isShutdown, userData);
+        if (Data is not null) EffectData.Release(Data);
+        Data = null;
+    }
+
     protected override void OnAttachTo(KTGF.Framework.EntityLogic parentEntity, Transform parentTransform, object? userData)
     {
         base.OnAttachTo(parentEntity, parentTransform, userData);

@@ -24,6 +24,15 @@ public abstract class EntityData
         m_TypeId = typeId;
     }
 
+    /// <summary>A new serial id and type, placement cleared: pooled data shown again is a new entity.</summary>
+    protected void Renew(int typeId)
+    {
+        m_Id = EntityExtension.GenerateSerialId(null);
+        m_TypeId = typeId;
+        m_Position = Vector3.Zero;
+        m_Rotation = Quaternion.Identity;
+    }
+
     public int Id => m_Id;
     public int TypeId => m_TypeId;
 

@@ -19,6 +19,9 @@ public sealed class GameSetting : Behaviour
         Instance = this;
     }
 
+    /// <summary>Forgets the recorded behaviour, as in a fresh process.</summary>
+    public static void ResetInstance() => Instance = null!;
+
     /// <summary>Whether a fixed level replaces the profile's level; the game always uses the profile.</summary>
     public bool IsFixLevel() => false;
 

@@ -8,7 +8,7 @@ namespace KTGF;
 /// A fish: swims in its area until the player's blades (or boat) have hit it often enough, then leaps
 /// on deck, rides there and, when sold, flies to the store and pays. Owns the look (wave, hit flash,
 /// full-boat tint, all through the renderer's property overrides so fish share one material), the
-/// collider, the hit points, the deck slot and a behaviour machine built anew at every show.
+/// collider, the hit points, the deck slot and a behaviour machine, built once and launched anew at every show.
 /// </summary>
 public class FishEntity : Entity
 {
@@ -26,6 +26,7 @@ public class FishEntity : Entity
     public FishEntityData? Data;
 
     private FishEntityFsm? _fsm;
+    private bool _running;
     private int _indexOnBoat;
     private Vector3 _localPositionOnBoat;
     private MeshRenderer? _renderer;
@@ -47,7 +48,7 @@ public class FishEntity : Entity
     public int IndexOnBoat => _indexOnBoat;
 
     /// <summary>The behaviour machine of the current showing; none while hidden.</summary>
-    public FishEntityFsm? Fsm => _fsm;
+    public FishEntityFsm? Fsm => _running ? _fsm : null;
 
     public MeshRenderer? Renderer => _renderer;
 
@@ -76,7 +77,8 @@ public class FishEntity : Entity
         Catched = false;
         Data = userData as FishEntityData;
         // The renderer keeps its overrides between showings; the look setters below write over them.
-        _fsm = new FishEntityFsm(this);
+        _fsm ??= new FishEntityFsm(this);
+        _running = true;
         _fsm.LaunchWithState(FishEntityFsmState.FishEntityFsmStateCruise);
         OpenWave(true);
         OpenCollider(true);
@@ -85,15 +87,15 @@ public class FishEntity : Entity
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
-        _fsm?.Update(World.Time.DeltaTime);
+        if (_running) _fsm!.Update(World.Time.DeltaTime);
         UpdateBlink();
     }
 
     protected override void OnHide(bool isShutdown, object? userData)
     {
         base.OnHide(isShutdown, userData);
-        _fsm?.Shutdown();
-        _fsm = null;
+        if (_running) _fsm!.Stop();
+        _running = false;
     }
 
     /// <summary>
@@ -111,7 +113,7 @@ public class FishEntity : Entity
         _indexOnBoat = index;
         _localPositionOnBoat = position;
         GameStats.FishCaught++;
-        _fsm?.FireEvent(this, FishEntityFsm.EventId_BoatEnter, player);
+        Fsm?.FireEvent(this, FishEntityFsm.EventId_BoatEnter, player);
         return true;
     }
 
@@ -121,9 +123,9 @@ public class FishEntity : Entity
     /// </summary>
     public void Sell(SceneSellStore sellStore)
     {
-        if (_fsm is null) return;
-        _fsm.SetData(FishEntityFsm.DataSellStore, sellStore);
-        _fsm.FireEvent(this, FishEntityFsm.EventId_Sell, null);
+        if (Fsm is not { } fsm) return;
+        fsm.SetData(FishEntityFsm.DataSellStore, sellStore);
+        fsm.FireEvent(this, FishEntityFsm.EventId_Sell, null);
     }
 
     /// <summary>Sets the wiggle of the body to the material's own values, or stops it.</summary>

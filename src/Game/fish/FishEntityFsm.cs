@@ -10,10 +10,10 @@ namespace KTGF;
 public class FishEntityFsm : KTFSM<FishEntity, FishEntityFsmState>
 {
     /// <summary>The fish was caught; data: the player entity.</summary>
-    public static int EventId_BoatEnter = 1000;
+    public static readonly int EventId_BoatEnter = 1000;
 
     /// <summary>The load is being sold; no data.</summary>
-    public static int EventId_Sell = 1001;
+    public static readonly int EventId_Sell = 1001;
 
     public const string DataBoat = "boat";
     public const string DataSellStore = "sellstore";

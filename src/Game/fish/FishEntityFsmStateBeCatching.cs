@@ -34,7 +34,9 @@ public class FishEntityFsmStateBeCatching : KTFSMState<FishEntity, FishEntityFsm
         _delayTime = PauseBeforeJump;
         _player = fsm.GetData(FishEntityFsm.DataBoat) as PlayerEntity;
         _bezierP0 = owner.CachedTransform.Position;
-        var effect = new EffectData(CatchEffectTypeId) { KeepTime = 1f, Position = _bezierP0 };
+        EffectData effect = EffectData.Acquire(CatchEffectTypeId);
+        effect.KeepTime = 1f;
+        effect.Position = _bezierP0;
         GameEntry.Entity.ShowEffect(effect);
     }
 

@@ -41,6 +41,7 @@ public class FishEntityFsmStateOnBoat : KTFSMState<FishEntity, FishEntityFsmStat
         FishEntityData? data = owner.Data;
         if (data?.FishArea is { IsDestroyed: false } area) area.ShowFish(data.TypeId);
         MaxHeight = transform.Position.Y;
+        GameSound.Land();
     }
 
     public void OnSellEvent(KTFSM<FishEntity, FishEntityFsmState> fsm, object? sender, object? data) => _sell = true;

@@ -6,7 +6,7 @@ namespace KTGF;
 
 /// <summary>
 /// Sold: waits on deck (lower fish longer, so the stack empties from the top), then flies a 0.5 s arc to
-/// the store's sell point, pays 5 + Level × (Level − 1) / 2 gold on arrival and is hidden.
+/// the store's sell point, pays its sale price (<see cref="Economy.SalePrice"/>) on arrival and is hidden.
 /// </summary>
 public class FishEntityFsmStateSell : KTFSMState<FishEntity, FishEntityFsmState>
 {
@@ -26,9 +26,6 @@ public class FishEntityFsmStateSell : KTFSMState<FishEntity, FishEntityFsmState>
 
     /// <summary>Wait before the flight, as set on entering.</summary>
     public float DelayTime => _delayTime;
-
-    /// <summary>Gold a fish of the level pays.</summary>
-    public static int Price(int level) => 5 + level * (level - 1) / 2;
 
     protected internal override void OnInit(FishEntity owner, KTFSM<FishEntity, FishEntityFsmState> fsm) => base.OnInit(owner, fsm);
 
@@ -67,10 +64,12 @@ public class FishEntityFsmStateSell : KTFSMState<FishEntity, FishEntityFsmState>
         transform.Position = _bezierOut;
         if (t < 1f) return;
 
-        int gold = Price(owner.Data?.Level ?? 0);
+        int gold = Economy.SalePrice(owner.Data?.Level ?? 0);
         GameEntry.User.AddGold(gold);
+        if (UIhudInstance.HasInstance) UIhudInstance.Instance.ShowGoldFloat(target, gold);
         GameStats.FishSold++;
         GameStats.GoldEarned += gold;
+        GameSound.Sale();
         GameEntry.Entity.HideEntity(owner);
     }
 

@@ -30,6 +30,9 @@ public class SceneFishArea : Behaviour
     private int _fish3Count;
     private int _fish4Count;
 
+    // Further kinds by entity type id, so a new fish needs content alone.
+    private List<FishKindCount> _extraFish = new();
+
     private BoxRange _boxRange;
     private Transform _transform = null!;
     private float _originalWidth;
@@ -54,6 +57,9 @@ public class SceneFishArea : Behaviour
     public int Fish3Count { get => _fish3Count; set => _fish3Count = value; }
     public int Fish4Count { get => _fish4Count; set => _fish4Count = value; }
 
+    /// <summary>Kinds beyond the four fixed counts, each with its own count.</summary>
+    public List<FishKindCount> ExtraFish => _extraFish;
+
     /// <summary>True while the debug mode makes the area follow the boat.</summary>
     public bool Following => _following;
 
@@ -73,7 +79,7 @@ public class SceneFishArea : Behaviour
         if (!Game.HasInstance) return;
         PlayerEntity? player = Game.Instance.PlayerEntity;
         if (player is null) return;
-        if (World.Input.GetKeyDown(Key.F)) _following = !_following;
+        if (DevMode.KeyDown(World.Input, Key.F)) _following = !_following;
         if (_following)
         {
             _width = FollowExtent;
@@ -95,6 +101,10 @@ public class SceneFishArea : Behaviour
         for (int i = 0; i < _fish2Count; i++) ShowFish(Fish2TypeId);
         for (int i = 0; i < _fish3Count; i++) ShowFish(Fish3TypeId);
         for (int i = 0; i < _fish4Count; i++) ShowFish(Fish4TypeId);
+        foreach (FishKindCount kind in _extraFish)
+        {
+            for (int i = 0; i < kind.Count; i++) ShowFish(kind.EntityTypeId);
+        }
     }
 
     /// <summary>Shows one fish of the type at a random point of the box, at water level. The show completes later.</summary>

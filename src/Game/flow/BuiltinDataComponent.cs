@@ -48,7 +48,7 @@ public sealed class BuiltinDataComponent : FrameworkComponent
             return;
         }
 
-        if (!GameEntry.Localization.ParseData(m_DefaultDictionaryTextAsset.Text))
+        if (!GameEntry.Localization.ParseDictionary(m_DefaultDictionaryTextAsset.AssetName, m_DefaultDictionaryTextAsset.Text))
         {
             Log.Warning("Parse default dictionary failure.");
         }

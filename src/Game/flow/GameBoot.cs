@@ -58,19 +58,60 @@ public static class GameBoot
     public static SceneLoadOperation LoadScene(World world, string sceneAssetName = LauncherScene) =>
         SceneLoader.Of(world).LoadSceneAsync(sceneAssetName);
 
-    /// <summary>Forgets everything a previous run in this process left in static slots, as a fresh process would.</summary>
+    /// <summary>
+    /// Forgets everything a previous run in this process left in static slots, as a fresh process
+    /// would. This is the one reset place: every mutable static of the engine, the framework and the
+    /// game is put back here (a test finds any that is missing). Caches derived from the types alone
+    /// and the log's sinks, which the host owns, are the only exceptions.
+    /// </summary>
     public static void ResetStatics()
     {
+        // Engine
+        World.Current = null;
+        Log.MinimumLevel = LogLevel.Debug;
+        Camera.ClearRegistry();
+        Light.ClearRegistry();
+        MeshRenderer.ClearRegistry();
+
+        // Framework
         FrameworkComponents.Reset();
         FrameworkLoop.Reset();
         ReferencePool.ClearAll();
+        FrameworkPaths.DataDirectory = FrameworkPaths.DefaultDataDirectory;
+        BaseComponent.EditorResourceModeOverride = null;
+        LocalizationComponent.SystemLanguageOverride = null;
+        SoundComponent.Backend = null;
+
+        // Game: services, singletons, registries
+        GameEntry.Reset();
+        GameSetting.ResetInstance();
         Game.ResetInstance();
         LevelSceneManager.ResetInstance();
         LevelReader.ResetInstance();
         IEnumeratorHelper.ResetInstance();
-        EntityExtension.ResetSerialId();
+        UIhudInstance.ResetInstance();
+        AdComponent.ResetInstance();
+        KTGameAnalytics.ResetInstance();
+        CameraFollower.ResetInstance();
+        CameraSetting.ResetInstance();
+        GamePause.Reset();
+        GameLanguage.Reset();
+        GameSound.ResetInstance();
+        VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
+        UGuiForm.ResetMainTextFont();
+        GetPosOnWater.ClearRegistry();
+        PlatformServices.Reset();
+
+        // Game: counters and switches
+        EntityExtension.ResetSerialId();
+        ADHelperBase.ResetSerialId();
+        EffectData.ClearPool();
+        FlyerEntityData.ClearPool();
         GameStats.Reset();
         Joystick.ClearListeners();
+        FishEntityFsmStateOnBoat.MaxHeight = 0f;
+        AutoPilot.Enabled = false;
+        DevMode.Enabled = false;
     }
 }

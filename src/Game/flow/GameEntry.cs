@@ -36,54 +36,96 @@ public sealed class GameEntry : Behaviour
     public static NativeComponent Native { get; private set; } = null!;
     public static UserComponent User { get; private set; } = null!;
 
-    protected override void OnFirstFrame() => CollectComponents();
+    // A launcher scene that lacks a component cannot start: say which, once, instead of failing later on a null service.
+    /// <summary>Empties every service property, as in a fresh process.</summary>
+    public static void Reset()
+    {
+        Base = null!; Config = null!; DataNode = null!; DataTable = null!; Debugger = null!; Download = null!;
+        Entity = null!; Event = null!; FileSystem = null!; Fsm = null!; Localization = null!; Network = null!;
+        ObjectPool = null!; Procedure = null!; Resource = null!; Scene = null!; Setting = null!; Sound = null!;
+        UI = null!; WebRequest = null!;
+        BuiltinData = null!; Date = null!; Native = null!; User = null!;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var missing = new List<string>(CollectComponents());
+        // The tuning behaviour sits beside the services; start-up reads it from its first step.
+        if (GameSetting.Instance is null) missing.Add(nameof(GameSetting));
+        if (missing.Count > 0)
+            FailStartup($"The launcher scene lacks the component{(missing.Count > 1 ? "s" : "")} {string.Join(", ", missing)}; the game can not start.");
+    }
 
     /// <summary>
-    /// Fills every property from the registered framework components. The launcher scene's entry
-    /// does this before its first frame; tests and tools that build their own set of components call it directly.
+    /// Ends start-up over a fault of the launcher scene: the one message is logged, shown under the
+    /// splash bar and handed to the host (which exits non-zero), and the services are switched off so
+    /// that none of them goes on to fail on what is missing.
     /// </summary>
-    public static void CollectComponents()
+    public static void FailStartup(string message)
     {
-        InitBuiltinComponents();
-        InitCustomComponents();
+        World? world = World.Current;
+        if (world is null)
+        {
+            Log.Error(message);
+            return;
+        }
+        world.FailStartup(message);
+        SplashView.Instance?.ShowError(message);
+        world.FindComponent<GameEntry>()?.SceneObject.SetActive(false);
     }
 
-    private static void InitBuiltinComponents()
+    /// <summary>
+    /// Fills every property from the registered framework components and returns the names of those
+    /// not found (empty when all are there). The launcher scene's entry does this before its first
+    /// frame; tests and tools that build their own set of components call it directly.
+    /// </summary>
+    public static IReadOnlyList<string> CollectComponents()
     {
-        Base = Fetch<BaseComponent>();
-        Config = Fetch<ConfigComponent>();
-        DataNode = Fetch<DataNodeComponent>();
-        DataTable = Fetch<DataTableComponent>();
-        Debugger = Fetch<DebuggerComponent>();
-        Download = Fetch<DownloadComponent>();
-        Entity = Fetch<EntityComponent>();
-        Event = Fetch<EventComponent>();
-        FileSystem = Fetch<FileSystemComponent>();
-        Fsm = Fetch<FsmComponent>();
-        Localization = Fetch<LocalizationComponent>();
-        Network = Fetch<NetworkComponent>();
-        ObjectPool = Fetch<ObjectPoolComponent>();
-        Procedure = Fetch<ProcedureComponent>();
-        Resource = Fetch<ResourceComponent>();
-        Scene = Fetch<SceneComponent>();
-        Setting = Fetch<SettingComponent>();
-        Sound = Fetch<SoundComponent>();
-        UI = Fetch<UIComponent>();
-        WebRequest = Fetch<WebRequestComponent>();
+        var missing = new List<string>();
+        InitBuiltinComponents(missing);
+        InitCustomComponents(missing);
+        return missing;
     }
 
-    private static void InitCustomComponents()
+    private static void InitBuiltinComponents(List<string> missing)
     {
-        BuiltinData = Fetch<BuiltinDataComponent>();
-        Date = Fetch<GameDateComponent>();
-        Native = Fetch<NativeComponent>();
-        User = Fetch<UserComponent>();
+        Base = Fetch<BaseComponent>(missing);
+        Config = Fetch<ConfigComponent>(missing);
+        DataNode = Fetch<DataNodeComponent>(missing);
+        DataTable = Fetch<DataTableComponent>(missing);
+        Debugger = Fetch<DebuggerComponent>(missing);
+        Download = Fetch<DownloadComponent>(missing);
+        Entity = Fetch<EntityComponent>(missing);
+        Event = Fetch<EventComponent>(missing);
+        FileSystem = Fetch<FileSystemComponent>(missing);
+        Fsm = Fetch<FsmComponent>(missing);
+        Localization = Fetch<LocalizationComponent>(missing);
+        Network = Fetch<NetworkComponent>(missing);
+        ObjectPool = Fetch<ObjectPoolComponent>(missing);
+        Procedure = Fetch<ProcedureComponent>(missing);
+        Resource = Fetch<ResourceComponent>(missing);
+        Scene = Fetch<SceneComponent>(missing);
+        Setting = Fetch<SettingComponent>(missing);
+        Sound = Fetch<SoundComponent>(missing);
+        UI = Fetch<UIComponent>(missing);
+        WebRequest = Fetch<WebRequestComponent>(missing);
     }
 
-    private static T Fetch<T>() where T : FrameworkComponent
+    private static void InitCustomComponents(List<string> missing)
+    {
+        BuiltinData = Fetch<BuiltinDataComponent>(missing);
+        Date = Fetch<GameDateComponent>(missing);
+        Native = Fetch<NativeComponent>(missing);
+        User = Fetch<UserComponent>(missing);
+    }
+
+    private static T Fetch<T>(List<string> missing) where T : FrameworkComponent
     {
         T? component = FrameworkComponents.Get<T>();
-        if (component is null) Log.Error($"Game entry can not find the component '{typeof(T).Name}'.");
+        if (component is null)
+        {
+            missing.Add(typeof(T).Name);
+        }
         return component!;
     }
 }

@@ -19,6 +19,11 @@ public static class GameReport
         report["playerShown"] = player is not null;
         report["playerLoad"] = player?.FishCount ?? 0;
         report["playerCapacity"] = player?.Capacity ?? 0;
+        report["playerPosition"] = Position(player);
+        report["paused"] = GamePause.IsPaused;
+        report["fullscreen"] = PlatformServices.Window.IsFullscreen;
+        report["devMode"] = DevMode.Enabled;
+        report["lastInputDevice"] = LastInputDevice();
 
         UserComponent? user = FrameworkComponents.Get<UserComponent>();
         report["profile"] = user is null ? null : Profile(user.Data);
@@ -34,6 +39,36 @@ public static class GameReport
         report["coinsFlown"] = GameStats.CoinsFlown;
         report["purchases"] = GameStats.Purchases;
         report["evolutions"] = GameStats.Evolutions;
+        report["soundPlays"] = SoundPlays();
+        report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
+    }
+
+    /// <summary>Plays per sound, by the file's name without folder and extension ("Hit", "Sea").</summary>
+    private static SortedDictionary<string, int> SoundPlays()
+    {
+        var plays = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        if (FrameworkComponents.Get<SoundComponent>() is not { } sound) return plays;
+        foreach (KeyValuePair<string, int> kv in sound.PlayCounts)
+        {
+            string name = Path.GetFileNameWithoutExtension(kv.Key);
+            plays[name] = plays.GetValueOrDefault(name) + kv.Value;
+        }
+        return plays;
+    }
+
+    private static Dictionary<string, float>? Position(PlayerEntity? player)
+    {
+        if (player is null) return null;
+        System.Numerics.Vector3 p = player.Transform.Position;
+        return new Dictionary<string, float> { ["x"] = p.X, ["y"] = p.Y, ["z"] = p.Z };
+    }
+
+    /// <summary>"mouse", "touch", "keyboard", "gamepad" or "autoplay" (the bot's finger), or "none" before anything steered.</summary>
+    private static string LastInputDevice()
+    {
+        SteerDevice device = Joystick.LastSteerDevice;
+        if (AutoPilot.Enabled && device is SteerDevice.Mouse or SteerDevice.Touch) return "autoplay";
+        return device.ToString().ToLowerInvariant();
     }
 
     private static Dictionary<string, int> Profile(UserData data) => new()

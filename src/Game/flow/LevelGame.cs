@@ -1,4 +1,5 @@
 using System.Numerics;
+using KTGF.Engine;
 using KTGF.Framework;
 
 namespace KTGF;
@@ -41,12 +42,14 @@ public class LevelGame : GameBase
     private void AddEvent()
     {
         LevelSceneManager.Instance.AddLevelSceneLoadHandler(LevelSceneManager_OnLevelSceneLoad);
+        LevelSceneManager.Instance.AddLevelSceneLoadFailureHandler(LevelSceneManager_OnLevelSceneLoadFailure);
         GameEntry.Event.Subscribe(UpgradeShopOpenEvent.EventId, OnUpgradeShopOpen);
     }
 
     private void RemoveEvent()
     {
         LevelSceneManager.Instance.RemoveLevelSceneLoadHandler(LevelSceneManager_OnLevelSceneLoad);
+        LevelSceneManager.Instance.RemoveLevelSceneLoadFailureHandler(LevelSceneManager_OnLevelSceneLoadFailure);
         GameEntry.Event.Unsubscribe(UpgradeShopOpenEvent.EventId, OnUpgradeShopOpen);
     }
 
@@ -68,12 +71,29 @@ public class LevelGame : GameBase
     {
         Game.Instance.State = GameState.Loaded;
         LevelReader.Instance.Read(sceneAseetName);
+        GameSound.PlayLevelMusic();
         GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
         {
             Position = new Vector3(0f, -0.5f, 0f),
             Rotation = Quaternion.Identity,
         });
     }
+
+    // Mend of the silent failure: the player sees which level failed and why under the splash bar,
+    // and the game plays level 0 instead when that is another scene.
+    private void LevelSceneManager_OnLevelSceneLoadFailure(string sceneAssetName, string errorMessage)
+    {
+        if (sceneAssetName != AssetUtility.GetLevelSceneAsset(_curLevelName)) return;
+        SplashView.Instance?.ShowError($"Level '{_curLevelName}' ({sceneAssetName}) can not be loaded: {errorMessage}");
+        string? fallback = GameEntry.DataTable.GetLevelAssetNameById(FallbackLevelId);
+        if (fallback is null || fallback == _curLevelName) return;
+        Log.Warning($"Level {_curLevelId} can not be loaded; playing level {FallbackLevelId} instead.");
+        _curLevelId = FallbackLevelId;
+        _curLevelName = fallback;
+        LevelSceneManager.Instance.Load(AssetUtility.GetLevelSceneAsset(_curLevelName));
+    }
+
+    private const int FallbackLevelId = 0;
 
     protected override void OnShowEntitySuccess(object? sender, GameEventArgs e)
     {

@@ -14,18 +14,24 @@ public class LevelSceneManager : SingletonBehaviour<LevelSceneManager>
     private readonly List<LevelSceneLoadHandler> OnLevelSceneUnLoadEvent = new();
     private readonly List<LevelSceneLoadHandler> OnLevelScenePreloadEvent = new();
     private readonly List<LevelSceneLoadUpateHandler> OnLevelSceneLoadUpdateEvent = new();
+    private readonly List<LevelSceneLoadFailureHandler> OnLevelSceneLoadFailureEvent = new();
 
     private readonly LevelSceneInfo _playScene = new(LevelSceneType.SimpleLoad);
     private readonly LevelSceneInfo _preloadScene = new(LevelSceneType.Preload);
     private readonly LevelSceneInfo _unloadScene = new(LevelSceneType.Unload);
 
-    // Notifications are sent over a copy so that subscribers may remove themselves while called.
-    private readonly List<LevelSceneLoadHandler> _loadScratch = new();
-    private readonly List<LevelSceneLoadUpateHandler> _updateScratch = new();
+    // Notifications are sent over a copy so that subscribers may remove themselves while called; one
+    // copy per nesting depth, since a subscriber may load a preloaded scene (and so notify) from inside one.
+    private readonly List<List<LevelSceneLoadHandler>> _loadScratch = new();
+    private readonly List<List<LevelSceneLoadUpateHandler>> _updateScratch = new();
+    private readonly List<LevelSceneLoadFailureHandler> _failureScratch = new();
+    private int _loadDepth;
+    private int _updateDepth;
 
-    internal LevelSceneInfo PlayScene => _playScene;
-    internal LevelSceneInfo PreloadScene => _preloadScene;
-    internal LevelSceneInfo UnloadScene => _unloadScene;
+    /// <summary>The three request records (read-only views for diagnostics and tests).</summary>
+    public LevelSceneInfo PlayScene => _playScene;
+    public LevelSceneInfo PreloadScene => _preloadScene;
+    public LevelSceneInfo UnloadScene => _unloadScene;
 
     protected override void OnCreate()
     {
@@ -45,6 +51,10 @@ public class LevelSceneManager : SingletonBehaviour<LevelSceneManager>
     public void RemoveLevelScenePreloadHandler(LevelSceneLoadHandler handler) => OnLevelScenePreloadEvent.Remove(handler);
     public void AddLevelSceneLoadUpdateHandler(LevelSceneLoadUpateHandler handler) => OnLevelSceneLoadUpdateEvent.Add(handler);
     public void RemoveLevelSceneLoadUpdateHandler(LevelSceneLoadUpateHandler handler) => OnLevelSceneLoadUpdateEvent.Remove(handler);
+
+    /// <summary>Subscribes to the failure of a play or preload scene load (the scene and the reason).</summary>
+    public void AddLevelSceneLoadFailureHandler(LevelSceneLoadFailureHandler handler) => OnLevelSceneLoadFailureEvent.Add(handler);
+    public void RemoveLevelSceneLoadFailureHandler(LevelSceneLoadFailureHandler handler) => OnLevelSceneLoadFailureEvent.Remove(handler);
 
     /// <summary>Loads a scene for play, queued behind a running unload or preload.</summary>
     public void Load(string path, object? userData = null)
@@ -108,14 +118,24 @@ public class LevelSceneManager : SingletonBehaviour<LevelSceneManager>
 
     private void Notify(List<LevelSceneLoadHandler> handlers, string sceneAssetName, object? userData)
     {
-        _loadScratch.Clear();
-        _loadScratch.AddRange(handlers);
+        if (_loadDepth == _loadScratch.Count) _loadScratch.Add(new List<LevelSceneLoadHandler>());
+        List<LevelSceneLoadHandler> snapshot = _loadScratch[_loadDepth++];
+        snapshot.AddRange(handlers);
         try
         {
-            foreach (LevelSceneLoadHandler h in _loadScratch)
-                if (handlers.Contains(h)) h(sceneAssetName, userData);
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                LevelSceneLoadHandler h = snapshot[i];
+                if (!handlers.Contains(h)) continue;
+                try { h(sceneAssetName, userData); }
+                catch (Exception e) { World.Faults.Report("Level scene notification", h, e); }
+            }
         }
-        finally { _loadScratch.Clear(); }
+        finally
+        {
+            snapshot.Clear();
+            _loadDepth--;
+        }
     }
 
     private void OnLoadSceneSuccess(object? sender, GameEventArgs e)
@@ -138,23 +158,64 @@ public class LevelSceneManager : SingletonBehaviour<LevelSceneManager>
         }
     }
 
+    // Mend of the silent failure: the record is freed (a later load of the scene can try again), the
+    // failure is logged and its subscribers hear of it, so start-up can say so and fall back.
     private void OnLoadSceneFailure(object? sender, GameEventArgs e)
     {
-        // A failed load is not reported: its record stays Loading.
+        var ne = (LoadSceneFailureEventArgs)e;
+        if (ne.UserData is not LevelSceneInfo info) return;
+        if (info.SceneType == LevelSceneType.Preload)
+        {
+            _preloadScene.path = string.Empty;
+            _preloadScene.State = LevelSceneState.None;
+            _preloadScene.UserData = null;
+            if (_playScene.path == ne.SceneAssetName && _playScene.State == LevelSceneState.WaitingForPreload)
+                _playScene.State = LevelSceneState.None;
+        }
+        else if (info.SceneType == LevelSceneType.SimpleLoad)
+        {
+            _playScene.State = LevelSceneState.None;
+            _playScene.UserData = null;
+        }
+        else return;
+        Log.Error($"Can not load level scene '{ne.SceneAssetName}' with error message '{ne.ErrorMessage}'.");
+        _failureScratch.Clear();
+        _failureScratch.AddRange(OnLevelSceneLoadFailureEvent);
+        try
+        {
+            for (int i = 0; i < _failureScratch.Count; i++)
+            {
+                LevelSceneLoadFailureHandler h = _failureScratch[i];
+                if (!OnLevelSceneLoadFailureEvent.Contains(h)) continue;
+                try { h(ne.SceneAssetName, ne.ErrorMessage); }
+                catch (Exception ex) { World.Faults.Report("Level scene notification", h, ex); }
+            }
+        }
+        finally { _failureScratch.Clear(); }
     }
 
     private void OnLoadSceneUpdate(object? sender, GameEventArgs e)
     {
         var ne = (LoadSceneUpdateEventArgs)e;
         if (ne.UserData is not LevelSceneInfo info || info.SceneType != LevelSceneType.SimpleLoad) return;
-        _updateScratch.Clear();
-        _updateScratch.AddRange(OnLevelSceneLoadUpdateEvent);
+        if (_updateDepth == _updateScratch.Count) _updateScratch.Add(new List<LevelSceneLoadUpateHandler>());
+        List<LevelSceneLoadUpateHandler> snapshot = _updateScratch[_updateDepth++];
+        snapshot.AddRange(OnLevelSceneLoadUpdateEvent);
         try
         {
-            foreach (LevelSceneLoadUpateHandler h in _updateScratch)
-                if (OnLevelSceneLoadUpdateEvent.Contains(h)) h(_playScene.path, _playScene, ne.Progress);
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                LevelSceneLoadUpateHandler h = snapshot[i];
+                if (!OnLevelSceneLoadUpdateEvent.Contains(h)) continue;
+                try { h(_playScene.path, _playScene, ne.Progress); }
+                catch (Exception ex) { World.Faults.Report("Level scene notification", h, ex); }
+            }
         }
-        finally { _updateScratch.Clear(); }
+        finally
+        {
+            snapshot.Clear();
+            _updateDepth--;
+        }
     }
 
     private void OnUnloadSceneSuccess(object? sender, GameEventArgs e)

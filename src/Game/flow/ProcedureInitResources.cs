@@ -12,7 +12,7 @@ public class ProcedureInitResources : ProcedureBase
     {
         base.OnEnter(procedureOwner);
         m_InitResourcesComplete = false;
-        GameEntry.Resource.InitResources(OnInitResourcesComplete);
+        GameEntry.Resource.InitResources(OnInitResourcesComplete, OnInitResourcesFailure);
         SplashView.Instance?.StartSimulate();
     }
 
@@ -21,6 +21,13 @@ public class ProcedureInitResources : ProcedureBase
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (!m_InitResourcesComplete) return;
         ChangeState<ProcedurePreload>(procedureOwner);
+    }
+
+    // An unreadable manifest stops start-up here; the player reads why under the splash bar.
+    private void OnInitResourcesFailure(string errorMessage)
+    {
+        SplashView.Instance?.PauseSimulate();
+        SplashView.Instance?.ShowError(errorMessage);
     }
 
     private void OnInitResourcesComplete()

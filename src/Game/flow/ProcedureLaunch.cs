@@ -10,6 +10,8 @@ public class ProcedureLaunch : ProcedureBase
     {
         base.OnInit(procedureOwner);
         GameEntry.Debugger.ActiveWindow = GameSetting.Instance.Setting.ActiveDebuggerWindow;
+        // The overlay's keys are developer keys.
+        GameEntry.Debugger.ToggleKeys = DevMode.Enabled;
     }
 
     protected override void OnEnter(IFsm procedureOwner)
@@ -18,7 +20,7 @@ public class ProcedureLaunch : ProcedureBase
         GameEntry.BuiltinData.InitBuildInfo();
         InitLanguageSettings();
         InitCurrentVariant();
-        InitSoundSettings();
+        if (!InitSoundSettings()) return;
         GameEntry.BuiltinData.InitDefaultDictionary();
         InitSplashView();
     }
@@ -26,6 +28,7 @@ public class ProcedureLaunch : ProcedureBase
     protected override void OnUpdate(IFsm procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        if (GameEntry.Base.World.StartupFailure is not null) return;
         ChangeState<ProcedureSplash>(procedureOwner);
     }
 
@@ -51,8 +54,15 @@ public class ProcedureLaunch : ProcedureBase
         Log.Info("Init current variant complete.");
     }
 
-    private static void InitSoundSettings()
+    private static bool InitSoundSettings()
     {
+        // The launcher scene must carry the three groups; without one the game's sounds have nowhere to play.
+        foreach (string group in SoundGroups)
+        {
+            if (GameEntry.Sound.GetSoundGroup(group) is not null) continue;
+            GameEntry.FailStartup($"The launcher scene's sound component has no sound group '{group}'; the game can not start.");
+            return false;
+        }
         foreach (string group in SoundGroups)
         {
             bool muted = GameEntry.Setting.GetBool(string.Format(Constant.Setting.SoundGroupMuted, group), false);
@@ -61,6 +71,7 @@ public class ProcedureLaunch : ProcedureBase
             GameEntry.Sound.SetVolume(group, volume);
         }
         Log.Info("Init sound settings complete.");
+        return true;
     }
 
     private static readonly string[] SoundGroups = { "Music", "Sound", "UISound" };

@@ -9,7 +9,16 @@ public class ProcedureMain : ProcedureBase
         base.OnEnter(procedureOwner);
         LevelSceneManager.Instance.AddLevelSceneLoadUpdateHandler(OnLevelSceneLoadUpdate);
         LevelSceneManager.Instance.AddLevelSceneLoadHandler(OnLevelSceneLoad);
+        // The tables are loaded now: hold the stored profile to them before anything reads it.
+        GameEntry.User.ClampToContent();
+        if (GameEntry.Setting.Warning is { } warning) GameEntry.Native.ShowToast(warning, 1);
         Game.Instance.LoadHome();
+    }
+
+    protected override void OnUpdate(IFsm procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        GamePause.Update(GameEntry.Base.World.Input);
     }
 
     private void OnLevelSceneLoadUpdate(string sceneAseetName, object? userData, float progress)

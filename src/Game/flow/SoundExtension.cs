@@ -3,7 +3,10 @@ using KTGF.Framework;
 
 namespace KTGF;
 
-/// <summary>Sound group settings that are stored in the settings store as they change.</summary>
+/// <summary>
+/// Sound group settings that are stored in the settings store as they change; the store writes them
+/// to disk at the end of the frame, so a slider dragged every frame never waits for the disk.
+/// </summary>
 public static class SoundExtension
 {
     public static void Mute(this SoundComponent soundComponent, string soundGroupName, bool mute)
@@ -12,7 +15,6 @@ public static class SoundExtension
         if (group is null) return;
         group.Mute = mute;
         GameEntry.Setting.SetBool(string.Format(Constant.Setting.SoundGroupMuted, soundGroupName), mute);
-        GameEntry.Setting.Save();
     }
 
     public static void SetVolume(this SoundComponent soundComponent, string soundGroupName, float volume)
@@ -21,7 +23,6 @@ public static class SoundExtension
         if (group is null) return;
         group.Volume = volume;
         GameEntry.Setting.SetFloat(string.Format(Constant.Setting.SoundGroupVolume, soundGroupName), volume);
-        GameEntry.Setting.Save();
     }
 
     private static ISoundGroup? FindGroup(SoundComponent soundComponent, string soundGroupName)
@@ -45,7 +46,48 @@ public static class SoundExtension
             Log.Warning($"Can not load UI sound '{uiSoundId}' from data table.");
             return null;
         }
-        var playSoundParams = new PlaySoundParams { Priority = row.Priority, Loop = false, VolumeInSoundGroup = row.Volume };
-        return soundComponent.PlaySound(AssetUtility.GetUISoundAsset(row.AssetName), "UISound", Constant.AssetPriority.UISoundAsset, playSoundParams, userData);
+        PlaySoundParams playSoundParams = Params(row.Priority, false, row.Volume, 1f);
+        return soundComponent.PlaySound(row.AssetPath, "UISound", Constant.AssetPriority.UISoundAsset, playSoundParams, userData);
+    }
+
+    /// <summary>Plays the sound of a Sound table row in the "Sound" group, at a pitch (1 as recorded).</summary>
+    public static int? PlaySound(this SoundComponent soundComponent, int soundId, float pitch = 1f, object? userData = null)
+    {
+        DRSound? row = GameEntry.DataTable.GetDataTable<DRSound>()?.GetDataRow(soundId);
+        if (row is null)
+        {
+            Log.Warning($"Can not load sound '{soundId}' from data table.");
+            return null;
+        }
+        PlaySoundParams playSoundParams = Params(row.Priority, row.Loop, row.Volume, pitch);
+        return soundComponent.PlaySound(row.AssetPath, "Sound", Constant.AssetPriority.SoundAsset, playSoundParams, userData);
+    }
+
+    /// <summary>Plays the track of a Music table row, looping, in the "Music" group (which holds one track at a time).</summary>
+    public static int? PlayMusic(this SoundComponent soundComponent, int musicId, float volumeInGroup = 1f, object? userData = null)
+    {
+        DRMusic? row = GameEntry.DataTable.GetDataTable<DRMusic>()?.GetDataRow(musicId);
+        if (row is null)
+        {
+            Log.Warning($"Can not load music '{musicId}' from data table.");
+            return null;
+        }
+        PlaySoundParams playSoundParams = Params(MusicPriority, true, volumeInGroup, 1f);
+        return soundComponent.PlaySound(row.AssetPath, "Music", Constant.AssetPriority.MusicAsset, playSoundParams, userData);
+    }
+
+    /// <summary>A new track always takes the place of the one playing.</summary>
+    private const int MusicPriority = 64;
+
+    // The sound manager copies what it needs at once, so one set of options serves every play.
+    private static readonly PlaySoundParams s_params = new();
+
+    private static PlaySoundParams Params(int priority, bool loop, float volume, float pitch)
+    {
+        s_params.Priority = priority;
+        s_params.Loop = loop;
+        s_params.VolumeInSoundGroup = volume;
+        s_params.Pitch = pitch;
+        return s_params;
     }
 }

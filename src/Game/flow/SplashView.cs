@@ -29,6 +29,9 @@ public class SplashView : Behaviour
     public float ProgressValueToShow => _progressValueToShow;
     public bool Simulating => _simulate;
 
+    /// <summary>How far the bar is drawn (its fill amount), 0 … 1.</summary>
+    public float BarFill => _progressBar?.FillAmount ?? 0f;
+
     protected override void OnCreate()
     {
         Instance = this;
@@ -39,7 +42,13 @@ public class SplashView : Behaviour
         _progressTip = Transform.FindDeep("progressTip")?.SceneObject.GetComponent<Text>();
         _errorTip = Transform.FindDeep("errorTip")?.SceneObject.GetComponent<Text>();
         foreach (Text text in GetComponentsInChildren<Text>(true))
-            if (!string.IsNullOrEmpty(text.Content)) _localizedTexts.Add((text, text.Content));
+        {
+            if (string.IsNullOrEmpty(text.Content)) continue;
+            _localizedTexts.Add((text, text.Content));
+            // The splash is drawn from the very first frame, before start-up knows the language:
+            // its texts stay empty until ShowHealth localises them, so no dictionary key is ever seen.
+            text.Content = "";
+        }
     }
 
     protected override void OnDestroyed()
@@ -107,13 +116,25 @@ public class SplashView : Behaviour
 
     protected override void OnFrame()
     {
-        if (_progressBar is not null) _progressBar.FillAmount = MathEx.Lerp(_progressBar.FillAmount, _progressValueToShow, 0.5f);
+        if (_progressBar is not null)
+        {
+            float fill = MathEx.Lerp(_progressBar.FillAmount, _progressValueToShow, 0.5f);
+            // Halving the gap never closes it; the last sliver snaps so a full bar reads as full.
+            if (MathF.Abs(_progressValueToShow - fill) < 0.002f) fill = _progressValueToShow;
+            _progressBar.FillAmount = fill;
+        }
         if (_simulate) AddSimuProgress(_simulateSpeed * World.Time.DeltaTime);
     }
 
     private IEnumerator DismissRoutine()
     {
+        // The dismiss starts once the level has loaded, so the load is complete: the bar fills to
+        // 100 % during the wait instead of fading at the few per cent of the first progress report.
+        RealProgressValue = 1f;
+        UpdateProgress();
         yield return new WaitSeconds(0.6f);
+        // At a low frame rate the halving steps may still be short of full: the fade starts from a full bar.
+        if (_progressBar is not null) _progressBar.FillAmount = _progressValueToShow;
         if (_mainGroup is not null)
         {
             float from = _mainGroup.Alpha;

@@ -1,47 +1,74 @@
 using System.Xml;
+using System.Xml.Linq;
 using KTGF.Engine;
 using KTGF.Framework;
 
 namespace KTGF;
 
-/// <summary>Reads the XML dictionaries: the strings of the current language's Dictionary element.</summary>
+/// <summary>
+/// Reads the XML dictionaries: the strings of the current language's Dictionary element. Every
+/// failure is a warning that names the dictionary file and the line, after its fixed text.
+/// </summary>
 public class XmlLocalizationHelper : LocalizationHelperBase
 {
+    private const string RootName = "Dictionaries";
+
     public override bool ParseData(LocalizationComponent localizationManager, string dictionaryString, object? userData)
     {
+        string file = localizationManager.ParsingDictionaryName ?? "";
         try
         {
             string currentLanguage = localizationManager.Language.ToString();
-            var document = new XmlDocument { XmlResolver = null };
+            XDocument document;
             using (var reader = XmlReader.Create(new StringReader(dictionaryString),
                        new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null }))
             {
-                document.Load(reader);
+                document = XDocument.Load(reader, LoadOptions.SetLineInfo);
             }
-            XmlNode? root = document.SelectSingleNode("Dictionaries");
-            if (root is null) return true;
-            foreach (XmlNode dictionary in root.ChildNodes)
+            XElement? root = document.Root;
+            // A document of another kind is no dictionary: reporting success would show every key as its text.
+            if (root is null || root.Name.LocalName != RootName)
             {
-                if (dictionary.Name != "Dictionary") continue;
-                if (dictionary.Attributes?.GetNamedItem("Language")?.Value != currentLanguage) continue;
-                foreach (XmlNode node in dictionary.ChildNodes)
+                Log.Warning($"Can not parse dictionary data with exception 'the top element is <{root?.Name.LocalName}>, not <{RootName}>'.{Where(file, root)}");
+                return false;
+            }
+            foreach (XElement dictionary in root.Elements())
+            {
+                if (dictionary.Name.LocalName != "Dictionary") continue;
+                if ((string?)dictionary.Attribute("Language") != currentLanguage) continue;
+                foreach (XElement node in dictionary.Elements())
                 {
-                    if (node.Name != "String") continue;
-                    string key = node.Attributes?.GetNamedItem("Key")?.Value ?? string.Empty;
-                    string value = node.Attributes?.GetNamedItem("Value")?.Value ?? string.Empty;
+                    if (node.Name.LocalName != "String") continue;
+                    string key = (string?)node.Attribute("Key") ?? string.Empty;
+                    string value = (string?)node.Attribute("Value") ?? string.Empty;
                     if (!localizationManager.AddRawString(key, value))
                     {
-                        Log.Warning($"Can not add raw string with key '{key}' which may be invalid or duplicate.");
+                        Log.Warning($"Can not add raw string with key '{key}' which may be invalid or duplicate.{Where(file, node)}");
                         return false;
                     }
                 }
             }
             return true;
         }
-        catch (Exception exception)
+        catch (XmlException exception)
         {
-            Log.Warning($"Can not parse dictionary data with exception '{exception}'.");
+            Log.Warning($"Can not parse dictionary data with exception '{exception.Message}'.{Where(file, exception.LineNumber)}");
             return false;
         }
+        catch (Exception exception)
+        {
+            Log.Warning($"Can not parse dictionary data with exception '{exception}'.{Where(file, 0)}");
+            return false;
+        }
+    }
+
+    private static string Where(string file, IXmlLineInfo? node) => Where(file, node is { } n && n.HasLineInfo() ? n.LineNumber : 0);
+
+    // " (file, line n)": what a maintainer needs to find the fault.
+    private static string Where(string file, int line)
+    {
+        string at = line > 0 ? $"line {line}" : "";
+        if (file.Length == 0) return at.Length == 0 ? "" : $" ({at})";
+        return at.Length == 0 ? $" ({file})" : $" ({file}, {at})";
     }
 }

@@ -17,6 +17,7 @@ public sealed class DelayActive : Behaviour
 
     private float _delayTime = 1.5f;
     private CanvasGroup _canvasGroup = null!;
+    private WaitSeconds? _wait;
 
     protected override void OnCreate()
     {
@@ -34,7 +35,7 @@ public sealed class DelayActive : Behaviour
 
     private IEnumerator ShowAfterDelay()
     {
-        yield return new WaitSeconds(_delayTime);
+        yield return _wait ??= new WaitSeconds(_delayTime);
         _canvasGroup.Alpha = 1f;
         OnActiveEvent?.Invoke();
     }

@@ -8,6 +8,10 @@ namespace KTGF;
 /// ("background") and the knob ("stick") appear under the finger, the knob follows it and drags the
 /// base along once it leaves the base's radius. Listeners use the static events, so they need no
 /// reference to the instance. Positions are in the space of the joystick's own rect.
+/// WASD, the arrow keys and a gamepad's stick or d-pad steer through the same events while no finger
+/// holds the stick: down when they start, a normalised move every frame, up when the last is released;
+/// the stick is then drawn at a fixed spot near the bottom, pointing where they steer. A finger takes
+/// over at once, and the keys steer again after it lifts. While the game is paused nothing steers.
 /// </summary>
 public class Joystick : Behaviour
 {
@@ -19,6 +23,17 @@ public class Joystick : Behaviour
     private RectTransform? stick;
     private int currentTouchedFingerId;
     private InputState? _input;
+    private bool _fingerHeld;
+    private bool _keySteering;
+
+    /// <summary>Where the stick's base sits while keys or a gamepad steer: this far above the rect's bottom edge.</summary>
+    public const float KeyAnchorFromBottom = 360f;
+
+    /// <summary>The device that steered last (for the run report); reset with the listeners.</summary>
+    public static SteerDevice LastSteerDevice { get; private set; }
+
+    /// <summary>Whether keys or a gamepad are steering now.</summary>
+    public bool KeySteering => _keySteering;
 
     /// <summary>A finger went down on the joystick.</summary>
     public static event OnJoystickDown? OnJoystick_Down;
@@ -38,6 +53,7 @@ public class Joystick : Behaviour
         OnJoystick_Down = null;
         OnJoystick_Up = null;
         OnJoystick_Move = null;
+        LastSteerDevice = SteerDevice.None;
     }
 
     protected override void OnCreate()
@@ -70,6 +86,8 @@ public class Joystick : Behaviour
             _input = null;
         }
         // A boat that was being steered must stop.
+        _fingerHeld = false;
+        _keySteering = false;
         OnJoystick_Up?.Invoke(this);
         base.OnDeactivate();
     }
@@ -90,9 +108,68 @@ public class Joystick : Behaviour
         return local;
     }
 
+    /// <summary>The keys' direction (WASD or arrows), else the gamepad's; zero when neither steers.</summary>
+    public static Vector2 KeyDirection(InputState input, out SteerDevice device)
+    {
+        float x = (input.GetKey(Key.D) || input.GetKey(Key.RightArrow) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.LeftArrow) ? 1f : 0f);
+        float y = (input.GetKey(Key.W) || input.GetKey(Key.UpArrow) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.DownArrow) ? 1f : 0f);
+        if (x != 0f || y != 0f)
+        {
+            device = SteerDevice.Keyboard;
+            return Vector2.Normalize(new Vector2(x, y));
+        }
+        Vector2 pad = input.GamepadDirection;
+        device = pad.LengthSquared() > 1e-6f ? SteerDevice.Gamepad : SteerDevice.None;
+        return device == SteerDevice.None ? Vector2.Zero : pad;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_input is null || stick is null || background is null || cachedRect is null) return;
+        if (GamePause.IsPaused)
+        {
+            // Pausing lets go of the stick; a finger held through the pause must lift before it steers again.
+            if (_fingerHeld || _keySteering)
+            {
+                _fingerHeld = false;
+                _keySteering = false;
+                stick.AnchoredPosition = background.AnchoredPosition;
+                ActiveJoystick(false);
+                OnJoystick_Up?.Invoke(this);
+            }
+            return;
+        }
+        if (_fingerHeld) return;
+
+        Vector2 dir = KeyDirection(_input, out SteerDevice device);
+        if (device == SteerDevice.None)
+        {
+            if (!_keySteering) return;
+            _keySteering = false;
+            stick.AnchoredPosition = background.AnchoredPosition;
+            ActiveJoystick(false);
+            OnJoystick_Up?.Invoke(this);
+            return;
+        }
+        float r = background.Size.X * 0.5f;
+        if (!_keySteering)
+        {
+            _keySteering = true;
+            background.AnchoredPosition = new Vector2(0f, -cachedRect.Size.Y * 0.5f + KeyAnchorFromBottom);
+            ActiveJoystick(true);
+            OnJoystick_Down?.Invoke(this);
+        }
+        // A stick pushed part way is drawn part way; the boat gets the unit direction, as from a finger.
+        stick.AnchoredPosition = background.AnchoredPosition + dir * r;
+        LastSteerDevice = device;
+        OnJoystick_Move?.Invoke(this, Normalize(dir));
+    }
+
     private void OnFingerDown(Finger finger)
     {
-        if (finger.StartedOverControl || stick is null || background is null) return;
+        if (finger.StartedOverControl || stick is null || background is null || GamePause.IsPaused) return;
+        _keySteering = false;
+        _fingerHeld = true;
         currentTouchedFingerId = finger.Index;
         Vector2 p = S2WPosition(finger.ScreenPosition);
         stick.AnchoredPosition = p;
@@ -103,7 +180,7 @@ public class Joystick : Behaviour
 
     private void OnFingerUpdate(Finger finger)
     {
-        if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null) return;
+        if (!_fingerHeld || finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null) return;
         Vector2 stickPos = S2WPosition(finger.ScreenPosition);
         stick.AnchoredPosition = stickPos;
         float r = background.Size.X * 0.5f;
@@ -115,12 +192,14 @@ public class Joystick : Behaviour
             basePos = stickPos + Normalize(d) * r;
             background.AnchoredPosition = basePos;
         }
+        LastSteerDevice = finger.Index == 0 ? SteerDevice.Mouse : SteerDevice.Touch;
         OnJoystick_Move?.Invoke(this, Normalize(stickPos - basePos));
     }
 
     private void OnFingerUp(Finger finger)
     {
-        if (finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null) return;
+        if (!_fingerHeld || finger.StartedOverControl || finger.Index != currentTouchedFingerId || stick is null || background is null) return;
+        _fingerHeld = false;
         stick.AnchoredPosition = background.AnchoredPosition;
         ActiveJoystick(false);
         OnJoystick_Up?.Invoke(this);

@@ -34,15 +34,16 @@ public abstract class KTBehaviour : Behaviour
         {
             FieldInfo field = fields[i].Field;
             Transform? node = FindNode(root, fields[i].Path);
+            // The fixed texts are followed by the node path, so a broken form or view says where to look.
             if (node is null)
             {
-                Log.Error("节点名称不存在");
+                Log.Error($"节点名称不存在: {FaultLog.PathOf(root.SceneObject)}/{fields[i].Path}");
                 return;
             }
             object? value = ComponentOf(node, field.FieldType);
             if (value is null)
             {
-                Log.Error("component不存在");
+                Log.Error($"component不存在: {FaultLog.PathOf(node.SceneObject)} ({field.FieldType.Name})");
                 return;
             }
             field.SetValue(target, value);

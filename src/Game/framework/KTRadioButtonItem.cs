@@ -40,8 +40,14 @@ public class KTRadioButtonItem
         _btn.OnClick.AddListener(OnClick);
     }
 
-    /// <summary>The item's button was clicked: select it through the group.</summary>
-    public virtual void OnClick() => Group?.SelectIndex(index);
+    /// <summary>The item's button was clicked: select it through the group (a tick when the tab changes).</summary>
+    public virtual void OnClick()
+    {
+        if (Group is not { } group) return;
+        int before = group.SelectedIndex;
+        group.SelectIndex(index);
+        if (group.SelectedIndex != before) GameSound.Tab();
+    }
 
     public virtual void OnSelected(object? userData)
     {

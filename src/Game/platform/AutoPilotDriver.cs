@@ -29,6 +29,13 @@ public class AutoPilotDriver : Behaviour
     private const float FadeWait = 0.35f;
     private const int MaxShopActions = 8;
 
+    // Waits are only read when yielded, so one of each serves every shop visit.
+    private static readonly WaitSeconds s_fadeWait = new(FadeWait);
+    private static readonly WaitSeconds s_tapPause = new(TapPause);
+
+    // The bot's own generator: drawing from the world's would change the game's draws, so a replay of
+    // the bot's input (played without the bot) would not come out the same.
+    private readonly EngineRandom _random = new(20240601);
     private Vector2 _anchor;
     private Vector2 _fingerAt;
     private bool _fingerDown;
@@ -169,7 +176,7 @@ public class AutoPilotDriver : Behaviour
         if (previous != AutoPilotGoal.Wander || _wanderTimer <= 0f)
         {
             _wanderTimer = 4f;
-            _wanderPoint = new Vector3(World.Random.Range(-15f, 15f), 0f, World.Random.Range(-15f, 15f));
+            _wanderPoint = new Vector3(_random.Range(-15f, 15f), 0f, _random.Range(-15f, 15f));
         }
         SetGoal(AutoPilotGoal.Wander, _wanderPoint, previous);
     }
@@ -347,7 +354,7 @@ public class AutoPilotDriver : Behaviour
     /// <summary>Buys what the gold allows (evolving when offered), cheapest first, then taps the form shut.</summary>
     private IEnumerator ShopSession(UpgradeForm form)
     {
-        yield return new WaitSeconds(FadeWait);
+        yield return s_fadeWait;
         bool otherTabTried = false;
         for (int action = 0; action < MaxShopActions && IsOpen(form); action++)
         {
@@ -359,12 +366,12 @@ public class AutoPilotDriver : Behaviour
             }
             if (next is null) break;
             yield return Tap(next);
-            yield return new WaitSeconds(TapPause);
+            yield return s_tapPause;
         }
         if (IsOpen(form) && form.CloseButton is { } close)
         {
             yield return Tap(close);
-            yield return new WaitSeconds(FadeWait);
+            yield return s_fadeWait;
         }
         _purchaseCheckTimer = 0f;
     }

@@ -10,6 +10,7 @@ public static class PlatformServices
     private static IJavaBridge s_javaBridge = NullJavaBridge.Instance;
     private static IAdvertNetwork s_advertNetwork = NullAdvertNetwork.Instance;
     private static IAnalyticsSdk s_analytics = NullAnalyticsSdk.Instance;
+    private static IGameWindow s_window = new NullGameWindow();
 
     /// <summary>The Java bridge; setting null restores the inert default.</summary>
     public static IJavaBridge JavaBridge
@@ -32,11 +33,23 @@ public static class PlatformServices
         set => s_analytics = value ?? NullAnalyticsSdk.Instance;
     }
 
+    /// <summary>The program's window; setting null restores a fresh windowless stand-in.</summary>
+    public static IGameWindow Window
+    {
+        get => s_window;
+        set => s_window = value ?? new NullGameWindow();
+    }
+
+    /// <summary>Whether vibrations are shown on screen (a platform whose device has no motor, such as the desktop).</summary>
+    public static bool ShowVibration { get; set; }
+
     /// <summary>Puts every slot back to its inert default (tests, restarts).</summary>
     public static void Reset()
     {
+        ShowVibration = false;
         s_javaBridge = NullJavaBridge.Instance;
         s_advertNetwork = NullAdvertNetwork.Instance;
         s_analytics = NullAnalyticsSdk.Instance;
+        s_window = new NullGameWindow();
     }
 }

@@ -21,6 +21,9 @@ public class GetPosOnWater : Behaviour
     // Active samplers, newest last; those carrying a material (the level's water) lend it to the others.
     private static readonly List<GetPosOnWater> s_waters = new();
 
+    /// <summary>Forgets every registered water, as in a fresh process.</summary>
+    public static void ClearRegistry() => s_waters.Clear();
+
     /// <summary>The water surface's material; null to use the level water's.</summary>
     public Material? WaterMaterial;
 

@@ -219,11 +219,15 @@ public class PlayerEntity : Entity
         CheckKinfeOpen();
         if (_fishCount >= _capacity || fish.Catched) return;
         Vector3 p = FishLocalPositionOfIndex(_fishCount);
-        if (!fish.OnBoatEnter(this, _fishCount, p)) return;
+        bool caught = fish.OnBoatEnter(this, _fishCount, p);
+        GameSound.Hit();
+        if (!caught) return;
         _fishEntities.Add(fish);
         _fishCount++;
+        GameSound.Catch();
+        if (_fishCount >= _capacity) GameSound.DeckFull();
         NativeComponent native = GameEntry.Native;
-        native.Vibrate(native.normalVibratePat, -1);
+        native.Vibrate(native.normalVibratePat, -1, VibrationFeel.CameraShake);
     }
 
     /// <summary>Hands every fish on board to the store, empties the deck and, a second later, flies the coin shower from the store.</summary>

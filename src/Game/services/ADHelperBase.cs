@@ -11,6 +11,9 @@ public abstract class ADHelperBase
     /// <summary>Takes the next video serial id; the first is 1.</summary>
     public static int GetVideoSeralId() => ++video_SerialId;
 
+    /// <summary>Starts the video serial ids again, as in a fresh process.</summary>
+    public static void ResetSerialId() => video_SerialId = 0;
+
     public virtual string Alias => "";
 
     public virtual void Init() { }

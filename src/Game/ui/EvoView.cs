@@ -52,6 +52,7 @@ public class EvoView : KTBehaviour
         if (_data.WindowType == UpgradeFriType.Kinfe) GameEntry.User.AddKinfeEvoCount(1);
         else GameEntry.User.AddBoatEvoCount(1);
         GameStats.Evolutions++;
+        GameSound.Evolve();
         Delegate?.OnEvoComplete(_data);
     }
 

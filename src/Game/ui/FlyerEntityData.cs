@@ -9,9 +9,31 @@ namespace KTGF;
 /// </summary>
 public class FlyerEntityData : DefaultEntityData
 {
+    // HUD coins (several per sale) take their data from here and give it back when they hide.
+    private static readonly Stack<FlyerEntityData> s_free = new();
+
     public FlyerEntityData(int typeId) : base(typeId)
     {
     }
+
+    /// <summary>Data for a new flyer: a given-back one renewed, or a new one.</summary>
+    public static FlyerEntityData Acquire(int typeId)
+    {
+        if (!s_free.TryPop(out FlyerEntityData? d)) return new FlyerEntityData(typeId);
+        d.Renew(typeId);
+        d.OwnerEntityId = 0;
+        d.Parent = null;
+        d.LocalPosition = default;
+        d.Target = null;
+        d.TargetPosition = default;
+        d.TargetPosition2D = default;
+        return d;
+    }
+
+    /// <summary>Takes back data no shown entity refers to any more.</summary>
+    public static void Release(FlyerEntityData data) => s_free.Push(data);
+
+    internal static void ClearPool() => s_free.Clear();
 
     /// <summary>What a 3D flyer flies to; not used by the HUD coin.</summary>
     public Transform? Target;

@@ -6,7 +6,7 @@ namespace KTGF;
 /// <summary>
 /// The home screen over the level: the boat's load as a capacity bar (tinted as it fills, pulsing while
 /// full) with a "full" tip, the money board, and the joystick with its guide, hidden at the first touch.
-/// Developer keys: U opens the upgrade form, M adds gold, E raises every track by a section and evolves.
+/// Developer keys (in developer mode only): U opens the upgrade form, M adds gold, E raises every track by a section and evolves.
 /// </summary>
 public class HomeForm : UGuiForm
 {
@@ -28,6 +28,11 @@ public class HomeForm : UGuiForm
     private EventHandler<GameEventArgs>? _capacityHandler;
     private OnJoystickDown? _joystickDownHandler;
     private Action? _evolveBoth;
+
+    // "count/capacity" strings of the current capacity, made once each: a catch changes the text
+    // without building a new string every time.
+    private string?[] _capacityTexts = Array.Empty<string?>();
+    private int _cachedCapacity = -1;
 
     /// <summary>The joystick guide node (hidden after the first touch).</summary>
     public Transform? JoyGuide => _joyGuide;
@@ -66,25 +71,39 @@ public class HomeForm : UGuiForm
             ChangeCapacityBarColor(player.FishCount >= player.Capacity ? player.FullFishBinkYoyoValue : 0f);
 
         InputState input = World.Input;
-        if (input.GetKeyDown(Key.U)) GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
-        if (input.GetKeyDown(Key.M)) GameEntry.User.AddGold(900000);
-        if (input.GetKeyDown(Key.E)) RaiseEverything();
+        if (DevMode.KeyDown(input, Key.U)) GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
+        if (DevMode.KeyDown(input, Key.M)) GameEntry.User.AddGold(900000);
+        if (DevMode.KeyDown(input, Key.E)) RaiseEverything();
     }
 
     /// <summary>Fills the bar to <paramref name="fishCount"/> of <paramref name="capacity"/> and writes "count/capacity".</summary>
     public void UpdateCapacityBar(int fishCount, int capacity)
     {
         if (_capcacityBar is not null) _capcacityBar.FillAmount = MathUtil.DivToFloat(fishCount, capacity);
-        if (_capacityValue is not null) _capacityValue.Content = string.Format("{0}/{1}", fishCount, capacity);
+        if (_capacityValue is not null) _capacityValue.Content = CapacityText(fishCount, capacity);
     }
 
-    /// <summary>Tints the bar from the start to the full colour and the icon from white to the full colour.</summary>
+    private string CapacityText(int fishCount, int capacity)
+    {
+        if (capacity != _cachedCapacity)
+        {
+            _cachedCapacity = capacity;
+            _capacityTexts = capacity >= 0 ? new string?[capacity + 1] : Array.Empty<string?>();
+        }
+        if ((uint)fishCount >= (uint)_capacityTexts.Length) return string.Format("{0}/{1}", fishCount, capacity);
+        return _capacityTexts[fishCount] ??= string.Format("{0}/{1}", fishCount, capacity);
+    }
+
+    /// <summary>
+    /// Tints the bar from the start to the full colour and the icon from white to the full colour, blended
+    /// through bright colours (hue, saturation and value) so the pulse never passes a muddy middle.
+    /// </summary>
     public void ChangeCapacityBarColor(float v)
     {
         GameSettingSo setting = GameSetting.Instance.Setting;
         v = MathEx.Clamp01(v);
-        if (_capcacityBar is not null) _capcacityBar.Color = Color.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, v);
-        if (_capcacityIcon is not null) _capcacityIcon.Color = Color.Lerp(Color.White, setting.CapacityBarColorFull, v);
+        if (_capcacityBar is not null) _capcacityBar.Color = VividColor.Lerp(setting.CapacityBarColorStart, setting.CapacityBarColorFull, v);
+        if (_capcacityIcon is not null) _capcacityIcon.Color = VividColor.Lerp(Color.White, setting.CapacityBarColorFull, v);
     }
 
     public void ActiveFullTip(bool active)

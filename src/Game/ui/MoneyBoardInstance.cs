@@ -4,9 +4,20 @@ using KTGF.Framework;
 
 namespace KTGF;
 
-/// <summary>The HUD's money board: shows the gold balance, follows every profile write, and is where the coins fly.</summary>
+/// <summary>
+/// The HUD's money board: shows the gold balance, follows every profile write, and is where the coins fly.
+/// A rise counts up to the new balance over a moment; a spend shows at once; each landing coin bounces the icon.
+/// The number is formatted only when the shown value changes.
+/// </summary>
 public class MoneyBoardInstance : KTBehaviour
 {
+    /// <summary>Seconds a rise takes to count up to the new balance.</summary>
+    public const float CountTime = 0.6f;
+
+    private const float BounceTime = 0.25f;
+    private const float IconBounce = 0.35f;
+    private const float NumBounce = 0.1f;
+
     [KTFindComponent("icon")]
     private Transform? _icon = null;
 
@@ -14,15 +25,31 @@ public class MoneyBoardInstance : KTBehaviour
     private Text? _num = null;
 
     private EventHandler<GameEventArgs>? _handler;
+    private int _shown = -1;
+    private int _countFrom;
+    private int _target;
+    private float _countElapsed;
+    private float _bounce;
 
     /// <summary>The number text (for the look and the tests).</summary>
     public Text? NumText => _num;
+
+    /// <summary>The value the board shows now (it lags the balance while counting up).</summary>
+    public int ShownGold => _shown;
+
+    /// <summary>True while the board counts up to the balance.</summary>
+    public bool Counting => _shown != _target;
+
+    /// <summary>The coin icon the coins fly to.</summary>
+    public Transform? Icon => _icon;
 
     protected override void OnActivate()
     {
         base.OnActivate();
         UIhudInstance.Instance.MoneyBoard = this;
-        ShowGold();
+        // Coming back shows the balance as it is, without counting from an old value.
+        if (GameEntry.User is { } user) _countFrom = _target = user.GetGold();
+        ShowNumber(_target);
         _handler ??= OnUserDataChangedEventHandler;
         GameEntry.Event?.Subscribe(UserDataChangedEvent.EventId, _handler);
     }
@@ -34,7 +61,38 @@ public class MoneyBoardInstance : KTBehaviour
             events.Unsubscribe(UserDataChangedEvent.EventId, _handler);
     }
 
-    public void OnUserDataChangedEventHandler(object? sender, GameEventArgs e) => ShowGold();
+    public void OnUserDataChangedEventHandler(object? sender, GameEventArgs e)
+    {
+        if (GameEntry.User is not { } user) return;
+        int gold = user.GetGold();
+        if (gold == _target) return;
+        _target = gold;
+        // A purchase reads at once; earnings count up from what the board shows now.
+        _countFrom = gold < _shown ? gold : _shown;
+        _countElapsed = 0f;
+        if (gold < _shown) ShowNumber(gold);
+    }
+
+    /// <summary>A coin has reached the board: the icon (and a little the number) bounces.</summary>
+    public void OnCoinLanded() => _bounce = BounceTime;
+
+    protected override void OnFrame()
+    {
+        float dt = World.Time.DeltaTime;
+        if (_shown != _target)
+        {
+            _countElapsed += dt;
+            float f = MathEx.Clamp01(_countElapsed / CountTime);
+            // Ease out: fast at first, settling on the balance.
+            float eased = 1f - (1f - f) * (1f - f);
+            ShowNumber(f >= 1f ? _target : _countFrom + (int)((long)(_target - _countFrom) * eased));
+        }
+        if (_bounce <= 0f) return;
+        _bounce = MathF.Max(0f, _bounce - dt);
+        float punch = _bounce > 0f ? MathF.Sin(MathF.PI * (1f - _bounce / BounceTime)) : 0f;
+        if (_icon is not null) _icon.LocalScale = Vector3.One * (1f + IconBounce * punch);
+        if (_num is not null) _num.Transform.LocalScale = Vector3.One * (1f + NumBounce * punch);
+    }
 
     /// <summary>The icon's position in the HUD's local coordinates, seen through the level's UI camera.</summary>
     public Vector2 TargetScreentPoint()
@@ -54,9 +112,11 @@ public class MoneyBoardInstance : KTBehaviour
         return new Vector2(p.X, p.Y);
     }
 
-    private void ShowGold()
+    // Formats only when the shown value changes (no string per steady frame).
+    private void ShowNumber(int value)
     {
-        if (_num is null || GameEntry.User is not { } user) return;
-        _num.Content = user.GetGold().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (value == _shown) return;
+        _shown = value;
+        if (_num is not null) _num.Content = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -18,12 +18,18 @@ public abstract class UGuiForm : UIFormLogic
     private Canvas? _cachedCanvas;
     private CanvasGroup? _canvasGroup;
     private readonly List<Canvas> _cachedCanvasContainer = new();
+    // The dictionary key each localised text was made from, so a language switch can localise it again.
+    private readonly List<(Text Text, string Key)> _localizedTexts = new();
+    private int _languageGeneration;
 
     public int OriginalDepth { get; private set; }
 
     public int Depth => _cachedCanvas?.SortOrder ?? 0;
 
     public static Font? MainFont => s_MainFont;
+
+    /// <summary>Forgets the main font, as in a fresh process (start-up sets it again).</summary>
+    public static void ResetMainTextFont() => s_MainFont = null;
 
     public static void SetMainTextFont(Font? mainFont)
     {
@@ -61,15 +67,28 @@ public abstract class UGuiForm : UIFormLogic
         foreach (Text text in GetComponentsInChildren<Text>(true))
         {
             if (s_MainFont is not null) text.Font = s_MainFont;
-            if (!string.IsNullOrEmpty(text.Content)) UIExtension.SetLocalText(text, text.Content);
+            if (string.IsNullOrEmpty(text.Content)) continue;
+            // Only dictionary keys are kept: other texts are the code's to fill ("0/6", the gold).
+            if (GameEntry.Localization?.HasRawString(text.Content) == true) _localizedTexts.Add((text, text.Content));
+            UIExtension.SetLocalText(text, text.Content);
         }
+        _languageGeneration = GameLanguage.Generation;
 
         KTBehaviour.BindComponents(this, Transform);
+    }
+
+    /// <summary>Localises the form's texts again from their dictionary keys (after a language switch).</summary>
+    public virtual void Relocalise()
+    {
+        _languageGeneration = GameLanguage.Generation;
+        foreach ((Text text, string key) in _localizedTexts) UIExtension.SetLocalText(text, key);
     }
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        // A pooled form closed during a language switch catches up as it opens.
+        if (_languageGeneration != GameLanguage.Generation) Relocalise();
         if (_canvasGroup is null) return;
         _canvasGroup.Alpha = 0f;
         StopAllRoutines();

@@ -10,4 +10,5 @@ public enum UIFormId : byte
     SuccessForm = 102,
     FailForm = 103,
     UpgradeForm = 104,
+    PauseForm = 105,
 }

@@ -6,7 +6,7 @@ namespace KTGF;
 /// <summary>
 /// A coin on the HUD: shown under the HUD at its start point, it slides toward the money board for one
 /// second of game time (each step covering the elapsed fraction of what is left, so fast then slow),
-/// then hides itself with a short vibration.
+/// then hides itself with a short vibration and bounces the board.
 /// </summary>
 public class UIMoneyEntity2D : Entity
 {
@@ -36,6 +36,13 @@ public class UIMoneyEntity2D : Entity
         _rectTransform.AnchoredPosition = new Vector2(Data.Position.X, Data.Position.Y);
     }
 
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        base.OnHide(isShutdown, userData);
+        if (Data is not null) FlyerEntityData.Release(Data);
+        Data = null;
+    }
+
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
@@ -46,8 +53,10 @@ public class UIMoneyEntity2D : Entity
         if (f >= 1f)
         {
             GameStats.CoinsFlown++;
+            if (UIhudInstance.HasInstance) UIhudInstance.Instance.MoneyBoard?.OnCoinLanded();
             GameEntry.Entity.HideEntity(this);
-            GameEntry.Native.VibrateNormal();
+            GameSound.Coin();
+            GameEntry.Native.VibrateNormal(VibrationFeel.HudPulse);
         }
     }
 }

@@ -6,6 +6,7 @@ namespace KTGF;
 /// <summary>
 /// The HUD's singleton on the HUD's canvas node: turns a world position into a coin start point on the
 /// HUD, queues one coin per request and spawns at most one queued coin per frame, flying to <see cref="MoneyBoard"/>.
+/// It also floats a "+N" over the store for each fish paid (<see cref="ShowGoldFloat"/>).
 /// </summary>
 public class UIhudInstance : SingletonBehaviour<UIhudInstance>
 {
@@ -15,14 +16,61 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
     /// <summary>The active money board; the board sets it when it becomes active.</summary>
     public MoneyBoardInstance? MoneyBoard;
 
+    /// <summary>Seconds a "+N" stays up: it pops, rises and fades.</summary>
+    public const float GoldFloatTime = 0.9f;
+
+    private const float GoldFloatRise = 150f;
+    private const float GoldFloatHeight = 4f;
+    private const int GoldFloatFontSize = 76;
+    private static readonly Color GoldFloatColor = new(1f, 0.86f, 0.25f, 1f);
+    private static readonly Color GoldFloatShadow = new(0.16f, 0.09f, 0.02f, 0.85f);
+    // Starting offsets for floats in turn, so a stack of fish paid at once does not print on one spot.
+    private static readonly Vector2[] GoldFloatSteps =
+    {
+        new(0f, 0f), new(-95f, 35f), new(95f, 15f), new(-50f, 70f), new(50f, 50f), new(-140f, 5f), new(140f, 60f),
+    };
+
     private RectTransform? _rectTransform;
     private readonly List<FlyerEntityData> _moneyQueen = new();
+    private readonly List<GoldFloat> _floats = new();
+    private readonly Dictionary<int, string> _goldTexts = new();
+    private int _floatStep;
+
+    private sealed class GoldFloat
+    {
+        public required SceneObject Root;
+        public required RectTransform Rect;
+        public required Text Label;
+        public required Text Shadow;
+        public Vector2 Start;
+        public float Age;
+        public bool Live;
+    }
 
     /// <summary>The HUD's own rect transform (added when the node has none).</summary>
     public RectTransform RectTransform => _rectTransform ??= GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>Coins waiting to be spawned.</summary>
     public int QueuedCount => _moneyQueen.Count;
+
+    /// <summary>"+N" floats on screen now.</summary>
+    public int GoldFloatCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _floats.Count; i++) if (_floats[i].Live) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The text of the <paramref name="index"/>-th live "+N" float (for the tests), or null.</summary>
+    public Text? GoldFloatText(int index)
+    {
+        for (int i = 0; i < _floats.Count; i++)
+            if (_floats[i].Live && index-- == 0) return _floats[i].Label;
+        return null;
+    }
 
     protected override void OnCreate()
     {
@@ -57,16 +105,100 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
         Camera? uiCamera = LevelReader.HasInstance ? LevelReader.Instance.UICamera : null;
         UiSystem.ScreenPointToLocalPointInRectangle(RectTransform, new Vector2(screen.X, screen.Y), uiCamera, out Vector2 local);
 
-        var data = new FlyerEntityData(UIMoneyTypeId)
-        {
-            Position = new Vector3(local.X, local.Y, 0f),
-            TargetPosition2D = MoneyBoard.TargetScreentPoint(),
-        };
+        FlyerEntityData data = FlyerEntityData.Acquire(UIMoneyTypeId);
+        data.Position = new Vector3(local.X, local.Y, 0f);
+        data.TargetPosition2D = MoneyBoard.TargetScreentPoint();
         _moneyQueen.Add(data);
+    }
+
+    /// <summary>
+    /// Floats "+<paramref name="gold"/>" up from above <paramref name="worldPosition"/> (the store's sell point):
+    /// it pops in, rises and fades in <see cref="GoldFloatTime"/> seconds. Floats are reused; each amount's text is made once.
+    /// </summary>
+    public void ShowGoldFloat(Vector3 worldPosition, int gold)
+    {
+        Camera? camera = MainCamera();
+        if (camera is null) return;
+        Vector3 screen = camera.WorldToScreenPoint(worldPosition + new Vector3(0f, GoldFloatHeight, 0f));
+        Camera? uiCamera = LevelReader.HasInstance ? LevelReader.Instance.UICamera : null;
+        UiSystem.ScreenPointToLocalPointInRectangle(RectTransform, new Vector2(screen.X, screen.Y), uiCamera, out Vector2 local);
+
+        GoldFloat f = TakeFloat();
+        if (!_goldTexts.TryGetValue(gold, out string? label))
+        {
+            label = "+" + gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _goldTexts.Add(gold, label);
+        }
+        f.Label.Content = label;
+        f.Shadow.Content = label;
+        f.Start = local + GoldFloatSteps[_floatStep++ % GoldFloatSteps.Length];
+        f.Age = 0f;
+        f.Live = true;
+        f.Root.SetActive(true);
+        PlaceFloat(f);
+    }
+
+    private GoldFloat TakeFloat()
+    {
+        for (int i = 0; i < _floats.Count; i++) if (!_floats[i].Live) return _floats[i];
+        var root = new SceneObject(World, "goldFloat", Transform);
+        RectTransform rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(300f, 90f);
+        Text shadow = NewFloatText(root, "shadow", new Vector2(4f, -4f), GoldFloatShadow);
+        Text label = NewFloatText(root, "label", Vector2.Zero, GoldFloatColor);
+        var f = new GoldFloat { Root = root, Rect = rect, Label = label, Shadow = shadow };
+        _floats.Add(f);
+        return f;
+    }
+
+    private Text NewFloatText(SceneObject parent, string name, Vector2 offset, Color color)
+    {
+        var node = new SceneObject(World, name, parent.Transform);
+        RectTransform rect = node.AddComponent<RectTransform>();
+        rect.Stretch();
+        rect.AnchoredPosition = offset;
+        Text text = node.AddComponent<Text>();
+        text.Font = UGuiForm.MainFont;
+        text.FontSize = GoldFloatFontSize;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Wrap = false;
+        text.Color = color;
+        return text;
+    }
+
+    // Pops to 1.15 in the first tenth, settles to 1, rises all the way and fades over the last half.
+    private static void PlaceFloat(GoldFloat f)
+    {
+        float t = MathEx.Clamp01(f.Age / GoldFloatTime);
+        float rise = 1f - (1f - t) * (1f - t);
+        f.Rect.AnchoredPosition = f.Start + new Vector2(0f, GoldFloatRise * rise);
+        float scale = t < 0.1f ? 0.6f + 5.5f * t : 1.15f - 0.15f * MathEx.Clamp01((t - 0.1f) / 0.15f);
+        f.Root.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) / 0.5f;
+        Color c = f.Label.Color;
+        c.A = alpha;
+        f.Label.Color = c;
+        c = f.Shadow.Color;
+        c.A = GoldFloatShadow.A * alpha;
+        f.Shadow.Color = c;
     }
 
     protected override void OnFrame()
     {
+        float dt = World.Time.DeltaTime;
+        for (int i = 0; i < _floats.Count; i++)
+        {
+            GoldFloat f = _floats[i];
+            if (!f.Live) continue;
+            f.Age += dt;
+            if (f.Age >= GoldFloatTime)
+            {
+                f.Live = false;
+                f.Root.SetActive(false);
+                continue;
+            }
+            PlaceFloat(f);
+        }
         if (_moneyQueen.Count == 0) return;
         FlyerEntityData data = _moneyQueen[0];
         _moneyQueen.RemoveAt(0);

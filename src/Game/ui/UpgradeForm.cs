@@ -5,7 +5,8 @@ namespace KTGF;
 /// <summary>
 /// The upgrade screen opened by the upgrade shop: a blade tab and a boat tab, each with its window of
 /// upgrade rows; a full group that has a next model gives way to the evolve panel. While the form is
-/// open the camera uses its upgrade view.
+/// open the camera uses its upgrade view. Every opening refills the visible window from the profile, and
+/// the panel is as tall as the rows it shows.
 /// </summary>
 public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
 {
@@ -27,6 +28,12 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     [KTFindComponent("evo")]
     private EvoView? _evoView = null;
 
+    [KTFindComponent("panel")]
+    private RectTransform? _panel = null;
+
+    // The template's height: room for the evolve panel and the three blade rows.
+    private float _panelHeight;
+
     private KTRadioButtonGroup? _radioButtonGroup;
     private OnRadioSelectedChanged? _tabHandler;
 
@@ -35,6 +42,7 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     public EvoView? EvoView => _evoView;
     public KTRadioButtonGroup? RadioButtonGroup => _radioButtonGroup;
     public Button? CloseButton => _close;
+    public RectTransform? Panel => _panel;
 
     protected override void OnInit(object? userData)
     {
@@ -43,6 +51,7 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         if (_kinfeWindow is not null) _kinfeWindow.Delegate = this;
         if (_boatWindow is not null) _boatWindow.Delegate = this;
         if (_evoView is not null) _evoView.Delegate = this;
+        if (_panel is not null) _panelHeight = _panel.SizeDelta.Y;
         if (_selecter is null || _selecter.ChildCount < 2) return;
         _radioButtonGroup = new KTRadioButtonGroup(_selecter);
         _radioButtonGroup.AddItem(new UpgradeRadoiButtonItem(_selecter.GetChild(0)));
@@ -56,6 +65,9 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         base.OnOpen(userData);
         if (CameraFollower.HasInstance) CameraFollower.Instance.ChangeToUpgradeView();
         if (_radioButtonGroup is null) return;
+        // The profile may have changed since the last opening (sales, developer keys, another form):
+        // rows filled only on a purchase would offer stale prices, so the visible tab is refilled.
+        RadioButtonGroup_OnSelectedItemChanged(_radioButtonGroup.SelectedIndex);
         _tabHandler ??= RadioButtonGroup_OnSelectedItemChanged;
         _radioButtonGroup.OnSelectedItemChanged += _tabHandler;
     }
@@ -67,7 +79,19 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         if (_radioButtonGroup is not null && _tabHandler is not null) _radioButtonGroup.OnSelectedItemChanged -= _tabHandler;
     }
 
-    public void OnCloseClick() => Close();
+    public void OnCloseClick()
+    {
+        GameSound.Click();
+        Close();
+    }
+
+    /// <summary>The rows' titles and prices are made in code, so a language switch fills them again.</summary>
+    public override void Relocalise()
+    {
+        base.Relocalise();
+        if (_kinfeWindow is not null && _kinfeWindow.SceneObject.ActiveSelf) _kinfeWindow.RefreshData();
+        if (_boatWindow is not null && _boatWindow.SceneObject.ActiveSelf) _boatWindow.RefreshData();
+    }
 
     public void RadioButtonGroup_OnSelectedItemChanged(int index)
     {
@@ -76,12 +100,14 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         {
             _kinfeWindow?.SceneObject.SetActive(false);
             _boatWindow?.SceneObject.SetActive(true);
+            FitPanel(_boatWindow);
             _boatWindow?.RefreshData();
         }
         else if (index == 0)
         {
             _kinfeWindow?.SceneObject.SetActive(true);
             _boatWindow?.SceneObject.SetActive(false);
+            FitPanel(_kinfeWindow);
             _kinfeWindow?.RefreshData();
         }
     }
@@ -107,6 +133,7 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
             data.CurIconPath = user.GetCurrentBoatDR()?.Icon ?? string.Empty;
             data.NextIconPath = user.GetNextBoatDR()?.Icon ?? string.Empty;
         }
+        FitPanel(null);
         _evoView?.SetData(data);
     }
 
@@ -116,12 +143,38 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         if (evoViewData.WindowType == UpgradeFriType.Kinfe)
         {
             _kinfeWindow?.SceneObject.SetActive(true);
+            FitPanel(_kinfeWindow);
             _kinfeWindow?.RefreshData();
         }
         else
         {
             _boatWindow?.SceneObject.SetActive(true);
+            FitPanel(_boatWindow);
             _boatWindow?.RefreshData();
         }
+    }
+
+    /// <summary>
+    /// Sizes the panel to the window's rows plus the window's margins (tabs above, border below), so the
+    /// boat's two rows leave no empty third; the evolve panel (no window) gets the template's height.
+    /// </summary>
+    private void FitPanel(UpgradeWindow? window)
+    {
+        if (_panel is null) return;
+        float height = _panelHeight;
+        if (window is not null && window.SceneObject.GetComponent<RectTransform>() is { } area)
+        {
+            // Rows hang from the window's top edge: each reaches down to -y + height.
+            float rows = 0f;
+            Transform t = window.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                if (t.GetChild(i).SceneObject.GetComponent<RectTransform>() is not { } row) continue;
+                rows = MathF.Max(rows, -row.AnchoredPosition.Y + row.SizeDelta.Y);
+            }
+            // The window stretches over the panel inset by its margins: a negative height delta.
+            if (rows > 0f) height = MathF.Min(_panelHeight, rows - area.SizeDelta.Y);
+        }
+        _panel.SizeDelta = new System.Numerics.Vector2(_panel.SizeDelta.X, height);
     }
 }

@@ -92,6 +92,19 @@ public class KTFSM<TOwner, TStateKey> where TStateKey : notnull
     /// Exits the current state (with isShutdown true), destroys every registered state in the order
     /// added and empties the tables and the data board. Current, last state and key keep their values.
     /// </summary>
+    /// <summary>
+    /// Leaves the current state (as a shutdown) and forgets the data, but keeps the states, so the machine can
+    /// be launched again: an owner shown over and over reuses one machine instead of building one each time.
+    /// </summary>
+    public void Stop()
+    {
+        CurrentState?.OnExit(Owner, this, true);
+        CurrentState = null;
+        LastState = null;
+        CurrentStateKey = default!;
+        _data.Clear();
+    }
+
     public void Shutdown()
     {
         CurrentState?.OnExit(Owner, this, true);

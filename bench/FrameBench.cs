@@ -1,0 +1,94 @@
+using System.Globalization;
+using KTGF.Desktop;
+using KTGF.Engine;
+using KTGF.Framework;
+
+namespace KTGF.Bench;
+
+/// <summary>
+/// The real program headless (<see cref="DesktopApp"/> with its services, the autoplay bot at the joystick),
+/// timed from its run report. <c>frame</c>: the default level and a 2,000-fish stress level made from the
+/// shipped one; mean, p99 and mean bytes per frame. <c>scale</c>: mean frame cost at 100 to 8,000 fish.
+/// </summary>
+public static class FrameBench
+{
+    private const int Warmup = 600;     // boot, splash, fish shown, first catches, code jitted
+    private const int Measured = 1800;  // 30 s of game time
+
+    public static void Frame()
+    {
+        Measure("frame.default", fish: null);
+        Measure("frame.fish2000", fish: 2000);
+    }
+
+    public static void Scale()
+    {
+        var means = new Dictionary<int, double>();
+        foreach (int fish in new[] { 100, 500, 2000, 8000 })
+            means[fish] = Measure("scale.fish" + fish, fish, allFigures: false);
+        Print("scale.ratio8000to2000", means[8000] / means[2000], "x");
+    }
+
+    private static double Measure(string name, int? fish, bool allFigures = true)
+    {
+        GameBoot.ResetStatics();
+        string dataDir = Path.Combine(Path.GetTempPath(), "ktgf-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            DesktopOptions options = DesktopOptions.Parse(new[]
+            {
+                "--headless", "--autoplay", "--seed", "11", "--language", "English",
+                "--frames", (Warmup + Measured).ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir,
+            });
+            var app = new DesktopApp(options);
+            if (fish is int total) app.Booting = world => FishStress.Install(world, total);
+            // The game's console log would bury the figures; warnings and errors still reach stderr.
+            TextWriter stdout = Console.Out;
+            Console.SetOut(TextWriter.Null);
+            int code;
+            int fishShown = 0;
+            app.Booting += world => world.AddSystem(new FishCounter(n => fishShown = n));
+            try { code = app.Run(); }
+            finally { Console.SetOut(stdout); }
+            if (code != 0) throw new InvalidOperationException($"{name}: the program exited with {code}");
+
+            ReadOnlySpan<float> ms = app.Report.FrameMilliseconds[Warmup..];
+            ReadOnlySpan<long> bytes = app.Report.AllocatedBytes[Warmup..];
+            double sum = 0, allocated = 0;
+            for (int i = 0; i < ms.Length; i++)
+            {
+                sum += ms[i];
+                allocated += bytes[i];
+            }
+            double mean = sum / ms.Length;
+            Print(name + ".mean", mean, "ms");
+            if (allFigures)
+            {
+                Print(name + ".p99", RunReport.Percentile(ms, 0.99), "ms");
+                Print(name + ".bytes", allocated / ms.Length, "bytes/frame");
+                Print(name + ".fish_shown", fishShown, "fish");
+                Print(name + ".fish_caught", GameStats.FishCaught, "fish");
+            }
+            return mean;
+        }
+        finally
+        {
+            AutoPilot.Enabled = false;
+            GameBoot.ResetStatics();
+            World.Current = null;
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Reports the fish group's size each frame (read at the end: fish on the water and on deck).</summary>
+    private sealed class FishCounter(Action<int> report) : IFrameSystem
+    {
+        public void OnFrame(World world)
+        {
+            if (GameEntry.Entity?.GetEntityGroup("Fish") is { } group) report(group.EntityCount);
+        }
+    }
+
+    private static void Print(string name, double value, string unit) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace KTGF.Engine;
+
+/// <summary>Hears what the host feeds the input state: key changes and pointer reports, in order.</summary>
+public interface IInputObserver
+{
+    void OnKey(Key key, bool down);
+
+    void OnPointer(int index, Vector2 screenPosition, bool down);
+}

@@ -1,0 +1,214 @@
+using KTGF.Engine;
+using KTGF.Framework;
+
+namespace KTGF;
+
+/// <summary>
+/// The game's sound cues and its music. Each action of the player has a cue that plays a table row
+/// through the sound manager; cues that can come in bursts (hits, sales, coins) are spaced out and
+/// varied in pitch so a burst sounds lively instead of machine-gunned. The music follows the level:
+/// the sea theme while sailing, the home theme while the upgrade shop is open, fading between them,
+/// and fading out (then holding) while the world's time stands still, as when the game is paused.
+/// Every cue is silent where there is no sound manager or table (small test worlds).
+/// </summary>
+public sealed class GameSound : SingletonBehaviour<GameSound>
+{
+    public const float HitSpacing = 0.05f;
+    public const float LandSpacing = 0.08f;
+    /// <summary>At most five sale pings a second, however many fish arrive together.</summary>
+    public const float SaleSpacing = 0.2f;
+    public const float CoinSpacing = 0.06f;
+    public const float RefuseSpacing = 0.15f;
+    /// <summary>A run of coins or sales further apart than this starts again at the lowest pitch.</summary>
+    public const float StreakGap = 0.6f;
+    /// <summary>The full-deck chime waits for the last fish's leap.</summary>
+    public const float FullDelay = 0.45f;
+    public const float MusicFadeSeconds = 0.8f;
+
+    // Its own generator: the game's shared random numbers stay exactly as they were without sound.
+    private readonly Random _random = new(0x50D);
+    private float _lastHit = float.NegativeInfinity;
+    private float _lastLand = float.NegativeInfinity;
+    private float _lastSale = float.NegativeInfinity;
+    private float _lastCoin = float.NegativeInfinity;
+    private float _lastRefuse = float.NegativeInfinity;
+    private int _saleStreak;
+    private int _coinStreak;
+    private float _fullAt = float.NaN;
+
+    private bool _levelMusic;
+    private MusicId _track;
+    private int _musicSerial;
+    private float _musicGain;
+    private bool _musicHeld;
+    private string? _upgradeFormAsset;
+    private MusicId _missingTrack;
+
+    /// <summary>Whether the music plays now (not faded out and held, not stopped).</summary>
+    /// <summary>Whether the music is heard now: playing (not held, not stopped), not faded out, its group neither muted nor at zero.</summary>
+    public bool MusicPlaying =>
+        _musicSerial != 0 && _musicGain > 0f && Sound is { } s && s.IsPlaying(_musicSerial)
+        && s.GetSoundGroup("Music") is { Mute: false, Volume: > 0f };
+
+    /// <summary>The track playing or fading in, or <see cref="MusicId.None"/>.</summary>
+    public MusicId Track => _track;
+
+    /// <summary>The music's fade, 0 (silent) to 1.</summary>
+    public float MusicGain => _musicGain;
+
+    private static SoundComponent? Sound => FrameworkComponents.Get<SoundComponent>();
+
+    private static GameSound? Live => World.Current is not null && Sound is not null ? Instance : null;
+
+    // ---- Cues ----
+
+    /// <summary>A blade hit a fish.</summary>
+    public static void Hit() => Live?.PlaySpaced(SoundId.Hit, ref Instance._lastHit, HitSpacing, 0.85f, 1.2f);
+
+    /// <summary>A fish was caught and leaps for the deck.</summary>
+    public static void Catch() => Live?.PlayAt(SoundId.Catch, Instance.Pitch(0.94f, 1.08f));
+
+    /// <summary>A fish landed on deck.</summary>
+    public static void Land() => Live?.PlaySpaced(SoundId.Land, ref Instance._lastLand, LandSpacing, 0.9f, 1.1f);
+
+    /// <summary>The deck has just become full; the chime follows once the last fish has landed.</summary>
+    public static void DeckFull()
+    {
+        if (Live is { } g) g._fullAt = g.World.Time.RealTime + FullDelay;
+    }
+
+    /// <summary>A fish was paid at the store; a run of sales climbs in pitch.</summary>
+    public static void Sale() => Live?.PlayStreak(SoundId.Sale, ref Instance._lastSale, ref Instance._saleStreak, SaleSpacing, 0.03f, 1.25f);
+
+    /// <summary>A coin reached the money board; a shower climbs in pitch.</summary>
+    public static void Coin() => Live?.PlayStreak(SoundId.Coins, ref Instance._lastCoin, ref Instance._coinStreak, CoinSpacing, 0.025f, 1.5f);
+
+    /// <summary>A button was pressed.</summary>
+    public static void Click() => Live?.PlayUI(UISoundId.Click);
+
+    /// <summary>The selected tab changed.</summary>
+    public static void Tab() => Live?.PlayUI(UISoundId.Tab);
+
+    /// <summary>An upgrade was bought.</summary>
+    public static void Purchase() => Live?.PlayUI(UISoundId.Buy);
+
+    /// <summary>A purchase was refused (too little gold).</summary>
+    public static void Refuse()
+    {
+        if (Live is not { } g) return;
+        float now = g.World.Time.RealTime;
+        if (now - g._lastRefuse < RefuseSpacing) return;
+        g._lastRefuse = now;
+        g.PlayUI(UISoundId.Refuse);
+    }
+
+    /// <summary>The blades or the boat evolved.</summary>
+    public static void Evolve() => Live?.PlayUI(UISoundId.Evolve);
+
+    // ---- Music ----
+
+    /// <summary>Starts the level's music (the sea theme, the home theme in the shop); it loops for the rest of the run.</summary>
+    public static void PlayLevelMusic()
+    {
+        if (Live is { } g) g._levelMusic = true;
+    }
+
+    protected override void OnFrame()
+    {
+        SoundComponent? sound = Sound;
+        if (sound is null) return;
+        float now = World.Time.RealTime;
+        if (!float.IsNaN(_fullAt) && now >= _fullAt)
+        {
+            _fullAt = float.NaN;
+            PlayAt(SoundId.Full, 1f);
+        }
+        if (_levelMusic) UpdateMusic(sound, World.Time.UnscaledDeltaTime);
+    }
+
+    private void UpdateMusic(SoundComponent sound, float dt)
+    {
+        MusicId wanted = UpgradeShopOpen() ? MusicId.Home : MusicId.Sea;
+        bool stopped = World.Time.TimeScale <= 0f;
+        // Fade toward silence to change track or while time stands still; else toward full.
+        float target = stopped || wanted != _track ? 0f : 1f;
+        float step = dt / MusicFadeSeconds;
+        float gain = target > _musicGain ? MathF.Min(target, _musicGain + step) : MathF.Max(target, _musicGain - step);
+
+        if (_track != wanted && (_musicSerial == 0 || gain <= 0f))
+        {
+            if (_musicSerial != 0) sound.StopSound(_musicSerial);
+            _musicSerial = 0;
+            _track = wanted;
+            _musicHeld = false;
+            gain = 0f;
+            if (!stopped) StartTrack(sound);
+        }
+        else if (_musicSerial == 0 && !stopped)
+        {
+            StartTrack(sound);
+        }
+
+        if (_musicSerial == 0) { _musicGain = gain; return; }
+        if (stopped && gain <= 0f)
+        {
+            // Held, not stopped: it goes on from the same bar when time runs again.
+            if (!_musicHeld) sound.PauseSound(_musicSerial);
+            _musicHeld = true;
+        }
+        else if (_musicHeld)
+        {
+            sound.ResumeSound(_musicSerial);
+            _musicHeld = false;
+        }
+        if (gain != _musicGain) sound.SetVolumeInSoundGroup(_musicSerial, gain);
+        _musicGain = gain;
+    }
+
+    private void StartTrack(SoundComponent sound)
+    {
+        // A track without a table row is reported once, not tried (and warned about) every frame.
+        if (_missingTrack == _track) return;
+        int? serial = sound.PlayMusic((int)_track, 0f);
+        if (serial is null) _missingTrack = _track;
+        _musicSerial = serial ?? 0;
+    }
+
+    private bool UpgradeShopOpen()
+    {
+        UIComponent? ui = FrameworkComponents.Get<UIComponent>();
+        if (ui is null) return false;
+        if (_upgradeFormAsset is null)
+        {
+            DRUIForm? row = FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRUIForm>()?.GetDataRow((int)UIFormId.UpgradeForm);
+            if (row is null) return false;
+            _upgradeFormAsset = AssetUtility.GetUIFormAsset(row.AssetName);
+        }
+        return ui.HasUIForm(_upgradeFormAsset);
+    }
+
+    // ---- Playing ----
+
+    private float Pitch(float low, float high) => low + (high - low) * (float)_random.NextDouble();
+
+    private void PlayAt(SoundId id, float pitch) => Sound?.PlaySound((int)id, pitch);
+
+    private void PlayUI(UISoundId id) => Sound?.PlayUISound((int)id);
+
+    private void PlaySpaced(SoundId id, ref float last, float spacing, float lowPitch, float highPitch)
+    {
+        float now = World.Time.RealTime;
+        if (now - last < spacing) return;
+        last = now;
+        PlayAt(id, Pitch(lowPitch, highPitch));
+    }
+
+    private void PlayStreak(SoundId id, ref float last, ref int streak, float spacing, float pitchStep, float maxPitch)
+    {
+        float now = World.Time.RealTime;
+        if (now - last < spacing) return;
+        streak = now - last > StreakGap ? 0 : streak + 1;
+        last = now;
+        PlayAt(id, MathF.Min(maxPitch, 1f + pitchStep * streak));
+    }
+}

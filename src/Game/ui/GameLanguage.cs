@@ -1,0 +1,90 @@
+using KTGF.Engine;
+using KTGF.Framework;
+
+namespace KTGF;
+
+/// <summary>
+/// Switching the language while the game runs: the choice is stored as "Setting.Language", the
+/// dictionaries of the new language replace the old ones, and once they have loaded every open form
+/// and every localised scene text is localised again (forms closed meanwhile catch up when they reopen).
+/// </summary>
+public static class GameLanguage
+{
+    private static int s_generation;
+    private static object? s_pendingLoad;
+    private static EventHandler<GameEventArgs>? s_onSuccess;
+    private static EventHandler<GameEventArgs>? s_onFailure;
+
+    /// <summary>The languages the game speaks, in the order the pause form offers them.</summary>
+    public static readonly Language[] Supported = { Language.English, Language.ChineseSimplified };
+
+    /// <summary>Counts completed switches; a text localised under an older count is out of date.</summary>
+    public static int Generation => s_generation;
+
+    /// <summary>Whether a switch is still loading its dictionary.</summary>
+    public static bool Loading => s_pendingLoad is not null;
+
+    /// <summary>Stores <paramref name="language"/> and starts loading its dictionary; an unsupported one becomes English.</summary>
+    public static void Switch(Language language)
+    {
+        if (Array.IndexOf(Supported, language) < 0) language = Language.English;
+        GameEntry.Setting.SetString(Constant.Setting.Language, language.ToString());
+        GameEntry.Setting.Save();
+        LocalizationComponent localization = GameEntry.Localization;
+        if (localization.Language == language && s_pendingLoad is null) return;
+
+        localization.Language = language;
+        if (!GameEntry.Base.EditorResourceMode) GameEntry.Resource.SetCurrentVariant(language == Language.English ? "en-us" : "zh-cn");
+        localization.RemoveAllRawStrings();
+        GameEntry.BuiltinData.InitDefaultDictionary();
+
+        if (s_onSuccess is null)
+        {
+            s_onSuccess = OnLoadSuccess;
+            s_onFailure = OnLoadFailure;
+            GameEntry.Event.Subscribe(LoadDictionarySuccessEventArgs.EventId, s_onSuccess);
+            GameEntry.Event.Subscribe(LoadDictionaryFailureEventArgs.EventId, s_onFailure!);
+        }
+        var token = new object();
+        s_pendingLoad = token;
+        localization.ReadData(AssetUtility.GetDictionaryAsset("Default", false), Constant.AssetPriority.DictionaryAsset, token);
+        Log.Info($"Switching the language to '{language}'.");
+    }
+
+    private static void OnLoadSuccess(object? sender, GameEventArgs e)
+    {
+        if (e is not LoadDictionarySuccessEventArgs done || s_pendingLoad is null || done.UserData != s_pendingLoad) return;
+        s_pendingLoad = null;
+        s_generation++;
+        RelocaliseAll();
+    }
+
+    private static void OnLoadFailure(object? sender, GameEventArgs e)
+    {
+        if (e is not LoadDictionaryFailureEventArgs failed || s_pendingLoad is null || failed.UserData != s_pendingLoad) return;
+        s_pendingLoad = null;
+        Log.Error($"The dictionary of '{GameEntry.Localization.Language}' could not be loaded: {failed.ErrorMessage}");
+    }
+
+    /// <summary>Localises every open form and every localised scene text again from the current dictionary.</summary>
+    public static void RelocaliseAll()
+    {
+        foreach (UIFormInstance form in GameEntry.UI.GetAllLoadedUIForms())
+            if (form.Logic is UGuiForm logic) logic.Relocalise();
+        World? world = World.Current;
+        if (world is null) return;
+        foreach (Scene scene in world.AllScenes())
+            foreach (SceneObject root in scene.RootObjects)
+                foreach (SceneLocalization texts in root.GetComponentsInChildren<SceneLocalization>(true))
+                    texts.Relocalise();
+    }
+
+    /// <summary>Forgets pending switches and handlers (a fresh run in the same process).</summary>
+    public static void Reset()
+    {
+        s_generation = 0;
+        s_pendingLoad = null;
+        s_onSuccess = null;
+        s_onFailure = null;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Text.Json;
+using KTGF.Desktop;
+using Xunit;
+
+namespace KTGF.Tests;
+
+/// <summary>
+/// The real game in a window under Xvfb, played through the X server with xdotool as a player would:
+/// keys steer, Escape pauses and resumes, the developer keys do nothing outside developer mode, and
+/// the pause panel's Quit ends the run with a saved profile and a report.
+/// </summary>
+public class PlayerInputWindowTests
+{
+    private static string RepoAssets
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "assets");
+                if (Directory.Exists(Path.Combine(candidate, "Assets", "GameMain"))) return candidate;
+            }
+            throw new DirectoryNotFoundException("No assets folder above the test binaries.");
+        }
+    }
+
+    [XdotoolWindowFact]
+    public void KeysSteerEscapePausesAndResumesDeveloperKeysSleepAndQuitSaves()
+    {
+        string display = VirtualDisplay.Display!;
+        string dir = DesktopProcess.TempDir("keys");
+        string report = Path.Combine(dir, "r.json");
+        string log = Path.Combine(dir, "game.log");
+        using DesktopProcess.Running run = DesktopProcess.Start(
+            new[] { "--frames", "20000", "--data-dir", dir, "--report", report, "--language", "English" }, display, RepoAssets);
+
+        WaitForLog(log, DesktopApp.LevelReadyMessage, run);
+        string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
+        Assert.NotEmpty(window);
+
+        // A quick tap of M (down and up inside one frame) reaches the game, but M is a developer key.
+        Xdotool(display, $"key --window {window} m");
+        Xdotool(display, $"keydown --window {window} w");
+        Thread.Sleep(1500);
+        Xdotool(display, $"keyup --window {window} w");
+
+        // Taps a player's distance apart (a loaded machine may read taps that come together in one frame).
+        Thread.Sleep(400);
+        Xdotool(display, $"key --window {window} Escape");
+        WaitForLog(log, "Game paused.", run);
+        Thread.Sleep(400);
+        Xdotool(display, $"key --window {window} Escape");
+        WaitForLog(log, "Game resumed.", run);
+        Thread.Sleep(400);
+        Xdotool(display, $"key --window {window} Escape");
+        WaitForLog(log, "Game paused.", run, occurrence: 2);
+        Thread.Sleep(600);
+
+        // Save & Quit sits low on the panel: the middle of the 540 × 960 window, 194 px from its bottom.
+        Xdotool(display, $"mousemove --window {window} 270 766");
+        Thread.Sleep(150);
+        Xdotool(display, $"mousedown --window {window} 1");
+        Thread.Sleep(150);
+        Xdotool(display, $"mouseup --window {window} 1");
+        DesktopProcess.Result result = run.Wait(60);
+        Assert.True(result.ExitCode == 0, result.Error);
+
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
+        JsonElement r = doc.RootElement;
+        Assert.True(r.GetProperty("frames").GetInt32() < 20000, "the run did not end by Quit");
+        Assert.True(r.GetProperty("paused").GetBoolean());
+        Assert.False(r.GetProperty("devMode").GetBoolean());
+        Assert.False(r.GetProperty("fullscreen").GetBoolean());
+        Assert.Equal("keyboard", r.GetProperty("lastInputDevice").GetString());
+        double z = r.GetProperty("playerPosition").GetProperty("z").GetDouble();
+        Assert.True(z > 2.0, $"holding W moved the boat only to z = {z}");
+        Assert.Equal(0, r.GetProperty("profile").GetProperty("Gold").GetInt32());
+        Assert.Contains("\"Setting.MusicVolume\"", File.ReadAllText(Path.Combine(dir, "settings.json")));
+    }
+
+    [XdotoolWindowFact]
+    public void InDeveloperModeAQuickTapOfMAddsGold()
+    {
+        string display = VirtualDisplay.Display!;
+        string dir = DesktopProcess.TempDir("devkeys");
+        string report = Path.Combine(dir, "r.json");
+        string log = Path.Combine(dir, "game.log");
+        using DesktopProcess.Running run = DesktopProcess.Start(
+            new[] { "--dev", "--frames", "20000", "--data-dir", dir, "--report", report }, display, RepoAssets);
+        WaitForLog(log, DesktopApp.LevelReadyMessage, run);
+        string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
+        // xdotool's key is a press and a release back to back: both land inside one frame.
+        Xdotool(display, $"key --window {window} m");
+        // The pause turns the developer keys off, so it must not come in M's frame.
+        Thread.Sleep(500);
+        Xdotool(display, $"key --window {window} Escape");
+        WaitForLog(log, "Game paused.", run);
+        Thread.Sleep(600);
+        Xdotool(display, $"mousemove --window {window} 270 766");
+        Thread.Sleep(150);
+        Xdotool(display, $"mousedown --window {window} 1");
+        Thread.Sleep(150);
+        Xdotool(display, $"mouseup --window {window} 1");
+        DesktopProcess.Result result = run.Wait(60);
+        Assert.True(result.ExitCode == 0, result.Error);
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(doc.RootElement.GetProperty("devMode").GetBoolean());
+        Assert.Equal(900000, doc.RootElement.GetProperty("profile").GetProperty("Gold").GetInt32());
+    }
+
+    [XdotoolWindowFact]
+    public void F11GoesFullscreenAndTheNextStartComesBackFullscreen()
+    {
+        string display = VirtualDisplay.Display!;
+        string dir = DesktopProcess.TempDir("fullscreen");
+        string report = Path.Combine(dir, "r.json");
+        using (DesktopProcess.Running run = DesktopProcess.Start(new[] { "--frames", "400", "--data-dir", dir, "--report", report }, display, RepoAssets))
+        {
+            WaitForLog(Path.Combine(dir, "game.log"), DesktopApp.LevelReadyMessage, run);
+            string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
+            Xdotool(display, $"key --window {window} F11");
+            DesktopProcess.Result result = run.Wait(60);
+            Assert.True(result.ExitCode == 0, result.Error);
+        }
+        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report)))
+            Assert.True(doc.RootElement.GetProperty("fullscreen").GetBoolean());
+
+        // The screen of the test display is 1280 × 1024: a fullscreen picture has its size.
+        string shot = Path.Combine(dir, "again.png");
+        DesktopProcess.Result again = DesktopProcess.Run(new[] { "--frames", "30", "--data-dir", dir, "--screenshot", shot }, display, RepoAssets);
+        Assert.True(again.ExitCode == 0, again.Error);
+        PngImage pic = PngImage.Load(shot);
+        Assert.Equal((1280, 1024), (pic.Width, pic.Height));
+    }
+
+    private static void WaitForLog(string log, string line, DesktopProcess.Running run, int occurrence = 1, int seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (run.Process.HasExited) throw new Xunit.Sdk.XunitException($"the program ended before logging \"{line}\"");
+            if (File.Exists(log))
+            {
+                using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                string text = reader.ReadToEnd();
+                int count = 0;
+                for (int at = text.IndexOf(line, StringComparison.Ordinal); at >= 0; at = text.IndexOf(line, at + 1, StringComparison.Ordinal)) count++;
+                if (count >= occurrence) return;
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"\"{line}\" (x{occurrence}) never appeared in {log}");
+    }
+
+    private static string Xdotool(string display, string arguments)
+    {
+        var psi = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using Process p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException($"xdotool {arguments}"); }
+        Assert.True(p.ExitCode == 0, $"xdotool {arguments}: {p.StandardError.ReadToEnd()}");
+        return output;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Xunit;
+
+namespace KTGF.Tests;
+
+public class EntityDataPoolTests
+{
+    [Fact]
+    public void DataGivenBackComesBackAsANewEntityWithNothingOfItsLastShow()
+    {
+        GameBoot.ResetStatics();
+        EffectData effect = EffectData.Acquire(7);
+        effect.KeepTime = -1f;
+        effect.OwnerEntityId = 42;
+        effect.Position = Vector3.One;
+        int firstId = effect.Id;
+        EffectData.Release(effect);
+        EffectData again = EffectData.Acquire(8);
+        Assert.Same(effect, again);
+        Assert.NotEqual(firstId, again.Id);
+        Assert.Equal((8, 1f, 0, Vector3.Zero), (again.TypeId, again.KeepTime, again.OwnerEntityId, again.Position));
+
+        FlyerEntityData coin = FlyerEntityData.Acquire(5);
+        coin.TargetPosition2D = Vector2.One;
+        FlyerEntityData.Release(coin);
+        FlyerEntityData next = FlyerEntityData.Acquire(5);
+        Assert.Same(coin, next);
+        Assert.Equal(Vector2.Zero, next.TargetPosition2D);
+
+        // A new run starts with empty pools.
+        GameBoot.ResetStatics();
+        Assert.NotSame(next, FlyerEntityData.Acquire(5));
+    }
+}
