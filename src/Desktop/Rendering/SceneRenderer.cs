@@ -133,8 +133,13 @@ public sealed unsafe class SceneRenderer
             int px = (int)x, py = (int)y, pw = (int)MathF.Ceiling(w), ph = (int)MathF.Ceiling(h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(px, py, pw, ph);
-            Clear(cam, px, py, pw, ph, screenW, screenH);
-            if (cam.CullingMask == 0) continue; // a camera for the UI only: nothing of the scene to draw
+            bool sky = Clear(cam, px, py, pw, ph);
+            if (cam.CullingMask == 0)
+            {
+                // A camera for the UI only: nothing of the scene to draw.
+                if (sky) DrawSky(cam, screenW, screenH, behindScene: false);
+                continue;
+            }
 
             _viewProjection = cam.ViewMatrix * cam.ProjectionMatrix;
             _cameraPosition = cam.Transform.Position;
@@ -142,7 +147,11 @@ public sealed unsafe class SceneRenderer
             _pass++;
             _boundShader = null;
             Collect(world, cam);
-            if (_opaqueCount + _transparentCount == 0) continue;
+            if (_opaqueCount + _transparentCount == 0)
+            {
+                if (sky) DrawSky(cam, screenW, screenH, behindScene: false);
+                continue;
+            }
 
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
@@ -150,6 +159,16 @@ public sealed unsafe class SceneRenderer
             Rlgl.SetCullFace(CullFront);
             PrepareInstances();
             DrawOpaque();
+            if (sky)
+            {
+                Rlgl.DisableVertexArray();
+                Rlgl.DisableShader();
+                Rlgl.ActiveTextureSlot(0);
+                DrawSky(cam, screenW, screenH, behindScene: true);
+                _boundShader = null;
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullFront);
+            }
             DrawTransparent();
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
@@ -204,18 +223,19 @@ public sealed unsafe class SceneRenderer
         _ambient = new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
     }
 
-    private static void Clear(Camera cam, int px, int py, int pw, int ph, int screenW, int screenH)
+    /// <summary>Clears the camera's rect; true when the sky's gradient is still to be drawn.</summary>
+    private static bool Clear(Camera cam, int px, int py, int pw, int ph)
     {
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Nothing:
-                return;
+                return false;
             case CameraClearFlags.DepthOnly:
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(px, py, pw, ph);
                 GlDepth.Clear();
                 Rlgl.DisableScissorTest();
-                return;
+                return false;
         }
         EColor clear = cam.ClearFlags == CameraClearFlags.Sky ? cam.SkyBottomColor : cam.ClearColor;
         Rlgl.EnableScissorTest();
@@ -223,12 +243,39 @@ public sealed unsafe class SceneRenderer
         Rlgl.ClearColor(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), ToByte(clear.A));
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableScissorTest();
-        if (cam.ClearFlags == CameraClearFlags.Sky)
+        return cam.ClearFlags == CameraClearFlags.Sky;
+    }
+
+    /// <summary>
+    /// The sky's gradient: a screen-space rectangle over the whole screen that the viewport squeezes
+    /// into the camera's rect. Behind the scene it goes after the opaque pass at the far plane with the
+    /// depth test on, so it fills only the pixels nothing covers (under software GL the sea covers most
+    /// of the screen, and those pixels are not shaded twice); the transparent pass then blends over both.
+    /// </summary>
+    private static void DrawSky(Camera cam, int screenW, int screenH, bool behindScene)
+    {
+        RlColor top = ToRl(cam.SkyTopColor), bottom = ToRl(cam.SkyBottomColor);
+        if (!behindScene)
         {
-            // Screen-space rectangle over the whole screen; the viewport squeezes it into the camera's rect.
-            Raylib.DrawRectangleGradientV(0, 0, screenW, screenH, ToRl(cam.SkyTopColor), ToRl(cam.SkyBottomColor));
+            Raylib.DrawRectangleGradientV(0, 0, screenW, screenH, top, bottom);
             Rlgl.DrawRenderBatchActive();
+            return;
         }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        // The 2D projection maps z = −1 to the far plane (depth 1), which passes only where the clear left it.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(0, 0, -1);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(0, screenH, -1);
+        Rlgl.Vertex3f(screenW, screenH, -1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(screenW, 0, -1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     // ---- culling ----
