@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using KTGF.Desktop;
 
 namespace KTGF.Bench;
 
@@ -58,15 +59,20 @@ public static class StartupBench
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(program);
-            foreach (string a in new[] { "--frames", headless ? "240" : "600", "--seed", "11", "--language", "English", "--data-dir", dir, "--report", report })
+            foreach (string a in new[] { "--frames", "100000", "--verbose", "--seed", "11", "--language", "English", "--data-dir", dir, "--report", report })
                 psi.ArgumentList.Add(a);
             if (headless) psi.ArgumentList.Add("--headless");
             using Process p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, _) => { };
+            // Once the player can steer, the run is asked to end the way a user's quit does (it saves and writes the report).
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line && line.Contains(DesktopApp.LevelReadyMessage, StringComparison.Ordinal)) kill(p.Id, SigTerm);
+            };
             p.ErrorDataReceived += (_, _) => { };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             if (!p.WaitForExit(60_000)) { p.Kill(entireProcessTree: true); return null; }
+            p.WaitForExit();
             if (!File.Exists(report)) return null;
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
             return doc.RootElement.TryGetProperty("startupMs", out JsonElement v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
@@ -89,6 +95,11 @@ public static class StartupBench
         }
         return null;
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 
     private static void Print(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
