@@ -7,7 +7,12 @@ tables here and run it again rather than editing the scene files by hand.
 import json
 import math
 import random
+from dataclasses import dataclass
+import sys
 from pathlib import Path
+
+sys.path.insert(0, str(Path(__file__).resolve().parent))
+import make_models  # noqa: E402  (its mesh builder and palette draw the buoy lines)
 
 ROOT = Path(__file__).resolve().parent.parent / "assets" / "Assets" / "GameMain"
 MAT = "Assets/GameMain/Materials/Level/"
@@ -52,9 +57,10 @@ def obj(name, position=None, rotation=None, scale=None, components=None, childre
     return o
 
 
-def island(rng, level, i, x, z):
+def island(rng, level, i, x, z, r):
+    """An island of sand radius r: sand, a grassy hill and rocks, with a solid collider (a sphere at the
+    waterline, which meets the boat's sphere on the sand's edge)."""
     name = level["name"]
-    r = rng.uniform(2.5, 4.5)
     parts = [
         obj("sand", position=[0, 0.1, 0], scale=[r * 2, 1.8, r * 2],
             components=[renderer("Cylinder", f"{MAT}{name}_Sand.mat")]),
@@ -68,10 +74,20 @@ def island(rng, level, i, x, z):
         parts.append(obj(f"rock{k}", position=[round(math.cos(a) * d, 2), 1.1, round(math.sin(a) * d, 2)],
                          rotation=[0, round(rng.uniform(0, 360), 1), 0], scale=[s, s * 0.8, s],
                          components=[renderer("Cube", f"{MAT}{name}_Rock.mat")]))
-    return obj(f"Island{i}", position=[x, 0, z], children=parts)
+    solid = {"type": "KTGF.Engine.SphereCollider", "fields": {"Radius": round(r, 3), "Center": [0, 0, 0]}}
+    return obj(f"Island{i}", position=[round(x, 3), 0, round(z, 3)], components=[solid], children=parts)
 
 
 CAMERA_SETTING = "Assets/GameMain/Configs/CameraSetting.asset"
+
+# The sea to the horizon: the near sea (the wave grid) stays centred ahead of the camera, moved in whole
+# cells so its waves never swim; under it a flat far sea reaches past the fog's end, below the deepest
+# trough so it never shows through the near one. The fog (start, end, in metres from the camera) fades
+# both into the sky's horizon colour; the play area stays clear of it.
+NEAR_SEA = dict(size=140, cells=96, ahead=30)
+FAR_SEA_SIZE = 2400
+FOG = (60, 320)
+FAR_CLIP = 1500
 
 
 def camera_rig(level):
@@ -83,8 +99,9 @@ def camera_rig(level):
     ox, oy, oz = home["offset"]
     camera = obj("Main Camera", tag="MainCamera", components=[{
         "type": "KTGF.Engine.Camera",
-        "fields": {"FieldOfView": 55, "NearClip": 0.3, "FarClip": 400, "Depth": 0, "ClearFlags": "Sky",
-                   "SkyTopColor": level["sky_top"], "SkyBottomColor": level["sky_bottom"]}}])
+        "fields": {"FieldOfView": 55, "NearClip": 0.3, "FarClip": FAR_CLIP, "Depth": 0, "ClearFlags": "Sky",
+                   "SkyTopColor": level["sky_top"], "SkyBottomColor": level["sky_bottom"],
+                   "FogStart": FOG[0], "FogEnd": FOG[1]}}])
     point = obj("_cameraPoint", position=[ox, oy, -oz], children=[camera])
     arm = obj("_arm", rotation=[home["evel"], 0, 0], children=[point])
     yaw = obj("_root", rotation=[0, home["rotate"], 0], children=[arm])
@@ -100,26 +117,52 @@ def water_sampler(level):
         "WaterMaterial": {"asset": f"{MAT}{level['name']}_Water.mat"}, "heightScale": 1, "sineCount": n}}
 
 
-# Fish areas per level: centre (x, z), width (x), height (z), and how many fish of the kinds 3000..3003.
+@dataclass(frozen=True)
+class FishArea:
+    """A rectangle of sea where fish swim: its centre (x, z), its size along x (width) and z (height),
+    how many fish of the four kinds 3000..3003 it keeps, and further kinds as (entity type id, count)."""
+    x: float
+    z: float
+    width: float
+    height: float
+    fish1: int = 0
+    fish2: int = 0
+    fish3: int = 0
+    fish4: int = 0
+    extra: tuple = ()
+    # Developer mode's F key may make the area follow the boat.
+    can_follow: bool = False
+
+
 # Around the start so the player meets fish within seconds; later levels hold more of the bigger kinds.
+# The first level's areas may follow the boat in developer mode (F), to try catches without sailing.
 FISH_AREAS = {
-    "Level1": [(0, 11, 10, 6, (5, 1, 0, 0)), (-11, 3, 8, 8, (3, 2, 0, 0)), (11, 4, 8, 8, (3, 1, 1, 0)),
-               (0, -10, 10, 6, (2, 2, 1, 0))],
-    "Level2": [(0, 11, 10, 6, (3, 2, 1, 0)), (-11, 3, 8, 8, (2, 2, 2, 0)), (11, 4, 8, 8, (1, 3, 1, 1)),
-               (0, -10, 10, 6, (1, 2, 2, 1))],
-    "Level3": [(0, 11, 10, 6, (1, 2, 2, 1)), (-11, 3, 8, 8, (0, 2, 3, 1)), (11, 4, 8, 8, (0, 2, 2, 2)),
-               (0, -10, 10, 6, (0, 1, 3, 2))],
+    "Level1": [FishArea(0, 11, 10, 6, fish1=5, fish2=1, can_follow=True),
+               FishArea(-11, 4, 8, 6, fish1=3, fish2=2, can_follow=True),
+               FishArea(11, 4.5, 8, 7, fish1=3, fish2=1, fish3=1, can_follow=True),
+               FishArea(0, -10, 10, 6, fish1=2, fish2=2, fish3=1, can_follow=True)],
+    "Level2": [FishArea(0, 11, 10, 6, fish1=3, fish2=2, fish3=1),
+               FishArea(-11, 4, 8, 6, fish1=2, fish2=2, fish3=2),
+               FishArea(11, 4.5, 8, 7, fish1=1, fish2=3, fish3=1, fish4=1),
+               FishArea(0, -10, 10, 6, fish1=1, fish2=2, fish3=2, fish4=1)],
+    "Level3": [FishArea(0, 11, 10, 6, fish1=1, fish2=2, fish3=2, fish4=1),
+               FishArea(-11, 4, 8, 6, fish2=2, fish3=3, fish4=1),
+               FishArea(11, 4.5, 8, 7, fish2=2, fish3=2, fish4=2),
+               FishArea(0, -10, 10, 6, fish2=1, fish3=3, fish4=2)],
 }
 
 
 def fish_areas(level):
     """The level's fish areas, placed under the gameplay root (they show their fish when it switches on)."""
     areas = []
-    for i, (x, z, w, h, (c1, c2, c3, c4)) in enumerate(FISH_AREAS[level["name"]]):
-        areas.append(obj(f"FishArea{i}", position=[x, 0, z], components=[{
-            "type": "KTGF.SceneFishArea",
-            "fields": {"_width": w, "_height": h, "_fish1Count": c1, "_fish2Count": c2, "_fish3Count": c3,
-                       "_fish4Count": c4}}]))
+    for i, a in enumerate(FISH_AREAS[level["name"]]):
+        fields = {"_width": a.width, "_height": a.height, "_fish1Count": a.fish1, "_fish2Count": a.fish2,
+                  "_fish3Count": a.fish3, "_fish4Count": a.fish4}
+        if a.extra:
+            fields["_extraFish"] = [{"EntityTypeId": t, "Count": c} for t, c in a.extra]
+        if a.can_follow:
+            fields["_canFollowBoat"] = True
+        areas.append(obj(f"FishArea{i}", position=[a.x, 0, a.z], components=[{"type": "KTGF.SceneFishArea", "fields": fields}]))
     return areas
 
 
@@ -127,11 +170,15 @@ def fish_areas(level):
 # seconds' sail from the start at (0, 0), and beyond the blades' reach from there even when upgraded, so
 # neither fires while the boat sits at the start. The upgrade shop lies ahead, the store behind.
 SHOPS = {
-    "Level1": dict(sell=(-9.0, -7.0), upgrade=(9.0, 12.0)),
-    "Level2": dict(sell=(9.0, -7.0), upgrade=(-11.5, 10.5)),
-    "Level3": dict(sell=(-9.0, -7.0), upgrade=(9.0, 12.0)),
+    "Level1": dict(sell=(-9.5, -8.0), upgrade=(9.0, 12.0)),
+    "Level2": dict(sell=(9.5, -8.0), upgrade=(-9.0, 12.0)),
+    "Level3": dict(sell=(-9.5, -8.0), upgrade=(9.0, 12.0)),
 }
 SHOP_TRIGGER_RADIUS = 2.4
+# The solid part of a shop: its pier and hut on the zone's far side (+z), as one box in the zone's frame;
+# the buoy ring in front stays open water.
+SHOP_SOLID = dict(center=(0.0, 0.3, 4.9), size=(5.4, 3.0, 2.6))
+SHOP_RING_RADIUS = 3.4
 
 
 def shop_visual(level, template, roof):
@@ -157,34 +204,148 @@ def shop_zones(level):
     trigger = lambda: obj("trigger", components=[
         {"type": "KTGF.Engine.SphereCollider", "fields": {"IsTrigger": True, "Radius": SHOP_TRIGGER_RADIUS, "Center": [0, 0.5, 0]}},
         {"type": "KTGF.SceneTrigger"}])
+    solid = lambda: obj("pier", components=[{"type": "KTGF.Engine.BoxCollider", "fields": {
+        "Center": list(SHOP_SOLID["center"]), "Size": list(SHOP_SOLID["size"])}}])
     # Unturned: the hut stands on the zone's far side from the camera, which looks along +z.
     sx, sz = shops["sell"]
     ux, uz = shops["upgrade"]
     sell = obj("SellStore", position=[sx, 0, sz], components=[{"type": "KTGF.SceneSellStore"}],
-               children=[trigger(), obj("sellPoint", position=[0, 1.2, 4.3]), shop_visual(level, "Shop_Sell.template", "Grass")])
+               children=[trigger(), obj("sellPoint", position=[0, 1.2, 4.3]), shop_visual(level, "Shop_Sell.template", "Grass"), solid()])
     upgrade = obj("UpgradeShop", position=[ux, 0, uz], components=[{"type": "KTGF.SceneUpgradeShop"}],
-                  children=[trigger(), shop_visual(level, "Shop_Upgrade.template", "Sand")])
+                  children=[trigger(), shop_visual(level, "Shop_Upgrade.template", "Sand"), solid()])
     return [sell, upgrade]
+
+
+# The play area of each level: a circle around the start that the boat's centre never leaves (the boat
+# is turned along its edge over the last EDGE_WIDTH metres), marked by a line of buoys just outside it.
+PLAY_AREA = {"Level1": 30.0, "Level2": 32.0, "Level3": 34.0}
+EDGE_WIDTH = 4.0
+BUOY_SPACING = 3.2
+BUOY_COLOURS = {"Level1": ("red", "white"), "Level2": ("orange", "yellow"), "Level3": ("yellow", "navy")}
+BOAT_RADIUS = 1.2  # the player's solid sphere
+
+# Islands inside the play area stand between the eight compass headings from the start (so a boat sailing
+# straight out in any of them meets the edge, not an island) and at least ISLAND_CLEARANCE from fish areas,
+# shop rings and piers; the boat's lane along the edge stays free. Further islands dress the view outside.
+ISLAND_CLEARANCE = 2.0
+INNER_ISLANDS = 4
+OUTER_ISLAND_SPOTS = [(-22, 24), (21, 30), (0, 38), (-30, 6), (31, 12), (-30, -18), (30, -22), (0, 52), (-8, -40)]
+
+
+def footprints(level):
+    """What inside islands must keep clear of: (kind, centre x, z, half x, half z) boxes and circles."""
+    out = []
+    for a in FISH_AREAS[level["name"]]:
+        out.append(("box", a.x, a.z, a.width / 2, a.height / 2))
+    for kind in ("sell", "upgrade"):
+        sx, sz = SHOPS[level["name"]][kind]
+        out.append(("circle", sx, sz, SHOP_RING_RADIUS, SHOP_RING_RADIUS))
+        cx, _, cz = SHOP_SOLID["center"]
+        out.append(("box", sx + cx, sz + cz, SHOP_SOLID["size"][0] / 2, SHOP_SOLID["size"][2] / 2))
+    out.append(("circle", 0, 0, 6, 6))  # the start and the ring around it
+    return out
+
+
+def clearance(x, z, r, shape):
+    kind, cx, cz, hx, hz = shape
+    if kind == "circle":
+        return math.hypot(x - cx, z - cz) - hx - r
+    dx = max(abs(x - cx) - hx, 0)
+    dz = max(abs(z - cz) - hz, 0)
+    return math.hypot(dx, dz) - r
+
+
+def inner_islands(rng, level):
+    radius = PLAY_AREA[level["name"]]
+    spots = []
+    for k in range(8):
+        a = math.radians(22.5 + 45 * k + rng.uniform(-4, 4))
+        r = rng.uniform(2.5, 3.8)
+        # as far out as the edge lane allows, else a little further in
+        for d in (radius - EDGE_WIDTH - 2.5 - r - BOAT_RADIUS, radius - 12 - r, radius - 15 - r):
+            x, z = d * math.cos(a), d * math.sin(a)
+            half_angle = math.degrees(math.asin(min(1.0, (r + BOAT_RADIUS + 0.8) / d)))
+            if half_angle > 22.5 - 4:
+                continue
+            if all(clearance(x, z, r, f) >= ISLAND_CLEARANCE for f in footprints(level)):
+                spots.append((x, z, r))
+                break
+    # A few, not a ring of them: every other free gap at most.
+    rng.shuffle(spots)
+    return spots[:INNER_ISLANDS]
+
+
+def buoy(colour):
+    """One spar buoy of the edge line, tall enough to stand out of every wave: a coloured body, a white
+    top and a small light."""
+    m = make_models.Mesh()
+    m.cylinder((0, -1.3, 0), 0.34, 1.5, colour, sides=6, top=colour, radius_top=0.3)
+    m.cylinder((0, 0.2, 0), 0.3, 0.8, "white", sides=6, top="white", radius_top=0.18)
+    m.box((0, 1.08, 0), (0.16, 0.16, 0.16), "yellow")
+    return m
+
+
+def play_area(level):
+    """The play area and its marker: a line of buoys just outside the edge, which the scene's
+    buoy-line behaviour lays out round the circle from the two buoy models."""
+    name = level["name"]
+    radius = PLAY_AREA[name] + BOAT_RADIUS + 0.6
+    models = []
+    for tag, colour in zip("AB", BUOY_COLOURS[name]):
+        rel = f"Models/Props/Buoy_{name}_{tag}.obj"
+        buoy(colour).write(ROOT / rel, f"{name} play area edge: buoy {tag}")
+        models.append({"asset": "Assets/GameMain/" + rel})
+    count = max(12, 2 * int(round(math.pi * radius / BUOY_SPACING)))
+    return obj("PlayArea", components=[{"type": "KTGF.ScenePlayArea", "fields": {
+        "Radius": PLAY_AREA[name], "EdgeWidth": EDGE_WIDTH}}], children=[
+        obj("BuoyLine", components=[
+            {"type": "KTGF.Engine.MeshRenderer", "fields": {
+                "SharedMaterial": {"asset": "Assets/GameMain/Materials/Models/Shop.mat"}}},
+            {"type": "KTGF.SceneBuoyLine", "fields": {
+                "BuoyA": models[0], "BuoyB": models[1], "Radius": round(radius, 3), "Count": count}}])])
+
+
+def sea(level):
+    """The near wave grid (with the level's water sampler) and the flat far sea under it, both kept
+    ahead of the camera."""
+    name = level["name"]
+    h, f, s, n = level["wave"]
+    size, cells = NEAR_SEA["size"], NEAR_SEA["cells"]
+    near = obj("Water", position=[0, 0, 0], components=[
+        renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=size, GridSizeZ=size, GridCellsX=cells, GridCellsZ=cells),
+        water_sampler(level),
+        {"type": "KTGF.SeaFollower", "fields": {"Step": size / cells, "Ahead": NEAR_SEA["ahead"]}}])
+    # The waves reach 2h at most (both axis sums at their peak); the far sea lies just below that.
+    far = obj("FarSea", position=[0, round(-(2 * h + 0.15), 3), 0], components=[
+        renderer("Grid", f"{MAT}{name}_FarWater.mat", GridSizeX=FAR_SEA_SIZE, GridSizeZ=FAR_SEA_SIZE, GridCellsX=4, GridCellsZ=4),
+        {"type": "KTGF.SeaFollower", "fields": {"Step": 0, "Ahead": 0}}])
+    return [near, far]
 
 
 def level_scene(level):
     rng = random.Random(level["seed"])
     name = level["name"]
-    h, f, s, n = level["wave"]
+    radius = PLAY_AREA[name]
     islands = []
-    # Clear of the play area (shops and fish areas lie within about 16 units of the start): no collision keeps boats off islands.
-    spots = [(-22, 24), (21, 30), (0, 38), (-30, 6), (31, 12), (-30, -18), (30, -22), (0, 52), (-8, -40)]
-    for i, (x, z) in enumerate(spots):
-        islands.append(island(rng, level, i, x + rng.uniform(-4, 4), z + rng.uniform(-4, 4)))
+    for x, z, r in inner_islands(rng, level):
+        islands.append(island(rng, level, len(islands), x, z, r))
+    # Outer islands: beyond the buoy line, their shores at least a few metres past it.
+    for (x, z) in OUTER_ISLAND_SPOTS:
+        r = rng.uniform(2.5, 4.5)
+        x, z = x + rng.uniform(-4, 4), z + rng.uniform(-4, 4)
+        d = math.hypot(x, z)
+        need = radius + BOAT_RADIUS + 4 + r
+        if d < need:
+            x, z = x * need / d, z * need / d
+        islands.append(island(rng, level, len(islands), x, z, r))
     environment = obj("Environment", components=[{"type": "KTGF.SceneLocalization"}], children=[
         *camera_rig(level),
         obj("Directional Light", rotation=[50, -35, 0], components=[{
             "type": "KTGF.Engine.Light",
             "fields": {"Color": [1, 0.97, 0.9, 1], "Intensity": 1.05, "AmbientColor": [0.30, 0.33, 0.40, 1]}}]),
-        obj("Water", position=[0, 0, 0], components=[
-            renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=140, GridSizeZ=140, GridCellsX=96, GridCellsZ=96),
-            water_sampler(level)]),
+        *sea(level),
         obj("Islands", children=islands),
+        play_area(level),
     ])
     ui = obj("UICamera", tag="UICamera", components=[{
         "type": "KTGF.Engine.Camera",
@@ -195,7 +356,20 @@ def level_scene(level):
     gameplay = obj("Gameplay", active=False)
     gameplay.setdefault("children", []).extend(shop_zones(level))
     gameplay.setdefault("children", []).extend(fish_areas(level))
+    check_layout(level, islands)
     return {"objects": [environment, ui, reader, gameplay]}
+
+
+def check_layout(level, islands):
+    """Refuses a layout whose fish areas, shops or inner islands poke out of the play area."""
+    radius = PLAY_AREA[level["name"]]
+    for a in FISH_AREAS[level["name"]]:
+        corner = math.hypot(abs(a.x) + a.width / 2, abs(a.z) + a.height / 2)
+        assert corner <= radius - 2, f"{level['name']}: fish area at {a.x},{a.z} reaches the edge"
+    for kind, cx, cz, hx, hz in footprints(level):
+        assert math.hypot(abs(cx) + hx, abs(cz) + hz) <= radius - 2, f"{level['name']}: {kind} at {cx},{cz} reaches the edge"
+    inner = [i for i in islands if math.hypot(i["position"][0], i["position"][2]) < radius]
+    assert len(inner) >= 2, f"{level['name']}: only {len(inner)} islands inside the play area"
 
 
 def main():
@@ -205,6 +379,10 @@ def main():
         write(ROOT / "Materials" / "Level" / f"{name}_Water.mat", material("Water", {
             "_Color": level["water"], "_DeepColor": level["deep"], "_CrestColor": level["crest"],
             "_WaveHeight": h, "_WaveFrequency": f, "_WaveSpeed": s, "_SineCount": n, "_Glossiness": 0.4}))
+        # The far sea: the same colours without waves (the mean of the near sea's look).
+        write(ROOT / "Materials" / "Level" / f"{name}_FarWater.mat", material("Water", {
+            "_Color": level["water"], "_DeepColor": level["deep"], "_CrestColor": level["crest"],
+            "_WaveHeight": 0.0, "_WaveFrequency": f, "_WaveSpeed": s, "_SineCount": n, "_Glossiness": 0.25}))
         write(ROOT / "Materials" / "Level" / f"{name}_Sand.mat", material("Lit", {"_Color": level["sand"], "_Glossiness": 0.05}))
         write(ROOT / "Materials" / "Level" / f"{name}_Grass.mat", material("Lit", {"_Color": level["grass"], "_Glossiness": 0.1}))
         write(ROOT / "Materials" / "Level" / f"{name}_Rock.mat", material("Lit", {"_Color": level["rock"], "_Glossiness": 0.15}))

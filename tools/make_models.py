@@ -496,6 +496,9 @@ def blade_shape(m, length, width, thick, colors, curve=0.0, guard=0.5, handle=0.
 
 
 BLADE_SCALE = 1.2  # drawn a little larger than built, to read at the game's camera distance
+# The blade (and its collider) sit this far outside the ring radius the body is put at, so even the
+# smallest ring clears the longest hull as both turn.
+BLADE_OUTSET = 0.4
 
 
 def kinfe_01():
@@ -1014,7 +1017,7 @@ def main():
             body = set_child(obj, {"name": "body", "position": [0, 0, 3]}, index=0)
             kids = body.setdefault("children", [])
             kids[:] = [k for k in kids if k.get("name") not in ("blade",)]
-            kids.insert(0, {"name": "blade", "position": [0, 0.15, 0],
+            kids.insert(0, {"name": "blade", "position": [0, 0.15, BLADE_OUTSET],
                             "components": [renderer(f"Models/Blades/{name}.obj", f"Materials/Models/{name}.mat")]})
         merge_template(name, name, ["body"], build)
 
@@ -1035,8 +1038,8 @@ def main():
     # effects
     out(effect_catch(), "Effects/Splash.obj", "catch splash")
     out(effect_upgrade(), "Effects/UpgradeBurst.obj", "upgrade burst")
-    out(swirl(4, 3.0, 3.9, ("fx_swirl_soft", "fx_swirl"), segments=14), "Effects/Swirl_01.obj", "blade ring swirl, steel")
-    out(swirl(6, 4.2, 5.0, ("fx_fire_soft", "fx_fire"), sweep=1.1, segments=12), "Effects/Swirl_02.obj", "blade ring swirl, flame")
+    out(swirl(4, 3.0 + BLADE_OUTSET, 3.9 + BLADE_OUTSET, ("fx_swirl_soft", "fx_swirl"), segments=14), "Effects/Swirl_01.obj", "blade ring swirl, steel")
+    out(swirl(6, 4.2 + BLADE_OUTSET, 5.0 + BLADE_OUTSET, ("fx_fire_soft", "fx_fire"), sweep=1.1, segments=12), "Effects/Swirl_02.obj", "blade ring swirl, flame")
     write_json(mats / "Effect.mat", unlit(1.0))
     write_json(mats / "EffectSoft.mat", unlit(0.75))
 

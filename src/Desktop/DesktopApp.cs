@@ -235,6 +235,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            input.Dispose();
             ui.Unload();
             scene.Unload();
             TextureCache.Shared.Unload();

@@ -11,18 +11,16 @@ namespace KTGF.Desktop;
 /// Screen y is turned to the engine's bottom-left origin. Keys pressed and released between two frames
 /// come from the library's queue of pressed keys, so a quick tap still reaches the game.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private const int MaxTouches = 10;
-
-    /// <summary>Stick deflection below this is read as idle (worn sticks rest a little off centre).</summary>
-    public const float GamepadDeadZone = 0.25f;
 
     private static readonly (Key Key, KeyboardKey Device)[] s_keys = BuildKeyMap();
     private static readonly Key[] s_byDevice = BuildReverseMap();
     private readonly bool[] _touchDown = new bool[MaxTouches + 1];
     private readonly Vector2[] _touchLast = new Vector2[MaxTouches + 1];
     private bool _mouseDown;
+    private readonly X11ButtonTaps? _taps = X11ButtonTaps.TryOpen();
 
     /// <summary>Reports keys, and the mouse and touch points unless <paramref name="pointers"/> is false.</summary>
     public void Feed(InputState input, int screenHeight, bool pointers = true)
@@ -37,6 +35,21 @@ internal sealed class DesktopInput
         Vector2 mouse = Raylib.GetMousePosition();
         var pos = new Vector2(mouse.X, screenHeight - mouse.Y);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Clicks pressed and released between two frames leave the window library's state unchanged;
+        // the server's raw events still show them, and each becomes a down and an up in order.
+        if (_taps is not null)
+        {
+            Vector2 w = Raylib.GetWindowPosition();
+            int quickClicks = _taps.ReadClicks((int)w.X, (int)w.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out Vector2 at);
+            // The library's pointer position is stale when the pointer has not moved over the window.
+            var tap = new Vector2(at.X, screenHeight - at.Y);
+            if (!down && !_mouseDown)
+                for (int i = 0; i < quickClicks; i++)
+                {
+                    input.SetPointer(0, tap, true);
+                    input.SetPointer(0, tap, false);
+                }
+        }
         if (down || _mouseDown) input.SetPointer(0, pos, down);
         _mouseDown = down;
 
@@ -76,17 +89,10 @@ internal sealed class DesktopInput
         var dpad = new Vector2(
             (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) ? 1 : 0),
             (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) ? 1 : 0) - (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) ? 1 : 0));
-        input.SetGamepadDirection(ApplyDeadZone(dpad != Vector2.Zero ? dpad : stick, GamepadDeadZone));
+        input.SetGamepadDirection(GamepadDeadZone.Apply(dpad != Vector2.Zero ? dpad : stick));
     }
 
-    /// <summary>Zero inside the dead zone; outside it the length is rescaled to run from 0 at the zone's rim to 1.</summary>
-    public static Vector2 ApplyDeadZone(Vector2 v, float deadZone)
-    {
-        float len = v.Length();
-        if (len <= deadZone || len < 1e-6f) return Vector2.Zero;
-        float scaled = MathF.Min(1f, (len - deadZone) / (1f - deadZone));
-        return v / len * scaled;
-    }
+    public void Dispose() => _taps?.Dispose();
 
     private static Key[] BuildReverseMap()
     {

@@ -36,6 +36,20 @@ public class DesktopOptionsTests
     [InlineData(null, false)]
     public void TheDeveloperVariableIsOnOnlyForAYes(string? value, bool on) => Assert.Equal(on, DevMode.IsOn(value));
 
+    [Theory]
+    [InlineData(0.2f, 0f, 0f)]
+    [InlineData(0.25f, 0f, 0f)]
+    [InlineData(0.625f, 0f, 0.5f)]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(0f, -1f, 1f)]
+    [InlineData(1f, 1f, 1f)]
+    public void TheStickIsIdleInsideTheDeadZoneAndScaledOutsideIt(float x, float y, float length)
+    {
+        var v = GamepadDeadZone.Apply(new System.Numerics.Vector2(x, y));
+        Assert.Equal(length, v.Length(), 4);
+        if (length > 0f) Assert.True(System.Numerics.Vector2.Dot(v, new System.Numerics.Vector2(x, y)) > 0f, "the direction is kept");
+    }
+
     [Fact]
     public void HelpNamesTheControlsTheDeveloperKeysAndWhereThingsGo()
     {

@@ -80,7 +80,7 @@ public class PlayerInputWindowTests
     }
 
     [XdotoolWindowFact]
-    public void InDeveloperModeAQuickTapOfMAddsGold()
+    public void InDeveloperModeAQuickTapOfMAddsGoldAndAQuickClickOnQuitEndsTheRun()
     {
         string display = VirtualDisplay.Display!;
         string dir = DesktopProcess.TempDir("devkeys");
@@ -97,12 +97,11 @@ public class PlayerInputWindowTests
         Xdotool(display, $"key --window {window} Escape");
         WaitForLog(log, "Game paused.", run);
         Thread.Sleep(600);
+        // A quick click through the server (press and release back to back, inside one frame) on Quit.
         Xdotool(display, $"mousemove --window {window} 270 766");
-        Thread.Sleep(150);
-        Xdotool(display, $"mousedown --window {window} 1");
-        Thread.Sleep(150);
-        Xdotool(display, $"mouseup --window {window} 1");
-        DesktopProcess.Result result = run.Wait(60);
+        Thread.Sleep(200);
+        Xdotool(display, "click 1");
+        DesktopProcess.Result result = run.Wait(30);
         Assert.True(result.ExitCode == 0, result.Error);
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(doc.RootElement.GetProperty("devMode").GetBoolean());
@@ -110,7 +109,7 @@ public class PlayerInputWindowTests
     }
 
     [XdotoolWindowFact]
-    public void F11GoesFullscreenAndTheNextStartComesBackFullscreen()
+    public void F11GoesFullscreenLosingTheFocusPausesAndTheNextStartComesBackFullscreen()
     {
         string display = VirtualDisplay.Display!;
         string dir = DesktopProcess.TempDir("fullscreen");
@@ -120,11 +119,19 @@ public class PlayerInputWindowTests
             WaitForLog(Path.Combine(dir, "game.log"), DesktopApp.LevelReadyMessage, run);
             string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
             Xdotool(display, $"key --window {window} F11");
+            // Focus to the game's window, then away to the root window: the level pauses.
+            Xdotool(display, $"windowfocus --sync {window}");
+            Thread.Sleep(300);
+            Xdotool(display, $"windowfocus {RootWindow(display)}");
+            WaitForLog(Path.Combine(dir, "game.log"), "Game paused.", run);
             DesktopProcess.Result result = run.Wait(60);
             Assert.True(result.ExitCode == 0, result.Error);
         }
         using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report)))
+        {
             Assert.True(doc.RootElement.GetProperty("fullscreen").GetBoolean());
+            Assert.True(doc.RootElement.GetProperty("paused").GetBoolean());
+        }
 
         // The screen of the test display is 1280 × 1024: a fullscreen picture has its size.
         string shot = Path.Combine(dir, "again.png");
@@ -151,6 +158,19 @@ public class PlayerInputWindowTests
             Thread.Sleep(100);
         }
         throw new TimeoutException($"\"{line}\" (x{occurrence}) never appeared in {log}");
+    }
+
+    private static string RootWindow(string display)
+    {
+        var psi = new ProcessStartInfo("xwininfo", "-root") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using Process p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        // "xwininfo: Window id: 0x50d (the root window) ..."
+        int at = output.IndexOf("Window id: ", StringComparison.Ordinal);
+        Assert.True(at >= 0, "xwininfo gave no root window id");
+        return output[(at + 11)..].Split(' ', 2)[0];
     }
 
     private static string Xdotool(string display, string arguments)

@@ -7,7 +7,7 @@ namespace KTGF.Tests;
 public class ReplayTests
 {
     [Fact]
-    public void AReplayedRunEarnsCatchesAndBuysTheSame()
+    public void AReplayedRunOfTheShippedGameEarnsCatchesAndBuysTheSame()
     {
         string dir = DesktopProcess.TempDir("replay");
         string recording = Path.Combine(dir, "run.rec");

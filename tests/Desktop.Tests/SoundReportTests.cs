@@ -7,7 +7,7 @@ namespace KTGF.Tests;
 public class SoundReportTests
 {
     [Fact]
-    public void AnAutoplayRunReportsEveryKindOfSoundItPlayedAndItsMusic()
+    public void AnAutoplayRunOfTheShippedGameReportsEveryKindOfSoundItPlayedAndItsMusic()
     {
         string dir = DesktopProcess.TempDir("sound");
         string report = Path.Combine(dir, "r.json");

@@ -29,6 +29,23 @@ public static class VirtualDisplay
         return null;
     }
 
+    /// <summary>
+    /// Whether display <paramref name="n"/> belongs to a running server: its lock file names a live process.
+    /// A socket left behind by a server that was killed does not count (Xvfb replaces it).
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            return Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
     private static string? Open()
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");

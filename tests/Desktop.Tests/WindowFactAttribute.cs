@@ -20,12 +20,13 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>A window test that types and clicks through the X server with xdotool; skipped without a display or xdotool.</summary>
+/// <summary>A window test that types and clicks through the X server with xdotool; skipped without a display, xdotool or xwininfo.</summary>
 public sealed class XdotoolWindowFactAttribute : FactAttribute
 {
     public XdotoolWindowFactAttribute()
     {
         if (VirtualDisplay.WhyUnavailable is { } why) Skip = why;
         else if (!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool")) Skip = "xdotool is not installed";
+        else if (!File.Exists("/usr/bin/xwininfo")) Skip = "xwininfo (x11-utils) is not installed";
     }
 }

@@ -8,6 +8,8 @@ namespace KTGF.Tests;
 internal sealed class StampForm : UIFormLogic
 {
     public static List<string> Calls = new();
+    /// <summary>Run at the end of every opening (inside the manager's completion), when set.</summary>
+    public static Action<StampForm>? Opened;
     public int Inits, Recycles;
     public string Label = "";
 
@@ -19,6 +21,7 @@ internal sealed class StampForm : UIFormLogic
         base.OnOpen(userData);
         Label = userData as string ?? "";
         Calls.Add(Label + ".open");
+        Opened?.Invoke(this);
     }
 
     protected override void OnClose(bool isShutdown, object? userData) { base.OnClose(isShutdown, userData); Calls.Add(Label + ".close"); }
@@ -47,6 +50,7 @@ public sealed class UIManagerTests : IDisposable
     public UIManagerTests()
     {
         StampForm.Calls = new List<string>();
+        StampForm.Opened = null;
         _opened = _rig.Record<OpenUIFormSuccessEventArgs>(OpenUIFormSuccessEventArgs.EventId, e => $"{e.UIForm.UIForm.SerialId}:{e.UserData}");
         _failed = _rig.Record<OpenUIFormFailureEventArgs>(OpenUIFormFailureEventArgs.EventId, e => $"{e.SerialId}:{e.UIFormAssetName}:{e.UserData}:{e.ErrorMessage}");
         _closed = _rig.Record<CloseUIFormCompleteEventArgs>(CloseUIFormCompleteEventArgs.EventId, e => $"{e.SerialId}:{e.UIGroup.Name}:{e.UserData}");
@@ -122,6 +126,43 @@ public sealed class UIManagerTests : IDisposable
         group.Depth = 5;
         Assert.Equal(new[] { "c.depth(5,2)", "a.depth(5,1)" }, StampForm.Calls);
         Assert.Equal(new[] { 3, 5 }, ((RecordingGroupHelper)group.Helper).Depths);
+    }
+
+    [Fact]
+    public void AnOpeningClosedWhileDueNeverOpensKeepsItsPooledFormAndTheOpeningMadeInItsPlaceWaitsItsFrame()
+    {
+        Assert.True(_rig.UI.AddUIGroup("Default"));
+        // Two closed forms in the pool, so the next two openings are reused ones due on the same frame.
+        StampForm a = OpenAndWait("Default", false, "a");
+        StampForm b = OpenAndWait("Default", false, "b");
+        _rig.UI.CloseUIForm(a);
+        _rig.UI.CloseUIForm(b);
+
+        int second = 0, late = 0, lateAsked = 0;
+        StampForm.Opened = form =>
+        {
+            if (form.Label != "first") return;
+            // Inside the first completion: cancel the second, whose request is then free for the next opening.
+            _rig.UI.CloseUIForm(second);
+            late = _rig.UI.OpenUIForm(Panel, "NoSuchGroup", "late");
+            lateAsked = _rig.Frame;
+        };
+        int first = _rig.UI.OpenUIForm(Panel, "Default", "first");
+        second = _rig.UI.OpenUIForm(Panel, "Default", "second");
+        _rig.Host.RunFrames(3);
+        StampForm.Opened = null;
+
+        Assert.Equal(new[] { $"{first}:first" }, _opened.Skip(2).Select(o => o.What));
+        Assert.False(_rig.UI.HasUIForm(second) || _rig.UI.IsLoadingUIForm(second));
+        (int failedAt, string failure) = Assert.Single(_failed);
+        Assert.StartsWith($"{late}:{Panel}:late:", failure);
+        Assert.True(failedAt > lateAsked);
+
+        // The cancelled opening gave its form back: the next one reuses it.
+        int again = _rig.UI.OpenUIForm(Panel, "Default", "again");
+        Assert.True(_rig.Host.RunUntil(() => _rig.UI.HasUIForm(again), 10));
+        Assert.Same(a, _rig.UI.GetUIForm(again)!.Logic);
+        Assert.Equal((1, 1), (a.Inits, a.Recycles));
     }
 
     [Theory]

@@ -44,7 +44,7 @@ public sealed class AutoPilotTests : IDisposable
     }
 
     [Fact]
-    public void PlayingAloneTheBotSailsCatchesSellsAndBuys()
+    public void PlayingAloneInTheShippedLevelTheBotSailsCatchesSellsAndBuys()
     {
         using var run = new GameRun(hostSetup: () => AutoPilot.Enabled = true);
         AutoPilotDriver driver = AutoPilot.Install(run.World)!;

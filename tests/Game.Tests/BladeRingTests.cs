@@ -5,7 +5,7 @@ using Xunit;
 
 namespace KTGF.Tests;
 
-/// <summary>The blade ring in the real game: layout and spin from the profile, upgrades, evolution, shrinking and the full look.</summary>
+/// <summary>The blade ring in the real game, under the tests' own tuning: layout and spin from the profile, upgrades, evolution, shrinking and the full look.</summary>
 public class BladeRingTests
 {
     private const float AngleTolerance = 0.05f;
@@ -16,7 +16,7 @@ public class BladeRingTests
     [InlineData(4, 5, 3)]
     public void RingTakesCountRadiusAndSpinFromTheProfile(int numLevel, int radiusLevel, int speedLevel)
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         int logged = run.Logs.Entries.Count;
         Rebuild(run, ring, numLevel, radiusLevel, speedLevel);
@@ -41,9 +41,9 @@ public class BladeRingTests
     [Fact]
     public void UpgradesRespaceTheBladesMoveThemOutAndChangeTheSpin()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
-        Rebuild(run, ring, LevelForCount(3), 0, 0);
+        Rebuild(run, ring, LevelForCount(run, 3), 0, 0);
         KinfeEntity[] first = ring.kinfeEntities.ToArray();
         Assert.Equal(new[] { 0f, 120f, 240f }, Angles(ring), new AngleComparer());
 
@@ -77,14 +77,13 @@ public class BladeRingTests
     [Fact]
     public void EvolutionReplacesEveryBladeAndTheRotationEffect()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make(), prepareAssets: OwnBladeRows);
         KinfeGroupEntity ring = Ring(run);
         int logged = run.Logs.Entries.Count;
-        Rebuild(run, ring, LevelForCount(6), 0, 0);
+        Rebuild(run, ring, LevelForCount(run, 6), 0, 0);
         KinfeEntity[] old = ring.kinfeEntities.ToArray();
         Assert.Equal(6, old.Length);
-        Assert.Equal(0, GameEntry.User.GetCurrentKinfeDR()!.RotationFxId);
-        Assert.Equal(0, ring.RotationFxId);
+        Assert.Equal(0, ring.RotationFxId); // the first model of the test's rows has no swirl
 
         int fx = Evolve(run, ring);
         DRKinfe row = GameEntry.User.GetCurrentKinfeDR()!;
@@ -94,7 +93,7 @@ public class BladeRingTests
         Assert.All(ring.kinfeEntities, k => Assert.Equal(row.EntityId, k.Data!.TypeId));
         Assert.Equal(EvenAngles(6), Angles(ring), new AngleComparer());
 
-        Assert.NotEqual(0, row.RotationFxId);
+        Assert.Equal(4100, row.RotationFxId);
         Assert.NotEqual(0, fx);
         run.Host.RunSeconds(2f); // keep time -1: the effect stays
         Effect effect = Assert.IsType<Effect>(GameEntry.Entity.GetGameEntity(fx));
@@ -102,20 +101,18 @@ public class BladeRingTests
         Assert.Equal(ring.CachedTransform, effect.CachedTransform.Parent);
         Assert.Equal(new Vector3(0f, 0.5f, 0f), effect.CachedTransform.LocalPosition);
 
-        if (!GameEntry.User.KinfeEvoMax())
-        {
-            int next = Evolve(run, ring);
-            Assert.NotEqual(fx, next);
-            Assert.False(GameEntry.Entity.HasEntity(fx));
-            Assert.True(GameEntry.Entity.HasEntity(next));
-        }
+        // The last model's own swirl replaces the one before.
+        int next = Evolve(run, ring);
+        Assert.NotEqual(fx, next);
+        Assert.False(GameEntry.Entity.HasEntity(fx));
+        Assert.Equal(4101, Assert.IsType<Effect>(GameEntry.Entity.GetGameEntity(next)).Data!.TypeId);
         Assert.DoesNotContain(run.Logs.Entries.Skip(logged), e => e.Level == LogLevel.Error);
     }
 
     [Fact]
     public void ClosingShrinksTheRingAwayAndOpeningBringsItBack()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         ring.Open(true);
         run.Host.RunSeconds(0.6f);
@@ -142,13 +139,13 @@ public class BladeRingTests
     [Fact]
     public void FullLookSpinsSlowlyAndBlinksTowardsTheFullColour()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         Rebuild(run, ring, 0, 0, 3);
         Assert.NotEqual(50f, ring.RotateSpeed);
         KinfeEntity blade = ring.kinfeEntities[0];
         Color own = blade.OrignalColor;
-        Color full = GameSetting.Instance.Setting.KinfeMatColorFull;
+        Color full = run.Tuning!.KinfeMatColorFull;
         Assert.NotEqual(own, full);
         Assert.Equal(own, BladeColor(blade));
 
@@ -179,9 +176,9 @@ public class BladeRingTests
     [Fact]
     public void HiddenRingTakesItsBladesAlongAndComesBackFromThePoolAsNew()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
-        Rebuild(run, ring, LevelForCount(5), 0, 0);
+        Rebuild(run, ring, LevelForCount(run, 5), 0, 0);
         ring.Open(false);
         run.Host.RunSeconds(0.6f);
         KinfeEntity[] blades = ring.kinfeEntities.ToArray();
@@ -191,7 +188,7 @@ public class BladeRingTests
         Assert.Empty(ring.kinfeEntities);
         Assert.False(GameEntry.Event.Check(UpgradeLevelUpEvent.EventId, ring.UpgradeLevelUpEventHandler));
 
-        GameEntry.User.Data.KinfeNumLevel = LevelForCount(3);
+        GameEntry.User.Data.KinfeNumLevel = LevelForCount(run, 3);
         KinfeGroupEntity again = ShowRing(run, Game.Instance.PlayerEntity!);
         Assert.Same(ring, again); // the pooled object
         Assert.False(again.IsOpen);
@@ -203,7 +200,7 @@ public class BladeRingTests
     [Fact]
     public void BladeContactsReachThePlayer()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         PlayerEntity player = Game.Instance.PlayerEntity!;
         var probe = player.SceneObject.AddComponent<ContactProbe>();
@@ -222,7 +219,7 @@ public class BladeRingTests
     [Fact]
     public void ABladeSweepingThroughAFishHitsItThroughThePlayer()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         KinfeGroupEntity ring = Ring(run);
         Rebuild(run, ring, 0, 10, 0); // blades far out, beyond the hull's own collider
         FishEntity? fish = null;
@@ -332,9 +329,19 @@ public class BladeRingTests
         return ring.RotationFxId;
     }
 
-    private static int LevelForCount(int count)
+    /// <summary>Blade rows of the test's own in a copy of the content: no swirl on the first model, one on each later one.</summary>
+    private static void OwnBladeRows(string root)
     {
-        GameSettingSo s = GameSetting.Instance.Setting;
+        File.WriteAllText(Path.Combine(root, "Assets", "GameMain", "DataTables", "Kinfe.txt"),
+            "#\tBlade table\n#\tId\tComment\tEntityId\tIcon\tRotationFxId\n#\tint\t\tint\tstring\tint\n" +
+            "\t1\t\t300\tKinfe_01\t0\n\t2\t\t301\tKinfe_02\t4100\n\t3\t\t302\tKinfe_03\t4101\n");
+        GameRun.RebuildManifest(root);
+    }
+
+    /// <summary>The blade count level that gives <paramref name="count"/> blades under the run's own tuning.</summary>
+    private static int LevelForCount(GameRun run, int count)
+    {
+        GameSettingSo s = run.Tuning!;
         int level = (count - s.KinfeNumUpgradeBase) / s.KinfeNumUpgradeGrowth;
         Assert.Equal(count, s.KinfeNumUpgradeBase + s.KinfeNumUpgradeGrowth * level);
         return level;

@@ -152,7 +152,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void LevelSceneCarriesTheRigTheSettingsAndTheWaterTheBoatSamples()
+    public void TheShippedLevelSceneCarriesTheRigTheSettingsAndTheWaterTheBoatSamples()
     {
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
@@ -178,7 +178,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void RigFollowsTheSailingPlayerAndTheHullTurnsToItsHeading()
+    public void RigFollowsTheSailingPlayerInTheShippedHomeViewAndTheHullTurnsToItsHeading()
     {
         using var s = new ScreenRun();
         PlayerEntity player = Game.Instance.PlayerEntity!;

@@ -43,7 +43,7 @@ public sealed class FaultToleranceTests : IDisposable
     [Theory]
     [InlineData(1, "Level2", 0)]     // a later level falls back to level 0
     [InlineData(0, "Level1", -1)]    // level 0 itself has nothing to fall back to: the splash stays with the message
-    public void ALevelSceneThatFailsToLoadIsShownUnderTheSplashAndFallsBackToLevelZero(int levelId, string missing, int playedLevel)
+    public void AShippedLevelSceneThatFailsToLoadIsShownUnderTheSplashAndFallsBackToLevelZero(int levelId, string missing, int playedLevel)
     {
         string scene = $"Assets/GameMain/Scenes/Level/{missing}.scene";
         using var run = new GameRun(

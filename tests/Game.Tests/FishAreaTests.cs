@@ -32,7 +32,7 @@ public class FishAreaTests
     }
 
     [Fact]
-    public void TheLevelsAreasFillTheSeaAroundTheStartWhenTheLevelBegins()
+    public void TheShippedLevelsAreasFillTheSeaAroundTheStartWhenTheLevelBegins()
     {
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
@@ -99,6 +99,46 @@ public class FishAreaTests
         Assert.False(free.Following);
         Assert.Equal(home, free.Position);
         Assert.Equal((5f, 3f), (free.Width, free.Height));
+    }
+
+    [Fact]
+    public void AFollowingAreaStaysInsideThePlayAreaWhileTheBoatSailsAtTheEdge()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        ScenePlayArea play = run.World.FindComponent<ScenePlayArea>()!;
+        SceneFishArea area = Create(run, play.Center, 5f, 3f, 0, 0, 0, 0, canFollow: true);
+        DevMode.Enabled = true;
+        run.Host.PressKey(Key.F);
+        run.Host.RunFrame();
+
+        // The boat parked right at the edge: the area comes its way but its box never crosses the edge.
+        PlayerEntity player = Game.Instance.PlayerEntity!;
+        Vector3 edge = play.Center + new Vector3(play.Radius - 0.5f, 0f, 0f);
+        for (int i = 0; i < 60; i++)
+        {
+            player.CachedTransform.Position = edge;
+            run.Host.RunFrame();
+        }
+        Assert.True(area.Following);
+        BoxRange box = area.GetRange();
+        foreach (Vector3 corner in new[] { new Vector3(box.MinX, 0f, box.MinY), new Vector3(box.MaxX, 0f, box.MaxY),
+                     new Vector3(box.MinX, 0f, box.MaxY), new Vector3(box.MaxX, 0f, box.MinY) })
+            Assert.True(play.Contains(corner, 0f), $"corner {corner} lies beyond the edge");
+        Assert.True(area.Position.X > play.Center.X + 5f, "the area did not follow the boat");
+    }
+
+    [Fact]
+    public void TheShippedFirstLevelLetsItsAreasFollowTheBoatInDeveloperMode()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        SceneFishArea[] areas = run.World.Scenes.SelectMany(s => s.RootObjects).SelectMany(r => r.GetComponentsInChildren<SceneFishArea>()).ToArray();
+        Assert.Contains(areas, a => a.CanFollowBoat);
+        DevMode.Enabled = true;
+        run.Host.PressKey(Key.F);
+        run.Host.RunFrames(2);
+        Assert.Contains(areas, a => a.Following);
     }
 
     /// <summary>An area built as a level scene holds one: configured while off, then switched on.</summary>

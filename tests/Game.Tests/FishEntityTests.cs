@@ -17,9 +17,9 @@ public class FishEntityTests
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
         PlayerEntity player = Game.Instance.PlayerEntity!;
-        FishEntity fish = Show(run, 3002, FarAway);
-        int hp = fish.Data!.Hp;
-        Assert.True(hp >= 2);
+        const int hp = 3;
+        FishEntity fish = Show(run, 3002, FarAway, hp: hp);
+        Assert.Equal(hp, fish.Data!.Hp);
 
         for (int i = 1; i < hp; i++)
         {
@@ -45,8 +45,7 @@ public class FishEntityTests
     {
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
-        FishEntity fish = Show(run, 3003, FarAway);
-        Assert.True(fish.Data!.Hp > 3);
+        FishEntity fish = Show(run, 3003, FarAway, hp: 6);
         for (int i = 0; i < 3; i++) fish.OnBoatEnter(Game.Instance.PlayerEntity!, 0, Vector3.Zero);
 
         var runs = new List<int>();
@@ -67,7 +66,7 @@ public class FishEntityTests
     [Fact]
     public void WaveAndTintWriteOverridesFromTheSharedMaterialsOwnValues()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         Assert.True(run.RunToPlayer());
         FishEntity fish = Show(run, 3000, FarAway);
         MeshRenderer renderer = fish.Renderer!;
@@ -85,7 +84,7 @@ public class FishEntityTests
         Assert.Equal(frequency, renderer.GetFloat(FishEntity.WavesFrequencyProperty));
 
         Color own = shared.GetColor(FishEntity.ColorProperty);
-        Color full = GameSetting.Instance.Setting.FishMatColorFull;
+        Color full = run.Tuning!.FishMatColorFull;
         Assert.NotEqual(own, full);
         fish.ChangeFullColor(1f);
         Assert.Equal(full, renderer.GetColor(FishEntity.ColorProperty));
@@ -128,10 +127,15 @@ public class FishEntityTests
             again.Renderer.GetFloat(FishEntity.WavesHeightProperty));
     }
 
-    /// <summary>Shows a fish through the entity manager and runs until it is shown.</summary>
-    internal static FishEntity Show(GameRun run, int typeId, Vector3 position, SceneFishArea? area = null)
+    /// <summary>
+    /// Shows a fish through the entity manager and runs until it is shown. A test of a rule gives the
+    /// fish its own <paramref name="level"/> and <paramref name="hp"/>; without them they come from the fish row.
+    /// </summary>
+    internal static FishEntity Show(GameRun run, int typeId, Vector3 position, SceneFishArea? area = null, int? level = null, int? hp = null)
     {
         var data = new FishEntityData(typeId) { Position = position, FishArea = area };
+        if (level is not null) data.Level = level.Value;
+        if (hp is not null) data.Hp = hp.Value;
         GameEntry.Entity.ShowFish(data);
         Assert.True(run.Host.RunUntil(() => GameEntry.Entity.GetGameEntity(data.Id) is FishEntity, 120));
         return (FishEntity)GameEntry.Entity.GetGameEntity(data.Id)!;

@@ -5,17 +5,19 @@ using Xunit;
 
 namespace KTGF.Tests;
 
-/// <summary>A fish's life in the real game: cruising in its box, the leap to the deck, riding there and the sale.</summary>
+/// <summary>A fish's life in the real game under the tests' own tuning: cruising in its box, the leap to the deck, riding there and the sale.</summary>
 public class FishStateTests
 {
     [Fact]
     public void ACaughtFishPausesThenLeapsAlongTheArcOntoItsSlotOfTheMovingBoat()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         Assert.True(run.RunToPlayer());
         PlayerEntity player = Game.Instance.PlayerEntity!;
+        // The arc is checked frame by frame against the slot: a deck that only sails, not one that heaves too.
+        player.Boat.RideWaves = false;
         SceneFishArea area = FishAreaTests.Create(run, new Vector3(8f, 0f, 8f), 4f, 4f, 0, 0, 0, 0);
-        FishEntity fish = FishEntityTests.Show(run, 3000, new Vector3(8f, 0f, 8f), area);
+        FishEntity fish = FishEntityTests.Show(run, 3000, new Vector3(8f, 0f, 8f), area, hp: 1);
         Vector3 slot = PlayerEntity.FishLocalPositionOfIndex(5);
         Assert.True(fish.OnBoatEnter(player, 5, slot));
 
@@ -29,7 +31,7 @@ public class FishStateTests
         while (fish.CachedTransform.Position == hitAt && pause < 1f) { Drift(run, player); pause += dt; }
         Assert.InRange(pause, 0.15f - dt, 0.15f + dt);
 
-        GameSettingSo s = GameSetting.Instance.Setting;
+        GameSettingSo s = run.Tuning!;
         var state = (FishEntityFsmStateBeCatching)fish.Fsm.CurrentState!;
         float flight = dt;
         bool arcChecked = false;
@@ -71,18 +73,19 @@ public class FishStateTests
     [Fact]
     public void SoldFishLeaveTheStackFromTheTopAndEachPaysItsPriceOnArrival()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         Assert.True(run.RunToPlayer());
         PlayerEntity player = Game.Instance.PlayerEntity!;
         SceneSellStore store = run.World.FindComponent<SceneSellStore>()!;
         Assert.NotNull(store);
-        // Four kinds stacked a row apart, the swordfish landing last, on top.
+        // Four kinds of the test's own levels stacked a row apart, the last one landing on top.
         int[] types = { 3000, 3001, 3002, 3003 };
-        int[] prices = { 5, 6, 8, 11 };
+        int[] levels = { 1, 3, 5, 7 };
+        int[] prices = { 5, 8, 15, 26 };   // 5 + L × (L − 1) / 2
         var fish = new List<FishEntity>();
         for (int i = 0; i < types.Length; i++)
         {
-            FishEntity f = FishEntityTests.Show(run, types[i], new Vector3(3f * i - 4f, 0f, 6f));
+            FishEntity f = FishEntityTests.Show(run, types[i], new Vector3(3f * i - 4f, 0f, 6f), level: levels[i]);
             while (!f.OnBoatEnter(player, 4 * i, PlayerEntity.FishLocalPositionOfIndex(4 * i))) { }
             Assert.True(run.Host.RunUntil(() => f.Fsm!.CurrentStateKey == FishEntityFsmState.FishEntityFsmStateOnBoat, 120));
             fish.Add(f);
@@ -117,17 +120,17 @@ public class FishStateTests
         Assert.True(arrivals[2] > arrivals[3] && arrivals[1] > arrivals[2] && arrivals[0] > arrivals[1]);
         Assert.True(arrivals[0] <= 2f + 2 * dt);
         Assert.Equal(sold + 4, GameStats.FishSold);
-        Assert.Equal(earned + 30, GameStats.GoldEarned);
+        Assert.Equal(earned + prices.Sum(), GameStats.GoldEarned);
     }
 
     [Fact]
     public void AFishSoldWhileStillInTheAirFollowsTheSaleWhenItLands()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         Assert.True(run.RunToPlayer());
         PlayerEntity player = Game.Instance.PlayerEntity!;
         SceneSellStore store = run.World.FindComponent<SceneSellStore>()!;
-        FishEntity fish = FishEntityTests.Show(run, 3001, new Vector3(4f, 0f, 6f));
+        FishEntity fish = FishEntityTests.Show(run, 3001, new Vector3(4f, 0f, 6f), level: 4);
         while (!fish.OnBoatEnter(player, 0, PlayerEntity.FishLocalPositionOfIndex(0))) { }
         run.Host.RunFrames(3);
         Assert.Equal(FishEntityFsmState.FishEntityFsmStateBeCatching, fish.Fsm!.CurrentStateKey);
@@ -135,13 +138,13 @@ public class FishStateTests
 
         fish.Sell(store);
         Assert.True(run.Host.RunUntil(() => !fish.Available, 60 * 4));
-        Assert.Equal(gold + 6, GameEntry.User.GetGold());
+        Assert.Equal(gold + 11, GameEntry.User.GetGold());
     }
 
     [Fact]
     public void CruisingFishKeepToTheirBoxAndTurnBackFromItsEdges()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         Assert.True(run.RunToPlayer());
         SceneFishArea area = FishAreaTests.Create(run, new Vector3(-40f, 0f, 40f), 6f, 4f, 4, 2, 1, 1);
         run.Host.RunFrames(5);
@@ -174,30 +177,30 @@ public class FishStateTests
     [Fact]
     public void BladesHitAFishUntilItLandsOnDeckAndTheStorePaysForIt()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         Assert.True(run.RunToPlayer());
         PlayerEntity player = Game.Instance.PlayerEntity!;
         Assert.True(run.Host.RunUntil(() => player.KinfeGroupEntity is { kinfeEntities.Count: > 0 }, 120));
         int caught = GameStats.FishCaught;
 
-        // A tuna (three hit points) where the spinning ring sweeps past.
+        // A fish of three hit points where the spinning ring sweeps past.
         Vector3 blade = player.KinfeGroupEntity!.kinfeEntities[0].KinfeBody!.Position;
         SceneFishArea area = FishAreaTests.Create(run, new Vector3(blade.X, 0f, blade.Z), 0.01f, 0.01f, 0, 0, 0, 0);
-        FishEntity fish = FishEntityTests.Show(run, 3002, new Vector3(blade.X, 0f, blade.Z), area);
+        FishEntity fish = FishEntityTests.Show(run, 3002, new Vector3(blade.X, 0f, blade.Z), area, level: 6, hp: 3);
         Assert.True(run.Host.RunUntil(() => fish.Fsm!.CurrentStateKey == FishEntityFsmState.FishEntityFsmStateOnBoat, 60 * 15));
         Assert.Equal(1, player.FishCount);
         Assert.Same(fish, player.FishEntities[0]);
         Assert.Equal(caught + 1, GameStats.FishCaught);
         Assert.Same(player.Boat.FishPoint, fish.CachedTransform.Parent);
 
-        // Sail into the sell store: the fish flies there and pays 8.
+        // Sail into the sell store: the fish flies there and pays 20 (level 6).
         int gold = GameEntry.User.GetGold();
         SceneSellStore store = run.World.FindComponent<SceneSellStore>()!;
         Vector3 trigger = store.SceneTrigger!.Transform.Position;
         player.CachedTransform.Position = new Vector3(trigger.X, player.CachedTransform.Position.Y, trigger.Z);
         Assert.True(run.Host.RunUntil(() => !fish.Available, 60 * 4));
         Assert.Equal(0, player.FishCount);
-        Assert.Equal(gold + 8, GameEntry.User.GetGold());
+        Assert.Equal(gold + 20, GameEntry.User.GetGold());
     }
 
     /// <summary>Moves the boat a little every frame, so the leap has to follow it.</summary>

@@ -6,6 +6,8 @@ namespace KTGF.Tests;
 /// <summary>
 /// One headless run of the real game from the real launcher scene and assets, with its own data
 /// folder, device language and captured log. Disposing it leaves the process as a fresh one.
+/// A test of a rule passes its own <paramref name="tuning"/> (see <see cref="TestTuning"/>), so the
+/// shipped tuning asset can change without breaking it.
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
@@ -13,7 +15,7 @@ internal sealed class GameRun : IDisposable
     private readonly string? _ownAssets;
 
     public GameRun(Language deviceLanguage = Language.English, Action<string>? prepareDataDir = null,
-        Action<string>? prepareAssets = null, int seed = 7, Action? hostSetup = null)
+        Action<string>? prepareAssets = null, int seed = 7, Action? hostSetup = null, GameSettingSo? tuning = null)
     {
         // Statics are reset first, so what the host sets up (platform services, flags) comes after.
         GameBoot.ResetStatics();
@@ -39,8 +41,15 @@ internal sealed class GameRun : IDisposable
         World.Current = World;
         Host = new HeadlessHost(World);
         GameBoot.InstallContent(World, assets);
-        GameBoot.LoadScene(World);
+        SceneLoadOperation launcher = GameBoot.LoadScene(World);
+        // The launcher scene hands its tuning asset to GameSetting; the test's own takes its place in
+        // the frame the scene wakes, before any procedure or entity reads a value.
+        Tuning = tuning;
+        if (tuning is not null) launcher.Completed += _ => GameSetting.Instance.Setting = tuning;
     }
+
+    /// <summary>The test's own tuning, or null when the run plays the shipped one.</summary>
+    public GameSettingSo? Tuning { get; }
 
     public World World { get; }
     public HeadlessHost Host { get; }

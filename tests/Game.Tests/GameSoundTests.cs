@@ -22,28 +22,40 @@ public sealed class GameSoundTests : IDisposable
         SoundComponent.Backend = null;
     }
 
-    public static TheoryData<string, string, float> Cues => new()
+    public static TheoryData<string, string> Cues => new()
     {
-        // cue, file it plays, the row's volume (every group stands at 1 in a fresh profile)
-        { nameof(GameSound.Hit), "Hit.wav", 0.5f },
-        { nameof(GameSound.Catch), "Catch.wav", 0.8f },
-        { nameof(GameSound.Land), "Land.wav", 0.6f },
-        { nameof(GameSound.Sale), "Sale.wav", 0.6f },
-        { nameof(GameSound.Coin), "Coins.wav", 0.45f },
-        { nameof(GameSound.Click), "Click.wav", 0.7f },
-        { nameof(GameSound.Tab), "Tab.wav", 0.6f },
-        { nameof(GameSound.Purchase), "Buy.wav", 0.9f },
-        { nameof(GameSound.Refuse), "Refuse.wav", 0.8f },
-        { nameof(GameSound.Evolve), "Evolve.wav", 1f },
+        // cue, file it plays
+        { nameof(GameSound.Hit), "Hit.wav" },
+        { nameof(GameSound.Catch), "Catch.wav" },
+        { nameof(GameSound.Land), "Land.wav" },
+        { nameof(GameSound.Sale), "Sale.wav" },
+        { nameof(GameSound.Coin), "Coins.wav" },
+        { nameof(GameSound.Click), "Click.wav" },
+        { nameof(GameSound.Tab), "Tab.wav" },
+        { nameof(GameSound.Purchase), "Buy.wav" },
+        { nameof(GameSound.Refuse), "Refuse.wav" },
+        { nameof(GameSound.Evolve), "Evolve.wav" },
     };
 
     private static void Cue(string name) => typeof(GameSound).GetMethod(name)!.Invoke(null, null);
 
+    /// <summary>The volume the file's row gives and the group it plays in: UI sounds in "UISound", the others in "Sound".</summary>
+    private static (float Volume, string Group) RowOf(string file)
+    {
+        string name = Path.GetFileNameWithoutExtension(file);
+        foreach (DRUISound row in GameEntry.DataTable.GetDataTable<DRUISound>()!.GetAllDataRows())
+            if (row.AssetName == name) return (row.Volume, "UISound");
+        foreach (DRSound row in GameEntry.DataTable.GetDataTable<DRSound>()!.GetAllDataRows())
+            if (row.AssetName == name) return (row.Volume, "Sound");
+        throw new InvalidOperationException($"no sound row plays {file}");
+    }
+
     [Theory]
     [MemberData(nameof(Cues))]
-    public void EachCuePlaysItsRowAtTheGroupsVolumeAndAMutedGroupIsSilentAtOnce(string cue, string file, float volume)
+    public void EachCuePlaysItsRowAtTheGroupsVolumeAndAMutedGroupIsSilentAtOnce(string cue, string file)
     {
-        string group = file is "Click.wav" or "Tab.wav" or "Buy.wav" or "Refuse.wav" or "Evolve.wav" ? "UISound" : "Sound";
+        // A fresh profile holds every group at 1, so the play's volume is the row's own.
+        (float volume, string group) = RowOf(file);
         _s.Host.RunSeconds(1f);
         int before = _device.Plays.Count;
         Cue(cue);

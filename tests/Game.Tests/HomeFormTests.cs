@@ -7,7 +7,7 @@ namespace KTGF.Tests;
 
 public sealed class HomeFormTests : IDisposable
 {
-    private readonly ScreenRun _s = new();
+    private readonly ScreenRun _s = new(tuning: TestTuning.Make());
 
     public void Dispose() => _s.Dispose();
 
@@ -15,7 +15,7 @@ public sealed class HomeFormTests : IDisposable
     public void TheBarFollowsTheLoadAndTheTipShowsOnlyWhileTheBoatIsFull()
     {
         HomeForm home = _s.Home;
-        GameSettingSo setting = GameSetting.Instance.Setting;
+        GameSettingSo setting = _s.Run.Tuning!;
         int capacity = (int)_s.User.GetCurrentBoatCapacity().Value;
         Assert.Equal($"0/{capacity}", home.CapacityValue!.Content);
         Assert.Equal(0f, home.CapacityBar!.FillAmount);
@@ -55,7 +55,7 @@ public sealed class HomeFormTests : IDisposable
         Assert.True(home.FullTip!.SceneObject.ActiveSelf);
         Assert.Equal(("2/2", 1f), (home.CapacityValue!.Content, home.CapacityBar!.FillAmount));
 
-        GameSettingSo setting = GameSetting.Instance.Setting;
+        GameSettingSo setting = _s.Run.Tuning!;
         float lowest = 1f, highest = 0f;
         for (int i = 0; i < 60; i++)
         {

@@ -193,6 +193,29 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
+    public void KeysDoNotSteerWhereAFormCoversTheStick()
+    {
+        // A full-screen blocker like the shop's: a finger there starts over a control, and so do the keys.
+        var blocker = new SceneObject(_host.World, "blocker", _joyObj.Transform.Parent);
+        blocker.AddComponent<RectTransform>().Stretch();
+        blocker.AddComponent<Image>();
+        blocker.AddComponent<Button>();
+        _host.World.Input.SetKey(Key.W, true);
+        _host.RunFrames(3);
+        Assert.Empty(_events);
+        Assert.False(Shown);
+
+        // The form goes: the held key steers.
+        blocker.SetActive(false);
+        _host.RunFrame();
+        Assert.Equal(new[] { "down", "move" }, _events);
+        // The form comes back while steering: the stick lets go.
+        blocker.SetActive(true);
+        _host.RunFrame();
+        Assert.Equal("up", _events[^1]);
+    }
+
+    [Fact]
     public void AGamepadSteersWithItsDirectionNormalisedAndDrawnPartWay()
     {
         _host.World.Input.SetGamepadDirection(new Vector2(0f, -0.5f));
@@ -263,4 +286,42 @@ public sealed class JoystickTests : IDisposable
 
     private static void SetField(object target, string name, object value) =>
         target.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(target, value);
+
+    [Fact]
+    public void SuspendedWhileHeldTheStickLetsGoAndTheFingerStillDownTakesItUpAgainOnResume()
+    {
+        Joystick joystick = _joyObj.GetComponent<Joystick>()!;
+        _host.FingerDown(0, Centre);
+        _host.RunFrame();
+        _host.FingerMove(0, Centre + new Vector2(50f, 0f));
+        _host.RunFrame();
+        _events.Clear();
+
+        joystick.Suspend(true);
+        Assert.False(Shown);
+        Assert.Equal(new[] { "up" }, _events);
+        _host.FingerMove(0, Centre + new Vector2(0f, 90f));
+        _host.RunFrames(3);
+        Assert.False(Shown);
+        Assert.Equal(new[] { "up" }, _events); // not followed while suspended
+
+        // Resumed with the finger still down: the stick comes back on its old base and steers from it.
+        joystick.Suspend(false);
+        _host.RunFrame();
+        Assert.True(Shown);
+        Assert.Equal(new[] { "up", "down", "move" }, _events);
+        Assert.Equal(Vector2.Zero, _background.AnchoredPosition);
+        Assert.Equal(new Vector2(0f, 90f), _stick.AnchoredPosition);
+        Assert.Equal(new Vector2(0f, 1f), _moves[^1]);
+
+        // Lifted while suspended: one up when it let go, none when the finger lifts, nothing on resume.
+        joystick.Suspend(true);
+        _host.FingerUp(0, Centre + new Vector2(0f, 150f));
+        _host.RunFrame();
+        joystick.Suspend(false);
+        _host.RunFrames(2);
+        Assert.False(Shown);
+        Assert.Equal(2, _events.Count(e => e == "up"));
+        Assert.Equal(1, _events.Count(e => e == "down"));
+    }
 }

@@ -6,9 +6,13 @@ namespace KTGF.Tests;
 /// <summary>The queueing rules of level loads behind unloads and preloads, on the running game.</summary>
 public class LevelSceneManagerTests
 {
-    private const string Level1 = "Assets/GameMain/Scenes/Level/Level1.scene";
-    private const string Level2 = "Assets/GameMain/Scenes/Level/Level2.scene";
-    private const string Level3 = "Assets/GameMain/Scenes/Level/Level3.scene";
+    // The scenes of the first three rows of the level table, whatever the levels are called.
+    private static string Level1 => LevelScene(0);
+    private static string Level2 => LevelScene(1);
+    private static string Level3 => LevelScene(2);
+
+    private static string LevelScene(int id) =>
+        AssetUtility.GetLevelSceneAsset(GameEntry.DataTable.GetLevelAssetNameById(id) ?? throw new InvalidOperationException($"no level {id}"));
 
     private sealed class Recorder
     {

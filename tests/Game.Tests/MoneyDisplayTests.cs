@@ -66,8 +66,11 @@ public sealed class MoneyDisplayTests : IDisposable
     public void APaidFishFloatsItsGoldOverTheStoreThenTheFloatIsReused()
     {
         UIhudInstance hud = UIhudInstance.Instance;
-        Vector3 store = _s.Run.World.FindComponent<SceneSellStore>()!.SellPoint.Position;
+        // A store's sell point of the test's own, in view beside the boat, wherever the level puts its store.
+        Vector3 store = Game.Instance.PlayerEntity!.CachedTransform.Position + new Vector3(-3f, 1.2f, -2f);
         Vector3 seen = CameraFollower.Instance.MainCamera!.WorldToScreenPoint(store);
+        Assert.InRange(seen.X, 0f, _s.Run.World.Screen.Width);
+        Assert.InRange(seen.Y, 0f, _s.Run.World.Screen.Height);
         hud.ShowGoldFloat(store, 7);
         hud.ShowGoldFloat(store, 7);
         Assert.Equal(2, hud.GoldFloatCount);

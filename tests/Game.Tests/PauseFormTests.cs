@@ -62,6 +62,13 @@ public sealed class PauseFormTests : IDisposable
         Assert.Equal(1f, _s.Run.World.Time.TimeScale);
         Assert.Null(GameEntry.UI.GetUIForm(UIFormId.PauseForm));
 
+        // A gamepad's Start does the same as Escape.
+        _s.Host.PressKey(Key.GamepadStart);
+        Assert.True(GamePause.IsPaused);
+        _s.Host.RunFrame();
+        _s.Host.PressKey(Key.GamepadStart);
+        Assert.False(GamePause.IsPaused);
+
         pause = OpenPause();
         _s.Tap(pause.ResumeButton!);
         _s.Host.RunFrame();

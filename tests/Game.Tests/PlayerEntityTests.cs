@@ -27,7 +27,7 @@ public class PlayerEntityTests
     [Fact]
     public void ShownPlayerCarriesItsBoatAndRingAndTheProfilesValues()
     {
-        using var s = new ScreenRun();
+        using var s = new ScreenRun(tuning: TestTuning.Make());
         PlayerEntity player = Game.Instance.PlayerEntity!;
         Assert.True(s.Host.RunUntil(() => player.BoatEntity is not null && player.KinfeGroupEntity is not null, 60));
 
@@ -54,8 +54,11 @@ public class PlayerEntityTests
         Assert.NotEqual(capacity, player.Capacity);
         Assert.Equal(GameEntry.User.GetCurrentBoatSpeed().Value, player.Boat.MoveSpeed);
 
+        int firstModel = GameEntry.User.GetCurrentBoatDR()!.EntityId;
         GameEntry.User.AddBoatEvoCount();
-        Assert.True(s.Host.RunUntil(() => player.BoatEntity?.EntityData?.TypeId == 201, 60));
+        int nextModel = GameEntry.User.GetCurrentBoatDR()!.EntityId;
+        Assert.NotEqual(firstModel, nextModel);
+        Assert.True(s.Host.RunUntil(() => player.BoatEntity?.EntityData?.TypeId == nextModel, 60));
         BoatEntity model = Assert.Single(BoatModels(player));
         Assert.Same(player.BoatEntity, model);
         Assert.Same(player.Boat.MeshPoint, model.CachedTransform.Parent);
@@ -65,7 +68,7 @@ public class PlayerEntityTests
     [Fact]
     public void TheJoystickSteersTheBoatAndReleasingItStops()
     {
-        using var s = new ScreenRun();
+        using var s = new ScreenRun(tuning: TestTuning.Make());
         PlayerEntity player = Game.Instance.PlayerEntity!;
         Vector3 start = player.CachedTransform.Position;
         var centre = new Vector2(270f, 400f);
@@ -94,7 +97,7 @@ public class PlayerEntityTests
     [Fact]
     public void FishLoadUntilFullThenTheRingClosesAndTheArrowPointsToTheStore()
     {
-        using var s = new ScreenRun();
+        using var s = new ScreenRun(tuning: TestTuning.Make());
         using var deck = new DeckFixture(s, capacity: 3);
         PlayerEntity player = deck.Player;
 
@@ -136,7 +139,7 @@ public class PlayerEntityTests
     [Fact]
     public void BlinkPhaseIsATriangleWaveOnceASecond()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(tuning: TestTuning.Make());
         Assert.True(run.RunToPlayer());
         PlayerEntity player = Game.Instance.PlayerEntity!;
         float lowest = 1f, highest = 0f;
@@ -161,25 +164,22 @@ public class PlayerEntityTests
 }
 
 /// <summary>
-/// The shown player with a chosen capacity and the level's fish held still with their colliders off,
-/// so only the fish a test touches reach the player; records every capacity event.
+/// The shown player with a chosen capacity (set in the run's own tuning) and the level's fish with
+/// their colliders off, so only the fish a test touches reach the player; records every capacity event.
 /// </summary>
 internal sealed class DeckFixture : IDisposable
 {
     private readonly ScreenRun _s;
-    private readonly int _savedBase;
-    private readonly int _savedGrowth;
     private readonly EventHandler<GameEventArgs> _handler;
 
+    /// <param name="s">A run with its own tuning (<see cref="TestTuning"/>): the fixture sets the capacity in it.</param>
     public DeckFixture(ScreenRun s, int capacity)
     {
         _s = s;
         Player = Game.Instance.PlayerEntity!;
         Assert.True(s.Host.RunUntil(() => Player.KinfeGroupEntity is { kinfeEntities.Count: > 0 }, 60));
         foreach (FishEntity f in AllFish()) f.OpenCollider(false);
-        GameSettingSo tuning = GameSetting.Instance.Setting;
-        _savedBase = tuning.BoatCapacityUpgradeBase;
-        _savedGrowth = tuning.BoatCapacityUpgradeGrowth;
+        GameSettingSo tuning = s.Run.Tuning ?? throw new InvalidOperationException("the deck fixture needs a run with its own tuning");
         tuning.BoatCapacityUpgradeBase = capacity;
         tuning.BoatCapacityUpgradeGrowth = 0;
         _handler = (_, e) =>
@@ -205,12 +205,19 @@ internal sealed class DeckFixture : IDisposable
         return fish;
     }
 
-    /// <summary><paramref name="count"/> swimming fish of the level.</summary>
+    /// <summary>
+    /// <paramref name="count"/> fish of the test's own, shown far away with their colliders off, of one
+    /// hit point each, so a touch catches them whatever the level and the fish table hold.
+    /// </summary>
     public FishEntity[] Fish(int count)
     {
-        List<FishEntity> free = AllFish().FindAll(f => !f.Catched);
-        Assert.True(free.Count >= count, $"only {free.Count} fish in the level");
-        return free.GetRange(0, count).ToArray();
+        var fish = new FishEntity[count];
+        for (int i = 0; i < count; i++)
+        {
+            fish[i] = FishEntityTests.Show(_s.Run, 3000, FishEntityTests.FarAway + new Vector3(3f * i, 0f, 0f), level: 2, hp: 1);
+            fish[i].OpenCollider(false);
+        }
+        return fish;
     }
 
     /// <summary>One contact of the fish with the boat: it is put onto the player, then far away again.</summary>
@@ -236,8 +243,5 @@ internal sealed class DeckFixture : IDisposable
     public void Dispose()
     {
         GameEntry.Event.Unsubscribe(CapacityChangedEvent.EventId, _handler);
-        GameSettingSo tuning = GameSetting.Instance.Setting;
-        tuning.BoatCapacityUpgradeBase = _savedBase;
-        tuning.BoatCapacityUpgradeGrowth = _savedGrowth;
     }
 }

@@ -10,9 +10,9 @@ namespace KTGF.Tests;
 /// </summary>
 internal sealed class ScreenRun : IDisposable
 {
-    public ScreenRun(Action<string>? prepareAssets = null, Action? hostSetup = null)
+    public ScreenRun(Action<string>? prepareAssets = null, Action? hostSetup = null, GameSettingSo? tuning = null)
     {
-        Run = new GameRun(prepareAssets: prepareAssets, hostSetup: hostSetup);
+        Run = new GameRun(prepareAssets: prepareAssets, hostSetup: hostSetup, tuning: tuning);
         PlatformServices.JavaBridge = Plugin;
         Assert.True(Run.RunToPlayer(), "the player was never shown");
         // Controls take fingers once the splash view has gone.

@@ -14,7 +14,7 @@ public class ShopZoneTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void EveryLevelsZonesAreAShortSailAwayAndReactToThePlayer(int levelId)
+    public void EveryShippedLevelsZonesAreAShortSailAwayAndReactToThePlayer(int levelId)
     {
         using var run = new GameRun(prepareDataDir: dir => File.WriteAllText(Path.Combine(dir, "settings.json"),
             $"{{\"Setting.UserData\": \"{{\\\"LogicLevelId\\\": {levelId}, \\\"UiLevelId\\\": {levelId + 1}}}\"}}"));
@@ -69,7 +69,7 @@ public class ShopZoneTests
     [Fact]
     public void SailingIntoTheStoreSellsTheDeckAndAShowerOfCoinsFollows()
     {
-        using var s = new ScreenRun();
+        using var s = new ScreenRun(tuning: TestTuning.Make());
         using var deck = new DeckFixture(s, capacity: 2);
         PlayerEntity player = deck.Player;
         var store = s.Run.World.FindComponent<SceneSellStore>()!;
@@ -83,7 +83,15 @@ public class ShopZoneTests
         int price = Price(fish[0]) + Price(fish[1]);
         int vibrations = s.Plugin.Vibrations.Count;
 
-        Assert.True(Sail(s.Run, player, store.SceneTrigger!.Transform.Position, () => player.FishCount == 0, 6f), "no sale");
+        // The sail starts a little way out of the store, wherever the level puts it.
+        Vector3 zone = store.SceneTrigger!.Transform.Position;
+        Vector3 away = Flat(player.CachedTransform.Position - zone);
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ;
+        Vector3 from = zone + away * (store.SceneTrigger.SceneObject.GetComponent<SphereCollider>()!.Radius + BoatRadius + 3f);
+        player.CachedTransform.Position = new Vector3(from.X, player.CachedTransform.Position.Y, from.Z);
+        s.Host.RunFrames(2);
+        Assert.Equal(2, player.FishCount);
+        Assert.True(Sail(s.Run, player, zone, () => player.FishCount == 0, 6f), "no sale");
         Assert.Empty(player.FishEntities);
         Assert.All(fish.Take(2), f => Assert.IsType<FishEntityFsmStateSell>(f.Fsm!.CurrentState));
         s.Host.RunFrame();

@@ -5,7 +5,7 @@ namespace KTGF.Tests;
 
 public sealed class UpgradeFormTests : IDisposable
 {
-    private readonly ScreenRun _s = new();
+    private readonly ScreenRun _s = new(tuning: TestTuning.Make());
 
     public void Dispose() => _s.Dispose();
 
@@ -41,7 +41,7 @@ public sealed class UpgradeFormTests : IDisposable
     [Theory]
     [InlineData(10, 0, false, false, true, "10")]    // the balance pays the price: the buy look with its coin
     [InlineData(9, 0, true, false, true, "10")]      // one short: greyed, coin and price still shown
-    [InlineData(5000, 5, false, true, false, "MAX")] // a full section: the MAX plate, no coin, however rich
+    [InlineData(5000, TestTuning.KinfeSection, false, true, false, "MAX")] // a full section: the MAX plate, no coin, however rich
     public void ARowShowsAtAGlanceWhetherItCanBeBought(int gold, int level, bool grey, bool maxPlate, bool coin, string text)
     {
         _s.User.Data.Gold = gold;
@@ -80,11 +80,11 @@ public sealed class UpgradeFormTests : IDisposable
         _s.Host.RunFrames(2);
 
         // As the developer key does: a whole section of blade count, then an evolution.
-        _s.User.UpgradeKinfeNum(5);
+        _s.User.UpgradeKinfeNum(TestTuning.KinfeSection);
         _s.User.AddKinfeEvoCount(1);
         form = _s.OpenUpgrade();
-        Assert.Equal((0, "465"), Row(form.KinfeWindow!.Num));
-        Assert.Equal(465, form.KinfeWindow.Num!.Data!.CostForUpgrade);
+        Assert.Equal((0, "195"), Row(form.KinfeWindow!.Num)); // 15 + 15 × 3 × 4
+        Assert.Equal(195, form.KinfeWindow.Num!.Data!.CostForUpgrade);
     }
 
     [Fact]
@@ -173,13 +173,13 @@ public sealed class UpgradeFormTests : IDisposable
     public void AFullRowShowsMaxAndSellsNothingWhileTheOthersStillSell()
     {
         _s.User.Data.Gold = 1000;
-        _s.User.Data.KinfeRotateSpeedLevel = 5;
+        _s.User.Data.KinfeRotateSpeedLevel = TestTuning.KinfeSection;
         UpgradeForm form = _s.OpenUpgrade();
         UpgradeWindowKinfe w = form.KinfeWindow!;
 
-        Assert.Equal((5, "MAX"), Row(w.Speed));
+        Assert.Equal((TestTuning.KinfeSection, "MAX"), Row(w.Speed));
         _s.Tap(w.Speed!.Cost!);
-        Assert.Equal((1000, 5), (_s.User.GetGold(), _s.User.Data.KinfeRotateSpeedLevel));
+        Assert.Equal((1000, TestTuning.KinfeSection), (_s.User.GetGold(), _s.User.Data.KinfeRotateSpeedLevel));
 
         _s.Tap(w.Size!.Cost!);
         Assert.Equal((980, 1), (_s.User.GetGold(), _s.User.Data.KinfeRadiusLevel));
@@ -191,16 +191,16 @@ public sealed class UpgradeFormTests : IDisposable
     public void FillingTheLastBladeRowOffersTheEvolutionWhichEmptiesTheSection()
     {
         _s.User.Data.Gold = 1000;
-        _s.User.Data.KinfeRotateSpeedLevel = 5;
-        _s.User.Data.KinfeRadiusLevel = 5;
-        _s.User.Data.KinfeNumLevel = 4;
+        _s.User.Data.KinfeRotateSpeedLevel = TestTuning.KinfeSection;
+        _s.User.Data.KinfeRadiusLevel = TestTuning.KinfeSection;
+        _s.User.Data.KinfeNumLevel = TestTuning.KinfeSection - 1;
         UpgradeForm form = _s.OpenUpgrade();
 
         _s.Tap(form.KinfeWindow!.Num!.Cost!);
         Assert.False(Visible(form.KinfeWindow));
         Assert.True(Visible(form.EvoView));
         EvoViewData data = form.EvoView!.Data!;
-        Assert.Equal((UpgradeFriType.Kinfe, "Kinfe_01", "Kinfe_02"), (data.WindowType, data.CurIconPath, data.NextIconPath));
+        Assert.Equal((UpgradeFriType.Kinfe, _s.User.GetCurrentKinfeDR()!.Icon, _s.User.GetNextKinfeDR()!.Icon), (data.WindowType, data.CurIconPath, data.NextIconPath));
 
         // Closing turns the camera back to the home view; opening again keeps the evolve panel and the upgrade view.
         CameraSettingSo views = CameraSetting.Instance.Setting!;
@@ -223,10 +223,30 @@ public sealed class UpgradeFormTests : IDisposable
     }
 
     [Fact]
+    public void FillingTheLastBoatRowOffersTheBoatEvolution()
+    {
+        _s.User.Data.Gold = 1000;
+        _s.User.Data.BoatSpeedLevel = TestTuning.BoatSection;
+        _s.User.Data.BoatCapacityLevel = TestTuning.BoatSection - 2;
+        UpgradeForm form = _s.OpenUpgrade();
+        form.RadioButtonGroup!.SelectIndex(1);
+
+        // One step short of the boat section (the run's own, not the shipped one): no offer yet.
+        _s.Tap(form.BoatWindow!.Capacity!.Cost!);
+        Assert.True(Visible(form.BoatWindow));
+        Assert.False(Visible(form.EvoView));
+        _s.Tap(form.BoatWindow.Capacity!.Cost!);
+        Assert.False(Visible(form.BoatWindow));
+        Assert.True(Visible(form.EvoView));
+        EvoViewData data = form.EvoView!.Data!;
+        Assert.Equal((UpgradeFriType.Boat, _s.User.GetCurrentBoatDR()!.Icon, _s.User.GetNextBoatDR()!.Icon), (data.WindowType, data.CurIconPath, data.NextIconPath));
+    }
+
+    [Fact]
     public void AFullGroupAtItsLastModelIsNeverOfferedTheEvolution()
     {
         _s.User.Data.BoatEvoCount = GameEntry.DataTable.GetBoatCount() - 1;
-        int section = GameSetting.Instance.Setting.TimesForBoatEvo;
+        const int section = TestTuning.BoatSection;
         _s.User.Data.BoatSpeedLevel = section * (_s.User.Data.BoatEvoCount + 1);
         _s.User.Data.BoatCapacityLevel = section * (_s.User.Data.BoatEvoCount + 1);
         UpgradeForm form = _s.OpenUpgrade();

@@ -74,18 +74,30 @@ public class UpgradeRulesTests
     [Fact]
     public void ValuesFollowBasePlusGrowthTimesLevelAndTitlesAreLocalised()
     {
+        // Every track's base and growth differ from the others' and from the shipped tuning, so a track
+        // reading another's value or a fixed number fails.
         using var f = new ProfileFixture();
         f.Tuning.BoatCapacityUpgradeBase = 10;
-        f.Tuning.BoatCapacityUpgradeGrowth = 2;
+        f.Tuning.BoatCapacityUpgradeGrowth = 3;
         f.Tuning.KinfeRadiusUpgradeBase = 1.5f;
-        f.Tuning.KinfeRadiusUpgradeGrowth = 0.25f;
+        f.Tuning.KinfeRadiusUpgradeGrowth = 0.4f;
+        f.Tuning.KinfeNumUpgradeBase = 4;
+        f.Tuning.KinfeNumUpgradeGrowth = 3;
+        f.Tuning.BoatSpeedUpgradeBase = 4.5f;
+        f.Tuning.BoatSpeedUpgradeGrowth = 0.75f;
         f.User.Data.BoatCapacityLevel = 3;
         f.User.Data.KinfeRadiusLevel = 2;
+        f.User.Data.KinfeNumLevel = 5;
+        f.User.Data.KinfeRotateSpeedLevel = 4;
+        f.User.Data.BoatSpeedLevel = 2;
 
         UpgradeData capacity = f.User.GetCurrentBoatCapacity();
         UpgradeData radius = f.User.GetCurrentKinfeRadiusData();
-        Assert.Equal(16f, capacity.Value);
-        Assert.Equal(2f, radius.Value);
+        Assert.Equal(19f, capacity.Value);
+        Assert.Equal(2.3f, radius.Value, 5);
+        Assert.Equal(19f, f.User.GetCurrentKinfeNumData().Value);
+        Assert.Equal(140f, f.User.GetCurrentKinfeRotateSpeedData().Value);   // the fixture's 100 + 10 × 4
+        Assert.Equal(6f, f.User.GetCurrentBoatSpeed().Value);
         Assert.Equal("Deck Space 6+", capacity.LocalizedTitle);
         Assert.Equal("Blade Reach +1", radius.LocalizedTitle);
     }

@@ -151,4 +151,30 @@ public class WaterSamplerTests
         world.Destroy(water.SceneObject);
         Assert.Null(boat.ActiveMaterial);
     }
+
+    [Fact]
+    public void TheWaterShaderLiftsItsGridByTheSamplersTablesAndFormula()
+    {
+        string vs = File.ReadAllText(Path.Combine(GameRun.RepoAssets, "Assets", "GameMain", "Shaders", "Water.vs"));
+        string flat = System.Text.RegularExpressions.Regex.Replace(vs, @"\s+", " ");
+        var (world, _) = NewWorld();
+        GetPosOnWater s = Sampler(world, Water(1f, 1f, 0f));
+        foreach (var (name, table) in new[] { ("kPosX", s.sinePosOffsetsX), ("kPosZ", s.sinePosOffsetsZ), ("kPhsX", s.sinePhsOffsetsX), ("kPhsZ", s.sinePhsOffsetsZ) })
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(vs, name + @"\[8\] = float\[8\]\(([^)]*)\)");
+            Assert.True(m.Success, $"no {name} table in the shader");
+            float[] shader = m.Groups[1].Value.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.Equal(table, shader);
+        }
+        // The same inputs (material floats, world x and z, game time) and the same sums.
+        foreach (string line in new[]
+        {
+            "float H = _WaveHeight;", "float s = _WaveSpeed * uTime;",
+            "float X = _WaveFrequency * world.x;", "float Z = _WaveFrequency * world.z;", "int n = int(_SineCount + 0.5);",
+            "h = H * sin(X + s) + H * sin(Z + s);",
+            "float px = s * kPhsX[i] + X * kPosX[i];", "float pz = s * kPhsZ[i] + Z * kPosZ[i];",
+            "ax += sin(px);", "az += sin(pz);", "h = H * az * inv + H * ax * inv;",
+        })
+            Assert.Contains(line, flat);
+    }
 }

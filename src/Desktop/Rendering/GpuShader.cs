@@ -55,6 +55,8 @@ internal sealed partial class GpuShader
         LightColor = Raylib.GetShaderLocation(shader, "uLightColor");
         Ambient = Raylib.GetShaderLocation(shader, "uAmbient");
         CameraPos = Raylib.GetShaderLocation(shader, "uCameraPos");
+        FogColor = Raylib.GetShaderLocation(shader, "uFogColor");
+        FogRange = Raylib.GetShaderLocation(shader, "uFogRange");
         var slots = new List<Slot>();
         var seen = new HashSet<string>();
         int unit = 0;
@@ -108,6 +110,8 @@ internal sealed partial class GpuShader
     public int LightColor { get; }
     public int Ambient { get; }
     public int CameraPos { get; }
+    public int FogColor { get; }
+    public int FogRange { get; }
 
     private static Vector4 ParseDefault(string text)
     {

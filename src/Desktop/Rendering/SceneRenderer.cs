@@ -88,6 +88,8 @@ public sealed unsafe class SceneRenderer
     // Per-camera state for the draws.
     private Matrix4x4 _viewProjection;
     private Vector3 _cameraPosition;
+    private Vector3 _fogColor;
+    private Vector2 _fogRange;
     private Vector3 _lightDir;
     private Vector3 _lightColor;
     private Vector3 _ambient;
@@ -143,6 +145,8 @@ public sealed unsafe class SceneRenderer
 
             _viewProjection = cam.ViewMatrix * cam.ProjectionMatrix;
             _cameraPosition = cam.Transform.Position;
+            _fogColor = new Vector3(cam.SkyBottomColor.R, cam.SkyBottomColor.G, cam.SkyBottomColor.B);
+            _fogRange = new Vector2(cam.FogStart, cam.FogEnd);
             SetFrustum(_viewProjection);
             _pass++;
             _boundShader = null;
@@ -247,17 +251,20 @@ public sealed unsafe class SceneRenderer
     }
 
     /// <summary>
-    /// The sky's gradient: a screen-space rectangle over the whole screen that the viewport squeezes
-    /// into the camera's rect. Behind the scene it goes after the opaque pass at the far plane with the
-    /// depth test on, so it fills only the pixels nothing covers (under software GL the sea covers most
-    /// of the screen, and those pixels are not shaded twice); the transparent pass then blends over both.
+    /// The sky's gradient: a screen-space rectangle down to the horizon that the viewport squeezes into
+    /// the camera's rect; the sky fades to its horizon colour there, the colour the distance fog gives the
+    /// sea. Behind the scene it goes after the opaque pass at the far plane with the depth test on, so it
+    /// fills only the pixels nothing covers (under software GL those the sea covers are not shaded twice);
+    /// the transparent pass then blends over both.
     /// </summary>
     private static void DrawSky(Camera cam, int screenW, int screenH, bool behindScene)
     {
+        int horizon = HorizonRow(cam, screenH);
+        if (horizon <= 0) return;
         RlColor top = ToRl(cam.SkyTopColor), bottom = ToRl(cam.SkyBottomColor);
         if (!behindScene)
         {
-            Raylib.DrawRectangleGradientV(0, 0, screenW, screenH, top, bottom);
+            Raylib.DrawRectangleGradientV(0, 0, screenW, horizon, top, bottom);
             Rlgl.DrawRenderBatchActive();
             return;
         }
@@ -269,13 +276,25 @@ public sealed unsafe class SceneRenderer
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(0, 0, -1);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.Vertex3f(0, screenH, -1);
-        Rlgl.Vertex3f(screenW, screenH, -1);
+        Rlgl.Vertex3f(0, horizon, -1);
+        Rlgl.Vertex3f(screenW, horizon, -1);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(screenW, 0, -1);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The screen row (from the top) of the horizon of a camera without roll, clamped to the screen.</summary>
+    private static int HorizonRow(Camera cam, int screenH)
+    {
+        if (cam.Orthographic) return screenH;
+        Vector3 f = cam.Transform.Forward;
+        float flat = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+        if (flat < 1e-4f) return f.Y > 0f ? screenH : 0;
+        // Height of the horizon above the picture's centre, in halves of the picture.
+        float up = (-f.Y / flat) / MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+        return Math.Clamp((int)MathF.Ceiling(screenH * 0.5f * (1f - up)), 0, screenH);
     }
 
     // ---- culling ----
@@ -605,6 +624,12 @@ public sealed unsafe class SceneRenderer
         SetVec3(shader.LightColor, _lightColor);
         SetVec3(shader.Ambient, _ambient);
         SetVec3(shader.CameraPos, _cameraPosition);
+        SetVec3(shader.FogColor, _fogColor);
+        if (shader.FogRange >= 0)
+        {
+            Vector2 fog = _fogRange;
+            Rlgl.SetUniform(shader.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
+        }
     }
 
     private void SetMaterialInputs(GpuShader shader, MeshRenderer r, Material mat)

@@ -12,6 +12,7 @@ namespace KTGF.Desktop;
 public static class DebugOverlay
 {
     private const int MaxLines = 10;
+    private const int MaxRowsPerLine = 3;
     private const float Pad = 8f;
     private static int s_shownFps = -1;
     private static string s_fpsText = "";
@@ -47,10 +48,20 @@ public static class DebugOverlay
     {
         if (!active) return;
         float px = MathF.Max(12f, MathF.Round(screenHeight / 60f));
-        int shown = Math.Min(MaxLines, logLines.Count);
         float lineHeight = px * 1.2f;
         float width = MathF.Min(screenWidth - 2 * Pad, MathF.Max(320f, screenWidth * 0.9f));
-        float height = Pad * 2 + lineHeight * (1 + shown);
+        float textWidth = width - 2 * Pad;
+        var white = new Raylib_cs.Color(235, 235, 235, 255);
+        // Long lines wrap to the panel's width; the newest lines that fit in MaxLines rows are shown.
+        int first = logLines.Count, rows = 0;
+        while (first > 0)
+        {
+            int need = ui.DrawWrapped(logLines[first - 1], 0f, 0f, px, textWidth, lineHeight, MaxRowsPerLine, white, false);
+            if (rows + need > MaxLines) break;
+            rows += need;
+            first--;
+        }
+        float height = Pad * 2 + lineHeight * (1 + rows);
 
         int fps = (int)MathF.Round(frameRate);
         if (fps != s_shownFps)
@@ -63,11 +74,9 @@ public static class DebugOverlay
         Raylib.BeginScissorMode((int)Pad, (int)Pad, (int)width, (int)height);
         float x = Pad * 2, y = Pad * 2;
         ui.DrawLine(s_fpsText, x, y, px, new Raylib_cs.Color(120, 255, 120, 255));
-        for (int i = logLines.Count - shown; i < logLines.Count; i++)
-        {
-            y += lineHeight;
-            ui.DrawLine(logLines[i], x, y, px, new Raylib_cs.Color(235, 235, 235, 255));
-        }
+        y += lineHeight;
+        for (int i = first; i < logLines.Count; i++)
+            y += lineHeight * ui.DrawWrapped(logLines[i], x, y, px, textWidth, lineHeight, MaxRowsPerLine, white, true);
         Raylib.EndScissorMode();
         ui.UpdateAtlases();
     }

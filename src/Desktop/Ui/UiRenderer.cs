@@ -261,6 +261,37 @@ public sealed unsafe class UiRenderer
         return DrawRun(atlas, s, 0, s.Length, x, y, px, tint) - x;
     }
 
+    /// <summary>
+    /// Breaks <paramref name="s"/> into rows no wider than <paramref name="maxWidth"/> (after the last space
+    /// when a row has one) and, with <paramref name="draw"/>, draws up to <paramref name="maxRows"/> of them
+    /// downward from (x, y); returns how many rows it takes, at most <paramref name="maxRows"/>. For overlays.
+    /// </summary>
+    internal int DrawWrapped(string s, float x, float y, float px, float maxWidth, float rowHeight, int maxRows, RColor tint, bool draw)
+    {
+        UiFontAtlas atlas = AtlasFor(null);
+        if (draw) atlas.Request(s);
+        int rows = 0, start = 0;
+        while (start < s.Length && rows < maxRows)
+        {
+            float w = 0f;
+            int i = start, afterSpace = -1;
+            while (i < s.Length)
+            {
+                Rune.DecodeFromUtf16(s.AsSpan(i), out Rune rune, out int n);
+                float advance = atlas.Advance(rune.Value, px);
+                if (w + advance > maxWidth && i > start) break;
+                w += advance;
+                i += n;
+                if (rune.Value == ' ') afterSpace = i;
+            }
+            int end = i < s.Length && afterSpace > start ? afterSpace : i;
+            if (draw) DrawRun(atlas, s, start, end - start, x, y + rows * rowHeight, px, tint);
+            rows++;
+            start = end;
+        }
+        return rows;
+    }
+
     /// <summary>Rebuilds the atlases that are missing characters (throttled inside each atlas).</summary>
     internal void UpdateAtlases()
     {

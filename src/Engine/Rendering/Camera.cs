@@ -31,6 +31,16 @@ public sealed class Camera : Behaviour
     public Color SkyTopColor { get; set; } = new(0.36f, 0.62f, 0.9f, 1f);
     public Color SkyBottomColor { get; set; } = new(0.78f, 0.9f, 0.98f, 1f);
 
+    /// <summary>
+    /// Distance fog toward <see cref="SkyBottomColor"/> (the sky's colour at the horizon): surfaces
+    /// nearer than <see cref="FogStart"/> are clear, those beyond <see cref="FogEnd"/> take the horizon
+    /// colour, so the sea meets the sky without a seam. No fog while the end is not beyond the start.
+    /// </summary>
+    public float FogStart { get; set; }
+
+    /// <inheritdoc cref="FogStart"/>
+    public float FogEnd { get; set; }
+
     public bool Orthographic { get; set; }
 
     /// <summary>Half the view's height in world units when <see cref="Orthographic"/>.</summary>

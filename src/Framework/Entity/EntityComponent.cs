@@ -9,7 +9,7 @@ namespace KTGF.Framework;
 /// (<see cref="ShowEntitySuccessEventArgs"/> or <see cref="ShowEntityFailureEventArgs"/>); hides are
 /// immediate and report <see cref="HideEntityCompleteEventArgs"/>.
 /// </summary>
-public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
+public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, ITemplateRequestHandler<EntityComponent.ShowRequest>
 {
     /// <summary>Content setting: the groups made when the component is created.</summary>
     public EntityGroupSettings[] EntityGroups = Array.Empty<EntityGroupSettings>();
@@ -18,17 +18,12 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
     private readonly Dictionary<int, EntityInstance> _entities = new();
     private readonly List<EntityInstance> _shown = new();
     private readonly List<EntityInstance> _updateBuffer = new();
-    private readonly Dictionary<int, ShowRequest> _loading = new();
-    private readonly List<ShowRequest> _deferred = new();
-    private readonly List<ShowRequest> _deferredBuffer = new();
-    private readonly Stack<ShowRequest> _freeRequests = new();
-    private readonly LoadAssetCallbacks _templateCallbacks;
-    private float _clock;
+    private readonly TemplateRequestQueue<ShowRequest> _requests;
     private bool _created;
 
     public EntityComponent()
     {
-        _templateCallbacks = new LoadAssetCallbacks(OnTemplateLoaded, OnTemplateFailed);
+        _requests = new TemplateRequestQueue<ShowRequest>(this);
     }
 
     public int EntityCount => _entities.Count;
@@ -93,14 +88,9 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         results.AddRange(_shown);
     }
 
-    public int[] GetAllLoadingEntityIds()
-    {
-        var ids = new int[_loading.Count];
-        _loading.Keys.CopyTo(ids, 0);
-        return ids;
-    }
+    public int[] GetAllLoadingEntityIds() => _requests.GetIds();
 
-    public bool IsLoadingEntity(int entityId) => _loading.ContainsKey(entityId);
+    public bool IsLoadingEntity(int entityId) => _requests.Contains(entityId);
 
     /// <summary>True when the id is shown and its show data are final (not loading, not hidden).</summary>
     public bool IsValidEntity(EntityLogic entity) => entity.Entity is { Shown: true } e && GetEntity(e.Id) == e;
@@ -144,27 +134,18 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
             Log.Error($"Entity id '{entityId}' is already shown.");
             return;
         }
-        if (_loading.ContainsKey(entityId))
+        if (_requests.Contains(entityId))
         {
             Log.Error($"Entity '{entityId}' is already being loaded.");
             return;
         }
 
-        ShowRequest request = NewRequest(entityId, entityLogicType, entityAssetName, entityGroupName, priority, userData);
-        _loading.Add(entityId, request);
+        ShowRequest request = _requests.Add(entityId, entityAssetName, entityGroupName, userData, World.Time.FrameCount);
+        request.LogicType = entityLogicType;
         EntityGroup? group = GetEntityGroup(entityGroupName);
-        ResourceComponent? resources = FrameworkComponents.Get<ResourceComponent>();
-        if (group is null) request.FailMessage = $"Entity group '{entityGroupName}' does not exist.";
-        else if ((request.Pooled = group.TakePooled(entityAssetName, entityLogicType)) is null)
-        {
-            if (resources is null) request.FailMessage = "There is no resource component to load the entity template.";
-            else
-            {
-                resources.LoadAsset(entityAssetName, typeof(Template), priority, _templateCallbacks, request);
-                return;
-            }
-        }
-        _deferred.Add(request);
+        if (group is null) _requests.FailLater(request, $"Entity group '{entityGroupName}' does not exist.");
+        else if ((request.Pooled = group.TakePooled(entityAssetName, entityLogicType)) is not null) _requests.Defer(request);
+        else _requests.Load(request, priority, "There is no resource component to load the entity template.");
     }
 
     public void ShowEntity<T>(int entityId, string entityAssetName, string entityGroupName, int priority = 0, object? userData = null) where T : EntityLogic =>
@@ -173,18 +154,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
     public void ShowEntity(int entityId, Type entityLogicType, string entityAssetName, string entityGroupName, object? userData = null) =>
         ShowEntity(entityId, entityLogicType, entityAssetName, entityGroupName, 0, userData);
 
-    private void OnTemplateLoaded(string assetName, object asset, float duration, object? userData)
-    {
-        var request = (ShowRequest)userData!;
-        if (!request.Cancelled)
-        {
-            _loading.Remove(request.Id);
-            Instantiate(assetName, asset, request);
-        }
-        Release(request);
-    }
-
-    private void Instantiate(string assetName, object asset, ShowRequest request)
+    void ITemplateRequestHandler<ShowRequest>.OnTemplateLoaded(ShowRequest request, string assetName, object asset)
     {
         EntityGroup? group = GetEntityGroup(request.GroupName);
         if (group is null) { Fail(request, $"Entity group '{request.GroupName}' does not exist."); return; }
@@ -211,15 +181,19 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         Show(entity, request, reused: false);
     }
 
-    private void OnTemplateFailed(string assetName, string errorMessage, object? userData)
+    void ITemplateRequestHandler<ShowRequest>.OnRequestFailed(ShowRequest request, string errorMessage) => Fail(request, errorMessage);
+
+    void ITemplateRequestHandler<ShowRequest>.OnDeferredDue(ShowRequest request)
     {
-        var request = (ShowRequest)userData!;
-        if (!request.Cancelled)
-        {
-            _loading.Remove(request.Id);
-            Fail(request, errorMessage);
-        }
-        Release(request);
+        if (request.Pooled is not { } pooled) return;
+        request.Pooled = null;
+        Show(pooled, request, reused: true);
+    }
+
+    void ITemplateRequestHandler<ShowRequest>.OnRequestCancelled(ShowRequest request)
+    {
+        if (request.Pooled is { } pooled) pooled.EntityGroup.ReturnToPool(pooled, _requests.Clock);
+        request.Pooled = null;
     }
 
     private void Show(EntityInstance entity, ShowRequest request, bool reused)
@@ -235,7 +209,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
             entity.Logic.OnShow(request.UserData);
         }
         catch (Exception e) { Fault(entity.Logic, nameof(EntityLogic.OnShow), e); }
-        ManagerEvents.Fire(this, ShowEntitySuccessEventArgs.Create(entity.Logic, request.LogicType, _clock - request.StartClock, request.UserData));
+        ManagerEvents.Fire(this, ShowEntitySuccessEventArgs.Create(entity.Logic, request.LogicType, _requests.Clock - request.StartClock, request.UserData));
     }
 
     private void Fail(ShowRequest request, string errorMessage) =>
@@ -246,11 +220,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
     /// <summary>Hides the entity: its attached children are detached and hidden first; its object goes back to the group's pool. A loading show is cancelled.</summary>
     public void HideEntity(int entityId, object? userData = null)
     {
-        if (_loading.TryGetValue(entityId, out ShowRequest? request))
-        {
-            CancelLoading(request);
-            return;
-        }
+        if (_requests.Cancel(entityId)) return;
         if (!_entities.TryGetValue(entityId, out EntityInstance? entity))
         {
             Log.Error($"Can not find entity '{entityId}'.");
@@ -282,24 +252,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
     }
 
     /// <summary>Cancels every show still loading; none of them will appear.</summary>
-    public void HideAllLoadingEntities()
-    {
-        if (_loading.Count == 0) return;
-        var requests = new ShowRequest[_loading.Count];
-        _loading.Values.CopyTo(requests, 0);
-        foreach (ShowRequest r in requests) CancelLoading(r);
-    }
-
-    private void CancelLoading(ShowRequest request)
-    {
-        request.Cancelled = true;
-        _loading.Remove(request.Id);
-        bool deferred = _deferred.Remove(request);
-        if (request.Pooled is { } pooled) pooled.EntityGroup.ReturnToPool(pooled, _clock);
-        request.Pooled = null;
-        // A request waiting for its template is given back when the load calls back.
-        if (deferred) Release(request);
-    }
+    public void HideAllLoadingEntities() => _requests.CancelAll();
 
     private void Hide(EntityInstance entity, bool isShutdown, object? userData)
     {
@@ -321,7 +274,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         if (!entity.Handle.IsDestroyed)
         {
             entity.Handle.SetActive(false);
-            entity.EntityGroup.ReturnToPool(entity, _clock);
+            entity.EntityGroup.ReturnToPool(entity, _requests.Clock);
         }
         ManagerEvents.Fire(this, HideEntityCompleteEventArgs.Create(entity.Id, entity.EntityAssetName, entity.EntityGroup, userData));
     }
@@ -428,30 +381,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
 
     void IFrameworkUpdatable.FrameworkUpdate(float elapseSeconds, float realElapseSeconds)
     {
-        _clock += realElapseSeconds;
-        int frame = World.Time.FrameCount;
-
-        if (_deferred.Count > 0)
-        {
-            _deferredBuffer.Clear();
-            for (int i = 0; i < _deferred.Count; i++)
-                if (_deferred[i].RequestFrame < frame) _deferredBuffer.Add(_deferred[i]);
-            for (int i = 0; i < _deferredBuffer.Count; i++)
-            {
-                ShowRequest r = _deferredBuffer[i];
-                // (A request given back and taken again by a handler above is a new show: it waits its frame.)
-                if (r.Cancelled || r.RequestFrame >= frame || !_deferred.Remove(r)) continue;
-                _loading.Remove(r.Id);
-                if (r.FailMessage is { } message) Fail(r, message);
-                else if (r.Pooled is { } pooled)
-                {
-                    r.Pooled = null;
-                    Show(pooled, r, reused: true);
-                }
-                Release(r);
-            }
-            _deferredBuffer.Clear();
-        }
+        _requests.Update(realElapseSeconds, World.Time.FrameCount);
 
         if (_shown.Count > 0)
         {
@@ -471,7 +401,8 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
             _updateBuffer.Clear();
         }
 
-        for (int i = 0; i < _groups.Count; i++) _groups[i].ReleaseExpired(_clock);
+        float now = _requests.Clock;
+        for (int i = 0; i < _groups.Count; i++) _groups[i].ReleaseExpired(now);
     }
 
     private int _updating;
@@ -506,50 +437,12 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable
         e.EntityGroup.RemoveShown(e);
     }
 
-    /// <summary>A show in flight; taken from and given back to <see cref="_freeRequests"/> so steady play allocates none.</summary>
-    private sealed class ShowRequest
+    /// <summary>A show in flight: what the entity manager adds to the shared request.</summary>
+    private sealed class ShowRequest : TemplateRequest
     {
-        public int Id;
         public Type LogicType = null!;
-        public string AssetName = null!;
-        public string GroupName = null!;
-        public int Priority;
-        public object? UserData;
-        public float StartClock;
-        public int RequestFrame;
         public EntityInstance? Pooled;
-        public string? FailMessage;
-        public bool Cancelled;
 
-        public void Set(int id, Type logicType, string assetName, string groupName, int priority, object? userData, float startClock, int requestFrame)
-        {
-            Id = id;
-            LogicType = logicType;
-            AssetName = assetName;
-            GroupName = groupName;
-            Priority = priority;
-            UserData = userData;
-            StartClock = startClock;
-            RequestFrame = requestFrame;
-            Pooled = null;
-            FailMessage = null;
-            Cancelled = false;
-        }
-    }
-
-    private ShowRequest NewRequest(int id, Type logicType, string assetName, string groupName, int priority, object? userData)
-    {
-        ShowRequest r = _freeRequests.Count > 0 ? _freeRequests.Pop() : new ShowRequest();
-        r.Set(id, logicType, assetName, groupName, priority, userData, _clock, World.Time.FrameCount);
-        return r;
-    }
-
-    /// <summary>Gives a finished request back; only once nothing (no pending load, no list) refers to it.</summary>
-    private void Release(ShowRequest r)
-    {
-        r.UserData = null;
-        r.Pooled = null;
-        r.FailMessage = null;
-        _freeRequests.Push(r);
+        protected override void OnClear() => Pooled = null;
     }
 }

@@ -10,7 +10,7 @@ namespace KTGF.Framework;
 /// (<see cref="OpenUIFormSuccessEventArgs"/> or <see cref="OpenUIFormFailureEventArgs"/>); closings
 /// are immediate and report <see cref="CloseUIFormCompleteEventArgs"/>.
 /// </summary>
-public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
+public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemplateRequestHandler<UIComponent.OpenRequest>
 {
     /// <summary>Content setting: the groups made when the component is created.</summary>
     public UIGroupSettings[] UIGroups = Array.Empty<UIGroupSettings>();
@@ -28,18 +28,14 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
     private readonly List<UIFormInstance> _open = new();
     private readonly List<UIFormInstance> _updateBuffer = new();
     private readonly List<UIFormInstance> _pool = new();
-    private readonly Dictionary<int, OpenRequest> _loading = new();
-    private readonly List<OpenRequest> _deferred = new();
-    private readonly List<OpenRequest> _deferredBuffer = new();
-    private readonly LoadAssetCallbacks _templateCallbacks;
+    private readonly TemplateRequestQueue<OpenRequest> _requests;
     private Type? _helperType;
     private int _serial;
-    private float _clock;
     private bool _created;
 
     public UIComponent()
     {
-        _templateCallbacks = new LoadAssetCallbacks(OnTemplateLoaded, OnTemplateFailed);
+        _requests = new TemplateRequestQueue<OpenRequest>(this);
     }
 
     public int UIGroupCount => _groups.Count;
@@ -121,20 +117,11 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
 
     public UIFormInstance[] GetAllLoadedUIForms() => _open.ToArray();
 
-    public int[] GetAllLoadingUIFormSerialIds()
-    {
-        var ids = new int[_loading.Count];
-        _loading.Keys.CopyTo(ids, 0);
-        return ids;
-    }
+    public int[] GetAllLoadingUIFormSerialIds() => _requests.GetIds();
 
-    public bool IsLoadingUIForm(int serialId) => _loading.ContainsKey(serialId);
+    public bool IsLoadingUIForm(int serialId) => _requests.Contains(serialId);
 
-    public bool IsLoadingUIForm(string uiFormAssetName)
-    {
-        foreach (OpenRequest r in _loading.Values) if (r.AssetName == uiFormAssetName) return true;
-        return false;
-    }
+    public bool IsLoadingUIForm(string uiFormAssetName) => _requests.ContainsAsset(uiFormAssetName);
 
     /// <summary>True while the form is open (opened and not yet closed).</summary>
     public bool IsValidUIForm(UIFormLogic uiForm) => uiForm.UIForm is { Open: true };
@@ -151,20 +138,11 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
     {
         ArgumentException.ThrowIfNullOrEmpty(uiFormAssetName);
         int serialId = ++_serial;
-        var request = new OpenRequest(serialId, uiFormAssetName, uiGroupName, pauseCoveredUIForm, userData, _clock, World.Time.FrameCount);
-        _loading.Add(serialId, request);
-        ResourceComponent? resources = FrameworkComponents.Get<ResourceComponent>();
-        if (!HasUIGroup(uiGroupName)) request.FailMessage = $"UI group '{uiGroupName}' does not exist.";
-        else if ((request.Pooled = TakePooled(uiFormAssetName)) is null)
-        {
-            if (resources is null) request.FailMessage = "There is no resource component to load the UI form template.";
-            else
-            {
-                resources.LoadAsset(uiFormAssetName, typeof(Template), priority, _templateCallbacks, request);
-                return serialId;
-            }
-        }
-        _deferred.Add(request);
+        OpenRequest request = _requests.Add(serialId, uiFormAssetName, uiGroupName, userData, World.Time.FrameCount);
+        request.PauseCovered = pauseCoveredUIForm;
+        if (!HasUIGroup(uiGroupName)) _requests.FailLater(request, $"UI group '{uiGroupName}' does not exist.");
+        else if ((request.Pooled = TakePooled(uiFormAssetName)) is not null) _requests.Defer(request);
+        else _requests.Load(request, priority, "There is no resource component to load the UI form template.");
         return serialId;
     }
 
@@ -195,11 +173,8 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
         }
     }
 
-    private void OnTemplateLoaded(string assetName, object asset, float duration, object? userData)
+    void ITemplateRequestHandler<OpenRequest>.OnTemplateLoaded(OpenRequest request, string assetName, object asset)
     {
-        var request = (OpenRequest)userData!;
-        if (request.Cancelled) return;
-        _loading.Remove(request.SerialId);
         UIGroup? group = GetUIGroup(request.GroupName);
         if (group is null) { Fail(request, $"UI group '{request.GroupName}' does not exist."); return; }
         if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
@@ -214,25 +189,36 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
             Fail(request, $"UI form '{assetName}' has no form logic on its root object.");
             return;
         }
-        var form = new UIFormInstance(request.SerialId, request.AssetName, obj, logic, group);
+        var form = new UIFormInstance(request.Id, request.AssetName, obj, logic, group);
         logic.UIForm = form;
         try { logic.OnInit(request.UserData); }
         catch (Exception e) { Fault(logic, nameof(UIFormLogic.OnInit), e); }
         Open(form, group, request, reused: false);
     }
 
-    private void OnTemplateFailed(string assetName, string errorMessage, object? userData)
+    void ITemplateRequestHandler<OpenRequest>.OnRequestFailed(OpenRequest request, string errorMessage) => Fail(request, errorMessage);
+
+    void ITemplateRequestHandler<OpenRequest>.OnDeferredDue(OpenRequest request)
     {
-        var request = (OpenRequest)userData!;
-        if (request.Cancelled) return;
-        _loading.Remove(request.SerialId);
-        Fail(request, errorMessage);
+        UIGroup? group = GetUIGroup(request.GroupName);
+        if (group is null) Fail(request, $"UI group '{request.GroupName}' does not exist.");
+        else if (request.Pooled is { } pooled)
+        {
+            request.Pooled = null;
+            Open(pooled, group, request, reused: true);
+        }
+    }
+
+    void ITemplateRequestHandler<OpenRequest>.OnRequestCancelled(OpenRequest request)
+    {
+        if (request.Pooled is { } pooled) _pool.Add(pooled);
+        request.Pooled = null;
     }
 
     private void Open(UIFormInstance form, UIGroup group, OpenRequest request, bool reused)
     {
         if (form.Handle.Transform.Parent != group.Root.Transform) form.Handle.Transform.SetParent(group.Root.Transform, worldPositionStays: false);
-        form.SerialId = request.SerialId;
+        form.SerialId = request.Id;
         form.UIGroup = group;
         form.PauseCoveredUIForm = request.PauseCovered;
         form.DepthInUIGroup = 0;
@@ -249,14 +235,14 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
         try { form.Logic.OnOpen(request.UserData); }
         catch (Exception e) { Fault(form.Logic, nameof(UIFormLogic.OnOpen), e); }
         group.Refresh();
-        ManagerEvents.Fire(this, OpenUIFormSuccessEventArgs.Create(form.Logic, _clock - request.StartClock, request.UserData));
+        ManagerEvents.Fire(this, OpenUIFormSuccessEventArgs.Create(form.Logic, _requests.Clock - request.StartClock, request.UserData));
     }
 
     // A form that cannot open is an error of its own, whether or not anyone listens to the failure event.
     private void Fail(OpenRequest request, string errorMessage)
     {
         Log.Error($"Can not open UI form '{request.AssetName}' in UI group '{request.GroupName}': {errorMessage}");
-        ManagerEvents.Fire(this, OpenUIFormFailureEventArgs.Create(request.SerialId, request.AssetName, request.GroupName, request.PauseCovered, errorMessage, request.UserData));
+        ManagerEvents.Fire(this, OpenUIFormFailureEventArgs.Create(request.Id, request.AssetName, request.GroupName, request.PauseCovered, errorMessage, request.UserData));
     }
 
     // Callbacks into form logic run guarded: a faulty form is logged once per place and the manager's
@@ -268,11 +254,7 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
     /// <summary>Closes the form (or cancels its opening while it loads); its object goes back to the pool.</summary>
     public void CloseUIForm(int serialId, object? userData = null)
     {
-        if (_loading.TryGetValue(serialId, out OpenRequest? request))
-        {
-            CancelLoading(request);
-            return;
-        }
+        if (_requests.Cancel(serialId)) return;
         UIFormInstance? form = GetUIForm(serialId);
         if (form is null)
         {
@@ -306,22 +288,7 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
     }
 
     /// <summary>Cancels every opening still loading; none of them will appear.</summary>
-    public void CloseAllLoadingUIForms()
-    {
-        if (_loading.Count == 0) return;
-        var requests = new OpenRequest[_loading.Count];
-        _loading.Values.CopyTo(requests, 0);
-        foreach (OpenRequest r in requests) CancelLoading(r);
-    }
-
-    private void CancelLoading(OpenRequest request)
-    {
-        request.Cancelled = true;
-        _loading.Remove(request.SerialId);
-        _deferred.Remove(request);
-        if (request.Pooled is { } pooled) _pool.Add(pooled);
-        request.Pooled = null;
-    }
+    public void CloseAllLoadingUIForms() => _requests.CancelAll();
 
     private void Close(UIFormInstance form, bool isShutdown, object? userData)
     {
@@ -368,30 +335,7 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
 
     void IFrameworkUpdatable.FrameworkUpdate(float elapseSeconds, float realElapseSeconds)
     {
-        _clock += realElapseSeconds;
-        int frame = World.Time.FrameCount;
-
-        if (_deferred.Count > 0)
-        {
-            _deferredBuffer.Clear();
-            for (int i = 0; i < _deferred.Count; i++)
-                if (_deferred[i].RequestFrame < frame) _deferredBuffer.Add(_deferred[i]);
-            for (int i = 0; i < _deferredBuffer.Count; i++)
-            {
-                OpenRequest r = _deferredBuffer[i];
-                if (r.Cancelled || !_deferred.Remove(r)) continue;
-                _loading.Remove(r.SerialId);
-                UIGroup? group = GetUIGroup(r.GroupName);
-                if (r.FailMessage is { } message) Fail(r, message);
-                else if (group is null) Fail(r, $"UI group '{r.GroupName}' does not exist.");
-                else if (r.Pooled is { } pooled)
-                {
-                    r.Pooled = null;
-                    Open(pooled, group, r, reused: true);
-                }
-            }
-            _deferredBuffer.Clear();
-        }
+        _requests.Update(realElapseSeconds, World.Time.FrameCount);
 
         if (_open.Count > 0)
         {
@@ -408,28 +352,12 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable
         }
     }
 
-    private sealed class OpenRequest
+    /// <summary>An opening in flight (its id is the form's serial id): what the UI manager adds to the shared request.</summary>
+    private sealed class OpenRequest : TemplateRequest
     {
-        public OpenRequest(int serialId, string assetName, string groupName, bool pauseCovered, object? userData, float startClock, int requestFrame)
-        {
-            SerialId = serialId;
-            AssetName = assetName;
-            GroupName = groupName;
-            PauseCovered = pauseCovered;
-            UserData = userData;
-            StartClock = startClock;
-            RequestFrame = requestFrame;
-        }
-
-        public readonly int SerialId;
-        public readonly string AssetName;
-        public readonly string GroupName;
-        public readonly bool PauseCovered;
-        public readonly object? UserData;
-        public readonly float StartClock;
-        public readonly int RequestFrame;
+        public bool PauseCovered;
         public UIFormInstance? Pooled;
-        public string? FailMessage;
-        public bool Cancelled;
+
+        protected override void OnClear() => Pooled = null;
     }
 }

@@ -40,7 +40,8 @@ public class FishEntityFsmStateOnBoat : KTFSMState<FishEntity, FishEntityFsmStat
         if (fsm.GetData(FishEntityFsm.DataSellStore) is SceneSellStore) _sell = true;
         FishEntityData? data = owner.Data;
         if (data?.FishArea is { IsDestroyed: false } area) area.ShowFish(data.TypeId);
-        MaxHeight = transform.Position.Y;
+        // Measured on the level hull: a deck riding the waves must not reorder the stack.
+        MaxHeight = _player?.Boat is { } boat ? boat.RestHeight(transform.Position) : transform.Position.Y;
         GameSound.Land();
     }
 

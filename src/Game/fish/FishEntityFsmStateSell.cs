@@ -34,8 +34,11 @@ public class FishEntityFsmStateSell : KTFSMState<FishEntity, FishEntityFsmState>
         base.OnEnter(owner, fsm);
         Vector3 position = owner.CachedTransform.Position;
         float maxHeight = FishEntityFsmStateOnBoat.MaxHeight;
+        // The height in the stack, measured on the level hull as it was when the top fish landed.
+        float height = owner.CachedTransform.Parent?.SceneObject.GetComponentInParent<BoatCharacter>() is { } boat
+            ? boat.RestHeight(position) : position.Y;
         // A zero MaxHeight (a deck at water level) would divide by zero; such a stack leaves at once.
-        _delayTime = maxHeight != 0f ? MathEx.Clamp01((maxHeight - position.Y) / maxHeight) * MaxDelay : 0f;
+        _delayTime = maxHeight != 0f ? MathEx.Clamp01((maxHeight - height) / maxHeight) * MaxDelay : 0f;
         _bezierP0 = position;
         _sellStore = fsm.GetData(FishEntityFsm.DataSellStore) as SceneSellStore;
         _bezierTimeInterval = FlightTime;

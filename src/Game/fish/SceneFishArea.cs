@@ -39,6 +39,7 @@ public class SceneFishArea : Behaviour
     private float _originalHeight;
     private Vector3 _originalPosition;
     private bool _following;
+    private ScenePlayArea? _playArea;
 
     /// <summary>The area's current world position (its centre).</summary>
     public Vector3 Position => Transform.Position;
@@ -84,7 +85,8 @@ public class SceneFishArea : Behaviour
         {
             _width = FollowExtent;
             _height = FollowExtent;
-            _transform.Position = Vector3.Lerp(_transform.Position, player.CachedTransform.Position, 0.2f);
+            Vector3 target = Vector3.Lerp(_transform.Position, player.CachedTransform.Position, 0.2f);
+            _transform.Position = InsidePlayArea(target, FollowExtent * 0.5f * MathF.Sqrt(2f));
         }
         else
         {
@@ -92,6 +94,23 @@ public class SceneFishArea : Behaviour
             _height = _originalHeight;
             _transform.Position = _originalPosition;
         }
+    }
+
+    /// <summary>
+    /// <paramref name="center"/> moved in just enough that a box reaching <paramref name="halfDiagonal"/>
+    /// from it stays inside the level's play area, so a following area never spawns fish beyond the edge.
+    /// </summary>
+    private Vector3 InsidePlayArea(Vector3 center, float halfDiagonal)
+    {
+        _playArea ??= World.FindComponent<ScenePlayArea>();
+        if (_playArea is not { IsDestroyed: false } area) return center;
+        float room = MathF.Max(0f, area.Radius - halfDiagonal);
+        Vector3 c = area.Center;
+        var offset = new Vector2(center.X - c.X, center.Z - c.Z);
+        float distance = offset.Length();
+        if (distance <= room) return center;
+        offset *= room / distance;
+        return new Vector3(c.X + offset.X, center.Y, c.Z + offset.Y);
     }
 
     /// <summary>Shows every configured fish, kind by kind.</summary>

@@ -8,6 +8,11 @@ namespace KTGF;
 /// physics step, eases the hull (child 0) toward the heading, aims the navigation arrow ("Arrow") and,
 /// while the move speed is 0, floats the boat on the waves. The blade ring hangs on "knifePoint" (on the
 /// root, so it does not turn with the heading); caught fish on the hull's "fishPoint" (so they do).
+/// <para>
+/// On top of that: the level's play area (if any) turns the boat back softly at its edge, and with
+/// <see cref="RideWaves"/> the hull rides the drawn waves (heaved and tilted to the water under its
+/// bow, stern and sides) while the root keeps the height its body gives it, so the deck stays dry.
+/// </para>
 /// </summary>
 public class BoatCharacter : Behaviour
 {
@@ -16,6 +21,19 @@ public class BoatCharacter : Behaviour
 
     /// <summary>Speed in world units per second while the stick is held off centre.</summary>
     public float MoveSpeed = 5f;
+
+    /// <summary>Whether the hull heaves and tilts with the waves under it.</summary>
+    public bool RideWaves;
+
+    /// <summary>Where the hull's origin (its keel) sits relative to the water under it.</summary>
+    public float WaterLine = -0.5f;
+
+    /// <summary>How far ahead, behind and to the sides of the centre the water is sampled to tilt the hull.</summary>
+    public float HullHalfLength = 1.5f;
+    public float HullHalfBeam = 0.9f;
+
+    // How many physics steps to wait between looks for a play area while the scene has none.
+    private const int PlayAreaLookupSteps = 25;
 
     private float _moveMentSpeed = 5f;
     private Vector3 _moveDirection;
@@ -29,6 +47,10 @@ public class BoatCharacter : Behaviour
     private Transform? _naviArrow;
     private Transform? _naviTransform;
     private bool _stop;
+    private Quaternion _hullHeading = Quaternion.Identity;
+    private Quaternion _hullTilt = Quaternion.Identity;
+    private ScenePlayArea? _playArea;
+    private int _playAreaLookup;
 
     /// <summary>The heading; a non-zero value also becomes the heading the hull keeps while stopped.</summary>
     public Vector3 MoveDirection
@@ -80,6 +102,22 @@ public class BoatCharacter : Behaviour
         _naviArrow = _transform.Find("Arrow");
         _posOnWater = SceneObject.GetComponent<GetPosOnWater>();
         _rigidbody = SceneObject.GetComponent<PhysicsBody>();
+        _hullHeading = _mesh.Rotation;
+    }
+
+    /// <summary>The play area whose edge turns the boat, or null while the scene has none.</summary>
+    public ScenePlayArea? PlayArea
+    {
+        get
+        {
+            if (_playArea is not null && (_playArea.World != World || !_playArea.IsActiveAndEnabled)) _playArea = null;
+            if (_playArea is null && --_playAreaLookup <= 0)
+            {
+                _playAreaLookup = PlayAreaLookupSteps;
+                _playArea = World.FindComponent<ScenePlayArea>();
+            }
+            return _playArea;
+        }
     }
 
     private Transform FindPart(Transform parent, string name)
@@ -103,10 +141,13 @@ public class BoatCharacter : Behaviour
         if (_rigidbody is not null)
         {
             Vector3 v = _rigidbody.Velocity;
-            _rigidbody.Velocity = new Vector3(_moveDirection.X * _moveMentSpeed, v.Y, _moveDirection.Z * _moveMentSpeed);
+            Vector3 wanted = new(_moveDirection.X * _moveMentSpeed, v.Y, _moveDirection.Z * _moveMentSpeed);
+            ScenePlayArea? area = PlayArea;
+            _rigidbody.Velocity = area is null ? wanted : area.Steer(_transform.Position, wanted);
         }
         Quaternion heading = Rotation.LookRotation(_lastNotZeroMoveDirection, Vector3.UnitY);
-        _mesh.Rotation = Rotation.Slerp(_mesh.Rotation, heading, HullTurnFactor);
+        _hullHeading = Rotation.Slerp(_hullHeading, heading, HullTurnFactor);
+        _mesh.Rotation = Quaternion.Concatenate(_hullHeading, _hullTilt);
     }
 
     protected override void OnAfterFrame()
@@ -121,5 +162,53 @@ public class BoatCharacter : Behaviour
             Vector3 w = _posOnWater.GetPositionOnWater(p);
             _transform.Position = Vector3.Lerp(p, new Vector3(w.X, w.Y + _posOnWater.heightOffset, w.Z), FloatFactor);
         }
+        if (RideWaves && _posOnWater is not null && _mesh != _transform) RideTheWaves(_posOnWater);
+    }
+
+    /// <summary>
+    /// Heaves and tilts the hull to the water under it: the tilt follows the slopes between bow and
+    /// stern and between the sides, the height is the highest of the centre and the two mid-points
+    /// (so a crest under the middle of a tilted hull does not come over its deck).
+    /// </summary>
+    private void RideTheWaves(GetPosOnWater water)
+    {
+        Vector3 c = _transform.Position;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, _hullHeading);
+        Vector3 right = Vector3.Transform(Vector3.UnitX, _hullHeading);
+        forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        right = Vector3.Normalize(new Vector3(right.X, 0f, right.Z));
+        float bow = water.GetPositionOnWater(c + forward * HullHalfLength).Y;
+        float stern = water.GetPositionOnWater(c - forward * HullHalfLength).Y;
+        float starboard = water.GetPositionOnWater(c + right * HullHalfBeam).Y;
+        float port = water.GetPositionOnWater(c - right * HullHalfBeam).Y;
+        float centre = water.GetPositionOnWater(c).Y;
+        float surface = MathF.Max(centre, MathF.Max((bow + stern) * 0.5f, (starboard + port) * 0.5f));
+
+        Vector3 up = Vector3.UnitY - forward * ((bow - stern) / (2f * HullHalfLength)) - right * ((starboard - port) / (2f * HullHalfBeam));
+        _hullTilt = FromTo(Vector3.UnitY, Vector3.Normalize(up));
+        _mesh.Rotation = Quaternion.Concatenate(_hullHeading, _hullTilt);
+        Vector3 local = _mesh.LocalPosition;
+        _mesh.LocalPosition = new Vector3(local.X, surface + WaterLine - c.Y, local.Z);
+    }
+
+    /// <summary>
+    /// The world height <paramref name="worldPoint"/> (a point on the hull, such as a fish on deck) would
+    /// have with the hull level at its rest height: the height in the stack, whatever the waves do to the hull.
+    /// </summary>
+    public float RestHeight(Vector3 worldPoint)
+    {
+        if (_mesh == _transform) return worldPoint.Y;
+        Vector3 fromHull = worldPoint - _mesh.Position;
+        Vector3 level = Vector3.Transform(fromHull, Quaternion.Inverse(_hullTilt));
+        return _transform.Position.Y + level.Y;
+    }
+
+    // The shortest rotation taking unit vector a to unit vector b (here never opposite: b is near up).
+    private static Quaternion FromTo(Vector3 a, Vector3 b)
+    {
+        Vector3 axis = Vector3.Cross(a, b);
+        float w = 1f + Vector3.Dot(a, b);
+        if (w < 1e-6f) return Quaternion.Identity;
+        return Quaternion.Normalize(new Quaternion(axis, w));
     }
 }

@@ -28,8 +28,8 @@ public static class GameLanguage
     public static void Switch(Language language)
     {
         if (Array.IndexOf(Supported, language) < 0) language = Language.English;
+        // The store writes it at the end of the frame, like every other change.
         GameEntry.Setting.SetString(Constant.Setting.Language, language.ToString());
-        GameEntry.Setting.Save();
         LocalizationComponent localization = GameEntry.Localization;
         if (localization.Language == language && s_pendingLoad is null) return;
 

@@ -64,6 +64,8 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     {
         base.OnOpen(userData);
         if (CameraFollower.HasInstance) CameraFollower.Instance.ChangeToUpgradeView();
+        // A drag still held when the shop opens must not leave the stick drawn over the form.
+        World.FindComponent<Joystick>()?.Suspend(true);
         if (_radioButtonGroup is null) return;
         // The profile may have changed since the last opening (sales, developer keys, another form):
         // rows filled only on a purchase would offer stale prices, so the visible tab is refilled.
@@ -76,6 +78,7 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     {
         base.OnClose(isShutdown, userData);
         if (CameraFollower.HasInstance) CameraFollower.Instance.ChangeToHomeView();
+        World.FindComponent<Joystick>()?.Suspend(false);
         if (_radioButtonGroup is not null && _tabHandler is not null) _radioButtonGroup.OnSelectedItemChanged -= _tabHandler;
     }
 

@@ -13,7 +13,18 @@ uniform vec4 _Color;         // default 1 1 1 1
 uniform vec4 _BaseColor;     // default 1 1 1 1
 uniform float _Glossiness;   // default 0.2
 
+uniform vec3 uFogColor;      // the sky's horizon colour
+uniform vec2 uFogRange;      // fog start and end distance; none unless end > start
+
 out vec4 finalColor;
+
+// Distance fog: the far sea and whatever stands on it fade into the horizon colour.
+vec3 fogged(vec3 color)
+{
+    if (uFogRange.y <= uFogRange.x) return color;
+    float f = smoothstep(uFogRange.x, uFogRange.y, distance(fragWorld, uCameraPos));
+    return mix(color, uFogColor, f);
+}
 
 void main()
 {
@@ -25,5 +36,5 @@ void main()
     vec3 toEye = normalize(uCameraPos - fragWorld);
     float shine = pow(max(dot(n, normalize(uLightDir + toEye)), 0.0), 32.0) * _Glossiness;
     vec3 lit = base.rgb * (uAmbient + uLightColor * diffuse) + uLightColor * shine;
-    finalColor = vec4(lit, base.a);
+    finalColor = vec4(fogged(lit), base.a);
 }

@@ -14,7 +14,18 @@ uniform vec4 _DeepColor;    // default 0.03 0.22 0.45 1
 uniform vec4 _CrestColor;   // default 0.75 0.93 1 1
 uniform float _Glossiness;  // default 0.35
 
+uniform vec3 uFogColor;      // the sky's horizon colour
+uniform vec2 uFogRange;      // fog start and end distance; none unless end > start
+
 out vec4 finalColor;
+
+// Distance fog: the far sea and whatever stands on it fade into the horizon colour.
+vec3 fogged(vec3 color)
+{
+    if (uFogRange.y <= uFogRange.x) return color;
+    float f = smoothstep(uFogRange.x, uFogRange.y, distance(fragWorld, uCameraPos));
+    return mix(color, uFogColor, f);
+}
 
 void main()
 {
@@ -27,5 +38,5 @@ void main()
     vec3 toEye = normalize(uCameraPos - fragWorld);
     float shine = pow(max(dot(n, normalize(uLightDir + toEye)), 0.0), 64.0) * _Glossiness;
     vec3 lit = body * (uAmbient + uLightColor * (0.35 + 0.65 * diffuse)) + uLightColor * shine;
-    finalColor = vec4(lit, _Color.a);
+    finalColor = vec4(fogged(lit), _Color.a);
 }

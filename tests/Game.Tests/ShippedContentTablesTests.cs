@@ -7,7 +7,7 @@ using Xunit;
 namespace KTGF.Tests;
 
 /// <summary>The committed content read with the game's own row classes and tuning type.</summary>
-public class ContentTablesTests
+public class ShippedContentTablesTests
 {
     private static readonly string s_gameMain = FindGameMain();
 

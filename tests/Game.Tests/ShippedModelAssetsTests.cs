@@ -9,14 +9,14 @@ namespace KTGF.Tests;
 /// renderer draws something with a shader that exists, generated meshes face the way their normals
 /// say, and the fish and blade looks carry the properties their code drives.
 /// </summary>
-public sealed class ModelAssetsTests : IDisposable
+public sealed class ShippedModelAssetsTests : IDisposable
 {
     private static readonly string[] s_shaders = ["Lit", "Unlit", "Fish", "Water"];
     private readonly World? _previous = World.Current;
     private readonly World _world = new(1);
     private readonly AssetDatabase _db;
 
-    public ModelAssetsTests()
+    public ShippedModelAssetsTests()
     {
         World.Current = _world;
         _db = GameBoot.InstallContent(_world, GameRun.RepoAssets);
