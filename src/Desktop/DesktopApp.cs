@@ -180,7 +180,7 @@ public sealed class DesktopApp
         var input = new DesktopInput();
         var clock = new Stopwatch();
         int limit = _options.Frames;
-        bool shadersReady = false, uncapped = false;
+        bool shadersReady = false, splashRate = false;
         bool written = true;
         try
         {
@@ -219,13 +219,14 @@ public sealed class DesktopApp
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
-                // While the splash covers the start-up its frames run uncapped: its wait and fade count game
-                // time and keep their length, and the steps that take a frame each (loads, the level's build) finish sooner.
+                // While the splash covers the start-up its frames run at twice the rate: its wait and fade
+                // count game time and keep their length, and the steps that take a frame each (the loads,
+                // the level's build) finish sooner.
                 bool loading = SplashView.Instance is not null;
-                if (loading != uncapped && TargetFps > 0)
+                if (loading != splashRate && TargetFps > 0)
                 {
-                    uncapped = loading;
-                    Raylib.SetTargetFPS(uncapped ? 0 : TargetFps);
+                    splashRate = loading;
+                    Raylib.SetTargetFPS(splashRate ? TargetFps * SplashRateFactor : TargetFps);
                 }
                 bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
@@ -246,6 +247,9 @@ public sealed class DesktopApp
     }
 
     private bool _splashSeen;
+
+    /// <summary>The splash's frame rate over the play's.</summary>
+    private const int SplashRateFactor = 2;
 
     /// <summary>
     /// Multicore JIT: the methods compiled during a launch are recorded in the data folder, and the next
