@@ -12,8 +12,6 @@ loop plays on without a seam.
 """
 import math
 import random
-import struct
-import wave
 import zlib
 from pathlib import Path
 
