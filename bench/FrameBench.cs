@@ -9,11 +9,12 @@ namespace KTGF.Bench;
 /// The real program headless (<see cref="DesktopApp"/> with its services, the autoplay bot at the joystick),
 /// timed from its run report. <c>frame</c>: the default level and a 2,000-fish stress level made from the
 /// shipped one; mean, p99 and mean bytes per frame. <c>scale</c>: mean frame cost at 100 to 8,000 fish.
+/// For profiling, KTGF_SCALE_ONLY=N runs one size of <c>scale</c> and KTGF_MEASURED=N sets the frames measured.
 /// </summary>
 public static class FrameBench
 {
     private const int Warmup = 600;     // boot, splash, fish shown, first catches, code jitted
-    private const int Measured = 1800;  // 30 s of game time
+    private static readonly int Measured = int.Parse(Environment.GetEnvironmentVariable("KTGF_MEASURED") ?? "1800");  // 30 s of game time
 
     public static void Frame()
     {
@@ -24,9 +25,9 @@ public static class FrameBench
     public static void Scale()
     {
         var means = new Dictionary<int, double>();
-        foreach (int fish in new[] { 100, 500, 2000, 8000 })
+        foreach (int fish in Environment.GetEnvironmentVariable("KTGF_SCALE_ONLY") is { } only ? new[] { int.Parse(only) } : new[] { 100, 500, 2000, 8000 })
             means[fish] = Measure("scale.fish" + fish, fish, allFigures: false);
-        Print("scale.ratio8000to2000", means[8000] / means[2000], "x");
+        if (means.Count == 4) Print("scale.ratio8000to2000", means[8000] / means[2000], "x");
     }
 
     private static double Measure(string name, int? fish, bool allFigures = true)

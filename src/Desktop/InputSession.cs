@@ -28,6 +28,7 @@ internal sealed class InputSession : IDisposable
             InputReplay replay = InputReplay.Load(replayPath);
             options.Seed = replay.Seed;
             options.Autoplay = false;
+            options.Dev = replay.DevMode;
             options.Frames = options.Frames > 0 ? Math.Min(options.Frames, replay.FrameCount) : replay.FrameCount;
             return new InputSession { _replay = replay };
         }
@@ -42,7 +43,7 @@ internal sealed class InputSession : IDisposable
     /// <summary>Once the world exists: starts writing the recording.</summary>
     public void Start(World world, DesktopOptions options)
     {
-        if (options.RecordPath is { } path && _replay is null) _recorder = new InputRecorder(path, options.Seed ?? 0, world.Input);
+        if (options.RecordPath is { } path && _replay is null) _recorder = new InputRecorder(path, options.Seed ?? 0, world.Input, DevMode.Enabled);
     }
 
     /// <summary>Just before each frame steps, after the devices were read: records it, or feeds the recorded frame.</summary>

@@ -75,10 +75,13 @@ public sealed class RunReport
     /// <summary>Bytes the main thread allocated in each frame so far.</summary>
     public ReadOnlySpan<long> AllocatedBytes => _allocated.AsSpan(0, _frames);
 
-    // The first frames load and warm up; the per-frame allocation figures leave them out.
-    private int WarmupFrames => _frames > 20 ? 10 : 0;
+    // The first frames boot, load and warm up; the per-frame allocation figures leave them out: the first
+    // ten seconds of a run long enough to have steady frames after them, else the first ten frames.
+    private const int LongRunWarmup = 600;
 
-    /// <summary>Median allocation per frame, leaving out the first frames (loading and warm-up).</summary>
+    private int WarmupFrames => _frames >= 2 * LongRunWarmup ? LongRunWarmup : _frames > 20 ? 10 : 0;
+
+    /// <summary>Median allocation per frame, leaving out the warm-up frames (boot and first loads).</summary>
     public double AllocatedPerFrameMedian
     {
         get

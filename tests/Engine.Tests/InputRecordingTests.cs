@@ -12,7 +12,7 @@ public class InputRecordingTests
         string path = Path.Combine(Path.GetTempPath(), "ktgf-rec-" + Guid.NewGuid().ToString("N") + ".txt");
         var recorded = new List<string>();
         var world = new World(seed: 5);
-        using (var recorder = new InputRecorder(path, seed: 5, world.Input))
+        using (var recorder = new InputRecorder(path, seed: 5, world.Input, devMode: true))
         {
             // A host feeding keys every frame (only changes are kept) and a finger dragged across two frames.
             for (int frame = 0; frame < 4; frame++)
@@ -22,6 +22,7 @@ public class InputRecordingTests
                 if (frame == 1) world.Input.SetPointer(0, new Vector2(10.5f, 20.25f), true);
                 if (frame == 2) world.Input.SetPointer(0, new Vector2(1f / 3f, 40f), true);
                 if (frame == 3) world.Input.SetPointer(0, new Vector2(1f / 3f, 40f), false);
+                world.Input.SetGamepadDirection(frame == 2 ? new Vector2(0.5f, -1f) : Vector2.Zero);
                 world.Screen.Width = 540 + frame;
                 recorder.BeginFrame(0.01f * (frame + 1), world.Screen.Width, world.Screen.Height);
                 world.Step(0.01f * (frame + 1));
@@ -31,7 +32,7 @@ public class InputRecordingTests
         }
 
         InputReplay replay = InputReplay.Load(path);
-        Assert.Equal((5, 4), (replay.Seed, replay.FrameCount));
+        Assert.Equal((5, 4, true), (replay.Seed, replay.FrameCount, replay.DevMode));
         var again = new World(replay.Seed);
         var played = new List<string>();
         while (replay.BeginFrame(again, out float dt))
@@ -42,13 +43,14 @@ public class InputRecordingTests
         }
         Assert.Equal(recorded, played);
         Assert.Contains("finger 0 at <0.33333334, 40>", played[2]); // floats come back exactly
+        Assert.Contains("pad <0.5, -1>", played[2]);
         File.Delete(path);
     }
 
     private static string Describe(World w)
     {
         string fingers = string.Join(";", w.Input.Fingers.Select(f => $"finger {f.Index} at {f.ScreenPosition}"));
-        return $"dt {w.Time.UnscaledDeltaTime} screen {w.Screen.Width} space {w.Input.GetKey(Key.Space)}/{w.Input.GetKeyDown(Key.Space)} {fingers}";
+        return $"dt {w.Time.UnscaledDeltaTime} screen {w.Screen.Width} space {w.Input.GetKey(Key.Space)}/{w.Input.GetKeyDown(Key.Space)} pad {w.Input.GamepadDirection} {fingers}";
     }
 
     [Theory]

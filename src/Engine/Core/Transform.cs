@@ -27,7 +27,7 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public Transform Root => _parent is null ? this : _parent.Root;
 
-    /// <summary>Bumped whenever the world placement of this transform may have changed.</summary>
+    /// <summary>Bumped when the world placement of this transform may have changed since it was last computed.</summary>
     public int Version { get; private set; }
 
     /// <summary>
@@ -212,6 +212,9 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // Already dirty: so is everything below (a transform is only recomputed after the ones above it),
+        // and the version already differs from any taken while it was clean.
+        if (_dirty) return;
         Version++;
         _dirty = true;
         foreach (Transform c in _children) c.MarkDirty();

@@ -4,9 +4,10 @@ using System.Numerics;
 namespace KTGF.Engine;
 
 /// <summary>
-/// Writes a run's input as a text file that <see cref="InputReplay"/> plays back: a header with the seed,
+/// Writes a run's input as a text file that <see cref="InputReplay"/> plays back: a header with the seed
+/// (and <c>dev 1</c> for a run in developer mode, whose keys act differently),
 /// then for every frame its line <c>f dt width height</c> followed by the key changes (<c>k key down</c>)
-/// and pointer reports (<c>p index x y down</c>) the host fed since the previous frame, which that frame
+/// pointer reports (<c>p index x y down</c>) and gamepad directions (<c>g x y</c>) the host fed since the previous frame, which that frame
 /// reads. Device independent: it records what reaches <see cref="InputState"/>, from a window, a bot or
 /// a test alike. Writes without allocating once warm.
 /// </summary>
@@ -22,11 +23,11 @@ public sealed class InputRecorder : IInputObserver, IDisposable
     private struct Event
     {
         public int Index; // key, or pointer index
-        public bool IsKey, Down;
+        public bool IsKey, IsGamepad, Down;
         public Vector2 Position;
     }
 
-    public InputRecorder(string path, int seed, InputState input)
+    public InputRecorder(string path, int seed, InputState input, bool devMode = false)
     {
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
@@ -35,11 +36,14 @@ public sealed class InputRecorder : IInputObserver, IDisposable
         _writer.Write("seed ");
         WriteNumber(seed);
         _writer.WriteLine();
+        if (devMode) _writer.WriteLine("dev 1");
         _input = input;
         input.Observer = this;
     }
 
     public int Frames { get; private set; }
+
+    void IInputObserver.OnGamepad(Vector2 direction) => _pending.Add(new Event { IsGamepad = true, Position = direction });
 
     void IInputObserver.OnKey(Key key, bool down) => _pending.Add(new Event { Index = (int)key, IsKey = true, Down = down });
 
@@ -59,6 +63,15 @@ public sealed class InputRecorder : IInputObserver, IDisposable
         for (int i = 0; i < _pending.Count; i++)
         {
             Event e = _pending[i];
+            if (e.IsGamepad)
+            {
+                _writer.Write("g ");
+                WriteNumber(e.Position.X);
+                _writer.Write(' ');
+                WriteNumber(e.Position.Y);
+                _writer.WriteLine();
+                continue;
+            }
             if (e.IsKey)
             {
                 _writer.Write("k ");

@@ -14,10 +14,10 @@ public sealed class InputReplay
     private readonly Event[] _events;
     private int _next;
 
-    private readonly struct Event(int index, bool isKey, bool down, Vector2 position)
+    private readonly struct Event(int index, bool isKey, bool down, Vector2 position, bool isGamepad = false)
     {
         public readonly int Index = index;
-        public readonly bool IsKey = isKey, Down = down;
+        public readonly bool IsKey = isKey, Down = down, IsGamepad = isGamepad;
         public readonly Vector2 Position = position;
     }
 
@@ -34,6 +34,9 @@ public sealed class InputReplay
 
     public int Seed { get; }
 
+    /// <summary>Whether the run was recorded in developer mode.</summary>
+    public bool DevMode { get; private init; }
+
     /// <summary>Frames recorded.</summary>
     public int FrameCount => _dt.Length;
 
@@ -48,7 +51,7 @@ public sealed class InputReplay
         using var reader = new StreamReader(path);
         if (reader.ReadLine() != InputRecorder.Header) throw new FormatException($"{path}: not an input recording (no \"{InputRecorder.Header}\" line)");
         int seed = 0;
-        bool seeded = false;
+        bool seeded = false, dev = false;
         var dt = new List<float>();
         var width = new List<int>();
         var height = new List<int>();
@@ -65,6 +68,9 @@ public sealed class InputReplay
             {
                 switch (parts[0])
                 {
+                    case "dev" when parts.Length == 2:
+                        dev = Bit(parts[1]);
+                        break;
                     case "seed" when parts.Length == 2:
                         seed = Int(parts[1]);
                         seeded = true;
@@ -82,6 +88,9 @@ public sealed class InputReplay
                         if (!Enum.IsDefined((Key)key)) throw new FormatException($"unknown key {key}");
                         events.Add(new Event(key, isKey: true, Bit(parts[2]), default));
                         break;
+                    case "g" when parts.Length == 3 && dt.Count > 0:
+                        events.Add(new Event(0, isKey: false, down: false, new Vector2(Float(parts[1]), Float(parts[2])), isGamepad: true));
+                        break;
                     case "p" when parts.Length == 5 && dt.Count > 0:
                         events.Add(new Event(Int(parts[1]), isKey: false, Bit(parts[4]), new Vector2(Float(parts[2]), Float(parts[3]))));
                         break;
@@ -95,7 +104,7 @@ public sealed class InputReplay
             }
         }
         if (!seeded) throw new FormatException($"{path}: no seed line");
-        return new InputReplay(seed, dt, width, height, first, events);
+        return new InputReplay(seed, dt, width, height, first, events) { DevMode = dev };
     }
 
     private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
@@ -120,7 +129,8 @@ public sealed class InputReplay
         for (int i = _firstEvent[frame]; i < _firstEvent[frame + 1]; i++)
         {
             Event e = _events[i];
-            if (e.IsKey) input.SetKey((Key)e.Index, e.Down);
+            if (e.IsGamepad) input.SetGamepadDirection(e.Position);
+            else if (e.IsKey) input.SetKey((Key)e.Index, e.Down);
             else input.SetPointer(e.Index, e.Position, e.Down);
         }
         return true;

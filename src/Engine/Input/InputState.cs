@@ -78,7 +78,11 @@ public sealed class InputState : IFrameSystem
     }
 
     /// <summary>Reports the gamepad's steering direction (length 0 to 1).</summary>
-    public void SetGamepadDirection(Vector2 direction) => _rawGamepad = direction;
+    public void SetGamepadDirection(Vector2 direction)
+    {
+        if (Observer is not null && direction != _rawGamepad) Observer.OnGamepad(direction);
+        _rawGamepad = direction;
+    }
 
     // ---- game side ----
 

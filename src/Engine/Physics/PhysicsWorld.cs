@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace KTGF.Engine;
 
@@ -7,7 +6,7 @@ namespace KTGF.Engine;
 /// Integrates bodies and reports trigger contacts once per fixed step. Each step: bodies move by their
 /// velocity, those with solid colliders kept out of static solids; every registered collider is placed in
 /// the world (its shape and its body are cached and recomputed only when its transform, its own fields or
-/// the hierarchy above it changed); a uniform grid of cells about twice the colliders' mean size finds
+/// the hierarchy above it changed); a uniform grid of cells about four times the colliders' mean size finds
 /// bounds that touch, testing only pairs with at least one body; exact shape tests confirm the pairs; the
 /// pairs are compared with the previous step's, and ended contacts then begun ones are reported. A contact
 /// reaches every enabled behaviour on both colliders' objects and on each owning body's object when that
@@ -44,7 +43,7 @@ public sealed class PhysicsWorld
     private int[] _sortedSlot = new int[64];
     private long[] _sortedCell = new long[64];
     private int[] _bucketStart = new int[65];
-    private int[] _bucketFront = new int[64], _bucketBack = new int[64];
+    private int[] _bucketFront = new int[64];
     private int _entryCount;
     private int[] _large = new int[8];
     private int _largeCount;
@@ -297,7 +296,7 @@ public sealed class PhysicsWorld
                 for (int j = _movingSolidCount; j < staticEnd; j++)
                 {
                     ref WorldShape b = ref _solidShapes[j];
-                    if (b.Body == body) continue; // its own kinematic part cannot happen, but a compound never self-collides
+                    if (b.Body == body) continue; // a compound never collides with itself
                     if ((_layerMatrix[a.Layer] & (1u << b.Layer)) == 0) continue;
                     if (Vector3.LessThanOrEqualAny(a.Max, b.Min) || Vector3.GreaterThanOrEqualAny(a.Min, b.Max)) continue;
                     if (!Penetration.Test(a, b, out Vector3 normal, out float depth)) continue;
@@ -383,8 +382,9 @@ public sealed class PhysicsWorld
             }
             Enter(slot, in s, bodied);
         }
-        // Cells twice the mean size: most colliders cover one to a few cells, and a cell holds a handful.
-        float cell = count > 0 ? 2f * extent / count : 4f;
+        // Cells four times the mean size: most colliders cover one or two cells a side, so few entries are
+        // made, and a cell still holds only a handful (measured against twice and three times the size).
+        float cell = count > 0 ? 4f * extent / count : 4f;
         if (!(cell > 1e-3f) || float.IsInfinity(cell)) cell = 4f;
         _nextInverseCell = 1f / cell;
         SortEntries();
@@ -404,35 +404,35 @@ public sealed class PhysicsWorld
     private void SortEntries()
     {
         int buckets = 64;
-        while (buckets < _entryCount * 2) buckets <<= 1;
+        while (buckets < _entryCount) buckets <<= 1;
         if (_bucketStart.Length < buckets + 1)
         {
             _bucketStart = new int[buckets + 1];
             _bucketFront = new int[buckets];
-            _bucketBack = new int[buckets];
         }
         int mask = buckets - 1;
-        int[] start = _bucketStart, front = _bucketFront, back = _bucketBack;
+        int[] start = _bucketStart, front = _bucketFront;
         Array.Clear(start, 0, buckets + 1);
         int[] entryBucket = _entryBucket;
-        for (int i = 0; i < _entryCount; i++) start[(entryBucket[i] & mask) + 1]++;
+        int n = _entryCount;
+        for (int i = 0; i < n; i++) start[(entryBucket[i] & mask) + 1]++;
         for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
-        if (_sortedSlot.Length < _entryCount)
+        if (_sortedSlot.Length < n)
         {
             _sortedSlot = new int[_entrySlot.Length];
             _sortedCell = new long[_entrySlot.Length];
         }
-        // Bodied entries fill each bucket from its front, the others from its back.
+        // Bodied entries first, then the others: each bucket lists its bodied ones first.
         Array.Copy(start, 0, front, 0, buckets);
-        Array.Copy(start, 1, back, 0, buckets);
-        for (int i = 0; i < _entryCount; i++)
-        {
-            int e = entryBucket[i];
-            int b = e & mask;
-            int at = e < 0 ? front[b]++ : --back[b];
-            _sortedSlot[at] = _entrySlot[i];
-            _sortedCell[at] = _entryCell[i];
-        }
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                int e = entryBucket[i];
+                if ((e < 0) != (pass == 0)) continue;
+                int at = front[e & mask]++;
+                _sortedSlot[at] = _entrySlot[i];
+                _sortedCell[at] = _entryCell[i];
+            }
         _bucketMask = mask;
     }
 
