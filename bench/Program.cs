@@ -7,7 +7,7 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render"] = RenderBench.Run,
     ["frame"] = FrameBench.Frame,
     ["scale"] = FrameBench.Scale,
-    ["startup"] = GameBench.Startup,
+    ["startup"] = StartupBench.Run,
 };
 var names = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (string name in names)

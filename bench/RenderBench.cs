@@ -1,83 +1,84 @@
 using System.Diagnostics;
 using System.Globalization;
 using KTGF.Desktop;
+using KTGF.Engine;
+using KTGF.Framework;
 
 namespace KTGF.Bench;
 
 /// <summary>
-/// Frames per second of the window at 540 × 960 drawing the window-test scene (the sea grid, a lit
-/// box, a filled image and two texts): once capped at 60 as the game runs, once uncapped to show
-/// the headroom. Needs an X display; starts Xvfb when there is none.
+/// The real game in the window at 540 × 960, uncapped, played by the autoplay bot from the launcher
+/// scene: frame times once the player is shown and a warm-up has passed, at the default level and at a
+/// stress copy of the content with 2,000 fish. Needs an X display; starts Xvfb when there is none.
 /// </summary>
 public static class RenderBench
 {
-    private const int Frames = 300;
+    private const int WarmupFrames = 120;
+    private const int MaxFrames = 1200;
+    private const double MaxSeconds = 12;
 
     public static void Run()
     {
-        string? repo = FindRepo();
-        if (repo is null) { Console.WriteLine("render: skipped (repository not found)"); return; }
-        Process? xvfb = null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        using BenchDisplay? display = BenchDisplay.Open();
+        if (display is null) { Console.WriteLine("render: skipped (no display and no Xvfb)"); return; }
+        Measure("render.default", fish: null);
+        Measure("render.fish2000", fish: 2000);
+    }
+
+    private static void Measure(string name, int? fish)
+    {
+        GameBoot.ResetStatics();
+        string data = Path.Combine(Path.GetTempPath(), "ktgf-render-bench-" + Guid.NewGuid().ToString("N"));
+        var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data };
+        var app = new DesktopApp(options) { TargetFps = 0 };
+        if (fish is int total) app.Booting = world => FishStress.Install(world, total);
+        var times = new List<double>(MaxFrames);
+        var clock = new Stopwatch();
+        int live = -1, shown = 0;
+        app.ContinueRun = world =>
         {
-            xvfb = StartXvfb();
-            if (xvfb is null) { Console.WriteLine("render: skipped (no display and no Xvfb)"); return; }
-        }
+            if (live < 0)
+            {
+                if (!Game.HasInstance || Game.Instance.PlayerEntity is null) return app.Report.Frames < 5000;
+                live = app.Report.Frames;
+            }
+            int since = app.Report.Frames - live;
+            if (since == WarmupFrames) clock.Start();
+            if (since > WarmupFrames) times.Add(app.Report.FrameTimesMs[^1]);
+            if (since == WarmupFrames + 1) shown = CountFish();
+            return times.Count < MaxFrames && clock.Elapsed.TotalSeconds < MaxSeconds;
+        };
         try
         {
-            Environment.SetEnvironmentVariable("KTGF_ASSETS", Path.Combine(repo, "tests", "Desktop.Tests", "Fixtures"));
-            double capped = Measure(60);
-            double uncapped = Measure(0);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render.fps: {capped:0.0} fps"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render.fps.uncapped: {uncapped:0.0} fps"));
+            if (app.Run() != 0) { Console.WriteLine($"{name}: failed (the window run ended with an error)"); return; }
         }
         finally
         {
-            Environment.SetEnvironmentVariable("KTGF_ASSETS", null);
-            if (xvfb is not null)
-            {
-                Environment.SetEnvironmentVariable("DISPLAY", null);
-                xvfb.Kill();
-                xvfb.WaitForExit();
-            }
+            AutoPilot.Enabled = false;
+            GameBoot.ResetStatics();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
+        if (times.Count == 0) { Console.WriteLine($"{name}: failed (the level never came up)"); return; }
+        times.Sort();
+        double median = times[times.Count / 2];
+        double p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
+        Print(name + ".median", median, "ms");
+        Print(name + ".p99", p99, "ms");
+        Print(name + ".fps", 1000.0 / Math.Max(0.001, median), "fps");
+        Print(name + ".fps_p99", 1000.0 / Math.Max(0.001, p99), "fps");
+        Print(name + ".frames", times.Count, "frames");
+        Print(name + ".fish", shown, "fish");
     }
 
-    private static double Measure(int targetFps)
+    private static int CountFish()
     {
-        var options = new DesktopOptions { Scene = "Assets/GameMain/Scenes/Window.scene", Frames = Frames, DataDirectory = Path.Combine(Path.GetTempPath(), "ktgf-render-bench") };
-        var app = new DesktopApp(options) { TargetFps = targetFps };
-        if (app.Run() != 0) throw new InvalidOperationException("the window run failed");
-        // The median leaves out loading and shader compilation in the first frames.
-        return 1000.0 / Math.Max(0.001, app.Report.FrameMedianMs);
+        int n = 0;
+        IReadOnlyList<MeshRenderer> all = MeshRenderer.AllRenderers;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled && all[i].SharedMaterial?.Shader == "Fish") n++;
+        return n;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    private static string? FindRepo()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "tests", "Desktop.Tests", "Fixtures", "Assets", "GameMain", "Scenes", "Window.scene"))) return dir.FullName;
-        return null;
-    }
-
-    private static Process? StartXvfb()
-    {
-        if (!File.Exists("/usr/bin/Xvfb")) return null;
-        for (int n = 121; n < 140; n++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            Process p = Process.Start(psi)!;
-            for (int i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-            if (p.HasExited) continue;
-            // The native window code reads the C environment, which Environment.SetEnvironmentVariable leaves alone.
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-            setenv("DISPLAY", $":{n}", 1);
-            return p;
-        }
-        return null;
-    }
+    private static void Print(string name, double value, string unit) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 }

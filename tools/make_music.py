@@ -12,10 +12,10 @@ loop plays on without a seam.
 """
 import math
 import random
-import struct
-import wave
 import zlib
 from pathlib import Path
+
+import make_sounds  # noqa: E402  (its WAV writer)
 
 ROOT = Path(__file__).resolve().parent.parent / "assets" / "Assets" / "GameMain" / "Music"
 RATE = 22050
@@ -144,13 +144,7 @@ def compose(name, bpm, progression, scale, melody_octave, swing_shaker):
 
 
 def write(path, samples):
-    path.parent.mkdir(parents=True, exist_ok=True)
-    peak = max(1e-9, max(abs(s) for s in samples))
-    with wave.open(str(path), "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(round(32767 * PEAK * s / peak))) for s in samples))
+    make_sounds.write_wav(path, samples, PEAK)
 
 
 MAJOR_PENTATONIC = [0, 2, 4, 7, 9]

@@ -88,12 +88,18 @@ def write(relative, samples, loop=False):
     n = len(samples)
     for i in range(n - fade, n):
         samples[i] *= 0.5 + 0.5 * math.cos(math.pi * (i - (n - fade)) / fade)
+    write_wav(path, samples, PEAK)
+
+
+def write_wav(path, samples, level):
+    """16-bit mono WAV at RATE, normalised so its loudest sample sits at `level` of full scale."""
+    path.parent.mkdir(parents=True, exist_ok=True)
     peak = max(1e-9, max(abs(s) for s in samples))
     with wave.open(str(path), "wb") as w:
         w.setnchannels(1)
         w.setsampwidth(2)
         w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(round(32767 * PEAK * s / peak))) for s in samples))
+        w.writeframes(b"".join(struct.pack("<h", int(round(32767 * level * s / peak))) for s in samples))
 
 
 # ---- Sounds of the level ("Sound" group) ----

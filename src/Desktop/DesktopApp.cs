@@ -46,6 +46,9 @@ public sealed class DesktopApp
 
     public string Language { get; private set; } = "";
 
+    /// <summary>Asked after every frame, once its time is recorded (benchmarks); false ends the run as the frame limit would.</summary>
+    public Func<World, bool>? ContinueRun { get; set; }
+
     /// <summary>Frame rate cap of the window; 0 draws as fast as it can (benchmarks).</summary>
     public int TargetFps { get; set; } = 60;
 
@@ -81,6 +84,7 @@ public sealed class DesktopApp
                 Console.Error.WriteLine(lockError);
                 return ExitInstanceRunning;
             }
+            StartJitProfile();
             AppLifetime.InstallSignals();
             AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
             Language = DesktopServices.Language;
@@ -138,7 +142,9 @@ public sealed class DesktopApp
             _world.EndFrame();
             FrameEnded?.Invoke(_world);
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+            bool more = NoteFrameEnd();
             if (BootFailed()) return 1;
+            if (!more) break;
             if (_window.QuitRequested) break;
         }
         if (_options.ScreenshotPath is not null)
@@ -174,6 +180,7 @@ public sealed class DesktopApp
         var input = new DesktopInput();
         var clock = new Stopwatch();
         int limit = _options.Frames;
+        bool shadersReady = false, splashRate = false;
         bool written = true;
         try
         {
@@ -199,6 +206,12 @@ public sealed class DesktopApp
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // The shaders compile while the splash waits, not in the first frame of the level.
+                if (!shadersReady && SplashView.Instance is not null && frame >= 8)
+                {
+                    scene.CompileShaders();
+                    shadersReady = true;
+                }
                 scene.Draw(_world);
                 ui.Draw(_world);
                 if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
@@ -206,8 +219,18 @@ public sealed class DesktopApp
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+                // While the splash covers the start-up its frames run at twice the rate: its wait and fade
+                // count game time and keep their length, and the steps that take a frame each (the loads,
+                // the level's build) finish sooner.
+                bool loading = SplashView.Instance is not null;
+                if (loading != splashRate && TargetFps > 0)
+                {
+                    splashRate = loading;
+                    Raylib.SetTargetFPS(splashRate ? TargetFps * SplashRateFactor : TargetFps);
+                }
+                bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
-                if (last) break;
+                if (last || !more) break;
             }
             written &= Quit();
         }
@@ -221,6 +244,41 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return written ? 0 : 1;
+    }
+
+    private bool _splashSeen;
+
+    /// <summary>The splash's frame rate over the play's.</summary>
+    private const int SplashRateFactor = 2;
+
+    /// <summary>
+    /// Multicore JIT: the methods compiled during a launch are recorded in the data folder, and the next
+    /// launch compiles them ahead on spare cores while the window opens and the splash waits.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            string dir = Framework.FrameworkPaths.DataDirectory;
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"No start-up profile: {e.Message}");
+        }
+    }
+
+    /// <summary>Marks the moment the splash is gone (touches reach the joystick from then on) and tells the watcher.</summary>
+    private bool NoteFrameEnd()
+    {
+        if (_report.StartupMs is null)
+        {
+            if (SplashView.Instance is not null) _splashSeen = true;
+            else if (_splashSeen) _report.StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        return ContinueRun?.Invoke(_world) ?? true;
     }
 
     /// <summary>Logs once when the player is on the sea and the splash has gone (tools and window tests wait for this line).</summary>

@@ -17,6 +17,12 @@ public sealed class RunReport
     private readonly Queue<string> _errors = new();
 
     public int Frames => _frames;
+
+    /// <summary>Real time from the process start to the splash gone, once it is gone.</summary>
+    public double? StartupMs { get; set; }
+
+    /// <summary>Wall time of every frame recorded so far, in order.</summary>
+    public ReadOnlySpan<float> FrameTimesMs => _frameMs.AsSpan(0, _frames);
     public int WarningCount { get; private set; }
     public int ErrorCount { get; private set; }
 
@@ -109,6 +115,7 @@ public sealed class RunReport
             ["frameTimeP99Ms"] = Math.Round(FrameP99Ms, 3),
             ["bytesAllocatedPerFrame"] = Math.Round(AllocatedPerFrameMean, 1),
             ["bytesAllocatedPerFrameMedian"] = AllocatedPerFrameMedian,
+            ["startupMs"] = StartupMs is { } startup ? Math.Round(startup, 1) : null,
             ["warnings"] = WarningCount,
             ["errors"] = ErrorCount,
             ["lastWarnings"] = _warnings.ToArray(),

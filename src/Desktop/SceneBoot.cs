@@ -18,6 +18,7 @@ internal sealed class SceneBoot
     {
         AssetDatabase db = GameBoot.InstallContent(world, assetsRoot);
         booting?.Invoke(world);
+        if (options.Scene == DesktopOptions.DefaultScene) GameBoot.PrefetchContent(db);
 
         string? assetName = ResolveScene(db, options.Scene);
         if (assetName is null)

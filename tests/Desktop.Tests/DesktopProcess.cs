@@ -54,7 +54,11 @@ public static class DesktopProcess
     }
 
     /// <summary>Starts KTGF.Desktop without waiting for it.</summary>
-    public static Running Start(IEnumerable<string> args, string? display, string? assetsRoot = null)
+    public static Running Start(IEnumerable<string> args, string? display, string? assetsRoot = null) =>
+        new(Process.Start(StartInfo(args, display, assetsRoot))!, string.Join(' ', args));
+
+    /// <summary>How a test starts the program: its output redirected, its content and display chosen by the test.</summary>
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display, string? assetsRoot)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -71,7 +75,7 @@ public static class DesktopProcess
         psi.Environment.Remove(KTGF.DevMode.EnvironmentVariable);
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
-        return new Running(Process.Start(psi)!, string.Join(' ', args));
+        return psi;
     }
 
     /// <summary>
@@ -80,19 +84,7 @@ public static class DesktopProcess
     /// </summary>
     public static Process Start(IEnumerable<string> args, string? assetsRoot = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KTGF.Desktop.dll"));
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        psi.Environment["KTGF_ASSETS"] = assetsRoot ?? FixtureRoot;
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        Process p = Process.Start(psi)!;
+        Process p = Process.Start(StartInfo(args, display: null, assetsRoot))!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();

@@ -126,3 +126,47 @@ public class WindowTests : IClassFixture<WindowRun>
         return n;
     }
 }
+
+/// <summary>
+/// Three crates sharing one material are drawn as one instanced draw, each at its own transform; a
+/// crate behind the camera is culled; a camera below the main one, whose picture the main camera's
+/// clear wipes anyway, leaves no trace.
+/// </summary>
+public class InstancedDrawingTests
+{
+    private const string Scene = "Assets/GameMain/Scenes/Instances.scene";
+
+    private static bool IsCrate((byte R, byte G, byte B, byte A) p) => p.R > 110 && p.R > p.G * 1.6 && p.G > p.B && p.B < 90;
+
+    [WindowFact]
+    public void EveryInstanceIsDrawnAtItsOwnPlace()
+    {
+        string dir = DesktopProcess.TempDir("instances");
+        string shot = Path.Combine(dir, "out.png");
+        DesktopProcess.Result r = DesktopProcess.Run(
+            new[] { "--scene", Scene, "--frames", "20", "--screenshot", shot, "--data-dir", dir }, VirtualDisplay.Display);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        PngImage pic = PngImage.Load(shot);
+        // Columns of the three crates (camera 10 units back, 60° field of view, 540 wide), and the
+        // middle crate's height: twice the others'.
+        int third = pic.Width / 3;
+        var inColumn = new int[3];
+        int middleTop = pic.Height, middleBottom = 0, magenta = 0;
+        for (int y = 0; y < pic.Height; y++)
+            for (int x = 0; x < pic.Width; x++)
+            {
+                var p = pic[x, y];
+                if (p.R > 200 && p.G < 60 && p.B > 200) magenta++;
+                if (!IsCrate(p)) continue;
+                inColumn[Math.Min(2, x / third)]++;
+                if (x > pic.Width / 2 - 20 && x < pic.Width / 2 + 20)
+                {
+                    middleTop = Math.Min(middleTop, y);
+                    middleBottom = Math.Max(middleBottom, y);
+                }
+            }
+        Assert.All(inColumn, n => Assert.True(n > 300, $"crate pixels per third: {string.Join(", ", inColumn)}"));
+        Assert.True(middleBottom - middleTop > 90, $"the tall crate spans only {middleBottom - middleTop} rows");
+        Assert.Equal(0, magenta);
+    }
+}

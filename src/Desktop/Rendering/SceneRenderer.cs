@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using KTGF.Engine;
 using Raylib_cs;
 using EColor = KTGF.Engine.Color;
@@ -13,6 +14,14 @@ namespace KTGF.Desktop;
 /// active mesh renderer it sees, opaque first, transparent back to front with alpha blending, lit by
 /// the scene's directional light.
 /// <para>
+/// Renderers outside the camera's view are culled by a sphere around their mesh (big meshes are cut
+/// into pieces, culled one by one). The rest are grouped by shader, material, mesh piece and property
+/// overrides, and each group is one instanced draw: the instances' matrices go to the GPU in one
+/// buffer per camera, the shader's per-frame inputs are set once per camera and the material's once
+/// per group. Cameras drawn before one that clears the whole screen are skipped: their picture
+/// would be wiped anyway.
+/// </para>
+/// <para>
 /// Handedness is converted here and only here. The engine's projection already takes its
 /// left-handed camera space (+z into the screen) to OpenGL's clip space, so positions go to the GPU
 /// unchanged; what changes is the winding: engine front faces are clockwise on screen, where OpenGL
@@ -22,14 +31,59 @@ namespace KTGF.Desktop;
 public sealed unsafe class SceneRenderer
 {
     private const int CullFront = 0, CullBack = 1;
+    private const int GlFloat = 0x1406;
+
+    /// <summary>Per-instance data: the model matrix as the GPU reads it, then the normals' 3 × 3 matrix.</summary>
+    private struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector3 N0, N1, N2;
+    }
+
+    /// <summary>One visible piece of one renderer.</summary>
+    private struct Item
+    {
+        public MeshRenderer Renderer;
+        public Material Material;
+        public GpuShader Shader;
+        public RlMesh Gpu;
+        public int ShaderKey, MaterialKey, OverrideKey;
+        public float Depth;
+        public bool Late;
+    }
+
+    private sealed class ItemOrder : IComparer<Item>
+    {
+        public int Compare(Item a, Item b)
+        {
+            int c = a.Late.CompareTo(b.Late);
+            if (c != 0) return c;
+            if ((c = a.ShaderKey.CompareTo(b.ShaderKey)) != 0) return c;
+            if ((c = a.MaterialKey.CompareTo(b.MaterialKey)) != 0) return c;
+            if ((c = a.Gpu.VaoId.CompareTo(b.Gpu.VaoId)) != 0) return c;
+            if ((c = a.OverrideKey.CompareTo(b.OverrideKey)) != 0) return c;
+            return b.Depth.CompareTo(a.Depth); // farthest first inside a group
+        }
+    }
+
+    private static readonly int InstanceStride = sizeof(Instance);
+    private static readonly ItemOrder s_order = new();
 
     private readonly ShaderLibrary _shaders;
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly List<Camera> _cameras = new();
-    private MeshRenderer[] _transparent = new MeshRenderer[64];
-    private float[] _transparentKeys = new float[64];
-    private int _transparentCount;
+    private Item[] _opaque = new Item[256];
+    private Item[] _transparent = new Item[64];
+    private int _opaqueCount, _transparentCount;
+    private Instance[] _instances = new Instance[256];
+    private int[] _groupStart = new int[64];
+    private float[] _groupDepth = new float[64];
+    private int[] _groupOrder = new int[64];
+    private uint _instanceBuffer;
+    private int _instanceBufferCapacity;
+    private int _pass;
+    private readonly Vector4[] _planes = new Vector4[6];
 
     // Per-camera state for the draws.
     private Matrix4x4 _viewProjection;
@@ -41,41 +95,86 @@ public sealed unsafe class SceneRenderer
     private Vector3 _ambient;
     private float _time;
 
+    // The material inputs last set on each program, so a group with the same ones sets nothing.
+    private GpuShader? _boundShader;
+    private MeshRenderer? _boundRenderer;
+    private Material? _boundMaterial;
+
     public SceneRenderer(string shaderFolder, TextureCache? textures = null)
     {
         _shaders = new ShaderLibrary(shaderFolder);
         _textures = textures ?? TextureCache.Shared;
     }
 
-    /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
+    /// <summary>Draw calls issued in the last frame, over all cameras.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Renderer pieces drawn in the last frame (instances over all draws).</summary>
+    public int InstancesDrawn { get; private set; }
+
+    /// <summary>Renderer pieces left out in the last frame because no camera saw them.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Compiles every shader of the folder now, so the first frame that draws them does not wait.</summary>
+    public void CompileShaders() => _shaders.CompileAll();
 
     public void Draw(World world)
     {
         DrawCalls = 0;
+        InstancesDrawn = 0;
+        Culled = 0;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
         _time = world.Time.Time;
         SetUpLight(world);
         CollectCameras(world);
 
-        for (int c = 0; c < _cameras.Count; c++)
+        for (int c = FirstVisibleCamera(); c < _cameras.Count; c++)
         {
             Camera cam = _cameras[c];
             var (x, y, w, h) = cam.PixelRect;
             int px = (int)x, py = (int)y, pw = (int)MathF.Ceiling(w), ph = (int)MathF.Ceiling(h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(px, py, pw, ph);
-            Clear(cam, px, py, pw, ph, screenW, screenH);
+            bool sky = Clear(cam, px, py, pw, ph);
+            if (cam.CullingMask == 0)
+            {
+                // A camera for the UI only: nothing of the scene to draw.
+                if (sky) DrawSky(cam, screenW, screenH, behindScene: false);
+                continue;
+            }
 
             _viewProjection = cam.ViewMatrix * cam.ProjectionMatrix;
             _cameraPosition = cam.Transform.Position;
             _fogColor = new Vector3(cam.SkyBottomColor.R, cam.SkyBottomColor.G, cam.SkyBottomColor.B);
             _fogRange = new Vector2(cam.FogStart, cam.FogEnd);
+            SetFrustum(_viewProjection);
+            _pass++;
+            _boundShader = null;
+            Collect(world, cam);
+            if (_opaqueCount + _transparentCount == 0)
+            {
+                if (sky) DrawSky(cam, screenW, screenH, behindScene: false);
+                continue;
+            }
+
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
-            DrawQueue(world, cam);
+            PrepareInstances();
+            DrawOpaque();
+            if (sky)
+            {
+                Rlgl.DisableVertexArray();
+                Rlgl.DisableShader();
+                Rlgl.ActiveTextureSlot(0);
+                DrawSky(cam, screenW, screenH, behindScene: true);
+                _boundShader = null;
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullFront);
+            }
+            DrawTransparent();
+            Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
             Rlgl.ActiveTextureSlot(0);
             Rlgl.SetCullFace(CullBack);
@@ -99,6 +198,19 @@ public sealed unsafe class SceneRenderer
         }
     }
 
+    /// <summary>The last camera that clears the whole screen with a colour or the sky: nothing drawn before it stays.</summary>
+    private int FirstVisibleCamera()
+    {
+        for (int c = _cameras.Count - 1; c > 0; c--)
+        {
+            Camera cam = _cameras[c];
+            if (cam.ClearFlags is not (CameraClearFlags.Sky or CameraClearFlags.SolidColor)) continue;
+            ViewportRect v = cam.Viewport;
+            if (v.X <= 0f && v.Y <= 0f && v.X + v.Width >= 1f && v.Y + v.Height >= 1f) return c;
+        }
+        return 0;
+    }
+
     private void SetUpLight(World world)
     {
         Light? light = Light.Find(world);
@@ -115,18 +227,19 @@ public sealed unsafe class SceneRenderer
         _ambient = new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
     }
 
-    private static void Clear(Camera cam, int px, int py, int pw, int ph, int screenW, int screenH)
+    /// <summary>Clears the camera's rect; true when the sky's gradient is still to be drawn.</summary>
+    private static bool Clear(Camera cam, int px, int py, int pw, int ph)
     {
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Nothing:
-                return;
+                return false;
             case CameraClearFlags.DepthOnly:
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(px, py, pw, ph);
                 GlDepth.Clear();
                 Rlgl.DisableScissorTest();
-                return;
+                return false;
         }
         EColor clear = cam.ClearFlags == CameraClearFlags.Sky ? cam.SkyBottomColor : cam.ClearColor;
         Rlgl.EnableScissorTest();
@@ -134,17 +247,42 @@ public sealed unsafe class SceneRenderer
         Rlgl.ClearColor(ToByte(clear.R), ToByte(clear.G), ToByte(clear.B), ToByte(clear.A));
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableScissorTest();
-        if (cam.ClearFlags == CameraClearFlags.Sky)
+        return cam.ClearFlags == CameraClearFlags.Sky;
+    }
+
+    /// <summary>
+    /// The sky's gradient: a screen-space rectangle down to the horizon that the viewport squeezes into
+    /// the camera's rect; the sky fades to its horizon colour there, the colour the distance fog gives the
+    /// sea. Behind the scene it goes after the opaque pass at the far plane with the depth test on, so it
+    /// fills only the pixels nothing covers (under software GL those the sea covers are not shaded twice);
+    /// the transparent pass then blends over both.
+    /// </summary>
+    private static void DrawSky(Camera cam, int screenW, int screenH, bool behindScene)
+    {
+        int horizon = HorizonRow(cam, screenH);
+        if (horizon <= 0) return;
+        RlColor top = ToRl(cam.SkyTopColor), bottom = ToRl(cam.SkyBottomColor);
+        if (!behindScene)
         {
-            // Screen-space rectangle down to the horizon (the viewport squeezes it into the camera's
-            // rect): the sky fades to its horizon colour there, the colour the distance fog gives the sea.
-            int horizon = HorizonRow(cam, screenH);
-            if (horizon > 0)
-            {
-                Raylib.DrawRectangleGradientV(0, 0, screenW, horizon, ToRl(cam.SkyTopColor), ToRl(cam.SkyBottomColor));
-                Rlgl.DrawRenderBatchActive();
-            }
+            Raylib.DrawRectangleGradientV(0, 0, screenW, horizon, top, bottom);
+            Rlgl.DrawRenderBatchActive();
+            return;
         }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        // The 2D projection maps z = −1 to the far plane (depth 1), which passes only where the clear left it.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(0, 0, -1);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(0, horizon, -1);
+        Rlgl.Vertex3f(screenW, horizon, -1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(screenW, 0, -1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>The screen row (from the top) of the horizon of a camera without roll, clamped to the screen.</summary>
@@ -159,8 +297,53 @@ public sealed unsafe class SceneRenderer
         return Math.Clamp((int)MathF.Ceiling(screenH * 0.5f * (1f - up)), 0, screenH);
     }
 
-    private void DrawQueue(World world, Camera cam)
+    // ---- culling ----
+
+    /// <summary>The six planes (normal xyz, offset w; inside where dot ≥ 0) of a row-vector view-projection.</summary>
+    private void SetFrustum(Matrix4x4 m)
     {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3; _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 0f) _planes[i] = p / len;
+        }
+    }
+
+    private bool InView(Vector3 center, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 p = _planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    /// <summary>How far the shader may move this renderer's vertices, in its mesh's units.</summary>
+    private static float CullMargin(GpuShader shader, MeshRenderer r, Material mat)
+    {
+        if (shader.CullMarginProperty is not { } name) return 0f;
+        bool found = r.TryGetPropertyOverride(name, out MaterialProperty p) || mat.TryGetProperty(name, out p);
+        float v = found ? p.Value.X : 0f;
+        if (!found)
+            for (int i = 0; i < shader.Slots.Length; i++)
+                if (shader.Slots[i].Name == name) { v = shader.Slots[i].Default.X; break; }
+        return MathF.Abs(v) * shader.CullMarginFactor;
+    }
+
+    // ---- collecting and grouping ----
+
+    private void Collect(World world, Camera cam)
+    {
+        _opaqueCount = 0;
         _transparentCount = 0;
         Matrix4x4 view = cam.ViewMatrix;
         IReadOnlyList<MeshRenderer> all = MeshRenderer.AllRenderers;
@@ -169,43 +352,258 @@ public sealed unsafe class SceneRenderer
             MeshRenderer r = all[i];
             if (r.World != world || !r.IsActiveAndEnabled || !cam.DrawsLayer(r.SceneObject.Layer)) continue;
             Material? mat = r.SharedMaterial;
-            if (mat is null || r.DrawnMesh is null) continue;
-            if (mat.RenderQueue == RenderQueue.Transparent)
+            Engine.Mesh? mesh = r.DrawnMesh;
+            if (mat is null || mesh is null) continue;
+            GpuShader? shader = _shaders.Get(mat.Shader);
+            if (shader is null) continue;
+            MeshCache.Entry entry = _meshes.Get(mesh);
+            Matrix4x4 model = r.Transform.LocalToWorld;
+            float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+                new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+                new Vector3(model.M21, model.M22, model.M23).LengthSquared()),
+                new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
+            float margin = CullMargin(shader, r, mat);
+            bool transparent = mat.RenderQueue == RenderQueue.Transparent;
+            int overrideKey = OverrideKey(r);
+            MeshCache.Piece[] pieces = entry.Pieces;
+            for (int k = 0; k < pieces.Length; k++)
             {
-                if (_transparentCount == _transparent.Length)
+                ref MeshCache.Piece piece = ref pieces[k];
+                if (piece.Gpu.VaoId == 0) continue;
+                Vector3 center = Vector3.Transform(piece.Center, model);
+                if (!InView(center, (piece.Radius + margin) * scale))
                 {
-                    Array.Resize(ref _transparent, _transparent.Length * 2);
-                    Array.Resize(ref _transparentKeys, _transparentKeys.Length * 2);
+                    Culled++;
+                    continue;
                 }
-                // Farthest first: sort ascending on the negated view depth.
-                _transparentKeys[_transparentCount] = -Vector3.Transform(r.Transform.Position, view).Z;
-                _transparent[_transparentCount++] = r;
-                continue;
+                var item = new Item
+                {
+                    Renderer = r,
+                    Material = mat,
+                    Shader = shader,
+                    Gpu = piece.Gpu,
+                    ShaderKey = (int)shader.Shader.Id,
+                    MaterialKey = RuntimeHelpers.GetHashCode(mat),
+                    OverrideKey = overrideKey,
+                    // A mesh big enough to be cut (the sea) lies behind most things: drawn last, the depth
+                    // test skips its costly pixels wherever something already covers them.
+                    Late = pieces.Length > 1,
+                };
+                if (transparent)
+                {
+                    // Farthest first: sorted descending on the view depth.
+                    item.Depth = Vector3.Transform(center, view).Z;
+                    Add(ref _transparent, ref _transparentCount, item);
+                }
+                else Add(ref _opaque, ref _opaqueCount, item);
             }
-            DrawRenderer(r, mat);
         }
+    }
+
+    private static void Add(ref Item[] items, ref int count, in Item item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
+    }
+
+    /// <summary>A hash of the renderer's overrides; equal overrides give equal keys (names compared by identity first, see <see cref="SameInputs"/>).</summary>
+    private static int OverrideKey(MeshRenderer r)
+    {
+        IReadOnlyList<MaterialProperty> list = r.GetPropertyOverrides();
+        if (list.Count == 0) return 0;
+        var h = new HashCode();
+        for (int i = 0; i < list.Count; i++)
+        {
+            MaterialProperty p = list[i];
+            h.Add(p.Name.Length);
+            h.Add(p.Value);
+            h.Add(p.Texture is null ? 0 : RuntimeHelpers.GetHashCode(p.Texture));
+        }
+        return h.ToHashCode();
+    }
+
+    /// <summary>Whether two renderers of one material give the shader the same inputs.</summary>
+    private static bool SameInputs(MeshRenderer a, MeshRenderer b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        IReadOnlyList<MaterialProperty> x = a.GetPropertyOverrides(), y = b.GetPropertyOverrides();
+        if (x.Count != y.Count) return false;
+        for (int i = 0; i < x.Count; i++)
+        {
+            MaterialProperty p = x[i];
+            if (!b.TryGetPropertyOverride(p.Name, out MaterialProperty q)) return false;
+            if (p.Value != q.Value || !ReferenceEquals(p.Texture, q.Texture)) return false;
+        }
+        return true;
+    }
+
+    private static bool SameGroup(in Item a, in Item b) =>
+        ReferenceEquals(a.Shader, b.Shader) && ReferenceEquals(a.Material, b.Material) && a.Gpu.VaoId == b.Gpu.VaoId
+        && a.OverrideKey == b.OverrideKey && SameInputs(a.Renderer, b.Renderer);
+
+    /// <summary>Splits sorted items into groups; fills <see cref="_groupStart"/> (with an end mark) and returns the count.</summary>
+    private int Group(Item[] items, int count)
+    {
+        int groups = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0 && SameGroup(items[i - 1], items[i])) continue;
+            if (groups + 1 >= _groupStart.Length)
+            {
+                Array.Resize(ref _groupStart, _groupStart.Length * 2);
+                Array.Resize(ref _groupDepth, _groupStart.Length);
+                Array.Resize(ref _groupOrder, _groupStart.Length);
+            }
+            _groupStart[groups++] = i;
+        }
+        _groupStart[groups] = count;
+        return groups;
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Sorts both queues into groups' order and sends every instance of the pass to the GPU in one upload.</summary>
+    private void PrepareInstances()
+    {
+        if (_opaqueCount > 1) Array.Sort(_opaque, 0, _opaqueCount, s_order);
+        if (_transparentCount > 1) Array.Sort(_transparent, 0, _transparentCount, s_order);
+        int total = _opaqueCount + _transparentCount;
+        if (_instances.Length < total) Array.Resize(ref _instances, Math.Max(total, _instances.Length * 2));
+        FillInstances(_opaque, _opaqueCount, 0);
+        FillInstances(_transparent, _transparentCount, _opaqueCount);
+        int bytes = total * InstanceStride;
+        fixed (Instance* data = _instances)
+        {
+            if (_instanceBuffer == 0 || _instanceBufferCapacity < bytes)
+            {
+                if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+                _instanceBufferCapacity = Math.Max(bytes, _instances.Length * InstanceStride);
+                _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceBufferCapacity, true);
+            }
+            Rlgl.UpdateVertexBuffer(_instanceBuffer, data, bytes, 0);
+        }
+    }
+
+    private void FillInstances(Item[] items, int count, int at)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Matrix4x4 model = items[i].Renderer.Transform.LocalToWorld;
+            ref Instance inst = ref _instances[at + i];
+            // Row-vector matrices read column by column are the GPU's column-vector ones: no transpose.
+            inst.Model = model;
+            if (items[i].Shader.HasInstanceNormal)
+            {
+                // Normals take the inverse transpose; its columns are the inverse's rows read down.
+                Matrix4x4.Invert(model, out Matrix4x4 inv);
+                inst.N0 = new Vector3(inv.M11, inv.M21, inv.M31);
+                inst.N1 = new Vector3(inv.M12, inv.M22, inv.M32);
+                inst.N2 = new Vector3(inv.M13, inv.M23, inv.M33);
+            }
+        }
+    }
+
+    private void DrawOpaque()
+    {
+        if (_opaqueCount == 0) return;
+        int groups = Group(_opaque, _opaqueCount);
+        for (int g = 0; g < groups; g++) DrawGroup(_opaque, _groupStart[g], _groupStart[g + 1], 0);
+        Array.Clear(_opaque, 0, _opaqueCount);
+    }
+
+    private void DrawTransparent()
+    {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+        int groups = Group(_transparent, _transparentCount);
+        // Groups go farthest first by their farthest member; inside a group instances are already back to front.
+        for (int g = 0; g < groups; g++)
+        {
+            _groupOrder[g] = g;
+            _groupDepth[g] = -_transparent[_groupStart[g]].Depth;
+        }
+        Array.Sort(_groupDepth, _groupOrder, 0, groups);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparentCount; i++)
+        for (int i = 0; i < groups; i++)
         {
-            DrawRenderer(_transparent[i], _transparent[i].SharedMaterial!);
-            _transparent[i] = null!;
+            int g = _groupOrder[i];
+            DrawGroup(_transparent, _groupStart[g], _groupStart[g + 1], _opaqueCount);
         }
         Rlgl.EnableDepthMask();
+        Array.Clear(_transparent, 0, _transparentCount);
     }
 
-    private void DrawRenderer(MeshRenderer r, Material mat)
+    private void DrawGroup(Item[] items, int start, int end, int instanceBase)
     {
-        GpuShader? shader = _shaders.Get(mat.Shader);
-        if (shader is null) return;
-        RlMesh gpu = _meshes.Get(r.DrawnMesh!);
-        if (gpu.VaoId == 0) return;
+        ref Item first = ref items[start];
+        GpuShader shader = first.Shader;
+        if (!ReferenceEquals(_boundShader, shader))
+        {
+            Rlgl.EnableShader(shader.Shader.Id);
+            _boundShader = shader;
+            _boundMaterial = null;
+            _boundRenderer = null;
+        }
+        if (shader.PassStamp != _pass)
+        {
+            shader.PassStamp = _pass;
+            SetPassInputs(shader);
+        }
+        if (!ReferenceEquals(_boundMaterial, first.Material) || _boundRenderer is null || !SameInputs(_boundRenderer, first.Renderer))
+        {
+            SetMaterialInputs(shader, first.Renderer, first.Material);
+            _boundMaterial = first.Material;
+            _boundRenderer = first.Renderer;
+        }
+        RlMesh gpu = first.Gpu;
+        int count = gpu.TriangleCount * 3;
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        if (shader.Instanced)
+        {
+            BindInstances(shader, instanceBase + start);
+            Rlgl.DrawVertexArrayElementsInstanced(0, count, null, end - start);
+            DrawCalls++;
+            InstancesDrawn += end - start;
+        }
+        else
+        {
+            // A vertex stage without per-instance inputs: one draw per renderer with its matrices as uniforms.
+            for (int i = start; i < end; i++)
+            {
+                SetMatrices(shader, items[i].Renderer.Transform.LocalToWorld);
+                Rlgl.DrawVertexArrayElements(0, count, null);
+                DrawCalls++;
+                InstancesDrawn++;
+            }
+        }
+    }
 
-        Rlgl.EnableShader(shader.Shader.Id);
-        Matrix4x4 model = r.Transform.LocalToWorld;
+    private void BindInstances(GpuShader shader, int start)
+    {
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        int offset = start * InstanceStride;
+        for (uint col = 0; col < 4; col++)
+        {
+            uint loc = GpuShader.InstanceModelLocation + col;
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, InstanceStride, offset + (int)col * 16);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        if (shader.HasInstanceNormal)
+        {
+            for (uint col = 0; col < 3; col++)
+            {
+                uint loc = GpuShader.InstanceNormalLocation + col;
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttribute(loc, 3, GlFloat, false, InstanceStride, offset + 64 + (int)col * 12);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+            }
+        }
+    }
+
+    private void SetMatrices(GpuShader shader, Matrix4x4 model)
+    {
         // The GPU takes matrices for column vectors: the transpose of the engine's row-vector ones.
         if (shader.Mvp >= 0) Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(model * _viewProjection));
         if (shader.Model >= 0) Rlgl.SetUniformMatrix(shader.Model, Matrix4x4.Transpose(model));
@@ -215,6 +613,12 @@ public sealed unsafe class SceneRenderer
             Matrix4x4.Invert(model, out Matrix4x4 inv);
             Rlgl.SetUniformMatrix(shader.NormalMatrix, inv);
         }
+    }
+
+    /// <summary>The inputs that are the same for every draw of a camera pass.</summary>
+    private void SetPassInputs(GpuShader shader)
+    {
+        if (shader.ViewProjection >= 0) Rlgl.SetUniformMatrix(shader.ViewProjection, Matrix4x4.Transpose(_viewProjection));
         SetFloat(shader.Time, _time);
         SetVec3(shader.LightDir, _lightDir);
         SetVec3(shader.LightColor, _lightColor);
@@ -226,7 +630,10 @@ public sealed unsafe class SceneRenderer
             Vector2 fog = _fogRange;
             Rlgl.SetUniform(shader.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
         }
+    }
 
+    private void SetMaterialInputs(GpuShader shader, MeshRenderer r, Material mat)
+    {
         GpuShader.Slot[] slots = shader.Slots;
         for (int i = 0; i < slots.Length; i++)
         {
@@ -250,11 +657,6 @@ public sealed unsafe class SceneRenderer
                 default: Rlgl.SetUniform(s.Location, &v, (int)ShaderUniformDataType.Vec4, 1); break;
             }
         }
-
-        Rlgl.EnableVertexArray(gpu.VaoId);
-        Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
-        Rlgl.DisableVertexArray();
-        DrawCalls++;
     }
 
     private static void SetFloat(int loc, float v)
@@ -272,6 +674,8 @@ public sealed unsafe class SceneRenderer
 
     public void Unload()
     {
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _instanceBuffer = 0;
         _meshes.Unload();
         _shaders.Unload();
     }

@@ -22,6 +22,17 @@ internal sealed class ShaderLibrary
         return s ?? (name == Fallback ? null : Get(Fallback));
     }
 
+    /// <summary>Compiles every pair of the folder not compiled yet (start-up does it while the splash shows).</summary>
+    public void CompileAll()
+    {
+        if (!Directory.Exists(_folder)) return;
+        foreach (string vs in Directory.EnumerateFiles(_folder, "*.vs"))
+        {
+            string name = Path.GetFileNameWithoutExtension(vs);
+            if (!_shaders.ContainsKey(name) && File.Exists(Path.Combine(_folder, name + ".fs"))) Get(name);
+        }
+    }
+
     private GpuShader? Load(string name)
     {
         string vs = Path.Combine(_folder, name + ".vs");

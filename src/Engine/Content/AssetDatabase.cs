@@ -127,6 +127,11 @@ public sealed class AssetDatabase : IFrameSystem
         ThrowIfRefused(assetName);
         var key = (assetName, assetType);
         if (_cache.TryGetValue(key, out object? cached)) return cached;
+        if (_warm is not null && TakeWarm(key, wait: false, out object? warm))
+        {
+            _cache[key] = warm;
+            return warm;
+        }
         string? problem = CheckName(assetName);
         if (problem is not null) throw new ContentException(assetName, ContentException.WholeFile, problem);
         if (!File.Exists(Combine(assetName))) throw new ContentException(assetName, ContentException.WholeFile, "asset not found");
@@ -201,12 +206,113 @@ public sealed class AssetDatabase : IFrameSystem
     /// <summary>Drops every cached asset of this name; the next load reads the file again.</summary>
     public void Unload(string assetName)
     {
+        if (_warm is not null)
+            lock (_warmLock)
+                foreach ((string, Type) key in _warm.Keys)
+                    if (key.Item1 == assetName) _warm.Remove(key);
         List<(string, Type)>? drop = null;
         foreach ((string, Type) key in _cache.Keys)
             if (key.Item1 == assetName) (drop ??= new()).Add(key);
         if (drop is null) return;
         foreach ((string, Type) key in drop) _cache.Remove(key);
     }
+
+    // ---- prefetch: known assets read and parsed on a worker thread while the program starts ----
+
+    private readonly object _warmLock = new();
+    private Dictionary<(string, Type), object>? _warm;
+    private HashSet<(string, Type)>? _warmPlanned;
+    private bool _warmFinished;
+
+    /// <summary>
+    /// Starts reading and parsing <paramref name="scenes"/> (as checked scene documents) and then
+    /// <paramref name="assets"/> on a worker thread, through a twin of this database with the same
+    /// loaders; the loads asked for later find them ready. Nothing is reported from the worker: an
+    /// asset it fails on is simply loaded again, and its error reported, when it is asked for. Call it
+    /// after every loader is registered.
+    /// </summary>
+    public void Prefetch(IReadOnlyList<string> scenes, IReadOnlyList<(string Name, Type Type)> assets)
+    {
+        if (_warm is not null) return;
+        var twin = new AssetDatabase(RootDirectory);
+        foreach (KeyValuePair<Type, Func<AssetDatabase, string, object>> loader in _loaders) twin._loaders[loader.Key] = loader.Value;
+        foreach (KeyValuePair<string, Type> ext in _extensions) twin._extensions[ext.Key] = ext.Value;
+        var plan = new List<(string, Type)>();
+        foreach (string scene in scenes) plan.Add((scene, typeof(ContentDocument)));
+        foreach ((string Name, Type Type) a in assets) plan.Add((a.Name, a.Type));
+        _warm = new Dictionary<(string, Type), object>();
+        _warmPlanned = new HashSet<(string, Type)>(plan);
+        var worker = new Thread(() => Warm(twin, plan)) { IsBackground = true, Name = "asset prefetch" };
+        worker.Start();
+    }
+
+    private void Warm(AssetDatabase twin, List<(string Name, Type Type)> plan)
+    {
+        try
+        {
+            foreach ((string name, Type type) in plan)
+            {
+                try
+                {
+                    if (type == typeof(ContentDocument))
+                        twin._cache[(name, type)] = ContentDocument.Parse(name, twin.ReadText(name), template: false, twin);
+                    else twin.Load(name, type);
+                }
+                catch (Exception) when (!Environment.HasShutdownStarted)
+                {
+                    // Loaded again on the main thread when asked for; that load reports the problem.
+                }
+                lock (_warmLock)
+                {
+                    foreach (KeyValuePair<(string, Type), object> e in twin._cache) _warm!.TryAdd(e.Key, e.Value);
+                    Monitor.PulseAll(_warmLock);
+                }
+            }
+        }
+        finally
+        {
+            lock (_warmLock)
+            {
+                _warmFinished = true;
+                Monitor.PulseAll(_warmLock);
+            }
+        }
+    }
+
+    /// <summary>Waits until the prefetch has read everything it was given (tools and tests); false on time-out or when none runs.</summary>
+    public bool WaitForPrefetch(TimeSpan timeout)
+    {
+        if (_warm is null) return false;
+        long end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_warmLock)
+        {
+            while (!_warmFinished)
+            {
+                long left = end - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_warmLock, (int)Math.Min(left, 100));
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Takes a prefetched asset; with <paramref name="wait"/> a planned one still being read is waited for.</summary>
+    private bool TakeWarm((string, Type) key, bool wait, out object asset)
+    {
+        lock (_warmLock)
+        {
+            while (true)
+            {
+                if (_warm!.Remove(key, out asset!)) return true;
+                if (!wait || _warmFinished || !_warmPlanned!.Contains(key)) return false;
+                Monitor.Wait(_warmLock, 100);
+            }
+        }
+    }
+
+    /// <summary>The prefetched, checked document of a scene, once (later loads parse the file again); null when none was prefetched.</summary>
+    internal ContentDocument? TakePrefetchedScene(string sceneAssetName) =>
+        _warm is not null && TakeWarm((sceneAssetName, typeof(ContentDocument)), wait: true, out object doc) ? (ContentDocument)doc : null;
 
     /// <summary>Starts a load; <paramref name="done"/> is called on a later frame with the asset or the error.</summary>
     public void LoadAsync(string assetName, Type assetType, Action<AssetLoadResult> done)

@@ -72,7 +72,8 @@ public sealed class SceneLoader : IFrameSystem
     }
 
     private ContentDocument Parse(string sceneAssetName) =>
-        ContentDocument.Parse(sceneAssetName, Assets.ReadText(sceneAssetName), template: false, Assets);
+        Assets.TakePrefetchedScene(sceneAssetName)
+        ?? ContentDocument.Parse(sceneAssetName, Assets.ReadText(sceneAssetName), template: false, Assets);
 
     public void OnFrame(World world)
     {

@@ -57,12 +57,22 @@ internal static class Overlap
     /// <summary>Squared distance between segments p1-q1 and p2-q2 (closest points clamped to both).</summary>
     public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {
+        ClosestPoints(p1, q1, p2, q2, out Vector3 c1, out Vector3 c2);
+        return Vector3.DistanceSquared(c1, c2);
+    }
+
+    /// <summary>Closest points of segments p1-q1 and p2-q2.</summary>
+    public static void ClosestPoints(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
         const float eps = 1e-12f;
         Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
         float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
         float s, t;
-        if (a <= eps && e <= eps) return r.LengthSquared();
-        if (a <= eps)
+        if (a <= eps && e <= eps)
+        {
+            s = t = 0f;
+        }
+        else if (a <= eps)
         {
             s = 0f;
             t = Math.Clamp(f / e, 0f, 1f);
@@ -85,7 +95,8 @@ internal static class Overlap
                 else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
             }
         }
-        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ internal static class Penetration
 
     private static bool RoundRound(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
     {
-        ClosestPoints(a.P0, a.P1, b.P0, b.P1, out Vector3 ca, out Vector3 cb);
+        Overlap.ClosestPoints(a.P0, a.P1, b.P0, b.P1, out Vector3 ca, out Vector3 cb);
         Vector3 d = ca - cb;
         float dist2 = d.LengthSquared();
         float reach = a.Radius + b.Radius;
@@ -143,43 +143,5 @@ internal static class Penetration
             else lo = m1;
         }
         return s0 + d * ((lo + hi) * 0.5f);
-    }
-
-    /// <summary>Closest points of segments p1-q1 and p2-q2.</summary>
-    public static void ClosestPoints(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
-    {
-        const float eps = 1e-12f;
-        Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
-        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
-        float s, t;
-        if (a <= eps && e <= eps)
-        {
-            s = t = 0f;
-        }
-        else if (a <= eps)
-        {
-            s = 0f;
-            t = Math.Clamp(f / e, 0f, 1f);
-        }
-        else
-        {
-            float c = Vector3.Dot(d1, r);
-            if (e <= eps)
-            {
-                t = 0f;
-                s = Math.Clamp(-c / a, 0f, 1f);
-            }
-            else
-            {
-                float b = Vector3.Dot(d1, d2);
-                float denom = a * e - b * b;
-                s = denom > eps ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
-                t = (b * s + f) / e;
-                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
-                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
-            }
-        }
-        c1 = p1 + d1 * s;
-        c2 = p2 + d2 * t;
     }
 }

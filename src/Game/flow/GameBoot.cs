@@ -21,6 +21,39 @@ public static class GameBoot
         return db;
     }
 
+    /// <summary>
+    /// Starts reading the content the start-up will ask for on a worker thread: the launcher scene, the
+    /// config, tables and dictionaries the preload procedure loads, the font, the level scenes, the entity and
+    /// form templates and the materials and meshes they use. The procedures still ask for each in their
+    /// order and log as before; their loads then find the assets parsed and complete at once.
+    /// </summary>
+    public static void PrefetchContent(AssetDatabase db)
+    {
+        var scenes = new List<string> { LauncherScene };
+        var assets = new List<(string, Type)>();
+        var levels = new List<string>();
+        IReadOnlyList<string> all = db.AllAssetNames();
+        foreach (string name in all)
+        {
+            if (name.StartsWith("Assets/GameMain/Scenes/Level/", StringComparison.Ordinal) && name.EndsWith(".scene", StringComparison.Ordinal)) levels.Add(name);
+            else if (name.StartsWith("Assets/GameMain/DataTables/", StringComparison.Ordinal) && name.EndsWith(".txt", StringComparison.Ordinal)) assets.Add((name, typeof(TextAsset)));
+            else if (name.StartsWith("Assets/GameMain/Configs/", StringComparison.Ordinal) && name.EndsWith(".txt", StringComparison.Ordinal)) assets.Add((name, typeof(TextAsset)));
+            else if (name.StartsWith("Assets/GameMain/Localization/", StringComparison.Ordinal) && name.EndsWith(".xml", StringComparison.Ordinal)) assets.Add((name, typeof(TextAsset)));
+            else if (name.StartsWith("Assets/GameMain/Fonts/", StringComparison.Ordinal) && name.EndsWith(".asset", StringComparison.Ordinal)) assets.Add((name, typeof(Font)));
+        }
+        // The first level is the one a new profile plays: parsed first.
+        levels.Sort(StringComparer.Ordinal);
+        scenes.AddRange(levels);
+        foreach (string name in all)
+            if (name.EndsWith(".template", StringComparison.Ordinal)) assets.Add((name, typeof(Template)));
+        foreach (string name in all)
+        {
+            if (name.EndsWith(".mat", StringComparison.Ordinal)) assets.Add((name, typeof(Material)));
+            else if (name.EndsWith(".obj", StringComparison.Ordinal)) assets.Add((name, typeof(Mesh)));
+        }
+        db.Prefetch(scenes, assets);
+    }
+
     /// <summary>Starts loading a scene (the launcher by default); it completes over the next frames.</summary>
     public static SceneLoadOperation LoadScene(World world, string sceneAssetName = LauncherScene) =>
         SceneLoader.Of(world).LoadSceneAsync(sceneAssetName);

@@ -5,11 +5,14 @@ in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 
-uniform mat4 uMvp;
-uniform mat4 uModel;
-uniform mat4 uNormalMatrix;
+// Drawn instanced: each instance brings its model matrix and the normals' matrix (the inverse transpose).
+layout(location = 8) in mat4 instanceModel;
+layout(location = 12) in mat3 instanceNormal;
+
+uniform mat4 uViewProjection;
 uniform float uTime;
 uniform float _WavesHeight;    // default 0.1
+// cull margin: _WavesHeight 1
 uniform float _WavesFrequency; // default 2
 uniform float _WavesSpeed;     // default 8
 uniform vec4 _MainTex_ST;      // default 1 1 0 0
@@ -27,8 +30,9 @@ void main()
     // Tilt the normal with the bend so the light follows the wiggle.
     vec3 nrm = normalize(vertexNormal - vec3(cos(phase) * _WavesHeight * _WavesFrequency * vertexNormal.z, 0.0, 0.0));
     fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-    fragNormal = normalize(mat3(uNormalMatrix) * nrm);
-    fragWorld = (uModel * vec4(p, 1.0)).xyz;
+    vec4 world = instanceModel * vec4(p, 1.0);
+    fragNormal = normalize(instanceNormal * nrm);
+    fragWorld = world.xyz;
     fragColor = vertexColor;
-    gl_Position = uMvp * vec4(p, 1.0);
+    gl_Position = uViewProjection * world;
 }

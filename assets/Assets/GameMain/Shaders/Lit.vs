@@ -5,9 +5,11 @@ in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 
-uniform mat4 uMvp;
-uniform mat4 uModel;
-uniform mat4 uNormalMatrix;
+// Drawn instanced: each instance brings its model matrix and the normals' matrix (the inverse transpose).
+layout(location = 8) in mat4 instanceModel;
+layout(location = 12) in mat3 instanceNormal;
+
+uniform mat4 uViewProjection;
 uniform vec4 _MainTex_ST; // default 1 1 0 0
 
 out vec2 fragUv;
@@ -18,8 +20,9 @@ out vec4 fragColor;
 void main()
 {
     fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-    fragNormal = normalize(mat3(uNormalMatrix) * vertexNormal);
-    fragWorld = (uModel * vec4(vertexPosition, 1.0)).xyz;
+    vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+    fragNormal = normalize(instanceNormal * vertexNormal);
+    fragWorld = world.xyz;
     fragColor = vertexColor;
-    gl_Position = uMvp * vec4(vertexPosition, 1.0);
+    gl_Position = uViewProjection * world;
 }

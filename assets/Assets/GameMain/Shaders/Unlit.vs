@@ -4,7 +4,10 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
 
-uniform mat4 uMvp;
+// Drawn instanced: each instance brings its model matrix.
+layout(location = 8) in mat4 instanceModel;
+
+uniform mat4 uViewProjection;
 uniform vec4 _MainTex_ST; // default 1 1 0 0
 
 out vec2 fragUv;
@@ -14,5 +17,5 @@ void main()
 {
     fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
     fragColor = vertexColor;
-    gl_Position = uMvp * vec4(vertexPosition, 1.0);
+    gl_Position = uViewProjection * (instanceModel * vec4(vertexPosition, 1.0));
 }

@@ -6,10 +6,13 @@
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 
-uniform mat4 uMvp;
-uniform mat4 uModel;
+// Drawn instanced: each instance brings its model matrix.
+layout(location = 8) in mat4 instanceModel;
+
+uniform mat4 uViewProjection;
 uniform float uTime;
 uniform float _WaveHeight;    // default 0.3
+// cull margin: _WaveHeight 2
 uniform float _WaveFrequency; // default 0.5
 uniform float _WaveSpeed;     // default 1
 uniform float _SineCount;     // default 4
@@ -27,7 +30,7 @@ out float fragCrest; // 0 in the deepest trough, 1 on the highest crest
 
 void main()
 {
-    vec3 world = (uModel * vec4(vertexPosition, 1.0)).xyz;
+    vec3 world = (instanceModel * vec4(vertexPosition, 1.0)).xyz;
     float H = _WaveHeight;
     float s = _WaveSpeed * uTime;
     float X = _WaveFrequency * world.x;
@@ -60,7 +63,8 @@ void main()
     fragCrest = H > 0.0 ? clamp(h / (4.0 * H) + 0.5, 0.0, 1.0) : 0.5;
     fragNormal = normal;
     vec3 lifted = vertexPosition + vec3(0.0, h, 0.0);
-    fragWorld = (uModel * vec4(lifted, 1.0)).xyz;
+    vec4 liftedWorld = instanceModel * vec4(lifted, 1.0);
+    fragWorld = liftedWorld.xyz;
     fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-    gl_Position = uMvp * vec4(lifted, 1.0);
+    gl_Position = uViewProjection * liftedWorld;
 }
