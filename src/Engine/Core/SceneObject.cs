@@ -31,7 +31,7 @@ public sealed class SceneObject
     public World World { get; }
     public string Name
     {
-        get => _name ??= string.Concat(_namePrefix, _nameNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), _nameSuffix);
+        get => _name ?? MakeNumberedName();
         set
         {
             _name = value;
@@ -42,6 +42,10 @@ public sealed class SceneObject
     private string? _name;
     private string? _namePrefix, _nameSuffix;
     private int _nameNumber;
+
+    // Kept out of the getter so the getter stays small enough to inline.
+    private string MakeNumberedName() =>
+        _name = string.Concat(_namePrefix, _nameNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), _nameSuffix);
 
     /// <summary>
     /// Names the object prefix + number + suffix; the text is made when the name is first read, so
