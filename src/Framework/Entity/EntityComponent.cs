@@ -185,15 +185,12 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
 
     void ITemplateRequestHandler<ShowRequest>.OnDeferredDue(ShowRequest request)
     {
-        if (request.Pooled is not { } pooled) return;
-        request.Pooled = null;
-        Show(pooled, request, reused: true);
+        if (request.Pooled is { } pooled) Show(pooled, request, reused: true);
     }
 
     void ITemplateRequestHandler<ShowRequest>.OnRequestCancelled(ShowRequest request)
     {
         if (request.Pooled is { } pooled) pooled.EntityGroup.ReturnToPool(pooled, _requests.Clock);
-        request.Pooled = null;
     }
 
     private void Show(EntityInstance entity, ShowRequest request, bool reused)

@@ -202,17 +202,12 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
     {
         UIGroup? group = GetUIGroup(request.GroupName);
         if (group is null) Fail(request, $"UI group '{request.GroupName}' does not exist.");
-        else if (request.Pooled is { } pooled)
-        {
-            request.Pooled = null;
-            Open(pooled, group, request, reused: true);
-        }
+        else if (request.Pooled is { } pooled) Open(pooled, group, request, reused: true);
     }
 
     void ITemplateRequestHandler<OpenRequest>.OnRequestCancelled(OpenRequest request)
     {
         if (request.Pooled is { } pooled) _pool.Add(pooled);
-        request.Pooled = null;
     }
 
     private void Open(UIFormInstance form, UIGroup group, OpenRequest request, bool reused)
