@@ -12,8 +12,13 @@ internal sealed class SoundAgent
     /// <summary>Holds a sound, playing or paused; a paused sound keeps its agent.</summary>
     public bool IsBusy(ISoundBackend backend) => Handle != 0 && (Paused || backend.IsPlaying(Handle));
 
-    public void Reset()
+    /// <summary>Plays now: holds a sound that is not paused and has not finished.</summary>
+    public bool IsPlaying(ISoundBackend backend) => Handle != 0 && !Paused && backend.IsPlaying(Handle);
+
+    /// <summary>Stops what it holds (a finished sound's handle is released too) and frees the slot.</summary>
+    public void Stop(ISoundBackend backend)
     {
+        if (Handle != 0) backend.Stop(Handle);
         SerialId = 0;
         Handle = 0;
         Priority = 0;

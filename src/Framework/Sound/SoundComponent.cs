@@ -89,9 +89,7 @@ public sealed class SoundComponent : FrameworkComponent
             return serialId;
         }
         // A finished sound's handle is released too, so the backend never keeps what nobody owns.
-        if (agent.Handle != 0) backend.Stop(agent.Handle);
-
-        agent.Reset();
+        agent.Stop(backend);
         agent.SerialId = serialId;
         agent.Priority = effectivePriority;
         agent.VolumeInGroup = Math.Clamp(playSoundParams?.VolumeInSoundGroup ?? 1f, 0f, 1f);
@@ -105,7 +103,7 @@ public sealed class SoundComponent : FrameworkComponent
     public bool IsPlaying(int serialId)
     {
         SoundAgent? a = FindAgent(serialId, out _);
-        return a is not null && !a.Paused && a.Handle != 0 && CurrentBackend.IsPlaying(a.Handle);
+        return a is not null && a.IsPlaying(CurrentBackend);
     }
 
     /// <summary>Sets the sound's own volume within its group (0 to 1); false when it holds no agent.</summary>
@@ -143,9 +141,8 @@ public sealed class SoundComponent : FrameworkComponent
         SoundAgent? a = FindAgent(serialId, out _);
         if (a is null) return false;
         ISoundBackend backend = CurrentBackend;
-        bool playing = a.Handle != 0 && !a.Paused && backend.IsPlaying(a.Handle);
-        if (a.Handle != 0) backend.Stop(a.Handle);
-        a.Reset();
+        bool playing = a.IsPlaying(backend);
+        a.Stop(backend);
         return playing;
     }
 
@@ -153,11 +150,7 @@ public sealed class SoundComponent : FrameworkComponent
     {
         ISoundBackend backend = CurrentBackend;
         foreach (SoundGroup g in _groups)
-            foreach (SoundAgent a in g.Agents)
-            {
-                if (a.Handle != 0) backend.Stop(a.Handle);
-                a.Reset();
-            }
+            foreach (SoundAgent a in g.Agents) a.Stop(backend);
     }
 
     /// <summary>The file of a sound asset, or null when there is none; looked up once per name (content does not change in a run).</summary>
