@@ -32,9 +32,6 @@ public sealed class FileLogSink : IDisposable
 
     public string FilePath { get; }
 
-    public static string Format(DateTime time, LogLevel level, string message) =>
-        $"{time.ToString(TimeFormat, CultureInfo.InvariantCulture)} [{LevelName(level)}] {message}";
-
     internal static string LevelName(LogLevel level) => level switch
     {
         LogLevel.Debug => "DEBUG",
@@ -56,7 +53,7 @@ public sealed class FileLogSink : IDisposable
             try
             {
                 if (_writer is null) return;
-                // The same text as Format: the time, the level in brackets, the message.
+                // The time, the level in brackets, the message.
                 string name = LevelName(level);
                 int length = TimeFormat.Length + name.Length + 4 + message.Length;
                 if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
