@@ -473,7 +473,7 @@ public sealed class SettingComponent : FrameworkComponent
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                damage = $"it holds a JSON {document.RootElement.ValueKind}, not an object";
+                damage = $"it holds {Describe(document.RootElement.ValueKind)}, not an object";
                 return false;
             }
             _settings.Clear();
@@ -481,7 +481,7 @@ public sealed class SettingComponent : FrameworkComponent
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind == JsonValueKind.String) _settings[property.Name] = property.Value.GetString()!;
-                else Log.Warning($"Setting '{property.Name}' in '{path}' holds a {property.Value.ValueKind}, not text; that setting was dropped.");
+                else Log.Warning($"Setting '{property.Name}' in '{path}' holds {Describe(property.Value.ValueKind)}, not text; that setting was dropped.");
             }
             return true;
         }
@@ -561,4 +561,16 @@ public sealed class SettingComponent : FrameworkComponent
         NativeFile.fsync(fd);
         NativeFile.close(fd);
     }
+
+    /// <summary>A JSON value's kind as the log says it ("an array", "a number").</summary>
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
 }
