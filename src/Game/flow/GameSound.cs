@@ -182,7 +182,7 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
         {
             DRUIForm? row = FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRUIForm>()?.GetDataRow((int)UIFormId.UpgradeForm);
             if (row is null) return false;
-            _upgradeFormAsset = AssetUtility.GetUIFormAsset(row.AssetName);
+            _upgradeFormAsset = row.AssetPath;
         }
         return ui.HasUIForm(_upgradeFormAsset);
     }
