@@ -3,28 +3,13 @@ using KTGF.Framework;
 namespace KTGF;
 
 /// <summary>An entity type: its id is the type id every show names.</summary>
-public sealed class DREntity : DataRowBase
+public sealed class DREntity : AssetDataRow
 {
     private int m_Id;
 
     public override int Id => m_Id;
 
-    /// <summary>Entity template name.</summary>
-    public string AssetName
-    {
-        get => _assetName;
-        private set
-        {
-            _assetName = value;
-            _assetPath = null;
-        }
-    }
-
-    private string _assetName = string.Empty;
-    private string? _assetPath;
-
-    /// <summary>The entity template's asset path, made once per row (a show or open must not build it each time).</summary>
-    public string AssetPath => _assetPath ??= AssetUtility.GetEntityAsset(_assetName);
+    protected override string MakeAssetPath(string assetName) => AssetUtility.GetEntityAsset(assetName);
 
     public override bool ParseDataRow(string dataRowString, object? userData)
     {

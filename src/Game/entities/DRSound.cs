@@ -3,22 +3,13 @@ using KTGF.Framework;
 namespace KTGF;
 
 /// <summary>A sound effect.</summary>
-public sealed class DRSound : DataRowBase
+public sealed class DRSound : AssetDataRow
 {
     private int m_Id;
-    private string _assetName = string.Empty;
-    private string? _assetPath;
 
     public override int Id => m_Id;
 
-    public string AssetName
-    {
-        get => _assetName;
-        private set { _assetName = value; _assetPath = null; }
-    }
-
-    /// <summary>The full asset name of the file, built once (sounds play often).</summary>
-    public string AssetPath => _assetPath ??= AssetUtility.GetSoundAsset(_assetName);
+    protected override string MakeAssetPath(string assetName) => AssetUtility.GetSoundAsset(assetName);
 
     public int Priority { get; private set; }
 

@@ -3,28 +3,13 @@ using KTGF.Framework;
 namespace KTGF;
 
 /// <summary>A UI form, by form id.</summary>
-public sealed class DRUIForm : DataRowBase
+public sealed class DRUIForm : AssetDataRow
 {
     private int m_Id;
 
     public override int Id => m_Id;
 
-    /// <summary>Form template name.</summary>
-    public string AssetName
-    {
-        get => _assetName;
-        private set
-        {
-            _assetName = value;
-            _assetPath = null;
-        }
-    }
-
-    private string _assetName = string.Empty;
-    private string? _assetPath;
-
-    /// <summary>The form template's asset path, made once per row (a show or open must not build it each time).</summary>
-    public string AssetPath => _assetPath ??= AssetUtility.GetUIFormAsset(_assetName);
+    protected override string MakeAssetPath(string assetName) => AssetUtility.GetUIFormAsset(assetName);
 
     public string UIGroupName { get; private set; } = string.Empty;
 

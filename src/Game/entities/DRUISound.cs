@@ -3,22 +3,13 @@ using KTGF.Framework;
 namespace KTGF;
 
 /// <summary>A UI sound.</summary>
-public sealed class DRUISound : DataRowBase
+public sealed class DRUISound : AssetDataRow
 {
     private int m_Id;
-    private string _assetName = string.Empty;
-    private string? _assetPath;
 
     public override int Id => m_Id;
 
-    public string AssetName
-    {
-        get => _assetName;
-        private set { _assetName = value; _assetPath = null; }
-    }
-
-    /// <summary>The full asset name of the file, built once (sounds play often).</summary>
-    public string AssetPath => _assetPath ??= AssetUtility.GetUISoundAsset(_assetName);
+    protected override string MakeAssetPath(string assetName) => AssetUtility.GetUISoundAsset(assetName);
 
     public int Priority { get; private set; }
 

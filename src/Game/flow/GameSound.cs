@@ -53,9 +53,6 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     /// <summary>The track playing or fading in, or <see cref="MusicId.None"/>.</summary>
     public MusicId Track => _track;
 
-    /// <summary>The music's fade, 0 (silent) to 1.</summary>
-    public float MusicGain => _musicGain;
-
     private static SoundComponent? Sound => FrameworkComponents.Get<SoundComponent>();
 
     private static GameSound? Live => World.Current is not null && Sound is not null ? Instance : null;
@@ -182,7 +179,7 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
         {
             DRUIForm? row = FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRUIForm>()?.GetDataRow((int)UIFormId.UpgradeForm);
             if (row is null) return false;
-            _upgradeFormAsset = AssetUtility.GetUIFormAsset(row.AssetName);
+            _upgradeFormAsset = row.AssetPath;
         }
         return ui.HasUIForm(_upgradeFormAsset);
     }

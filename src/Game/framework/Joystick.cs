@@ -46,9 +46,6 @@ public class Joystick : Behaviour
     /// <summary>The device that steered last (for the run report); reset with the listeners.</summary>
     public static SteerDevice LastSteerDevice { get; private set; }
 
-    /// <summary>Whether keys or a gamepad are steering now.</summary>
-    public bool KeySteering => _keySteering;
-
     /// <summary>A finger went down on the joystick.</summary>
     public static event OnJoystickDown? OnJoystick_Down;
 

@@ -36,9 +36,6 @@ public sealed class VibrationFeelView : SingletonBehaviour<VibrationFeelView>
     /// <summary>Whether a shake or a pulse is under way.</summary>
     public bool Busy => _shakeLeft > 0f || _pulseHold > 0f || _pulseLevel > 0f;
 
-    /// <summary>The camera offset put on this frame (zero when none).</summary>
-    public Vector3 ShakeOffset => _shakeOffset;
-
     /// <summary>Starts (or lengthens) the answer to a vibration of <paramref name="milliseconds"/>.</summary>
     public void Play(VibrationFeel feel, long milliseconds)
     {

@@ -34,9 +34,6 @@ public class MoneyBoardInstance : KTBehaviour
     /// <summary>The number text (for the look and the tests).</summary>
     public Text? NumText => _num;
 
-    /// <summary>The value the board shows now (it lags the balance while counting up).</summary>
-    public int ShownGold => _shown;
-
     /// <summary>True while the board counts up to the balance.</summary>
     public bool Counting => _shown != _target;
 

@@ -59,9 +59,6 @@ public class UpgradeItemView : KTBehaviour
     public Button? Cost => _cost;
     public Text? CostText => _costText;
 
-    /// <summary>How the price button looks now.</summary>
-    public UpgradeRowLook Look => _look;
-
     /// <summary>True while the button shakes after a refused tap.</summary>
     public bool Shaking => _shake > 0f;
 
