@@ -102,7 +102,8 @@ public class SceneFishArea : Behaviour
     /// </summary>
     private Vector3 InsidePlayArea(Vector3 center, float halfDiagonal)
     {
-        _playArea ??= World.FindComponent<ScenePlayArea>();
+        // Looked up again once the level that held it is gone.
+        if (_playArea is not { IsDestroyed: false }) _playArea = World.FindComponent<ScenePlayArea>();
         if (_playArea is not { IsDestroyed: false } area) return center;
         float room = MathF.Max(0f, area.Radius - halfDiagonal);
         Vector3 c = area.Center;
