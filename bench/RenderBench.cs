@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using System.Globalization;
 using KTGF.Desktop;
 using KTGF.Engine;
 using KTGF.Framework;
+using static KTGF.Bench.BenchOutput;
 
 namespace KTGF.Bench;
 
@@ -78,7 +78,4 @@ public static class RenderBench
             if (all[i].IsActiveAndEnabled && all[i].SharedMaterial?.Shader == "Fish") n++;
         return n;
     }
-
-    private static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 }
