@@ -293,7 +293,7 @@ public sealed class DesktopApp
     /// <summary>The log line written once the player can steer.</summary>
     public const string LevelReadyMessage = "Level ready: the player can steer.";
 
-        /// <summary>True (after telling the user) when the boot scene was refused or its setup cannot start.</summary>
+    /// <summary>True (after telling the user) when the boot scene was refused or its setup cannot start.</summary>
     private bool BootFailed()
     {
         string? message = _boot?.Failure is { } failure ? $"The boot scene could not be loaded: {failure}"
