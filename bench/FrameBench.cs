@@ -2,6 +2,7 @@ using System.Globalization;
 using KTGF.Desktop;
 using KTGF.Engine;
 using KTGF.Framework;
+using static KTGF.Bench.BenchOutput;
 
 namespace KTGF.Bench;
 
@@ -89,7 +90,4 @@ public static class FrameBench
             if (GameEntry.Entity?.GetEntityGroup("Fish") is { } group) report(group.EntityCount);
         }
     }
-
-    private static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 }

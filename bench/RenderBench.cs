@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using System.Globalization;
 using KTGF.Desktop;
 using KTGF.Engine;
 using KTGF.Framework;
+using static KTGF.Bench.BenchOutput;
 
 namespace KTGF.Bench;
 
@@ -44,7 +44,7 @@ public static class RenderBench
             }
             int since = app.Report.Frames - live;
             if (since == WarmupFrames) clock.Start();
-            if (since > WarmupFrames) times.Add(app.Report.FrameTimesMs[^1]);
+            if (since > WarmupFrames) times.Add(app.Report.FrameMilliseconds[^1]);
             if (since == WarmupFrames + 1) shown = CountFish();
             return times.Count < MaxFrames && clock.Elapsed.TotalSeconds < MaxSeconds;
         };
@@ -78,7 +78,4 @@ public static class RenderBench
             if (all[i].IsActiveAndEnabled && all[i].SharedMaterial?.Shader == "Fish") n++;
         return n;
     }
-
-    private static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 }

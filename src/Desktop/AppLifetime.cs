@@ -5,7 +5,7 @@ namespace KTGF.Desktop;
 
 /// <summary>
 /// The program's end. Every ending goes through the frame loop's quit, which saves the settings:
-/// the frame limit, Escape and the window's close button end the loop directly; the pause form's
+/// the frame limit and the window's close button end the loop directly; the pause form's
 /// Quit and the signals SIGTERM, SIGINT and SIGHUP ask for it with <see cref="RequestQuit"/>, and
 /// the loop ends after the current frame. A second signal of a kind the loop has not answered yet
 /// ends the process at once, as without a handler.

@@ -145,7 +145,7 @@ public sealed class DesktopApp
             bool more = NoteFrameEnd();
             if (BootFailed()) return 1;
             if (!more) break;
-            if (_window.QuitRequested) break;
+            if (AppLifetime.QuitRequested) break;
         }
         if (_options.ScreenshotPath is not null)
             Log.Warning($"Headless run: no picture exists, so no screenshot was written to {_options.ScreenshotPath}.");
@@ -201,7 +201,7 @@ public sealed class DesktopApp
                 _world.Step(dt);
                 _window.Update(_world.Input);
                 NoteLevelReady();
-                if (_window.QuitRequested) last = true;
+                if (AppLifetime.QuitRequested) last = true;
                 audio?.Update();
 
                 Raylib.BeginDrawing();
@@ -293,7 +293,7 @@ public sealed class DesktopApp
     /// <summary>The log line written once the player can steer.</summary>
     public const string LevelReadyMessage = "Level ready: the player can steer.";
 
-        /// <summary>True (after telling the user) when the boot scene was refused or its setup cannot start.</summary>
+    /// <summary>True (after telling the user) when the boot scene was refused or its setup cannot start.</summary>
     private bool BootFailed()
     {
         string? message = _boot?.Failure is { } failure ? $"The boot scene could not be loaded: {failure}"

@@ -29,8 +29,6 @@ internal sealed class DesktopWindow : IGameWindow
 
     public DesktopWindow(bool windowed) => _windowed = windowed;
 
-    public bool QuitRequested { get; private set; }
-
     public bool IsFullscreen => _windowed ? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : _fullscreen;
 
     public void SetFullscreen(bool fullscreen)
@@ -42,7 +40,8 @@ internal sealed class DesktopWindow : IGameWindow
         Store()?.SetBool(FullscreenKey, fullscreen);
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>The pause panel's Quit: the same request a signal makes, so the loop ends through its one way out.</summary>
+    public void RequestQuit() => AppLifetime.RequestQuit("the pause panel's Quit");
 
     /// <summary>Once a frame, after the world's step (so the keys of this frame are known).</summary>
     public void Update(InputState input)

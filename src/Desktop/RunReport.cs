@@ -20,9 +20,6 @@ public sealed class RunReport
 
     /// <summary>Real time from the process start to the splash gone, once it is gone.</summary>
     public double? StartupMs { get; set; }
-
-    /// <summary>Wall time of every frame recorded so far, in order.</summary>
-    public ReadOnlySpan<float> FrameTimesMs => _frameMs.AsSpan(0, _frames);
     public int WarningCount { get; private set; }
     public int ErrorCount { get; private set; }
 

@@ -109,20 +109,12 @@ public sealed unsafe class SceneRenderer
     /// <summary>Draw calls issued in the last frame, over all cameras.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Renderer pieces drawn in the last frame (instances over all draws).</summary>
-    public int InstancesDrawn { get; private set; }
-
-    /// <summary>Renderer pieces left out in the last frame because no camera saw them.</summary>
-    public int Culled { get; private set; }
-
     /// <summary>Compiles every shader of the folder now, so the first frame that draws them does not wait.</summary>
     public void CompileShaders() => _shaders.CompileAll();
 
     public void Draw(World world)
     {
         DrawCalls = 0;
-        InstancesDrawn = 0;
-        Culled = 0;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
         _time = world.Time.Time;
         SetUpLight(world);
@@ -371,11 +363,7 @@ public sealed unsafe class SceneRenderer
                 ref MeshCache.Piece piece = ref pieces[k];
                 if (piece.Gpu.VaoId == 0) continue;
                 Vector3 center = Vector3.Transform(piece.Center, model);
-                if (!InView(center, (piece.Radius + margin) * scale))
-                {
-                    Culled++;
-                    continue;
-                }
+                if (!InView(center, (piece.Radius + margin) * scale)) continue;
                 var item = new Item
                 {
                     Renderer = r,
@@ -564,7 +552,6 @@ public sealed unsafe class SceneRenderer
             BindInstances(shader, instanceBase + start);
             Rlgl.DrawVertexArrayElementsInstanced(0, count, null, end - start);
             DrawCalls++;
-            InstancesDrawn += end - start;
         }
         else
         {
@@ -574,7 +561,6 @@ public sealed unsafe class SceneRenderer
                 SetMatrices(shader, items[i].Renderer.Transform.LocalToWorld);
                 Rlgl.DrawVertexArrayElements(0, count, null);
                 DrawCalls++;
-                InstancesDrawn++;
             }
         }
     }
