@@ -16,6 +16,10 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // True when every child is known to be dirty (and so everything below): marking this one dirty need not
+    // visit them. A child that recomputes clears it.
+    private bool _childrenDirty;
+    private InverseCache? _inverse;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -73,11 +77,31 @@ public sealed class Transform
         get { if (_dirty) Recompute(); return _localToWorld; }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Matrix4x4 m = LocalToWorld;
+            // Kept until the placement changes: every world position set on a child goes through its parent's inverse.
+            InverseCache cache = _inverse ??= new InverseCache();
+            if (cache.Version != Version)
+            {
+                cache.Matrix = Matrix4x4.Invert(m, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+                cache.Version = Version;
+            }
+            return cache.Matrix;
+        }
+    }
 
     public Vector3 Position
     {
-        get { Matrix4x4 m = LocalToWorld; return new Vector3(m.M41, m.M42, m.M43); }
+        get
+        {
+            // A root's world translation is its local position: no matrix needed.
+            if (_parent is null) return _localPosition;
+            Matrix4x4 m = LocalToWorld;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -85,7 +109,12 @@ public sealed class Transform
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get { if (_dirty) Recompute(); return _worldRotation; }
+        get
+        {
+            if (_parent is null) return _localRotation;
+            if (_dirty) Recompute();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -217,7 +246,9 @@ public sealed class Transform
         if (_dirty) return;
         Version++;
         _dirty = true;
+        if (_childrenDirty) return;
         foreach (Transform c in _children) c.MarkDirty();
+        _childrenDirty = true;
     }
 
     private void Recompute()
@@ -233,9 +264,17 @@ public sealed class Transform
         {
             _localToWorld = local * _parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _parent._childrenDirty = false;
         }
         _dirty = false;
     }
 
     internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+
+    /// <summary>The inverse of the world matrix as of one <see cref="Version"/>; made for transforms that are asked for it.</summary>
+    private sealed class InverseCache
+    {
+        public Matrix4x4 Matrix;
+        public int Version = -1;
+    }
 }

@@ -10,9 +10,8 @@ public sealed class BoxCollider : Collider
 
     private Vector3 _size = Vector3.One;
 
-    internal override void ComputeShape(ref WorldShape shape)
+    internal override void ComputeShape(in Matrix4x4 m, ref WorldShape shape)
     {
-        Matrix4x4 m = Transform.LocalToWorld;
         WorldShape.Basis(m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale);
         Vector3 c = Vector3.Transform(Center, m);
         Vector3 h = Vector3.Abs(Size) * 0.5f * scale;

@@ -17,9 +17,8 @@ public sealed class CapsuleCollider : Collider
     /// <summary>Local axis of the capsule: 0 = x, 1 = y, 2 = z.</summary>
     public int Direction { get => _direction; set { _direction = value; ShapeVersion++; } }
 
-    internal override void ComputeShape(ref WorldShape shape)
+    internal override void ComputeShape(in Matrix4x4 m, ref WorldShape shape)
     {
-        Matrix4x4 m = Transform.LocalToWorld;
         WorldShape.Basis(m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale);
         Vector3 axis;
         float along, across;

@@ -89,7 +89,11 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Places the shape in the world from the transform's current matrix; sets the fields its kind uses.</summary>
-    internal abstract void ComputeShape(ref WorldShape shape);
+    internal void ComputeShape(ref WorldShape shape) => ComputeShape(Transform.LocalToWorld, ref shape);
+
+    /// <summary>Places the shape by <paramref name="localToWorld"/>, its transform's matrix (handed in by the physics
+    /// world, which holds the transform already).</summary>
+    internal abstract void ComputeShape(in Matrix4x4 localToWorld, ref WorldShape shape);
 
     protected sealed override void OnActivate() => World.Physics.Register(this);
 

@@ -9,9 +9,8 @@ public sealed class SphereCollider : Collider
 
     public float Radius { get => _radius; set { _radius = value; ShapeVersion++; } }
 
-    internal override void ComputeShape(ref WorldShape shape)
+    internal override void ComputeShape(in Matrix4x4 m, ref WorldShape shape)
     {
-        Matrix4x4 m = Transform.LocalToWorld;
         // Only the largest axis scale matters: one square root.
         float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
         float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;

@@ -20,6 +20,8 @@ public class FishEntityFsmStateCruise : KTFSMState<FishEntity, FishEntityFsmStat
     private bool _onBoatEnter;
     private bool _followCenter;
     private Vector2 _cachedfollowCenter;
+    // The showing's area, taken at entry: one object fewer to reach per fish and frame.
+    private SceneFishArea? _area;
     private readonly FSMEventHandler<FishEntity, FishEntityFsmState> _onBoatEnterHandler;
 
     public FishEntityFsmStateCruise() => _onBoatEnterHandler = OnBoatEnter;
@@ -39,6 +41,7 @@ public class FishEntityFsmStateCruise : KTFSMState<FishEntity, FishEntityFsmStat
         base.OnEnter(owner, fsm);
         _onBoatEnter = false;
         _followCenter = false;
+        _area = owner.Data?.FishArea;
         InitRandom();
         // The first update already picks a heading.
         _changeMoveDirIntervalAddi = _changeMoveDirInterval;
@@ -53,14 +56,15 @@ public class FishEntityFsmStateCruise : KTFSMState<FishEntity, FishEntityFsmStat
             ChangeState(fsm, FishEntityFsmState.FishEntityFsmStateBeCatching);
             return;
         }
-        UpdateChangeMoveDir();
-        Move(owner);
+        UpdateChangeMoveDir(dt);
+        Move(owner, dt);
     }
 
     protected internal override void OnExit(FishEntity owner, KTFSM<FishEntity, FishEntityFsmState> fsm, bool isShutdown)
     {
         base.OnExit(owner, fsm, isShutdown);
         UnsubscribeEvent(FishEntityFsm.EventId_BoatEnter, _onBoatEnterHandler);
+        _area = null;
     }
 
     /// <summary>Records the catch and the catching player; the state changes at the next update.</summary>
@@ -79,11 +83,12 @@ public class FishEntityFsmStateCruise : KTFSMState<FishEntity, FishEntityFsmStat
         _moveSpeed = random.Range(range.X, range.Y);
     }
 
-    public void UpdateChangeMoveDir()
+    /// <summary>Counts <paramref name="dt"/> (the frame's game time) toward the next random heading.</summary>
+    public void UpdateChangeMoveDir(float dt)
     {
         // No random turns while heading back, however long that takes.
         if (_followCenter) return;
-        _changeMoveDirIntervalAddi += _cachedOwner.World.Time.DeltaTime;
+        _changeMoveDirIntervalAddi += dt;
         if (_changeMoveDirInterval <= _changeMoveDirIntervalAddi)
         {
             _changeMoveDirIntervalAddi = 0f;
@@ -100,17 +105,17 @@ public class FishEntityFsmStateCruise : KTFSMState<FishEntity, FishEntityFsmStat
         _moveDir = Normalized(_moveDir);
     }
 
-    /// <summary>Turns toward the heading, advances along the facing and keeps the fish in its box.</summary>
-    public void Move(FishEntity owner)
+    /// <summary>Turns toward the heading, advances along the facing for <paramref name="dt"/> and keeps the fish in its box.</summary>
+    public void Move(FishEntity owner, float dt)
     {
         if (_moveDir == Vector3.Zero) return;
         Transform t = owner.CachedTransform;
         t.Rotation = Rotation.Slerp(t.Rotation, Rotation.LookRotation(_moveDir, Vector3.UnitY), TurnFactor);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, t.Rotation);
-        Vector3 position = t.Position + forward * (owner.World.Time.DeltaTime * _moveSpeed);
+        Vector3 position = t.Position + forward * (dt * _moveSpeed);
         t.Position = position;
 
-        SceneFishArea? area = owner.Data?.FishArea;
+        SceneFishArea? area = _area;
         if (area is null || area.IsDestroyed) return;
         BoxRange box = area.GetRange();
         if (position.Z >= box.MaxY || position.X <= box.MinX || position.X >= box.MaxX || position.Z <= box.MinY)
