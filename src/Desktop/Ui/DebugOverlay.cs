@@ -16,9 +16,11 @@ public static class DebugOverlay
     private const float Pad = 8f;
     private static int s_shownFps = -1;
     private static string s_fpsText = "";
+    private static readonly TextLayout s_fpsLayout = new();
     private static readonly List<string> s_lines = new();
     private static readonly List<string> s_sources = new();
     private static readonly List<LogLevel> s_levels = new();
+    private static readonly List<TextLayout> s_layouts = new();
 
     /// <summary>Draws the debugger's window (frame rate and last log lines) when its <see cref="DebuggerComponent.ActiveWindow"/> is set.</summary>
     public static void Draw(UiRenderer ui, DebuggerComponent? debugger, int screenWidth, int screenHeight)
@@ -32,31 +34,33 @@ public static class DebugOverlay
             if (i < s_lines.Count && ReferenceEquals(s_sources[i], message) && s_levels[i] == level) continue;
             string line = $"[{level}] {message}";
             if (i < s_lines.Count) { s_lines[i] = line; s_sources[i] = message; s_levels[i] = level; }
-            else { s_lines.Add(line); s_sources.Add(message); s_levels.Add(level); }
+            else { s_lines.Add(line); s_sources.Add(message); s_levels.Add(level); s_layouts.Add(new TextLayout()); }
         }
         if (s_lines.Count > count)
         {
             s_lines.RemoveRange(count, s_lines.Count - count);
             s_sources.RemoveRange(count, s_sources.Count - count);
             s_levels.RemoveRange(count, s_levels.Count - count);
+            s_layouts.RemoveRange(count, s_layouts.Count - count);
         }
-        Draw(ui, true, debugger.FrameRate, s_lines, screenWidth, screenHeight);
+        DrawPanel(ui, debugger.FrameRate, screenWidth, screenHeight);
     }
 
-    /// <summary>Draws the panel when <paramref name="active"/>; <paramref name="logLines"/> oldest first, the last ones shown.</summary>
-    public static void Draw(UiRenderer ui, bool active, float frameRate, IReadOnlyList<string> logLines, int screenWidth, int screenHeight)
+    /// <summary>Draws the frame rate and the newest log lines that fit, oldest first.</summary>
+    private static void DrawPanel(UiRenderer ui, float frameRate, int screenWidth, int screenHeight)
     {
-        if (!active) return;
         float px = MathF.Max(12f, MathF.Round(screenHeight / 60f));
         float lineHeight = px * 1.2f;
         float width = MathF.Min(screenWidth - 2 * Pad, MathF.Max(320f, screenWidth * 0.9f));
         float textWidth = width - 2 * Pad;
         var white = new Raylib_cs.Color(235, 235, 235, 255);
         // Long lines wrap to the panel's width; the newest lines that fit in MaxLines rows are shown.
-        int first = logLines.Count, rows = 0;
+        int first = s_lines.Count, rows = 0;
         while (first > 0)
         {
-            int need = ui.DrawWrapped(logLines[first - 1], 0f, 0f, px, textWidth, lineHeight, MaxRowsPerLine, white, false);
+            TextLayout layout = s_layouts[first - 1];
+            ui.LayOut(layout, s_lines[first - 1], px, textWidth);
+            int need = Math.Min(layout.Lines.Count, MaxRowsPerLine);
             if (rows + need > MaxLines) break;
             rows += need;
             first--;
@@ -73,10 +77,15 @@ public static class DebugOverlay
         Raylib.DrawRectangle((int)Pad, (int)Pad, (int)width, (int)height, new Raylib_cs.Color(0, 0, 0, 170));
         Raylib.BeginScissorMode((int)Pad, (int)Pad, (int)width, (int)height);
         float x = Pad * 2, y = Pad * 2;
-        ui.DrawLine(s_fpsText, x, y, px, new Raylib_cs.Color(120, 255, 120, 255));
+        ui.LayOut(s_fpsLayout, s_fpsText, px);
+        ui.DrawRows(s_fpsLayout, x, y, lineHeight, 1, new Raylib_cs.Color(120, 255, 120, 255));
         y += lineHeight;
-        for (int i = first; i < logLines.Count; i++)
-            y += lineHeight * ui.DrawWrapped(logLines[i], x, y, px, textWidth, lineHeight, MaxRowsPerLine, white, true);
+        for (int i = first; i < s_lines.Count; i++)
+        {
+            TextLayout layout = s_layouts[i];
+            ui.DrawRows(layout, x, y, lineHeight, MaxRowsPerLine, white);
+            y += lineHeight * Math.Min(layout.Lines.Count, MaxRowsPerLine);
+        }
         Raylib.EndScissorMode();
         ui.UpdateAtlases();
     }

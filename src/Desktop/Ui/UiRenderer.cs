@@ -253,43 +253,28 @@ public sealed unsafe class UiRenderer
         return x;
     }
 
-    /// <summary>Draws one line with the default font, top-left at (x, y) in window pixels (y down); returns its width. For overlays.</summary>
-    internal float DrawLine(string s, float x, float y, float px, RColor tint)
+    /// <summary>
+    /// Lays out an overlay text in the default font at <paramref name="px"/>, wrapped to <paramref name="maxWidth"/>
+    /// (unwrapped when it is infinite). The layout is rebuilt only when the string, size, width or atlas changes.
+    /// </summary>
+    internal void LayOut(TextLayout layout, string s, float px, float maxWidth = float.PositiveInfinity)
     {
         UiFontAtlas atlas = AtlasFor(null);
         atlas.Request(s);
-        return DrawRun(atlas, s, 0, s.Length, x, y, px, tint) - x;
+        bool wrap = !float.IsPositiveInfinity(maxWidth);
+        if (!layout.IsCurrent(s, atlas, px, maxWidth, float.PositiveInfinity, 1f, wrap, false, px))
+            layout.Build(s, atlas, px, maxWidth, float.PositiveInfinity, 1f, wrap, false, px);
     }
 
-    /// <summary>
-    /// Breaks <paramref name="s"/> into rows no wider than <paramref name="maxWidth"/> (after the last space
-    /// when a row has one) and, with <paramref name="draw"/>, draws up to <paramref name="maxRows"/> of them
-    /// downward from (x, y); returns how many rows it takes, at most <paramref name="maxRows"/>. For overlays.
-    /// </summary>
-    internal int DrawWrapped(string s, float x, float y, float px, float maxWidth, float rowHeight, int maxRows, RColor tint, bool draw)
+    /// <summary>Draws up to <paramref name="maxRows"/> lines of an overlay layout downward from (x, y), the top-left in window pixels (y down).</summary>
+    internal void DrawRows(TextLayout layout, float x, float y, float rowHeight, int maxRows, RColor tint)
     {
-        UiFontAtlas atlas = AtlasFor(null);
-        if (draw) atlas.Request(s);
-        int rows = 0, start = 0;
-        while (start < s.Length && rows < maxRows)
+        int rows = Math.Min(layout.Lines.Count, maxRows);
+        for (int l = 0; l < rows; l++)
         {
-            float w = 0f;
-            int i = start, afterSpace = -1;
-            while (i < s.Length)
-            {
-                Rune.DecodeFromUtf16(s.AsSpan(i), out Rune rune, out int n);
-                float advance = atlas.Advance(rune.Value, px);
-                if (w + advance > maxWidth && i > start) break;
-                w += advance;
-                i += n;
-                if (rune.Value == ' ') afterSpace = i;
-            }
-            int end = i < s.Length && afterSpace > start ? afterSpace : i;
-            if (draw) DrawRun(atlas, s, start, end - start, x, y + rows * rowHeight, px, tint);
-            rows++;
-            start = end;
+            TextLayout.Line line = layout.Lines[l];
+            DrawRun(layout.Atlas!, layout.Source!, line.Start, line.Length, x, y + l * rowHeight, layout.UsedPixelSize, tint);
         }
-        return rows;
     }
 
     /// <summary>Rebuilds the atlases that are missing characters (throttled inside each atlas).</summary>

@@ -419,7 +419,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
 
     // Callbacks into entity logic run guarded: a faulty entity is logged once per place and the
     // manager's own bookkeeping (pools, lists, events) still completes.
-    private void Fault(EntityLogic logic, string handler, Exception e) => World.Faults.Report(handler, logic, e);
+    private static void Fault(EntityLogic logic, string handler, Exception e) => FaultLog.ReportFor(logic, handler, e);
 
     // An entity whose object was destroyed behind the manager's back is dropped without callbacks.
     private void Forget(EntityInstance e)

@@ -35,6 +35,7 @@ public class PauseForm : UGuiForm
     [KTFindComponent("panel/fullscreen/toggle")] private Button? _fullscreenToggle = null;
 
     private CanvasGroup? _group;
+    private SwitchLook? _musicLook, _soundLook, _vibrationLook, _fullscreenLook, _englishLook, _chineseLook;
 
     public Button? ResumeButton => _resume;
     public Button? QuitButton => _quit;
@@ -55,6 +56,12 @@ public class PauseForm : UGuiForm
     {
         base.OnInit(userData);
         _group = GetComponent<CanvasGroup>();
+        _musicLook = SwitchLook.Of(_musicToggle);
+        _soundLook = SwitchLook.Of(_soundToggle);
+        _vibrationLook = SwitchLook.Of(_vibrationToggle);
+        _fullscreenLook = SwitchLook.Of(_fullscreenToggle);
+        _englishLook = SwitchLook.Of(_english);
+        _chineseLook = SwitchLook.Of(_chinese);
         _resume?.OnClick.AddListener(GamePause.Resume);
         _quit?.OnClick.AddListener(Quit);
         _musicToggle?.OnClick.AddListener(ToggleMusic);
@@ -95,13 +102,13 @@ public class PauseForm : UGuiForm
     /// <summary>Shows the stored state: switch looks, volume bars, the chosen language.</summary>
     public void Refresh()
     {
-        ShowSwitch(_musicToggle, !IsMuted(MusicGroup));
-        ShowSwitch(_soundToggle, !IsMuted(SoundGroup));
-        ShowSwitch(_vibrationToggle, !GameEntry.Setting.GetBool(Constant.Setting.VibrateMuted, false));
-        ShowSwitch(_fullscreenToggle, PlatformServices.Window.IsFullscreen);
+        _musicLook?.Show(!IsMuted(MusicGroup));
+        _soundLook?.Show(!IsMuted(SoundGroup));
+        _vibrationLook?.Show(!GameEntry.Setting.GetBool(Constant.Setting.VibrateMuted, false));
+        _fullscreenLook?.Show(PlatformServices.Window.IsFullscreen);
         Language language = GameEntry.Localization.Language;
-        ShowSwitch(_english, language == Language.English);
-        ShowSwitch(_chinese, language == Language.ChineseSimplified);
+        _englishLook?.Show(language == Language.English);
+        _chineseLook?.Show(language == Language.ChineseSimplified);
         if (_musicBar is not null) _musicBar.FillAmount = VolumeOf(MusicGroup);
         if (_soundBar is not null) _soundBar.FillAmount = VolumeOf(SoundGroup);
     }
@@ -166,13 +173,25 @@ public class PauseForm : UGuiForm
     public static bool IsSwitchOn(Button? button) =>
         button?.Transform.Find("on")?.SceneObject.ActiveSelf ?? false;
 
-    private static void ShowSwitch(Button? button, bool on)
+    /// <summary>A switch's "on" and "off" looks, found once because the panel shows them every frame.</summary>
+    private sealed class SwitchLook
     {
-        if (button is null) return;
-        Transform? onLook = button.Transform.Find("on");
-        Transform? offLook = button.Transform.Find("off");
-        if (onLook is not null && onLook.SceneObject.ActiveSelf != on) onLook.SceneObject.SetActive(on);
-        if (offLook is not null && offLook.SceneObject.ActiveSelf == on) offLook.SceneObject.SetActive(!on);
+        private readonly SceneObject? _on;
+        private readonly SceneObject? _off;
+
+        private SwitchLook(Button button)
+        {
+            _on = button.Transform.Find("on")?.SceneObject;
+            _off = button.Transform.Find("off")?.SceneObject;
+        }
+
+        public static SwitchLook? Of(Button? button) => button is null ? null : new SwitchLook(button);
+
+        public void Show(bool on)
+        {
+            if (_on is not null && _on.ActiveSelf != on) _on.SetActive(on);
+            if (_off is not null && _off.ActiveSelf == on) _off.SetActive(!on);
+        }
     }
 
     private IEnumerator FadeInOnRealTime(CanvasGroup group)
