@@ -90,4 +90,95 @@ public class TransformTests
         Assert.True(child.IsDestroyed);
         Assert.DoesNotContain(root, world.ActiveScene.RootObjects);
     }
+
+    /// <summary>
+    /// World values are cached per transform (the matrix and the rotation each on their own) and marked stale
+    /// down the tree; any order of changes and reads up and down a chain must read what the local values say.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CachedWorldValuesFollowAnyOrderOfChangesAndReads(int seed)
+    {
+        var world = new World();
+        var root = new SceneObject(world, "root");
+        var middle = new SceneObject(world, "middle", root.Transform);
+        var leaf = new SceneObject(world, "leaf", middle.Transform);
+        var other = new SceneObject(world, "other", root.Transform);
+        Transform[] chain = { root.Transform, middle.Transform, leaf.Transform, other.Transform };
+        var rng = new Random(seed);
+        float F(float range) => (float)(rng.NextDouble() * 2 - 1) * range;
+
+        for (int step = 0; step < 400; step++)
+        {
+            Transform t = chain[rng.Next(chain.Length)];
+            switch (rng.Next(9))
+            {
+                case 0: t.LocalPosition = new Vector3(F(5), F(5), F(5)); break;
+                case 1: t.LocalRotation = Rotation.Euler(F(180), F(180), F(180)); break;
+                // The root goes back to the origin now and then: children of an identity take a shortcut.
+                case 2: t.LocalScale = rng.Next(2) == 0 ? Vector3.One : new Vector3(1f + F(0.5f), 1f + F(0.5f), 1f + F(0.5f)); break;
+                case 3: t.Rotation = Rotation.Euler(0f, F(180), 0f); break;
+                case 4: t.Position = new Vector3(F(5), 0f, F(5)); break;
+                case 5: if (t == root.Transform) { t.LocalPosition = Vector3.Zero; t.LocalRotation = Quaternion.Identity; t.LocalScale = Vector3.One; } break;
+                case 6: AssertRotation(t); break;
+                case 7: AssertPosition(t); break;
+                default: AssertMatrix(t); break;
+            }
+        }
+        foreach (Transform t in chain)
+        {
+            AssertMatrix(t);
+            AssertRotation(t);
+        }
+    }
+
+    /// <summary>A child's rotation read on its own (no matrix) between two turns of the parent must not hide the second turn.</summary>
+    [Fact]
+    public void ChildRotationReadBetweenTwoParentTurnsFollowsTheSecond()
+    {
+        var world = new World();
+        var root = new SceneObject(world, "root");
+        var middle = new SceneObject(world, "middle", root.Transform);
+        var leaf = new SceneObject(world, "leaf", middle.Transform);
+        _ = leaf.Transform.LocalToWorld;
+        root.Transform.LocalRotation = Rotation.Euler(0, 30, 0);
+        AssertRotation(leaf.Transform);
+        root.Transform.LocalRotation = Rotation.Euler(0, 60, 0);
+        AssertRotation(leaf.Transform);
+        AssertMatrix(leaf.Transform);
+        middle.Transform.LocalRotation = Rotation.Euler(20, 0, 0);
+        AssertRotation(middle.Transform);
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        AssertMatrix(leaf.Transform);
+        AssertRotation(leaf.Transform);
+    }
+
+    private static Matrix4x4 Reference(Transform t)
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                          Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? local : local * Reference(t.Parent);
+    }
+
+    private static Quaternion ReferenceRotation(Transform t) =>
+        t.Parent is null ? t.LocalRotation : ReferenceRotation(t.Parent) * t.LocalRotation;
+
+    private static void AssertMatrix(Transform t)
+    {
+        Matrix4x4 want = Reference(t), got = t.LocalToWorld;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(want[r, c] - got[r, c]) < 1e-3f, $"{t.Name} matrix [{r},{c}]: {got[r, c]} for {want[r, c]}");
+    }
+
+    private static void AssertPosition(Transform t)
+    {
+        Matrix4x4 want = Reference(t);
+        Assert.True(Near(new Vector3(want.M41, want.M42, want.M43), t.Position), $"{t.Name} position {t.Position}");
+    }
+
+    private static void AssertRotation(Transform t) =>
+        Assert.True(Rotation.Angle(ReferenceRotation(t), t.Rotation) < 0.05f, $"{t.Name} rotation {t.Rotation}");
 }

@@ -16,8 +16,13 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
-    // True when every child is known to be dirty (and so everything below): marking this one dirty need not
-    // visit them. A child that recomputes clears it.
+    // The world rotation is brought up to date on its own when only it is asked for: a mover that turns and
+    // then reads its facing need not rebuild the matrix twice in a frame.
+    private bool _rotationDirty = true;
+    // The world matrix is exactly the identity: children take their local matrix as is.
+    private bool _worldIsIdentity = true;
+    // True when every child is known to be wholly dirty (and so everything below): marking this one dirty need
+    // not visit them. A child that brings its matrix or its rotation up to date clears it.
     private bool _childrenDirty;
     private InverseCache? _inverse;
 
@@ -111,9 +116,17 @@ public sealed class Transform
     {
         get
         {
-            if (_parent is null) return _localRotation;
-            if (_dirty) Recompute();
-            return _worldRotation;
+            if (_rotationDirty)
+            {
+                if (_parent is null) _worldRotation = _localRotation;
+                else
+                {
+                    _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+                    _parent._childrenDirty = false;
+                }
+                _rotationDirty = false;
+            }
+            return _parent is null ? _localRotation : _worldRotation;
         }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
@@ -241,11 +254,12 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        // Already dirty: so is everything below (a transform is only recomputed after the ones above it),
-        // and the version already differs from any taken while it was clean.
-        if (_dirty) return;
-        Version++;
+        // Wholly dirty: so is everything below (a transform's matrix or rotation is only brought up to date
+        // after the ones above it). A dirty matrix means the version already differs from any taken while clean.
+        if (_dirty && _rotationDirty) return;
+        if (!_dirty) Version++;
         _dirty = true;
+        _rotationDirty = true;
         if (_childrenDirty) return;
         foreach (Transform c in _children) c.MarkDirty();
         _childrenDirty = true;
@@ -253,8 +267,19 @@ public sealed class Transform
 
     private void Recompute()
     {
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                          Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotate, then translate, written out: the rotation's rows scaled and the position as the
+        // last row are what the three matrices multiply to.
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        Vector3 scale = _localScale;
+        if (scale != Vector3.One)
+        {
+            local.M11 *= scale.X; local.M12 *= scale.X; local.M13 *= scale.X;
+            local.M21 *= scale.Y; local.M22 *= scale.Y; local.M23 *= scale.Y;
+            local.M31 *= scale.Z; local.M32 *= scale.Z; local.M33 *= scale.Z;
+        }
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
         if (_parent is null)
         {
             _localToWorld = local;
@@ -262,11 +287,15 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            if (_parent._dirty) _parent.Recompute();
+            // Most objects hang under a group root left at the origin.
+            _localToWorld = _parent._worldIsIdentity ? local : local * _parent._localToWorld;
+            if (_rotationDirty) _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
             _parent._childrenDirty = false;
         }
+        _worldIsIdentity = _localToWorld.IsIdentity;
         _dirty = false;
+        _rotationDirty = false;
     }
 
     internal void RemoveChildInternal(Transform child) => _children.Remove(child);

@@ -393,7 +393,9 @@ public sealed class PhysicsWorld
     private const int CellBias = 1 << 20;
     private const int BodiedBit = 1 << 31;
 
-    private int CellIndex(float v) => (int)Math.Clamp(MathF.Floor(v * _inverseCell), -CellBias + 1, CellBias - 2);
+    // Cell walls sit half a cell off the planes through the origin: most content rests at the origin's height
+    // (the sea), and a wall there would put every floating collider in two cells.
+    private int CellIndex(float v) => (int)Math.Clamp(MathF.Floor(v * _inverseCell + 0.5f), -CellBias + 1, CellBias - 2);
 
     private static long CellKey(int x, int y, int z) =>
         ((long)(x + CellBias) << 42) | ((long)(y + CellBias) << 21) | (long)(z + CellBias);

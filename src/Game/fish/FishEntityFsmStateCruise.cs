@@ -20,6 +20,9 @@ public class FishEntityFsmStateCruise : KTFSMState<FishEntity, FishEntityFsmStat
     private bool _onBoatEnter;
     private bool _followCenter;
     private Vector2 _cachedfollowCenter;
+    // The facing that looks along _lookDir: the heading holds for seconds, so it is worked out only when it changes.
+    private Vector3 _lookDir;
+    private Quaternion _look = Quaternion.Identity;
     // The showing's area, taken at entry: one object fewer to reach per fish and frame.
     private SceneFishArea? _area;
     private readonly FSMEventHandler<FishEntity, FishEntityFsmState> _onBoatEnterHandler;
@@ -110,9 +113,17 @@ public class FishEntityFsmStateCruise : KTFSMState<FishEntity, FishEntityFsmStat
     {
         if (_moveDir == Vector3.Zero) return;
         Transform t = owner.CachedTransform;
-        t.Rotation = Rotation.Slerp(t.Rotation, Rotation.LookRotation(_moveDir, Vector3.UnitY), TurnFactor);
+        // The position is read before the turn: a turn leaves it as it is, and reading it after would rebuild
+        // the world matrix that the physics step rebuilds anyway.
+        Vector3 position = t.Position;
+        if (_moveDir != _lookDir)
+        {
+            _lookDir = _moveDir;
+            _look = Rotation.LookRotation(_moveDir, Vector3.UnitY);
+        }
+        t.Rotation = Rotation.Slerp(t.Rotation, _look, TurnFactor);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, t.Rotation);
-        Vector3 position = t.Position + forward * (dt * _moveSpeed);
+        position += forward * (dt * _moveSpeed);
         t.Position = position;
 
         SceneFishArea? area = _area;
