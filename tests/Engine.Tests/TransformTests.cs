@@ -119,8 +119,21 @@ public class TransformTests
                 case 1: t.LocalRotation = Rotation.Euler(F(180), F(180), F(180)); break;
                 // The root goes back to the origin now and then: children of an identity take a shortcut.
                 case 2: t.LocalScale = rng.Next(2) == 0 ? Vector3.One : new Vector3(1f + F(0.5f), 1f + F(0.5f), 1f + F(0.5f)); break;
-                case 3: t.Rotation = Rotation.Euler(0f, F(180), 0f); break;
-                case 4: t.Position = new Vector3(F(5), 0f, F(5)); break;
+                case 3:
+                {
+                    Quaternion want = Rotation.Euler(0f, F(180), 0f);
+                    t.Rotation = want;
+                    Assert.True(Rotation.Angle(want, ReferenceRotation(t)) < 0.05f, $"{t.Name} rotation set");
+                    break;
+                }
+                case 4:
+                {
+                    var want = new Vector3(F(5), 0f, F(5));
+                    t.Position = want;
+                    Matrix4x4 m = Reference(t);
+                    Assert.True(Near(want, new Vector3(m.M41, m.M42, m.M43)), $"{t.Name} position set");
+                    break;
+                }
                 case 5: if (t == root.Transform) { t.LocalPosition = Vector3.Zero; t.LocalRotation = Quaternion.Identity; t.LocalScale = Vector3.One; } break;
                 case 6: AssertRotation(t); break;
                 case 7: AssertPosition(t); break;

@@ -82,6 +82,16 @@ public sealed class Transform
         get { if (_dirty) Recompute(); return _localToWorld; }
     }
 
+    /// <summary>The world matrix without a copy, for the physics step that reads it for every collider.</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_dirty) Recompute();
+            return ref _localToWorld;
+        }
+    }
+
     public Matrix4x4 WorldToLocal
     {
         get
@@ -107,7 +117,17 @@ public sealed class Transform
             Matrix4x4 m = LocalToWorld;
             return new Vector3(m.M41, m.M42, m.M43);
         }
-        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set => LocalPosition = _parent is null || _parent.IsIdentity ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>Whether the world matrix is exactly the identity (brought up to date first).</summary>
+    private bool IsIdentity
+    {
+        get
+        {
+            if (_dirty) Recompute();
+            return _worldIsIdentity;
+        }
     }
 
 
@@ -121,14 +141,23 @@ public sealed class Transform
                 if (_parent is null) _worldRotation = _localRotation;
                 else
                 {
-                    _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+                    Quaternion above = _parent.Rotation;
+                    _worldRotation = Quaternion.Normalize(above.IsIdentity ? _localRotation : above * _localRotation);
                     _parent._childrenDirty = false;
                 }
                 _rotationDirty = false;
             }
             return _parent is null ? _localRotation : _worldRotation;
         }
-        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        set
+        {
+            if (_parent is null) LocalRotation = value;
+            else
+            {
+                Quaternion above = _parent.Rotation;
+                LocalRotation = above.IsIdentity ? value : Quaternion.Inverse(above) * value;
+            }
+        }
     }
 
     public Vector3 EulerAngles
@@ -290,7 +319,11 @@ public sealed class Transform
             if (_parent._dirty) _parent.Recompute();
             // Most objects hang under a group root left at the origin.
             _localToWorld = _parent._worldIsIdentity ? local : local * _parent._localToWorld;
-            if (_rotationDirty) _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            if (_rotationDirty)
+            {
+                Quaternion above = _parent.Rotation;
+                _worldRotation = Quaternion.Normalize(above.IsIdentity ? _localRotation : above * _localRotation);
+            }
             _parent._childrenDirty = false;
         }
         _worldIsIdentity = _localToWorld.IsIdentity;

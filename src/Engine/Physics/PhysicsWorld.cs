@@ -339,7 +339,7 @@ public sealed class PhysicsWorld
         ref WorldShape s = ref _shapes[slot];
         if (p.TransformVersion != t.Version || p.ShapeVersion != c.ShapeVersion)
         {
-            c.ComputeShape(t.LocalToWorld, ref s);
+            c.ComputeShape(in t.WorldMatrix, ref s);
             s.Trigger = c.IsTrigger;
             p.TransformVersion = t.Version;
             p.ShapeVersion = c.ShapeVersion;
