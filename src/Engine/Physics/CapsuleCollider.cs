@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace KTGF.Engine;
 
 /// <summary>
@@ -11,34 +9,17 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f, _height = 2f;
     private int _direction = 1;
 
-    public float Radius { get => _radius; set { _radius = value; ShapeVersion++; } }
-    public float Height { get => _height; set { _height = value; ShapeVersion++; } }
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
 
     /// <summary>Local axis of the capsule: 0 = x, 1 = y, 2 = z.</summary>
-    public int Direction { get => _direction; set { _direction = value; ShapeVersion++; } }
+    public int Direction { get => _direction; set { _direction = value; ShapeChanged(); } }
 
-    internal override void ComputeShape(in Matrix4x4 m, ref WorldShape shape)
+    private protected override void DescribeKind(ref LocalShape local)
     {
-        WorldShape.Basis(m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale);
-        Vector3 axis;
-        float along, across;
-        switch (Direction)
-        {
-            case 0: axis = ax; along = scale.X; across = MathF.Max(scale.Y, scale.Z); break;
-            case 2: axis = az; along = scale.Z; across = MathF.Max(scale.X, scale.Y); break;
-            default: axis = ay; along = scale.Y; across = MathF.Max(scale.X, scale.Z); break;
-        }
-        float r = MathF.Abs(Radius) * across;
-        float half = MathF.Max(MathF.Abs(Height) * 0.5f * along, r);
-        Vector3 c = Vector3.Transform(Center, m);
-        Vector3 seg = axis * (half - r);
-        shape.Kind = ShapeKind.Capsule;
-        shape.Center = c;
-        shape.P0 = c - seg;
-        shape.P1 = c + seg;
-        shape.Radius = r;
-        Vector3 e = Vector3.Abs(seg) + new Vector3(r);
-        shape.Min = c - e;
-        shape.Max = c + e;
+        local.Kind = ShapeKind.Capsule;
+        local.Radius = _radius;
+        local.Height = _height;
+        local.Direction = _direction;
     }
 }

@@ -26,7 +26,7 @@ public abstract class Collider : Behaviour
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            ShapeVersion++;
+            ShapeChanged();
             if (Slot >= 0) World.Physics.SolidsChanged();
         }
     }
@@ -34,10 +34,25 @@ public abstract class Collider : Behaviour
     private Vector3 _center;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get => _center; set { _center = value; ShapeVersion++; } }
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
 
-    /// <summary>Bumped when a field of the shape changes, so the physics world places it again.</summary>
-    internal int ShapeVersion;
+    /// <summary>A field of the shape changed: a registered collider's copy in the physics world is taken again.</summary>
+    private protected void ShapeChanged()
+    {
+        if (Slot >= 0) World.Physics.ShapeChanged(Slot);
+    }
+
+    /// <summary>Copies the shape's own fields.</summary>
+    internal void Describe(ref LocalShape local)
+    {
+        local = default;
+        local.Trigger = _isTrigger;
+        local.Center = _center;
+        DescribeKind(ref local);
+    }
+
+    /// <summary>Sets the kind and the fields the kind uses.</summary>
+    private protected abstract void DescribeKind(ref LocalShape local);
 
     /// <summary>The nearest physics body on this object or its parents, if it is enabled and active; else null (static).</summary>
     public PhysicsBody? AttachedBody
@@ -89,11 +104,12 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Places the shape in the world from the transform's current matrix; sets the fields its kind uses.</summary>
-    internal void ComputeShape(ref WorldShape shape) => ComputeShape(Transform.LocalToWorld, ref shape);
-
-    /// <summary>Places the shape by <paramref name="localToWorld"/>, its transform's matrix (handed in by the physics
-    /// world, which holds the transform already).</summary>
-    internal abstract void ComputeShape(in Matrix4x4 localToWorld, ref WorldShape shape);
+    internal void ComputeShape(ref WorldShape shape)
+    {
+        LocalShape local = default;
+        Describe(ref local);
+        local.Place(in Transform.WorldMatrix, ref shape);
+    }
 
     protected sealed override void OnActivate() => World.Physics.Register(this);
 

@@ -23,6 +23,7 @@ public sealed class PhysicsWorld
     // Collider slots; a freed slot is reused only after a step has run without it (which ended its contacts).
     private Collider?[] _slotCollider = new Collider?[16];
     private Transform?[] _slotTransform = new Transform?[16];
+    private LocalShape[] _local = new LocalShape[16];
     private WorldShape[] _shapes = new WorldShape[16];
     private Placement[] _placed = new Placement[16];
     private int _slotHigh;
@@ -156,6 +157,7 @@ public sealed class PhysicsWorld
                 int n = slot * 2;
                 Array.Resize(ref _slotCollider, n);
                 Array.Resize(ref _slotTransform, n);
+                Array.Resize(ref _local, n);
                 Array.Resize(ref _shapes, n);
                 Array.Resize(ref _placed, n);
             }
@@ -216,6 +218,9 @@ public sealed class PhysicsWorld
     }
 
     internal void SolidsChanged() => _solidsDirty = true;
+
+    /// <summary>A registered collider's own fields changed: its copy is taken again at the next placing.</summary>
+    internal void ShapeChanged(int slot) => _placed[slot].ShapeStale = true;
 
     /// <summary>Places the solid colliders: those of moving bodies at the front of the list, static ones after.</summary>
     private void PlaceSolids()
@@ -292,7 +297,7 @@ public sealed class PhysicsWorld
             {
                 ref WorldShape a = ref _solidShapes[i];
                 if (a.Body != body) continue;
-                _slotCollider[a.Slot]!.ComputeShape(ref a);
+                _local[a.Slot].Place(in _slotTransform[a.Slot]!.WorldMatrix, ref a);
                 for (int j = _movingSolidCount; j < staticEnd; j++)
                 {
                     ref WorldShape b = ref _solidShapes[j];
@@ -313,7 +318,7 @@ public sealed class PhysicsWorld
                     if (into < 0f) body.Velocity = v - dir * into;
                     float partInto = Vector3.Dot(part, dir);
                     if (partInto < 0f) part -= dir * partInto;
-                    _slotCollider[a.Slot]!.ComputeShape(ref a);
+                    _local[a.Slot].Place(in _slotTransform[a.Slot]!.WorldMatrix, ref a);
                     pushed = true;
                 }
             }
@@ -330,22 +335,31 @@ public sealed class PhysicsWorld
         _pendingCount = 0;
     }
 
-    /// <summary>Brings one slot's shape, body and flags up to date, recomputing only what may have changed.</summary>
+    /// <summary>
+    /// Brings one slot's shape, body and flags up to date, recomputing only what may have changed. A collider
+    /// that only moved is placed from its transform and the slot's copy of its fields, without reading it.
+    /// </summary>
     private void Place(int slot)
     {
-        Collider c = _slotCollider[slot]!;
         Transform t = _slotTransform[slot]!;
         ref Placement p = ref _placed[slot];
         ref WorldShape s = ref _shapes[slot];
-        if (p.TransformVersion != t.Version || p.ShapeVersion != c.ShapeVersion)
+        ref LocalShape local = ref _local[slot];
+        bool stale = p.ShapeStale;
+        if (stale)
         {
-            c.ComputeShape(in t.WorldMatrix, ref s);
-            s.Trigger = c.IsTrigger;
+            _slotCollider[slot]!.Describe(ref local);
+            p.ShapeStale = false;
+        }
+        if (stale || p.TransformVersion != t.Version)
+        {
+            local.Place(in t.WorldMatrix, ref s);
+            s.Trigger = local.Trigger;
             p.TransformVersion = t.Version;
-            p.ShapeVersion = c.ShapeVersion;
         }
         if (p.HierarchyVersion != t.HierarchyVersion)
         {
+            Collider c = _slotCollider[slot]!;
             s.Body = c.AttachedBody;
             s.Layer = c.SceneObject.Layer & (LayerCount - 1);
             p.HierarchyVersion = t.HierarchyVersion;
@@ -657,9 +671,10 @@ public sealed class PhysicsWorld
     /// <summary>What a slot's cached shape and body were computed from.</summary>
     private struct Placement
     {
-        public int TransformVersion, ShapeVersion, HierarchyVersion;
+        public int TransformVersion, HierarchyVersion;
+        public bool ShapeStale;
 
-        public static Placement Stale => new() { TransformVersion = -1, ShapeVersion = -1, HierarchyVersion = -1 };
+        public static Placement Stale => new() { TransformVersion = -1, HierarchyVersion = -1, ShapeStale = true };
     }
 
     private readonly struct Contact
