@@ -6,9 +6,10 @@ namespace KTGF.Engine;
 /// Integrates bodies and reports trigger contacts once per fixed step. Each step: bodies move by their
 /// velocity, those with solid colliders kept out of static solids; every registered collider is placed in
 /// the world (its shape and its body are cached and recomputed only when its transform, its own fields or
-/// the hierarchy above it changed); a uniform grid of cells about four times the colliders' mean size finds
-/// bounds that touch, testing only pairs with at least one body; exact shape tests confirm the pairs; the
-/// pairs are compared with the previous step's, and ended contacts then begun ones are reported. A contact
+/// the hierarchy above it changed); a uniform grid of cells about four times the colliders' mean size holds
+/// the colliders with a body, and the others look up the cells they cover, so only pairs with at least one
+/// body are tested; exact shape tests confirm the pairs; the pairs are compared with the previous step's,
+/// and ended contacts then begun ones are reported. A contact
 /// reaches every enabled behaviour on both colliders' objects and on each owning body's object when that
 /// is another object, with the other collider as argument. A collider that is disabled, switched off or
 /// destroyed ends its contacts at the next step (reported to whatever is still alive). Nothing is allocated
@@ -33,9 +34,10 @@ public sealed class PhysicsWorld
     private int[] _pendingFree = new int[16];
     private int _pendingCount;
 
-    // The grid, rebuilt each step: one entry per (collider, cell) counting-sorted by the cell's hash bucket,
-    // colliders with a body first within a bucket. Colliders that would cover too many cells are kept aside
-    // and tested against the others directly.
+    // The grid, rebuilt each step, holds the colliders with a body only (a pair needs one): one entry per
+    // (collider, cell) counting-sorted by the cell's hash bucket. Colliders without a body are looked up in it,
+    // cell by cell, once their bounds reach those of the grid. Colliders that would cover too many cells are
+    // kept aside and tested against the others directly.
     private const int MaxCellsPerCollider = 64;
     private float _inverseCell = 0.25f, _nextInverseCell = 0.25f;
     private int[] _entrySlot = new int[64];
@@ -51,6 +53,9 @@ public sealed class PhysicsWorld
     private int[] _largeStep = new int[16], _largeIndex = new int[16];
     private int[] _bodied = new int[16];
     private int _bodiedCount;
+    private int[] _unbodied = new int[16];
+    private int _unbodiedCount;
+    private Vector3 _gridMin, _gridMax;
 
     // Contacts of the previous and the current step, sorted by pair key.
     private ulong[] _prevKeys = new ulong[16], _curKeys = new ulong[16];
@@ -376,7 +381,10 @@ public sealed class PhysicsWorld
         float extent = 0f;
         int count = 0;
         _bodiedCount = 0;
+        _unbodiedCount = 0;
         _entryCount = 0;
+        _gridMin = new Vector3(float.MaxValue);
+        _gridMax = new Vector3(float.MinValue);
         _largeCount = 0;
         _inverseCell = _nextInverseCell;
         // Slot order follows creation order and so walks the objects' memory in order.
@@ -405,7 +413,6 @@ public sealed class PhysicsWorld
     }
 
     private const int CellBias = 1 << 20;
-    private const int BodiedBit = 1 << 31;
 
     // Cell walls sit half a cell off the planes through the origin: most content rests at the origin's height
     // (the sea), and a wall there would put every floating collider in two cells.
@@ -416,7 +423,7 @@ public sealed class PhysicsWorld
 
     private static int Hash(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 33);
 
-    /// <summary>Counting-sorts the entries by bucket; in each bucket the colliders with a body come first.</summary>
+    /// <summary>Counting-sorts the entries by bucket.</summary>
     private void SortEntries()
     {
         int buckets = 64;
@@ -438,22 +445,22 @@ public sealed class PhysicsWorld
             _sortedSlot = new int[_entrySlot.Length];
             _sortedCell = new long[_entrySlot.Length];
         }
-        // Bodied entries first, then the others: each bucket lists its bodied ones first.
         Array.Copy(start, 0, front, 0, buckets);
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < n; i++)
-            {
-                int e = entryBucket[i];
-                if ((e < 0) != (pass == 0)) continue;
-                int at = front[e & mask]++;
-                _sortedSlot[at] = _entrySlot[i];
-                _sortedCell[at] = _entryCell[i];
-            }
+        for (int i = 0; i < n; i++)
+        {
+            int at = front[entryBucket[i] & mask]++;
+            _sortedSlot[at] = _entrySlot[i];
+            _sortedCell[at] = _entryCell[i];
+        }
         _bucketMask = mask;
     }
 
     private int _bucketMask;
 
+    /// <summary>
+    /// Keeps a collider that would cover too many cells aside; enters one with a body into the cells it covers;
+    /// lists one without a body for the lookup.
+    /// </summary>
     private void Enter(int slot, in WorldShape s, bool bodied)
     {
         int x0 = CellIndex(s.Min.X), x1 = CellIndex(s.Max.X);
@@ -473,6 +480,14 @@ public sealed class PhysicsWorld
             _large[_largeCount++] = slot;
             return;
         }
+        if (!bodied)
+        {
+            if (_unbodiedCount == _unbodied.Length) Array.Resize(ref _unbodied, _unbodiedCount * 2);
+            _unbodied[_unbodiedCount++] = slot;
+            return;
+        }
+        _gridMin = Vector3.Min(_gridMin, s.Min);
+        _gridMax = Vector3.Max(_gridMax, s.Max);
         int need = _entryCount + (int)cells;
         if (need > _entrySlot.Length)
         {
@@ -481,7 +496,6 @@ public sealed class PhysicsWorld
             Array.Resize(ref _entryCell, n);
             Array.Resize(ref _entryBucket, n);
         }
-        int flag = bodied ? BodiedBit : 0;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
@@ -489,14 +503,15 @@ public sealed class PhysicsWorld
                     long key = CellKey(x, y, z);
                     _entrySlot[_entryCount] = slot;
                     _entryCell[_entryCount] = key;
-                    _entryBucket[_entryCount] = Hash(key) | flag;
+                    _entryBucket[_entryCount] = Hash(key);
                     _entryCount++;
                 }
     }
 
     /// <summary>
     /// Tests the pairs that share a cell (at least one with a body), each once: in the cell that holds the
-    /// low corner of the overlap of their bounds. Colliders kept aside are tested against every other.
+    /// low corner of the overlap of their bounds. Pairs of two bodied colliders are found in the grid; a
+    /// collider without a body looks up the cells it covers. Colliders kept aside are tested against every other.
     /// </summary>
     private void FindPairs()
     {
@@ -513,7 +528,6 @@ public sealed class PhysicsWorld
             {
                 int sa = slots[i];
                 ref WorldShape a = ref shapes[sa];
-                if (a.Body is null) break; // the rest of the bucket has no body either
                 long cell = cells[i];
                 for (int j = i + 1; j < end; j++)
                 {
@@ -526,6 +540,7 @@ public sealed class PhysicsWorld
                 }
             }
         }
+        if (_entryCount > 0) LookUpUnbodied();
         for (int i = 0; i < _largeCount; i++)
         {
             int sa = _large[i];
@@ -552,6 +567,43 @@ public sealed class PhysicsWorld
             }
         }
         if (_curCount > 1) Array.Sort(_curKeys, _cur, 0, _curCount);
+    }
+
+    /// <summary>Each collider without a body that reaches the grid's bounds meets the bodied ones in the cells it covers.</summary>
+    private void LookUpUnbodied()
+    {
+        int[] start = _bucketStart;
+        int[] slots = _sortedSlot;
+        long[] cells = _sortedCell;
+        WorldShape[] shapes = _shapes;
+        int mask = _bucketMask;
+        Vector3 gridMin = _gridMin, gridMax = _gridMax;
+        for (int k = 0; k < _unbodiedCount; k++)
+        {
+            int sa = _unbodied[k];
+            ref WorldShape a = ref shapes[sa];
+            if (Vector3.LessThanAny(a.Max, gridMin) || Vector3.LessThanAny(gridMax, a.Min)) continue;
+            int x0 = CellIndex(a.Min.X), x1 = CellIndex(a.Max.X);
+            int y0 = CellIndex(a.Min.Y), y1 = CellIndex(a.Max.Y);
+            int z0 = CellIndex(a.Min.Z), z1 = CellIndex(a.Max.Z);
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        long cell = CellKey(x, y, z);
+                        int bucket = Hash(cell) & mask;
+                        int end = start[bucket + 1];
+                        for (int j = start[bucket]; j < end; j++)
+                        {
+                            if (cells[j] != cell) continue; // another cell in the same bucket
+                            int sb = slots[j];
+                            ref WorldShape b = ref shapes[sb];
+                            if (!BoundsTouch(a, b)) continue;
+                            if (HomeCell(a, b) != cell) continue; // found in another cell both cover
+                            TestPair(sa, ref a, sb, ref b);
+                        }
+                    }
+        }
     }
 
     /// <summary>Whether the slot is a large collider listed at or before <paramref name="current"/>: each pair of large
