@@ -458,11 +458,17 @@ public sealed class PhysicsWorld
     private int _bucketMask;
 
     /// <summary>
-    /// Keeps a collider that would cover too many cells aside; enters one with a body into the cells it covers;
-    /// lists one without a body for the lookup.
+    /// Lists a collider without a body for the lookup; keeps one with a body that would cover too many cells
+    /// aside, and enters the others into the cells they cover.
     /// </summary>
     private void Enter(int slot, in WorldShape s, bool bodied)
     {
+        if (!bodied)
+        {
+            if (_unbodiedCount == _unbodied.Length) Array.Resize(ref _unbodied, _unbodiedCount * 2);
+            _unbodied[_unbodiedCount++] = slot;
+            return;
+        }
         int x0 = CellIndex(s.Min.X), x1 = CellIndex(s.Max.X);
         int y0 = CellIndex(s.Min.Y), y1 = CellIndex(s.Max.Y);
         int z0 = CellIndex(s.Min.Z), z1 = CellIndex(s.Max.Z);
@@ -478,12 +484,6 @@ public sealed class PhysicsWorld
             _largeStep[slot] = _step;
             _largeIndex[slot] = _largeCount;
             _large[_largeCount++] = slot;
-            return;
-        }
-        if (!bodied)
-        {
-            if (_unbodiedCount == _unbodied.Length) Array.Resize(ref _unbodied, _unbodiedCount * 2);
-            _unbodied[_unbodiedCount++] = slot;
             return;
         }
         _gridMin = Vector3.Min(_gridMin, s.Min);
@@ -541,35 +541,25 @@ public sealed class PhysicsWorld
             }
         }
         if (_entryCount > 0) LookUpUnbodied();
+        // Only colliders with a body are kept aside (a large one without a body is met in the lookup).
         for (int i = 0; i < _largeCount; i++)
         {
             int sa = _large[i];
             ref WorldShape a = ref shapes[sa];
-            if (a.Body is null)
+            for (int sb = 0; sb < _slotHigh; sb++)
             {
-                // Without a body it can only touch colliders with one.
-                for (int k = 0; k < _bodiedCount; k++)
-                {
-                    int sb = _bodied[k];
-                    if (IsLarge(sb, i)) continue; // the large pair is tested from the other side
-                    ref WorldShape b = ref shapes[sb];
-                    if (BoundsTouch(a, b)) TestPair(sa, ref a, sb, ref b);
-                }
-            }
-            else
-            {
-                for (int sb = 0; sb < _slotHigh; sb++)
-                {
-                    if (sb == sa || _slotCollider[sb] is null || IsLarge(sb, i)) continue;
-                    ref WorldShape b = ref shapes[sb];
-                    if (BoundsTouch(a, b)) TestPair(sa, ref a, sb, ref b);
-                }
+                if (sb == sa || _slotCollider[sb] is null || IsLarge(sb, i)) continue;
+                ref WorldShape b = ref shapes[sb];
+                if (BoundsTouch(a, b)) TestPair(sa, ref a, sb, ref b);
             }
         }
         if (_curCount > 1) Array.Sort(_curKeys, _cur, 0, _curCount);
     }
 
-    /// <summary>Each collider without a body that reaches the grid's bounds meets the bodied ones in the cells it covers.</summary>
+    /// <summary>
+    /// Each collider without a body that reaches the grid's bounds meets the bodied ones in the cells it covers,
+    /// or, when it would cover too many cells, every bodied one in the grid directly.
+    /// </summary>
     private void LookUpUnbodied()
     {
         int[] start = _bucketStart;
@@ -586,6 +576,17 @@ public sealed class PhysicsWorld
             int x0 = CellIndex(a.Min.X), x1 = CellIndex(a.Max.X);
             int y0 = CellIndex(a.Min.Y), y1 = CellIndex(a.Max.Y);
             int z0 = CellIndex(a.Min.Z), z1 = CellIndex(a.Max.Z);
+            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
+            {
+                for (int i = 0; i < _bodiedCount; i++)
+                {
+                    int sb = _bodied[i];
+                    if (_largeCount > 0 && _largeStep[sb] == _step) continue; // kept aside: it tests this pair itself
+                    ref WorldShape b = ref shapes[sb];
+                    if (BoundsTouch(a, b)) TestPair(sa, ref a, sb, ref b);
+                }
+                continue;
+            }
             for (int x = x0; x <= x1; x++)
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
