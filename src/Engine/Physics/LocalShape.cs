@@ -30,22 +30,50 @@ internal struct LocalShape
             case ShapeKind.Sphere: PlaceSphere(m, ref shape); break;
             default: PlaceCapsule(m, ref shape); break;
         }
+        shape.Exact = true;
     }
+
+    /// <summary>
+    /// Sets at least the bounds: a box leaves its axes and extents for <see cref="Place"/>, which gives the same
+    /// bounds, so only the few boxes the grid pairs up pay for them.
+    /// </summary>
+    public readonly void PlaceBounds(in Matrix4x4 m, ref WorldShape shape)
+    {
+        if (Kind != ShapeKind.Box)
+        {
+            Place(m, ref shape);
+            return;
+        }
+        shape.Kind = ShapeKind.Box;
+        BoxBounds(m, ref shape);
+        shape.Exact = false;
+    }
+
+    // From the matrix rows as they are: a unit axis times its scaled half extent is the row times the half size.
+    private readonly void BoxBounds(in Matrix4x4 m, ref WorldShape shape)
+    {
+        Vector3 c = Vector3.Transform(Center, m);
+        Vector3 h = Vector3.Abs(Size) * 0.5f;
+        Vector3 e = Vector3.Abs(new Vector3(m.M11, m.M12, m.M13)) * h.X + Vector3.Abs(new Vector3(m.M21, m.M22, m.M23)) * h.Y +
+                    Vector3.Abs(new Vector3(m.M31, m.M32, m.M33)) * h.Z;
+        // Widened by a hair so rounding never makes the bounds miss a touch the exact test would find.
+        e += e * BoundsSlack;
+        shape.Center = shape.P0 = shape.P1 = c;
+        shape.Min = c - e;
+        shape.Max = c + e;
+    }
+
+    private const float BoundsSlack = 1e-5f;
 
     private readonly void PlaceBox(in Matrix4x4 m, ref WorldShape shape)
     {
         WorldShape.Basis(m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale);
-        Vector3 c = Vector3.Transform(Center, m);
-        Vector3 h = Vector3.Abs(Size) * 0.5f * scale;
         shape.Kind = ShapeKind.Box;
-        shape.Center = shape.P0 = shape.P1 = c;
+        BoxBounds(m, ref shape);
         shape.AxisX = ax;
         shape.AxisY = ay;
         shape.AxisZ = az;
-        shape.Half = h;
-        Vector3 e = Vector3.Abs(ax) * h.X + Vector3.Abs(ay) * h.Y + Vector3.Abs(az) * h.Z;
-        shape.Min = c - e;
-        shape.Max = c + e;
+        shape.Half = Vector3.Abs(Size) * 0.5f * scale;
     }
 
     private readonly void PlaceSphere(in Matrix4x4 m, ref WorldShape shape)

@@ -251,6 +251,7 @@ public sealed class PhysicsWorld
             int slot = _solidSlots[i];
             Place(slot);
             ref WorldShape placed = ref _shapes[slot];
+            if (!placed.Exact) MakeExact(slot, ref placed); // pushes need the whole shape
             PhysicsBody? body = placed.Body;
             bool isMoving = body is not null && !body.IsKinematic;
             ref WorldShape s = ref _solidShapes[isMoving ? moving++ : --end];
@@ -358,7 +359,7 @@ public sealed class PhysicsWorld
         }
         if (stale || p.TransformVersion != t.Version)
         {
-            local.Place(in t.WorldMatrix, ref s);
+            local.PlaceBounds(in t.WorldMatrix, ref s);
             s.Trigger = local.Trigger;
             p.TransformVersion = t.Version;
         }
@@ -625,6 +626,8 @@ public sealed class PhysicsWorld
         if (a.Body == b.Body) return; // one compound, or two static colliders
         if (!a.Trigger && !b.Trigger) return;
         if ((_layerMatrix[a.Layer] & (1u << b.Layer)) == 0) return;
+        if (!a.Exact) MakeExact(sa, ref a);
+        if (!b.Exact) MakeExact(sb, ref b);
         if (!Overlap.Test(a, b)) return;
         AddCurrent(sa, a.Body, sb, b.Body);
     }
@@ -645,6 +648,9 @@ public sealed class PhysicsWorld
         _curKeys[_curCount] = ((ulong)(uint)sa << 32) | (uint)sb;
         _cur[_curCount++] = new Contact(a, b, ba, bb);
     }
+
+    /// <summary>Fills the rest of a shape placed by its bounds only; the bounds come out the same.</summary>
+    private void MakeExact(int slot, ref WorldShape s) => _local[slot].Place(in _slotTransform[slot]!.WorldMatrix, ref s);
 
     /// <summary>Merges the sorted pair lists: pairs only in the previous step ended, pairs only in this one began.</summary>
     private void Diff()

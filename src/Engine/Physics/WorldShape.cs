@@ -31,6 +31,9 @@ internal struct WorldShape
     /// <summary>World-aligned bounds.</summary>
     public Vector3 Min, Max;
 
+    /// <summary>Every field its kind uses is set, not only the bounds (see <see cref="LocalShape.PlaceBounds"/>).</summary>
+    public bool Exact;
+
     // Filled by the physics step only, not by the shape's placement.
     public PhysicsBody? Body;
     public bool Trigger;
