@@ -56,19 +56,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(turned: false); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(turned: true); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkDirty(turned: false); }
     }
 
     public Vector3 LocalEulerAngles
@@ -220,7 +220,7 @@ public sealed class Transform
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        MarkDirty();
+        MarkDirty(turned: true);
         MarkHierarchyChanged();
         SceneObject.OnParentChanged();
     }
@@ -281,17 +281,23 @@ public sealed class Transform
         return false;
     }
 
-    private void MarkDirty()
+    /// <summary>
+    /// Marks the matrix stale here and below, and the world rotation too when <paramref name="turned"/> (a move or
+    /// a scale leaves every world rotation as it was). A stale matrix or rotation here means the same below: a
+    /// transform's matrix or rotation is only brought up to date after the ones above it.
+    /// </summary>
+    private void MarkDirty(bool turned)
     {
-        // Wholly dirty: so is everything below (a transform's matrix or rotation is only brought up to date
-        // after the ones above it). A dirty matrix means the version already differs from any taken while clean.
-        if (_dirty && _rotationDirty) return;
-        if (!_dirty) Version++;
+        bool matrix = !_dirty, rotation = turned && !_rotationDirty;
+        if (!matrix && !rotation) return;
+        // A matrix already stale means the version already differs from any taken while it was clean.
+        if (matrix) Version++;
         _dirty = true;
-        _rotationDirty = true;
+        if (turned) _rotationDirty = true;
         if (_childrenDirty) return;
-        foreach (Transform c in _children) c.MarkDirty();
-        _childrenDirty = true;
+        foreach (Transform c in _children) c.MarkDirty(turned);
+        // Only a turn leaves the children wholly stale.
+        if (turned) _childrenDirty = true;
     }
 
     private void Recompute()
