@@ -180,7 +180,8 @@ public sealed class DesktopApp
         var input = new DesktopInput();
         var clock = new Stopwatch();
         int limit = _options.Frames;
-        bool shadersReady = false, splashRate = false;
+        bool shadersReady = false;
+        int rate = TargetFps;
         bool written = true;
         try
         {
@@ -220,13 +221,15 @@ public sealed class DesktopApp
                 FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 // While the splash covers the start-up its frames run at twice the rate: its wait and fade
-                // count game time and keep their length, and the steps that take a frame each (the loads,
-                // the level's build) finish sooner.
-                bool loading = SplashView.Instance is not null;
-                if (loading != splashRate && TargetFps > 0)
+                // count game time and keep their length, and they end closer to their due time. While its
+                // loads run (the resources, the preload, the level's build) each step takes a frame, so those
+                // frames are not capped at all.
+                int splashRate = SplashView.Instance is not { } splash ? TargetFps
+                    : splash.Loading ? 0 : TargetFps * SplashRateFactor;
+                if (splashRate != rate && TargetFps > 0)
                 {
-                    splashRate = loading;
-                    Raylib.SetTargetFPS(splashRate ? TargetFps * SplashRateFactor : TargetFps);
+                    rate = splashRate;
+                    Raylib.SetTargetFPS(rate);
                 }
                 bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
