@@ -237,7 +237,8 @@ public sealed class DesktopApp
             Console.Error.WriteLine("Could not open a window (is there a display? try --headless).");
             return 1;
         }
-        Raylib.SetTargetFPS(TargetFps);
+        int rate = FrameRate();
+        Raylib.SetTargetFPS(rate);
         // Escape belongs to the game (the pause panel); the window closes by its button or the panel's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
@@ -249,7 +250,6 @@ public sealed class DesktopApp
         var clock = new Stopwatch();
         int limit = _options.Frames;
         bool shadersReady = false;
-        int rate = TargetFps;
         bool written = true;
         try
         {
@@ -288,15 +288,10 @@ public sealed class DesktopApp
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
-                // While the splash covers the start-up its frames run at twice the rate: its wait and fade
-                // count game time and keep their length, and they end closer to their due time. While its
-                // loads run (the resources, the preload, the level's build) each step takes a frame, so those
-                // frames are not capped at all.
-                int splashRate = SplashView.Instance is not { } splash ? TargetFps
-                    : splash.Loading ? 0 : TargetFps * SplashRateFactor;
-                if (splashRate != rate && TargetFps > 0)
+                int next = FrameRate();
+                if (next != rate)
                 {
-                    rate = splashRate;
+                    rate = next;
                     Raylib.SetTargetFPS(rate);
                 }
                 bool more = NoteFrameEnd();
@@ -318,6 +313,15 @@ public sealed class DesktopApp
     }
 
     private bool _splashSeen;
+
+    /// <summary>
+    /// The frame rate cap for the next frame. While the splash covers the start-up (from the very first frame)
+    /// its frames run at twice the rate: its wait and fade count game time and keep their length, and they
+    /// end closer to their due time. While its loads run (the resources, the preload, the level's build) each
+    /// step takes a frame, so those frames are not capped at all.
+    /// </summary>
+    private int FrameRate() => TargetFps <= 0 || SplashView.Instance is not { } splash ? TargetFps
+        : splash.Loading ? 0 : TargetFps * SplashRateFactor;
 
     /// <summary>The splash's frame rate over the play's.</summary>
     private const int SplashRateFactor = 2;
