@@ -272,6 +272,13 @@ public sealed class DesktopApp
                 NoteLevelReady();
                 if (AppLifetime.QuitRequested) last = true;
                 audio?.Update();
+                // Before the drawing, whose end waits for the cap: a step that starts the loads is not held.
+                int next = FrameRate();
+                if (next != rate)
+                {
+                    rate = next;
+                    Raylib.SetTargetFPS(rate);
+                }
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -288,12 +295,6 @@ public sealed class DesktopApp
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
-                int next = FrameRate();
-                if (next != rate)
-                {
-                    rate = next;
-                    Raylib.SetTargetFPS(rate);
-                }
                 bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
                 if (last || !more) break;
