@@ -42,7 +42,10 @@ public sealed class DesktopApp
     /// <summary>The world being run (after boot).</summary>
     public World World => _world;
 
-    /// <summary>Called once the world exists and before the boot scene loads; tests and tools add objects here.</summary>
+    /// <summary>
+    /// Called once the world exists and before the boot scene loads; tests and tools add objects here. In the
+    /// window it runs on the boot worker while the window opens, so it must leave the drawing library alone.
+    /// </summary>
     public Action<World>? Booting { get; set; }
 
     /// <summary>Called by the host after every frame, outside the world's fault guard; tools and tests look at the world here.</summary>
