@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Makes the players' release: a self-contained folder per platform that starts without the .NET SDK,
-# with the game's content inside it.
+# with the game's content inside it. Its assemblies are compiled ahead of time (ReadyToRun): the start,
+# splash included, does not wait for the JIT.
 #
 #   tools/publish.sh                 # dist/linux-x64 and dist/win-x64
 #   tools/publish.sh linux-x64       # one platform
@@ -17,7 +18,7 @@ rids=("$@")
 for rid in "${rids[@]}"; do
   dest="$out/$rid"
   rm -rf "$dest"
-  dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained true \
+  dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true \
     -p:DebugType=none -p:GenerateDocumentationFile=false -o "$dest" --nologo -v quiet
   # The program finds its content in the "assets" folder beside it.
   mkdir -p "$dest/assets"

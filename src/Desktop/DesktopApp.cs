@@ -1,12 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using KTGF.Engine;
 using Raylib_cs;
 
 namespace KTGF.Desktop;
 
 /// <summary>
-/// The program: boots the world from a scene, then runs the frame loop in a window (real time,
-/// clamped to 0.1 s a frame) or headless (a fixed 1/60 s, no window and no GPU) until the frame
+/// The program: boots the world from a scene (in the window, on a worker while the window opens), then
+/// runs the frame loop in a window (real time, clamped to 0.1 s a frame) or headless (a fixed 1/60 s, no window and no GPU) until the frame
 /// limit, the window's close button, the pause panel's Quit or a quit request (<see cref="AppLifetime.RequestQuit"/>:
 /// SIGTERM, SIGINT, SIGHUP); on the way out it raises <see cref="AppLifetime.Quitting"/>, saves the
 /// settings (waiting for the disk) and writes the screenshot and the run report. An exception that
@@ -29,6 +30,9 @@ public sealed class DesktopApp
     private World _world = null!;
     private string _assetsRoot = "";
     private SceneBoot? _boot;
+    private Thread? _bootWorker;
+    private bool _booted;
+    private ExceptionDispatchInfo? _bootFault;
     private DesktopWindow _window = null!;
     private bool _levelReady;
     private InputSession? _inputSession;
@@ -38,7 +42,10 @@ public sealed class DesktopApp
     /// <summary>The world being run (after boot).</summary>
     public World World => _world;
 
-    /// <summary>Called once the world exists and before the boot scene loads; tests and tools add objects here.</summary>
+    /// <summary>
+    /// Called once the world exists and before the boot scene loads; tests and tools add objects here. In the
+    /// window it runs on the boot worker while the window opens, so it must leave the drawing library alone.
+    /// </summary>
     public Action<World>? Booting { get; set; }
 
     /// <summary>Called by the host after every frame, outside the world's fault guard; tools and tests look at the world here.</summary>
@@ -60,6 +67,8 @@ public sealed class DesktopApp
     {
         DesktopServices.AttachConsole(_options.Verbose);
         _report.Attach();
+        // The window will open: its GL libraries load meanwhile, from the very start.
+        if (!_options.Headless && HasDisplay()) GraphicsDriverPreload.Start();
         try
         {
             string? root = AssetRoot.Find();
@@ -94,21 +103,18 @@ public sealed class DesktopApp
             _window = new DesktopWindow(windowed: !_options.Headless);
             PlatformServices.Window = _window;
 
-            _boot = SceneBoot.Start(_world, _assetsRoot, _options, Booting, out string? bootError);
-            if (_boot is null)
-            {
-                Console.Error.WriteLine(bootError);
-                return 1;
-            }
-            AutoPilot.Install(_world);
-            _inputSession?.Start(_world, _options);
+            // With a display to open the window on, the boot scene is built on a worker while this thread
+            // opens it (see RunWindowed); otherwise here, before anything else.
+            if (!_options.Headless && HasDisplay()) StartBootWorker();
+            else if (Boot()) Booted();
+            else return 1;
             try
             {
                 int code = _options.Headless ? RunHeadless() : RunWindowed();
                 if (AppLifetime.QuitReason is { } reason) Log.Info($"Ended by {reason}; the settings were saved.");
                 return code;
             }
-            catch (Exception e)
+            catch (Exception e) when (e != _bootFault?.SourceException)
             {
                 // The last safety net: whatever escaped the frame still ends with the settings written.
                 Log.Error($"The program stopped on an unhandled exception: {e}");
@@ -125,6 +131,62 @@ public sealed class DesktopApp
             DesktopServices.Close();
         }
     }
+
+    /// <summary>Builds the boot scene; false (after telling the user) when the scene cannot be found.</summary>
+    private bool Boot()
+    {
+        _boot = SceneBoot.Start(_world, _assetsRoot, _options, Booting, out string? bootError);
+        if (_boot is not null) return true;
+        Console.Error.WriteLine(bootError);
+        return false;
+    }
+
+    /// <summary>What plays on the booted world: the bot and the recorder.</summary>
+    private void Booted()
+    {
+        AutoPilot.Install(_world);
+        _inputSession?.Start(_world, _options);
+    }
+
+    /// <summary>
+    /// Starts <see cref="Boot"/> on a worker. The boot only builds the world (the content layer, the
+    /// <see cref="Booting"/> callback, the boot scene and its creation handlers) and logs; it never reaches
+    /// the drawing library, the window or the audio device, which this thread alone uses, and this thread
+    /// touches nothing of the world until <see cref="FinishBoot"/> has joined the worker.
+    /// </summary>
+    private void StartBootWorker()
+    {
+        _bootWorker = new Thread(() =>
+        {
+            try { _booted = Boot(); }
+            catch (Exception e) { _bootFault = ExceptionDispatchInfo.Capture(e); }
+        }) { Name = "boot", IsBackground = true };
+        _bootWorker.Start();
+    }
+
+    /// <summary>
+    /// Waits for the boot worker, if there is one; false when the boot failed. A fault of the boot is thrown
+    /// here, once the window is closed again, as it was thrown when the boot ran before the window opened:
+    /// it leaves <see cref="Run"/> unhandled rather than through its safety net.
+    /// </summary>
+    private bool FinishBoot(bool windowOpen)
+    {
+        if (_bootWorker is null) return true;
+        _bootWorker.Join();
+        _bootWorker = null;
+        if (_bootFault is null && _booted)
+        {
+            Booted();
+            return true;
+        }
+        if (windowOpen) Raylib.CloseWindow();
+        _bootFault?.Throw();
+        return false;
+    }
+
+    private static bool HasDisplay() => !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private int RunHeadless()
     {
@@ -155,21 +217,33 @@ public sealed class DesktopApp
     private int RunWindowed()
     {
         // The drawing library crashes rather than fail when it finds no display, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay())
         {
             Console.Error.WriteLine("No display to open a window on (DISPLAY is unset); run with --headless, or under Xvfb.");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        // Opening the window (the display connection, the GL context) takes longer than the boot that runs meanwhile.
+        ExceptionDispatchInfo? openFault = null;
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        }
+        catch (Exception e)
+        {
+            openFault = ExceptionDispatchInfo.Capture(e);
+        }
+        // A failed boot is what the user hears of, also when the window failed as well.
+        if (!FinishBoot(windowOpen: openFault is null && Raylib.IsWindowReady())) return 1;
+        openFault?.Throw();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window (is there a display? try --headless).");
             return 1;
         }
-        Raylib.SetTargetFPS(TargetFps);
+        int rate = FrameRate();
+        Raylib.SetTargetFPS(rate);
         // Escape belongs to the game (the pause panel); the window closes by its button or the panel's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
@@ -180,7 +254,7 @@ public sealed class DesktopApp
         var input = new DesktopInput();
         var clock = new Stopwatch();
         int limit = _options.Frames;
-        bool shadersReady = false, splashRate = false;
+        bool shadersReady = false;
         bool written = true;
         try
         {
@@ -203,6 +277,13 @@ public sealed class DesktopApp
                 NoteLevelReady();
                 if (AppLifetime.QuitRequested) last = true;
                 audio?.Update();
+                // Before the drawing, whose end waits for the cap: a step that starts the loads is not held.
+                int next = FrameRate();
+                if (next != rate)
+                {
+                    rate = next;
+                    Raylib.SetTargetFPS(rate);
+                }
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -219,15 +300,6 @@ public sealed class DesktopApp
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
-                // While the splash covers the start-up its frames run at twice the rate: its wait and fade
-                // count game time and keep their length, and the steps that take a frame each (the loads,
-                // the level's build) finish sooner.
-                bool loading = SplashView.Instance is not null;
-                if (loading != splashRate && TargetFps > 0)
-                {
-                    splashRate = loading;
-                    Raylib.SetTargetFPS(splashRate ? TargetFps * SplashRateFactor : TargetFps);
-                }
                 bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
                 if (last || !more) break;
@@ -247,6 +319,15 @@ public sealed class DesktopApp
     }
 
     private bool _splashSeen;
+
+    /// <summary>
+    /// The frame rate cap for the next frame. While the splash covers the start-up (from the very first frame)
+    /// its frames run at twice the rate: its wait and fade count game time and keep their length, and they
+    /// end closer to their due time. While its loads run (the resources, the preload, the level's build) each
+    /// step takes a frame, so those frames are not capped at all.
+    /// </summary>
+    private int FrameRate() => TargetFps <= 0 || SplashView.Instance is not { } splash ? TargetFps
+        : splash.Loading ? 0 : TargetFps * SplashRateFactor;
 
     /// <summary>The splash's frame rate over the play's.</summary>
     private const int SplashRateFactor = 2;

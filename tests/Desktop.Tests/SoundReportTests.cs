@@ -11,7 +11,9 @@ public class SoundReportTests
     {
         string dir = DesktopProcess.TempDir("sound");
         string report = Path.Combine(dir, "r.json");
-        var run = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--frames", "1200", "--seed", "7", "--data-dir", dir, "--report", report },
+        // Half a minute of play: the bot fills the boat, sells and buys whatever its seed (in 20 s some seeds
+        // had not bought yet, and a one-frame shift of the start-up decided it).
+        var run = DesktopProcess.Run(new[] { "--headless", "--autoplay", "--frames", "1800", "--seed", "7", "--data-dir", dir, "--report", report },
             display: null, assetsRoot: RepoAssets);
         Assert.True(run.ExitCode == 0, run.Error);
 

@@ -56,6 +56,27 @@ public class WindowTests : IClassFixture<WindowRun>
         Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "the settings are saved after the screenshot");
     }
 
+    // The boot scene is built while the window opens: a boot that fails still ends the run the way it did
+    // when the boot came first, with one message and exit 1, the window closed again and nothing unhandled.
+    [WindowTheory]
+    [InlineData("Assets/GameMain/Scenes/Nowhere.scene", null, "Nowhere.scene")]
+    [InlineData("Assets/GameMain/Scenes/Broken.scene", "{ \"name\": \"root\", \"children\": [ ", "could not be loaded")]
+    public void ABootThatFailsWhileTheWindowOpensEndsWithOneAndSaysWhy(string scene, string? content, string said)
+    {
+        string assets = DesktopProcess.TempDir("badboot");
+        if (content is not null)
+        {
+            string file = Path.Combine(assets, scene);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, content);
+        }
+        DesktopProcess.Result r = DesktopProcess.Run(
+            new[] { "--scene", scene, "--frames", "30", "--data-dir", DesktopProcess.TempDir("badboot-data") }, VirtualDisplay.Display!, assets);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains(said, r.Error);
+        Assert.DoesNotContain("nhandled exception", r.Error);
+    }
+
     [WindowFact]
     public void BoxAtPlusXIsDrawnInTheRightHalf()
     {

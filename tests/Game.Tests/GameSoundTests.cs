@@ -161,7 +161,9 @@ public sealed class GameSoundTests : IDisposable
         for (int i = 0; i < 60; i++)
         {
             _s.Host.RunFrame(); // what a frame draws: offsets on after every update
-            maxShake = MathF.Max(maxShake, Vector3.Distance(camera.Transform.LocalPosition, cameraRest));
+            // The wobble's amplitude holds on each of its two axes; together they reach further.
+            Vector3 shake = camera.Transform.LocalPosition - cameraRest;
+            maxShake = MathF.Max(maxShake, MathF.Max(MathF.Abs(shake.X), MathF.Abs(shake.Y)));
             maxPulse = MathF.Max(maxPulse, hud.LocalScale.X / hudRest.X - 1f);
         }
         Assert.InRange(maxShake, 0.01f, VibrationFeelView.ShakeAmplitude * 1.001f);

@@ -39,6 +39,28 @@ public class SplashViewTests
         Text error = splash.Transform.FindDeep("errorTip")!.SceneObject.GetComponent<Text>()!;
         Assert.True(error.SceneObject.ActiveInHierarchy);
         Assert.Contains("Boat", error.Content);
+        // A failed step never completes: the host must not keep drawing the error as fast as it can.
+        Assert.False(splash.Loading);
+    }
+
+    [Fact]
+    public void LoadingCoversTheLoadStepsButNeitherTheWaitNorTheDismiss()
+    {
+        using var run = new GameRun();
+        var seen = new List<(string? Procedure, bool Loading, bool Full)>();
+        bool gone = run.Host.RunUntil(() =>
+        {
+            if (SplashView.Instance is not { } splash) return seen.Count > 0;
+            seen.Add((run.CurrentProcedure, splash.Loading, splash.RealProgressValue >= 1f));
+            return false;
+        }, 900);
+        Assert.True(gone, "the splash never went");
+        Assert.DoesNotContain(seen, s => s.Procedure == nameof(ProcedureSplash) && s.Loading);
+        Assert.Contains(seen, s => s.Procedure == nameof(ProcedurePreload) && s.Loading);
+        Assert.Contains(seen, s => s.Procedure == nameof(ProcedureMain) && s.Loading);
+        // The dismiss (the bar full, the wait and the fade) runs on game time.
+        Assert.DoesNotContain(seen, s => s.Full && s.Loading);
+        Assert.Contains(seen, s => s.Full);
     }
 
     [Fact]

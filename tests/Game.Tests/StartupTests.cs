@@ -135,12 +135,19 @@ public class EditorModeStartupTests
     }
 
     [Fact]
-    public void SplashProcedureNeverLeavesBeforeOneSecond()
+    public void SplashProcedureLeavesOnTheFirstFrameItsSecondHasPassed()
     {
         using var run = new GameRun();
         Assert.True(run.Host.RunUntil(() => run.CurrentProcedure == nameof(ProcedureSplash), 60));
-        int entered = run.Host.FramesRun;
-        Assert.True(run.Host.RunUntil(() => run.CurrentProcedure != nameof(ProcedureSplash), 200));
-        Assert.InRange((run.Host.FramesRun - entered) / 60f, 1f, 1.1f);
+        float entered = run.World.Time.Time, before = entered;
+        Assert.True(run.Host.RunUntil(() =>
+        {
+            if (run.CurrentProcedure != nameof(ProcedureSplash)) return true;
+            before = run.World.Time.Time;
+            return false;
+        }, 200));
+        float left = run.World.Time.Time;
+        Assert.True(left - entered >= 1f, $"left after {left - entered} s");
+        Assert.True(before - entered < 1f, $"still held at {before - entered} s");
     }
 }

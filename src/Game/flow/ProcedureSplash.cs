@@ -1,4 +1,3 @@
-using System.Collections;
 using KTGF.Engine;
 using KTGF.Framework;
 
@@ -7,25 +6,21 @@ namespace KTGF;
 /// <summary>Keeps the splash up for one second, then goes on according to the resource mode.</summary>
 public class ProcedureSplash : ProcedureBase
 {
-    private bool _animEnd;
+    private const float WaitSeconds = 1f;
+    private float _animEndTime;
 
     protected override void OnEnter(IFsm procedureOwner)
     {
         base.OnEnter(procedureOwner);
-        _animEnd = false;
-        GameEntry.Base.StartRoutine(Wait());
-    }
-
-    private IEnumerator Wait()
-    {
-        yield return new WaitSeconds(1f);
-        _animEnd = true;
+        // The second is counted here, on game time, rather than by a routine: routines resume after the
+        // procedures' update, which held the splash one frame past its second.
+        _animEndTime = GameEntry.Base.World.Time.Time + WaitSeconds;
     }
 
     protected override void OnUpdate(IFsm procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
-        if (!_animEnd) return;
+        if (GameEntry.Base.World.Time.Time < _animEndTime) return;
         if (GameEntry.Base.EditorResourceMode)
         {
             Log.Info("Editor resource mode detected.");

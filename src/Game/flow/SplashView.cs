@@ -22,12 +22,21 @@ public class SplashView : Behaviour
     private Text? _errorTip;
     private readonly List<(Text Text, string Key)> _localizedTexts = new();
     private bool _simulate;
+    private bool _dismissing;
+    private bool _failed;
     private readonly float _simulateSpeed = 0.1f;
     private float _progressValueToShow;
     private readonly float maxSimuProgressValue = 0.9f;
 
     public float ProgressValueToShow => _progressValueToShow;
     public bool Simulating => _simulate;
+
+    /// <summary>
+    /// True while start-up's loads run under the bar: from the first load step until the level has loaded
+    /// and the dismiss begins, unless a step failed. Each step takes a frame, so the host may draw these
+    /// frames faster; the wait before and the dismiss after count game time and are not shortened.
+    /// </summary>
+    public bool Loading => _simulate && !_dismissing && !_failed;
 
     /// <summary>How far the bar is drawn (its fill amount), 0 … 1.</summary>
     public float BarFill => _progressBar?.FillAmount ?? 0f;
@@ -87,6 +96,7 @@ public class SplashView : Behaviour
     /// <summary>Shows a start-up failure under the bar, so the player is not left in front of a silent bar.</summary>
     public void ShowError(string message)
     {
+        _failed = true;
         if (_errorTip is null) return;
         _errorTip.SceneObject.SetActive(true);
         _errorTip.Content = message;
@@ -98,7 +108,11 @@ public class SplashView : Behaviour
         World.Destroy(SceneObject);
     }
 
-    public void DestroySelfByAnim() => StartRoutine(DismissRoutine());
+    public void DestroySelfByAnim()
+    {
+        _dismissing = true;
+        StartRoutine(DismissRoutine());
+    }
 
     private void UpdateProgress()
     {
