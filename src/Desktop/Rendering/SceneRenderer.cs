@@ -33,6 +33,9 @@ public sealed unsafe class SceneRenderer
     private const int CullFront = 0, CullBack = 1;
     private const int GlFloat = 0x1406;
 
+    /// <summary>Triangles queued before they are handed to the GL (see <see cref="GlSubmit"/>): a crowd of fish is several batches.</summary>
+    internal const int FlushTriangles = 16384;
+
     /// <summary>Per-instance data: the model matrix as the GPU reads it, then the normals' 3 × 3 matrix.</summary>
     private struct Instance
     {
@@ -83,6 +86,7 @@ public sealed unsafe class SceneRenderer
     private uint _instanceBuffer;
     private int _instanceBufferCapacity;
     private int _pass;
+    private int _queuedTriangles;
     private readonly Vector4[] _planes = new Vector4[6];
 
     // Per-camera state for the draws.
@@ -115,6 +119,7 @@ public sealed unsafe class SceneRenderer
     public void Draw(World world)
     {
         DrawCalls = 0;
+        _queuedTriangles = 0;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
         _time = world.Time.Time;
         SetUpLight(world);
@@ -552,6 +557,7 @@ public sealed unsafe class SceneRenderer
             BindInstances(shader, instanceBase + start);
             Rlgl.DrawVertexArrayElementsInstanced(0, count, null, end - start);
             DrawCalls++;
+            Queued(count / 3 * (end - start));
         }
         else
         {
@@ -562,7 +568,16 @@ public sealed unsafe class SceneRenderer
                 Rlgl.DrawVertexArrayElements(0, count, null);
                 DrawCalls++;
             }
+            Queued(count / 3 * (end - start));
         }
+    }
+
+    private void Queued(int triangles)
+    {
+        _queuedTriangles += triangles;
+        if (_queuedTriangles < FlushTriangles) return;
+        GlSubmit.Flush();
+        _queuedTriangles = 0;
     }
 
     private void BindInstances(GpuShader shader, int start)
