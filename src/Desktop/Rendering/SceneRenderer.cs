@@ -33,8 +33,11 @@ public sealed unsafe class SceneRenderer
     private const int CullFront = 0, CullBack = 1;
     private const int GlFloat = 0x1406;
 
-    /// <summary>Triangles queued before they are handed to the GL (see <see cref="GlSubmit"/>): a crowd of fish is several batches.</summary>
-    internal const int FlushTriangles = 16384;
+    /// <summary>
+    /// Triangles queued before they are handed to the GL (see <see cref="GlSubmit"/>): a crowd of fish goes
+    /// in a few batches. Measured on 2,000 fish: 40K beat 6K, 16K and 100K; a hand-over has a cost of its own.
+    /// </summary>
+    internal const int FlushTriangles = 40960;
 
     /// <summary>Per-instance data: the model matrix as the GPU reads it, then the normals' 3 × 3 matrix.</summary>
     private struct Instance
