@@ -10,8 +10,8 @@ namespace KTGF.Desktop;
 /// properties; their default (a "// default ..." note on the declaration, "white" for samplers) is
 /// used when neither the renderer's overrides nor the material set them.
 /// <para>
-/// A vertex stage that takes the per-instance inputs <c>instanceModel</c> (at <see cref="InstanceModelLocation"/>)
-/// and <c>instanceNormal</c> (at <see cref="InstanceNormalLocation"/>) with the uniform <c>uViewProjection</c>
+/// A vertex stage that takes the per-instance input <c>instanceModel</c> (at <see cref="InstanceModelLocation"/>),
+/// optionally <c>instanceNormal</c> (at <see cref="InstanceNormalLocation"/>), with the uniform <c>uViewProjection</c>
 /// is drawn instanced; one that takes <c>uMvp</c>, <c>uModel</c>, <c>uNormalMatrix</c> is drawn one renderer at a time.
 /// A line "// cull margin: _NAME F" in the vertex stage says it moves vertices by up to F × that property
 /// (scaled with the object), which culling adds to the mesh's bounds.

@@ -3,6 +3,9 @@ using KTGF.Engine;
 using RlMesh = Raylib_cs.Mesh;
 using Raylib_cs;
 using Mesh = KTGF.Engine.Mesh;
+using EColor = KTGF.Engine.Color;
+
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Desktop.Tests")]
 
 namespace KTGF.Desktop;
 
@@ -58,7 +61,7 @@ internal sealed unsafe class MeshCache
         int triangles = idx.Length / 3;
         if (triangles <= SplitTriangles || mesh.VertexCount == 0)
         {
-            RlMesh whole = UploadPiece(mesh, idx, 0, idx.Length, null);
+            RlMesh whole = UploadPiece(mesh, idx, 0, idx.Length);
             Bounds b = mesh.Bounds;
             return new[] { new Piece { Gpu = whole, Center = b.Center, Radius = b.Extents.Length() } };
         }
@@ -89,12 +92,10 @@ internal sealed unsafe class MeshCache
             fill[cellOf[t]] += 3;
         }
         var pieces = new List<Piece>();
-        var remap = new int[mesh.VertexCount];
         for (int cell = 0; cell < counts.Length; cell++)
         {
             if (counts[cell] == 0) continue;
-            Array.Fill(remap, -1);
-            RlMesh gpu = UploadPiece(mesh, sorted, starts[cell], starts[cell + 1] - starts[cell], remap);
+            RlMesh gpu = UploadPiece(mesh, sorted, starts[cell], starts[cell + 1] - starts[cell]);
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             for (int i = starts[cell]; i < starts[cell + 1]; i++)
             {
@@ -106,47 +107,64 @@ internal sealed unsafe class MeshCache
         return pieces.ToArray();
     }
 
+    /// <summary>What makes two vertices the same on the GPU: every attribute the shaders read.</summary>
+    private readonly record struct VertexKey(Vector3 Position, Vector3 Normal, Vector2 Uv, EColor Color);
+
     /// <summary>
-    /// Uploads the triangles idx[start .. start+count). With <paramref name="remap"/> (all −1) only the
-    /// vertices those triangles use are uploaded, renumbered; without it the whole vertex list is.
+    /// The distinct vertices of the triangles idx[start .. start+count), in first-use order, and each
+    /// corner's place among them. A flat-shaded mesh repeats a corner for every triangle that shares it;
+    /// under software GL every vertex sent is shaded, so sending the equal ones once is work saved with
+    /// no change to the picture.
     /// </summary>
-    private static RlMesh UploadPiece(Mesh mesh, int[] idx, int start, int count, int[]? remap)
+    internal static int[] ShareVertices(Mesh mesh, int[] idx, int start, int count, out int[] corners)
     {
-        int[] used;
-        if (remap is null)
+        Vector3[] positions = mesh.Positions, normals = mesh.Normals;
+        Vector2[] uvs = mesh.Uvs;
+        EColor[]? colors = VertexColors(mesh);
+        var shared = new Dictionary<VertexKey, int>();
+        var used = new List<int>();
+        corners = new int[count];
+        for (int k = 0; k < count; k++)
         {
-            used = new int[mesh.VertexCount];
-            for (int i = 0; i < used.Length; i++) used[i] = i;
-        }
-        else
-        {
-            var list = new List<int>();
-            for (int i = start; i < start + count; i++)
+            int v = idx[start + k];
+            var key = new VertexKey(positions[v], v < normals.Length ? normals[v] : Vector3.UnitY,
+                v < uvs.Length ? uvs[v] : Vector2.Zero, colors is null ? default : colors[v]);
+            if (!shared.TryGetValue(key, out int at))
             {
-                int v = idx[i];
-                if (remap[v] >= 0) continue;
-                remap[v] = list.Count;
-                list.Add(v);
+                at = used.Count;
+                shared.Add(key, at);
+                used.Add(v);
             }
-            used = list.ToArray();
+            corners[k] = at;
         }
+        return used.ToArray();
+    }
+
+    private static EColor[]? VertexColors(Mesh mesh) => mesh.Colors is { } c && c.Length == mesh.VertexCount ? c : null;
+
+    /// <summary>Uploads the triangles idx[start .. start+count) with only the vertices they use, each distinct one once.</summary>
+    private static RlMesh UploadPiece(Mesh mesh, int[] idx, int start, int count)
+    {
+        Vector3[] positions = mesh.Positions, normals = mesh.Normals;
+        Vector2[] uvs = mesh.Uvs;
+        EColor[]? colors = VertexColors(mesh);
+        int[] used = ShareVertices(mesh, idx, start, count, out int[] gpuIndex);
         int n = used.Length;
         var m = new RlMesh { VertexCount = n, TriangleCount = count / 3 };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        Vector3[] p = mesh.Positions, nr = mesh.Normals;
-        Vector2[] uv = mesh.Uvs;
         for (int k = 0; k < n; k++)
         {
             int i = used[k];
-            m.Vertices[k * 3] = p[i].X; m.Vertices[k * 3 + 1] = p[i].Y; m.Vertices[k * 3 + 2] = p[i].Z;
-            Vector3 nn = i < nr.Length ? nr[i] : Vector3.UnitY;
+            Vector3 pp = positions[i];
+            m.Vertices[k * 3] = pp.X; m.Vertices[k * 3 + 1] = pp.Y; m.Vertices[k * 3 + 2] = pp.Z;
+            Vector3 nn = i < normals.Length ? normals[i] : Vector3.UnitY;
             m.Normals[k * 3] = nn.X; m.Normals[k * 3 + 1] = nn.Y; m.Normals[k * 3 + 2] = nn.Z;
-            Vector2 t = i < uv.Length ? uv[i] : Vector2.Zero;
+            Vector2 t = i < uvs.Length ? uvs[i] : Vector2.Zero;
             m.TexCoords[k * 2] = t.X; m.TexCoords[k * 2 + 1] = t.Y;
         }
-        if (mesh.Colors is { } colors && colors.Length == mesh.VertexCount)
+        if (colors is not null)
         {
             m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
             for (int k = 0; k < n; k++)
@@ -157,7 +175,7 @@ internal sealed unsafe class MeshCache
             }
         }
         m.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
-        for (int k = 0; k < count; k++) m.Indices[k] = (ushort)(remap is null ? idx[start + k] : remap[idx[start + k]]);
+        for (int k = 0; k < count; k++) m.Indices[k] = (ushort)gpuIndex[k];
         Raylib.UploadMesh(ref m, false);
         return m;
     }

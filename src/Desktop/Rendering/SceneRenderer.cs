@@ -33,6 +33,12 @@ public sealed unsafe class SceneRenderer
     private const int CullFront = 0, CullBack = 1;
     private const int GlFloat = 0x1406;
 
+    /// <summary>
+    /// Triangles queued before they are handed to the GL (see <see cref="GlSubmit"/>): a crowd of fish goes
+    /// in a few batches. Measured on 2,000 fish: 40K beat 6K, 16K and 100K; a hand-over has a cost of its own.
+    /// </summary>
+    internal const int FlushTriangles = 40960;
+
     /// <summary>Per-instance data: the model matrix as the GPU reads it, then the normals' 3 × 3 matrix.</summary>
     private struct Instance
     {
@@ -83,6 +89,7 @@ public sealed unsafe class SceneRenderer
     private uint _instanceBuffer;
     private int _instanceBufferCapacity;
     private int _pass;
+    private int _queuedTriangles;
     private readonly Vector4[] _planes = new Vector4[6];
 
     // Per-camera state for the draws.
@@ -115,6 +122,7 @@ public sealed unsafe class SceneRenderer
     public void Draw(World world)
     {
         DrawCalls = 0;
+        _queuedTriangles = 0;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
         _time = world.Time.Time;
         SetUpLight(world);
@@ -552,6 +560,7 @@ public sealed unsafe class SceneRenderer
             BindInstances(shader, instanceBase + start);
             Rlgl.DrawVertexArrayElementsInstanced(0, count, null, end - start);
             DrawCalls++;
+            Queued(count / 3 * (end - start));
         }
         else
         {
@@ -562,7 +571,16 @@ public sealed unsafe class SceneRenderer
                 Rlgl.DrawVertexArrayElements(0, count, null);
                 DrawCalls++;
             }
+            Queued(count / 3 * (end - start));
         }
+    }
+
+    private void Queued(int triangles)
+    {
+        _queuedTriangles += triangles;
+        if (_queuedTriangles < FlushTriangles) return;
+        GlSubmit.Flush();
+        _queuedTriangles = 0;
     }
 
     private void BindInstances(GpuShader shader, int start)

@@ -2,7 +2,6 @@
 in vec2 fragUv;
 in vec3 fragNormal;
 in vec3 fragWorld;
-in vec4 fragColor;
 
 uniform vec3 uLightDir;
 uniform vec3 uLightColor;
@@ -26,7 +25,7 @@ vec3 fogged(vec3 color)
 
 void main()
 {
-    vec4 base = texture(_MainTex, vec2(fragUv.x, 1.0 - fragUv.y)) * _Color * fragColor;
+    vec4 base = texture(_MainTex, vec2(fragUv.x, 1.0 - fragUv.y)) * _Color;
     vec3 n = normalize(fragNormal);
     float diffuse = max(dot(n, uLightDir), 0.0);
     vec3 toEye = normalize(uCameraPos - fragWorld);

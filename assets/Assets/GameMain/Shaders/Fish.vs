@@ -3,11 +3,11 @@
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
-in vec4 vertexColor;
 
-// Drawn instanced: each instance brings its model matrix and the normals' matrix (the inverse transpose).
+// Drawn instanced: each instance brings its model matrix. Fish are turned, moved and evenly scaled,
+// never stretched, so that matrix turns normals right too; every input fetched is paid per vertex per fish.
+// No vertex colours: a fish's look is its texture and tint.
 layout(location = 8) in mat4 instanceModel;
-layout(location = 12) in mat3 instanceNormal;
 
 uniform mat4 uViewProjection;
 uniform float uTime;
@@ -20,7 +20,6 @@ uniform vec4 _MainTex_ST;      // default 1 1 0 0
 out vec2 fragUv;
 out vec3 fragNormal;
 out vec3 fragWorld;
-out vec4 fragColor;
 
 void main()
 {
@@ -31,8 +30,7 @@ void main()
     vec3 nrm = normalize(vertexNormal - vec3(cos(phase) * _WavesHeight * _WavesFrequency * vertexNormal.z, 0.0, 0.0));
     fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
     vec4 world = instanceModel * vec4(p, 1.0);
-    fragNormal = normalize(instanceNormal * nrm);
+    fragNormal = normalize(mat3(instanceModel) * nrm);
     fragWorld = world.xyz;
-    fragColor = vertexColor;
     gl_Position = uViewProjection * world;
 }
