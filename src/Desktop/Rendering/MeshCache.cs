@@ -5,8 +5,6 @@ using Raylib_cs;
 using Mesh = KTGF.Engine.Mesh;
 using EColor = KTGF.Engine.Color;
 
-[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Desktop.Tests")]
-
 namespace KTGF.Desktop;
 
 /// <summary>
