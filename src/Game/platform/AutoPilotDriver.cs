@@ -231,18 +231,15 @@ public class AutoPilotDriver : Behaviour
         UserComponent? user = GameEntry.User;
         if (user is null) return int.MaxValue;
         int best = int.MaxValue;
-        Consider(user.GetCurrentKinfeRotateSpeedData(), ref best);
-        Consider(user.GetCurrentKinfeNumData(), ref best);
-        Consider(user.GetCurrentKinfeRadiusData(), ref best);
-        Consider(user.GetCurrentBoatSpeed(), ref best);
-        Consider(user.GetCurrentBoatCapacity(), ref best);
+        foreach (UpgradeSecType track in s_tracks)
+            if (user.TryGetUpgradeCost(track, out int cost) && cost < best) best = cost;
         return best;
     }
 
-    private static void Consider(UpgradeData data, ref int best)
+    private static readonly UpgradeSecType[] s_tracks =
     {
-        if (!data.Max && data.CostForUpgrade < best) best = data.CostForUpgrade;
-    }
+        UpgradeSecType.KinfeSpeed, UpgradeSecType.KinfeNum, UpgradeSecType.KinfeSize, UpgradeSecType.BoatSpeed, UpgradeSecType.BoatCapacity,
+    };
 
     // ---- steering through the joystick ----
 

@@ -234,13 +234,16 @@ public class PlayerEntity : Entity
     public void SellFish(SceneSellStore sellStore)
     {
         if (_fishCount == 0) return;
-        IEnumeratorHelper.Instance.DelayCallback(SellCoinDelay, () => FlySellCoins(sellStore));
+        IEnumeratorHelper.Instance.DelayCallback(SellCoinDelay, s_flySellCoins, sellStore);
         for (int i = 0; i < _fishEntities.Count; i++) _fishEntities[i].Sell(sellStore);
         _fishEntities.Clear();
         _fishCount = 0;
         CheckKinfeOpen();
         CheckNaviArrow();
     }
+
+    // Cached, with the store passed as state: a sale makes no closure.
+    private static readonly Action<object> s_flySellCoins = static store => FlySellCoins((SceneSellStore)store);
 
     private static void FlySellCoins(SceneSellStore sellStore)
     {
