@@ -107,6 +107,39 @@ public sealed class EntityManagerTests : IDisposable
     }
 
     [Fact]
+    public void ThePoolKeepsItsCapacityForGoodAndReleasesOnlyTheSurplusThatHasExpiredLongestWaitingFirst()
+    {
+        Assert.True(_rig.Entity.AddEntityGroup("Burst", instanceAutoReleaseInterval: 1f, instanceCapacity: 2, instanceExpireTime: 5f));
+        EntityGroup group = _rig.Entity.GetEntityGroup("Burst")!;
+        var handles = new List<SceneObject>();
+        for (int id = -11; id >= -15; id--)
+        {
+            _rig.Entity.ShowEntity(id, typeof(StampEntity), Box, "Burst", 0, null);
+            Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(id), 10));
+            handles.Add(_rig.Entity.GetEntity(id)!.Handle);
+        }
+        // A burst of five comes back in two goes, three seconds apart.
+        for (int id = -11; id >= -13; id--) _rig.Entity.HideEntity(id);
+        _rig.Host.RunSeconds(3f);
+        for (int id = -14; id >= -15; id--) _rig.Entity.HideEntity(id);
+        Assert.Equal(5, group.PooledCount);
+
+        _rig.Host.RunSeconds(1.5f);   // the first three have waited 4.5 s: not yet expired
+        Assert.Equal(5, group.PooledCount);
+        _rig.Host.RunSeconds(1.5f);   // now they have, and they are the surplus over the capacity
+        Assert.Equal(2, group.PooledCount);
+        Assert.Equal(new[] { true, true, true, false, false }, handles.Select(h => h.IsDestroyed));
+
+        // The two within the capacity stay, long expired, and serve the next shows without a load.
+        _rig.Host.RunSeconds(30f);
+        Assert.Equal(2, group.PooledCount);
+        _rig.Entity.ShowEntity(-21, typeof(StampEntity), Box, "Burst", 0, null);
+        Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(-21), 10));
+        Assert.Same(handles[4], _rig.Entity.GetEntity(-21)!.Handle);
+        Assert.Equal(1, ((StampEntity)_rig.Entity.GetEntity(-21)!.Logic).Recycles);
+    }
+
+    [Fact]
     public void ShowCompletesOnALaterFrameAndAReshownPooledObjectGetsOnShowButNotOnInit()
     {
         _rig.Host.RunFrame();
