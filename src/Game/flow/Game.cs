@@ -13,6 +13,8 @@ public class Game : SingletonBehaviour<Game>
     {
         State = GameState.HomeLoad;
         GameEntry.UI.OpenUIForm(UIFormId.HomeForm);
+        // The shop's form is big; made now, the first visit to the shop does not build it mid-game.
+        GameEntry.UI.PreloadUIForm(UIFormId.UpgradeForm);
         LoadGame();
     }
 

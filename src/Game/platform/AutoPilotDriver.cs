@@ -231,15 +231,10 @@ public class AutoPilotDriver : Behaviour
         UserComponent? user = GameEntry.User;
         if (user is null) return int.MaxValue;
         int best = int.MaxValue;
-        foreach (UpgradeSecType track in s_tracks)
+        for (UpgradeSecType track = UpgradeSecType.KinfeSpeed; track <= UpgradeSecType.BoatCapacity; track++)
             if (user.TryGetUpgradeCost(track, out int cost) && cost < best) best = cost;
         return best;
     }
-
-    private static readonly UpgradeSecType[] s_tracks =
-    {
-        UpgradeSecType.KinfeSpeed, UpgradeSecType.KinfeNum, UpgradeSecType.KinfeSize, UpgradeSecType.BoatSpeed, UpgradeSecType.BoatCapacity,
-    };
 
     // ---- steering through the joystick ----
 
