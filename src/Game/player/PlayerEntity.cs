@@ -275,11 +275,10 @@ public class PlayerEntity : Entity
     /// <summary>Shows the one-second upgrade effect at the player's position.</summary>
     public void ShowUpgradeFx()
     {
-        GameEntry.Entity.ShowEffect(new EffectData(UpgradeFxTypeId)
-        {
-            KeepTime = 1f,
-            Position = CachedTransform.Position,
-        });
+        EffectData effect = EffectData.Acquire(UpgradeFxTypeId);
+        effect.KeepTime = 1f;
+        effect.Position = CachedTransform.Position;
+        GameEntry.Entity.ShowEffect(effect);
     }
 
     public void UpgradeLevelUpEventHandler(object? sender, GameEventArgs e)
