@@ -140,6 +140,43 @@ public sealed class EntityManagerTests : IDisposable
     }
 
     [Fact]
+    public void PreloadedObjectsWaitHiddenInThePoolAndTheirFirstShowsUseThemAsNewObjects()
+    {
+        _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Fish", 2);
+        _rig.Host.RunFrames(5);
+        EntityGroup group = _rig.Entity.GetEntityGroup("Fish")!;
+        Assert.Equal((2, 0), (group.PooledCount, group.EntityCount));
+        Assert.Empty(_shown);
+        Assert.Empty(_failed);
+        Transform root = group.Root.Transform;
+        Assert.Equal(2, root.ChildCount);
+        Assert.All(root.Children, t => Assert.False(t.SceneObject.ActiveSelf));
+
+        // Asking for three tops the pool up to three.
+        _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Fish", 3);
+        _rig.Host.RunFrames(5);
+        Assert.Equal(3, group.PooledCount);
+        var made = root.Children.Select(t => t.SceneObject).ToHashSet();
+
+        int asked = _rig.Frame;
+        _rig.Entity.ShowEntity(-1, typeof(StampEntity), Box, "Fish", 0, "first");
+        Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(-1), 10));
+        Assert.Equal(asked + 1, _shown.Single().Frame);   // from the pool: the next frame, no load
+        EntityInstance shown = _rig.Entity.GetEntity(-1)!;
+        Assert.Contains(shown.Handle, made);
+        Assert.True(shown.Handle.ActiveInHierarchy);
+        var logic = (StampEntity)shown.Logic;
+        Assert.Equal((1, 1, 0), (logic.Inits, logic.Shows, logic.Recycles));
+
+        // Hidden and shown again, it is a reuse like any other.
+        _rig.Entity.HideEntity(-1);
+        _rig.Entity.ShowEntity(-2, typeof(StampEntity), Box, "Fish", 0, "again");
+        Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(-2), 10));
+        Assert.Same(logic, _rig.Entity.GetEntity(-2)!.Logic);
+        Assert.Equal((1, 2, 1), (logic.Inits, logic.Shows, logic.Recycles));
+    }
+
+    [Fact]
     public void ShowCompletesOnALaterFrameAndAReshownPooledObjectGetsOnShowButNotOnInit()
     {
         _rig.Host.RunFrame();

@@ -86,6 +86,15 @@ public sealed class EntityGroup
         return null;
     }
 
+    /// <summary>Pooled objects of that asset and logic type.</summary>
+    internal int PooledCountOf(string entityAssetName, Type logicType)
+    {
+        int n = 0;
+        foreach (EntityInstance e in _pool)
+            if (e.EntityAssetName == entityAssetName && e.Logic.GetType() == logicType && !e.Handle.IsDestroyed) n++;
+        return n;
+    }
+
     internal void ReturnToPool(EntityInstance entity, float now)
     {
         entity.ReleasedAt = now;
