@@ -156,6 +156,11 @@ public sealed class EntityManagerTests : IDisposable
         _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Fish", 3);
         _rig.Host.RunFrames(5);
         Assert.Equal(3, group.PooledCount);
+        // Asked twice while one loads, the asks add up; the pool never fills past the group's capacity (4).
+        _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Fish", 3);
+        _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Fish", 3);
+        _rig.Host.RunFrames(5);
+        Assert.Equal(4, group.PooledCount);
         var made = root.Children.Select(t => t.SceneObject).ToHashSet();
 
         int asked = _rig.Frame;

@@ -21,6 +21,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
     private readonly TemplateRequestQueue<ShowRequest> _requests;
     // Preloads wait in the request queue under ids of their own, far from any the game gives its entities.
     private int _preloadSerial = int.MinValue;
+    private readonly List<ShowRequest> _preloads = new();
     private bool _created;
 
     public EntityComponent()
@@ -153,9 +154,11 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
     /// <summary>
     /// Makes hidden objects of the template ahead of their first shows and keeps them in the group's
     /// pool, so that shows during play reuse them instead of loading and building them then: as many as
-    /// it takes for <paramref name="count"/> of that asset and logic type to be pooled. Each gets
-    /// <see cref="EntityLogic.OnInit"/> (with no user data) when made, and its first show is no reuse
-    /// (no <see cref="EntityLogic.OnRecycle"/>). Completes on a later frame; shows nothing and fires no event.
+    /// it takes for <paramref name="count"/> of that asset and logic type to be pooled, never filling
+    /// the pool past the group's capacity. Preloads of the same objects asked while one loads are one
+    /// preload of their total. Each object gets <see cref="EntityLogic.OnInit"/> (with no user data) when
+    /// made, and its first show is no reuse (no <see cref="EntityLogic.OnRecycle"/>). Completes on a
+    /// later frame; shows nothing and fires no event.
     /// </summary>
     public void PreloadEntities(Type entityLogicType, string entityAssetName, string entityGroupName, int count, int priority = 0)
     {
@@ -172,15 +175,24 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
             Log.Warning($"Can not preload entity '{entityAssetName}': entity group '{entityGroupName}' does not exist.");
             return;
         }
+        foreach (ShowRequest pending in _preloads)
+        {
+            if (pending.AssetName != entityAssetName || pending.LogicType != entityLogicType || pending.GroupName != entityGroupName) continue;
+            pending.PreloadCount += count;
+            return;
+        }
         ShowRequest request = _requests.Add(_preloadSerial++, entityAssetName, entityGroupName, null, World.Time.FrameCount);
         request.LogicType = entityLogicType;
         request.PreloadCount = count;
+        _preloads.Add(request);
         _requests.Load(request, priority, "There is no resource component to load the entity template.");
     }
 
     private void Preload(ShowRequest request, EntityGroup group, string assetName, object asset)
     {
-        for (int made = group.PooledCountOf(assetName, request.LogicType); made < request.PreloadCount; made++)
+        _preloads.Remove(request);
+        int room = Math.Max(0, group.InstanceCapacity) - group.PooledCount;
+        for (int pooled = group.PooledCountOf(assetName, request.LogicType); pooled < request.PreloadCount && room > 0; pooled++, room--)
         {
             if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
             {
@@ -246,6 +258,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
 
     void ITemplateRequestHandler<ShowRequest>.OnRequestCancelled(ShowRequest request)
     {
+        if (request.PreloadCount > 0) _preloads.Remove(request);
         if (request.Pooled is { } pooled) pooled.EntityGroup.ReturnToPool(pooled, _requests.Clock);
     }
 
@@ -270,6 +283,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
     {
         if (request.PreloadCount > 0)
         {
+            _preloads.Remove(request);
             // Nothing was asked to show: the objects are just made when they are shown.
             Log.Warning($"Can not preload entity '{request.AssetName}': {errorMessage}");
             return;
