@@ -9,9 +9,10 @@ namespace KTGF;
 /// </summary>
 public sealed class IEnumeratorHelper : SingletonBehaviour<IEnumeratorHelper>
 {
-    // Handle-less delays: plain entries in a reused list, so a delay per sale makes no garbage.
-    private readonly List<Timed> _timed = new();
-    private readonly List<Timed> _due = new();
+    // Handle-less delays: plain entries in reused lists, sized for a few sales at once, so a delay per
+    // sale makes no garbage.
+    private readonly List<Timed> _timed = new(8);
+    private readonly List<Timed> _due = new(8);
 
     private readonly struct Timed(float at, int afterFrame, Action<object> action, object state)
     {
