@@ -101,6 +101,7 @@ public sealed class UIManagerTests : IDisposable
         Assert.True(_rig.UI.AddUIGroup("Default"));
         Transform root = _rig.UI.GetUIGroup("Default")!.Root.Transform;
         Assert.True(_rig.UI.PreloadUIForm(Panel, "Default"));
+        Assert.True(_rig.UI.PreloadUIForm(Panel, "Default"));   // one is loading already: nothing more is asked
         Assert.False(_rig.UI.IsLoadingUIForm(Panel));   // no opening is under way
         _rig.Host.RunFrames(10);
         Assert.True(_rig.UI.PreloadUIForm(Panel, "Default"));   // one is pooled already: nothing more is made

@@ -153,8 +153,8 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
     /// <summary>
     /// Makes the form from its template ahead of its first opening and keeps it closed in the pool, so
     /// that opening it mid-game reuses it instead of loading and building it then. Completes on a later
-    /// frame and opens nothing; does nothing when a closed one is pooled already. False when the group
-    /// does not exist.
+    /// frame and opens nothing; does nothing when one is pooled, open or being preloaded already. False
+    /// when the group does not exist.
     /// </summary>
     public bool PreloadUIForm(string uiFormAssetName, string uiGroupName, int priority = 0)
     {
@@ -162,6 +162,7 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
         if (!HasUIGroup(uiGroupName)) return false;
         foreach (UIFormInstance f in _pool)
             if (f.UIFormAssetName == uiFormAssetName && !f.Handle.IsDestroyed) return true;
+        if (HasUIForm(uiFormAssetName) || _requests.ContainsAsset(uiFormAssetName, static r => r.Preload)) return true;
         OpenRequest request = _requests.Add(++_serial, uiFormAssetName, uiGroupName, null, World.Time.FrameCount);
         request.Preload = true;
         _requests.Load(request, priority, "There is no resource component to load the UI form template.");
