@@ -6,15 +6,49 @@ namespace KTGF.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _content = "";
+    // Either a string, or (after SetNumber) characters in _chars with the string made only when read.
+    private string? _content = "";
+    private char[]? _chars;
+    private int _charCount;
+    private long _number;
+    private bool _showsNumber;
 
     public Text() => RaycastTarget = false;
 
     /// <summary>The string shown (the member cannot share the class's name).</summary>
     public string Content
     {
-        get => _content;
-        set => _content = value ?? "";
+        get => _content ??= new string(_chars!, 0, _charCount);
+        set
+        {
+            value ??= "";
+            if (_content is not null && string.Equals(_content, value, StringComparison.Ordinal)) return;
+            _content = value;
+            _showsNumber = false;
+            Version++;
+        }
+    }
+
+    /// <summary>The characters shown, read without making a string (a number set by <see cref="SetNumber"/> has none until asked).</summary>
+    public ReadOnlySpan<char> Chars => _content is not null ? _content.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>Goes up each time the characters shown change, so a drawer can keep its layout until then.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in invariant digits without making a string: a counter that changes
+    /// every frame stays free of garbage. <see cref="Content"/> still reads the number.
+    /// </summary>
+    public void SetNumber(long value)
+    {
+        if (_showsNumber && _number == value) return;
+        _chars ??= new char[20]; // long.MinValue is the longest: 20 characters
+        value.TryFormat(_chars, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        _content = null;
+        _charCount = n;
+        _number = value;
+        _showsNumber = true;
+        Version++;
     }
 
     public Font? Font { get; set; }
@@ -36,5 +70,5 @@ public sealed class Text : Graphic
     public int MinFontSize { get; set; } = 10;
     public int MaxFontSize { get; set; } = 40;
 
-    public override string ToString() => $"Text({Name}: \"{_content}\")";
+    public override string ToString() => $"Text({Name}: \"{Content}\")";
 }
