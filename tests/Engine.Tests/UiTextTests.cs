@@ -52,6 +52,17 @@ public sealed class UiTextTests
         text.SetNumber(8);
         Assert.True(text.Version > v);
         Assert.Equal("8", text.Content);
+
+        // Characters longer than the buffer so far still arrive whole; the same ones again change nothing.
+        string longer = new string('x', 40) + "/6";
+        text.SetChars(longer);
+        Assert.Equal(longer, text.Content);
+        v = text.Version;
+        text.SetChars(longer.AsSpan());
+        Assert.Equal(v, text.Version);
+        text.SetChars("3/6");
+        Assert.Equal("3/6", text.Chars.ToString());
+        Assert.True(text.Version > v);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class MoneyDisplayTests : IDisposable
         Assert.Equal(2, hud.GoldFloatCount);
         Text first = hud.GoldFloatText(0)!, second = hud.GoldFloatText(1)!;
         Assert.Equal("+7", first.Content);
-        Assert.Same(first.Content, second.Content);
+        Assert.Equal("+7", second.Content);
 
         // It rises from above the store and fades out.
         RectTransform rect = first.SceneObject.GetComponent<RectTransform>()!;

@@ -6,12 +6,10 @@ namespace KTGF.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    // Either a string, or (after SetNumber) characters in _chars with the string made only when read.
+    // Either a string, or (after SetChars) characters in _chars with the string made only when read.
     private string? _content = "";
     private char[]? _chars;
     private int _charCount;
-    private long _number;
-    private bool _showsNumber;
 
     public Text() => RaycastTarget = false;
 
@@ -24,31 +22,36 @@ public sealed class Text : Graphic
             value ??= "";
             if (_content is not null && string.Equals(_content, value, StringComparison.Ordinal)) return;
             _content = value;
-            _showsNumber = false;
             Version++;
         }
     }
 
-    /// <summary>The characters shown, read without making a string (a number set by <see cref="SetNumber"/> has none until asked).</summary>
+    /// <summary>The characters shown, read without making a string (characters set by <see cref="SetChars"/> have none until asked).</summary>
     public ReadOnlySpan<char> Chars => _content is not null ? _content.AsSpan() : _chars.AsSpan(0, _charCount);
 
     /// <summary>Goes up each time the characters shown change, so a drawer can keep its layout until then.</summary>
     public int Version { get; private set; }
 
     /// <summary>
-    /// Shows <paramref name="value"/> in invariant digits without making a string: a counter that changes
-    /// every frame stays free of garbage. <see cref="Content"/> still reads the number.
+    /// Shows <paramref name="chars"/>, copied into the text's own buffer: a label rewritten often (a counter,
+    /// "3/6") makes no strings. Nothing changes, not even <see cref="Version"/>, when the characters are the same.
     /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        if (_chars is null || _chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 24)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _content = null;
+        Version++;
+    }
+
+    /// <summary>Shows <paramref name="value"/> in invariant digits without making a string (see <see cref="SetChars"/>).</summary>
     public void SetNumber(long value)
     {
-        if (_showsNumber && _number == value) return;
-        _chars ??= new char[20]; // long.MinValue is the longest: 20 characters
-        value.TryFormat(_chars, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
-        _content = null;
-        _charCount = n;
-        _number = value;
-        _showsNumber = true;
-        Version++;
+        Span<char> digits = stackalloc char[20]; // long.MinValue is the longest
+        value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetChars(digits[..n]);
     }
 
     public Font? Font { get; set; }
