@@ -9,10 +9,10 @@ namespace KTGF;
 /// </summary>
 public sealed class IEnumeratorHelper : SingletonBehaviour<IEnumeratorHelper>
 {
-    // Handle-less delays: plain entries in reused lists, sized for a few sales at once, so a delay per
-    // sale makes no garbage.
-    private readonly List<Timed> _timed = new(8);
-    private readonly List<Timed> _due = new(8);
+    // Handle-less delays: plain entries in reused lists, sized for a grown deck sold at once, so a
+    // delay per sale makes no garbage.
+    private readonly List<Timed> _timed = new(32);
+    private readonly List<Timed> _due = new(32);
 
     private readonly struct Timed(float at, int afterFrame, Action<object> action, object state)
     {
