@@ -69,4 +69,35 @@ public class FrameOrderTests
         Assert.Equal(0, resumed);
         Assert.Contains("r.deactivate", s.Log);
     }
+
+    [Fact]
+    public void NestedIteratorsRunToTheirEndsAndTheOuterResumesAfterEach()
+    {
+        var world = new World();
+        var host = new HeadlessHost(world, 0.1f);
+        var obj = new SceneObject(world, "n");
+        var s = obj.AddComponent<Stamper>();
+        s.Log = new List<string>();
+        var log = new List<string>();
+        int frame = 0;
+        IEnumerator<object?> Inner(string id, int depth)
+        {
+            log.Add($"{id}.in@{frame}");
+            yield return null;
+            if (depth > 0) yield return Inner(id + "'", depth - 1);
+            log.Add($"{id}.out@{frame}");
+        }
+        IEnumerator<object?> Outer()
+        {
+            yield return Inner("a", 1);
+            log.Add($"between@{frame}");
+            yield return Inner("b", 0);
+            log.Add($"end@{frame}");
+        }
+        Routine r = s.StartRoutine(Outer());
+        for (frame = 1; frame <= 8; frame++) host.RunFrame();
+
+        Assert.Equal(new[] { "a.in@0", "a'.in@1", "a'.out@2", "a.out@2", "between@2", "b.in@2", "b.out@3", "end@3" }, log);
+        Assert.True(r.IsDone);
+    }
 }

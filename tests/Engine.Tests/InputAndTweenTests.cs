@@ -104,6 +104,34 @@ public class InputAndTweenTests
     }
 
     [Fact]
+    public void ALiftedFingerServesALaterTouchAfreshButNotOneInItsOwnUpFrame()
+    {
+        var world = new World();
+        var host = new HeadlessHost(world, 0.1f);
+        var events = new List<string>();
+        var downs = new List<Finger>();
+        world.Input.FingerDown += f => { downs.Add(f); events.Add($"down{f.Index}:{f.StartScreenPosition.X}:{f.Age}:{f.IsDown}"); };
+        world.Input.FingerUp += f => events.Add($"up{f.Index}:{f.ScreenPosition.X}:{f.IsDown}");
+
+        host.FingerDown(0, new Vector2(10, 10));
+        host.RunFrames(3);
+        // Finger 0 lifts in the same frame finger 1 touches: each event reads its own touch.
+        host.FingerUp(0, new Vector2(12, 10));
+        host.FingerDown(1, new Vector2(40, 10));
+        host.RunFrame();
+        Assert.NotSame(downs[0], downs[1]);
+        host.FingerUp(1, new Vector2(41, 10));
+        host.RunFrame();
+        // A later touch by another index starts from nothing: no age, its own start point.
+        host.FingerDown(7, new Vector2(70, 10));
+        host.RunFrame();
+
+        Assert.Equal(new[] { "down0:10:0:True", "down1:40:0:True", "up0:12:False", "up1:41:False", "down7:70:0:True" }, events);
+        Assert.Contains(downs[2], new[] { downs[0], downs[1] });
+        Assert.Equal(7, Assert.Single(world.Input.Fingers).Index);
+    }
+
+    [Fact]
     public void ANewScaleTweenReplacesTheRunningOne()
     {
         var world = new World();

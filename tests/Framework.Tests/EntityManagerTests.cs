@@ -107,6 +107,81 @@ public sealed class EntityManagerTests : IDisposable
     }
 
     [Fact]
+    public void ThePoolKeepsItsCapacityForGoodAndReleasesOnlyTheSurplusThatHasExpiredLongestWaitingFirst()
+    {
+        Assert.True(_rig.Entity.AddEntityGroup("Burst", instanceAutoReleaseInterval: 1f, instanceCapacity: 2, instanceExpireTime: 5f));
+        EntityGroup group = _rig.Entity.GetEntityGroup("Burst")!;
+        var handles = new List<SceneObject>();
+        for (int id = -11; id >= -15; id--)
+        {
+            _rig.Entity.ShowEntity(id, typeof(StampEntity), Box, "Burst", 0, null);
+            Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(id), 10));
+            handles.Add(_rig.Entity.GetEntity(id)!.Handle);
+        }
+        // A burst of five comes back in two goes, three seconds apart.
+        for (int id = -11; id >= -13; id--) _rig.Entity.HideEntity(id);
+        _rig.Host.RunSeconds(3f);
+        for (int id = -14; id >= -15; id--) _rig.Entity.HideEntity(id);
+        Assert.Equal(5, group.PooledCount);
+
+        _rig.Host.RunSeconds(1.5f);   // the first three have waited 4.5 s: not yet expired
+        Assert.Equal(5, group.PooledCount);
+        _rig.Host.RunSeconds(1.5f);   // now they have, and they are the surplus over the capacity
+        Assert.Equal(2, group.PooledCount);
+        Assert.Equal(new[] { true, true, true, false, false }, handles.Select(h => h.IsDestroyed));
+
+        // The two within the capacity stay, long expired, and serve the next shows without a load.
+        _rig.Host.RunSeconds(30f);
+        Assert.Equal(2, group.PooledCount);
+        _rig.Entity.ShowEntity(-21, typeof(StampEntity), Box, "Burst", 0, null);
+        Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(-21), 10));
+        Assert.Same(handles[4], _rig.Entity.GetEntity(-21)!.Handle);
+        Assert.Equal(1, ((StampEntity)_rig.Entity.GetEntity(-21)!.Logic).Recycles);
+    }
+
+    [Fact]
+    public void PreloadedObjectsWaitHiddenInThePoolAndTheirFirstShowsUseThemAsNewObjects()
+    {
+        _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Fish", 2);
+        _rig.Host.RunFrames(5);
+        EntityGroup group = _rig.Entity.GetEntityGroup("Fish")!;
+        Assert.Equal((2, 0), (group.PooledCount, group.EntityCount));
+        Assert.Empty(_shown);
+        Assert.Empty(_failed);
+        Transform root = group.Root.Transform;
+        Assert.Equal(2, root.ChildCount);
+        Assert.All(root.Children, t => Assert.False(t.SceneObject.ActiveSelf));
+
+        // Asking for three tops the pool up to three.
+        _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Fish", 3);
+        _rig.Host.RunFrames(5);
+        Assert.Equal(3, group.PooledCount);
+        // Asked twice while one loads, the asks add up; the pool never fills past the group's capacity (4).
+        _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Fish", 3);
+        _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Fish", 3);
+        _rig.Host.RunFrames(5);
+        Assert.Equal(4, group.PooledCount);
+        var made = root.Children.Select(t => t.SceneObject).ToHashSet();
+
+        int asked = _rig.Frame;
+        _rig.Entity.ShowEntity(-1, typeof(StampEntity), Box, "Fish", 0, "first");
+        Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(-1), 10));
+        Assert.Equal(asked + 1, _shown.Single().Frame);   // from the pool: the next frame, no load
+        EntityInstance shown = _rig.Entity.GetEntity(-1)!;
+        Assert.Contains(shown.Handle, made);
+        Assert.True(shown.Handle.ActiveInHierarchy);
+        var logic = (StampEntity)shown.Logic;
+        Assert.Equal((1, 1, 0), (logic.Inits, logic.Shows, logic.Recycles));
+
+        // Hidden and shown again, it is a reuse like any other.
+        _rig.Entity.HideEntity(-1);
+        _rig.Entity.ShowEntity(-2, typeof(StampEntity), Box, "Fish", 0, "again");
+        Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(-2), 10));
+        Assert.Same(logic, _rig.Entity.GetEntity(-2)!.Logic);
+        Assert.Equal((1, 2, 1), (logic.Inits, logic.Shows, logic.Recycles));
+    }
+
+    [Fact]
     public void ShowCompletesOnALaterFrameAndAReshownPooledObjectGetsOnShowButNotOnInit()
     {
         _rig.Host.RunFrame();

@@ -68,6 +68,30 @@ public sealed class LocalizationTests : FrameworkFixture
         Assert.Equal("1 and 2", localization.GetString("two", 1, 2));
     }
 
+    [Fact]
+    public void ANumberFormattedValueIsKeptOnlyUntilTheDictionaryChanges()
+    {
+        LocalizationComponent localization = Create();
+        localization.AddRawString("price", "{0} gold");
+        string first = localization.GetString("price", 25);
+        Assert.Equal("25 gold", first);
+        Assert.Same(first, localization.GetString("price", 25));
+        Assert.Equal("30 gold", localization.GetString("price", 30));
+
+        // A language switch empties and refills the dictionary: the old wording must not survive it.
+        localization.RemoveAllRawStrings();
+        Assert.Equal("<NoKey>price", localization.GetString("price", 25));
+        localization.AddRawString("price", "{0} or");
+        Assert.Equal("25 or", localization.GetString("price", 25));
+        localization.RemoveRawString("price");
+        Assert.Equal("<NoKey>price", localization.GetString("price", 25));
+
+        // A bad format still warns and marks itself each time, and is not kept.
+        localization.AddRawString("two", "{0} and {1}");
+        Assert.Equal("<Error>two,{0} and {1}", localization.GetString("two", 1));
+        Assert.Equal("<Error>two,{0} and {1}", localization.GetString("two", 1));
+    }
+
     [Theory]
     [InlineData("zh-Hans", Language.ChineseSimplified)]
     [InlineData("zh-CN", Language.ChineseSimplified)]

@@ -95,6 +95,45 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void APreloadedFormWaitsClosedInThePoolAndItsFirstOpeningUsesItAsANewForm()
+    {
+        Assert.False(_rig.UI.PreloadUIForm(Panel, "Nowhere"));
+        Assert.True(_rig.UI.AddUIGroup("Default"));
+        Transform root = _rig.UI.GetUIGroup("Default")!.Root.Transform;
+        Assert.True(_rig.UI.PreloadUIForm(Panel, "Default"));
+        Assert.True(_rig.UI.PreloadUIForm(Panel, "Default"));   // one is loading already: nothing more is asked
+        Assert.False(_rig.UI.IsLoadingUIForm(Panel));   // no opening is under way
+        _rig.Host.RunFrames(10);
+        Assert.True(_rig.UI.PreloadUIForm(Panel, "Default"));   // one is pooled already: nothing more is made
+        _rig.Host.RunFrames(10);
+
+        Assert.Equal(1, root.ChildCount);
+        SceneObject made = root.GetChild(0).SceneObject;
+        Assert.False(made.ActiveSelf);
+        Assert.Empty(_opened);
+        Assert.Empty(_failed);
+        Assert.Empty(StampForm.Calls);
+        Assert.False(_rig.UI.HasUIForm(Panel));
+
+        int asked = _rig.Frame;
+        int id = _rig.UI.OpenUIForm(Panel, "Default", 50, false, "shop");
+        Assert.True(_rig.Host.RunUntil(() => _rig.UI.HasUIForm(id), 10));
+        Assert.Equal(asked + 1, _opened.Single().Frame);   // from the pool: the next frame, no load
+        UIFormInstance form = _rig.UI.GetUIForm(id)!;
+        Assert.Same(made, form.Handle);
+        Assert.True(made.ActiveSelf);
+        var logic = (StampForm)form.Logic;
+        Assert.Equal((1, 0), (logic.Inits, logic.Recycles));
+        Assert.Equal(new[] { "shop.open", "shop.depth(0,1)" }, StampForm.Calls);
+
+        // Closed and opened again it is a reuse like any other.
+        _rig.UI.CloseUIForm(form);
+        int again = _rig.UI.OpenUIForm(Panel, "Default", 50, false, "again");
+        Assert.True(_rig.Host.RunUntil(() => _rig.UI.HasUIForm(again), 10));
+        Assert.Equal((1, 1), (logic.Inits, logic.Recycles));
+    }
+
+    [Fact]
     public void TheGroupAssignsDepthsAndPausesAndCoversWhatLiesBelow()
     {
         var uiRoot = new SceneObject(_rig.World, "UI Root");

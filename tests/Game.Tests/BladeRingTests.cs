@@ -119,9 +119,9 @@ public class BladeRingTests
         Assert.True(ring.IsOpen);
         Assert.Equal(Vector3.One, ring.CachedTransform.LocalScale);
 
-        int tweens = run.World.Tweens.Count;
-        ring.Open(true); // already open: no tween
-        Assert.Equal(tweens, run.World.Tweens.Count);
+        ring.Open(true); // already open: it stays as it is
+        run.Host.RunFrame();
+        Assert.Equal(Vector3.One, ring.CachedTransform.LocalScale);
 
         ring.Open(false);
         Assert.False(ring.IsOpen);

@@ -41,6 +41,28 @@ public class FishEntityTests
     }
 
     [Fact]
+    public void DataOfAHiddenFishComesBackAsANewFishOfTheAskedKindWithItsRowsHitPoints()
+    {
+        using var run = new GameRun();
+        Assert.True(run.RunToPlayer());
+        FishEntity fish = Show(run, 3002, FarAway, level: 9, hp: 1);
+        FishEntityData data = fish.Data!;
+        int firstId = data.Id;
+        data.OwnerEntityId = 5;
+        Assert.True(fish.OnBoatEnter(Game.Instance.PlayerEntity!, 0, Vector3.Zero));   // spends the last hit point
+        GameEntry.Entity.HideEntity(fish);
+        Assert.Null(fish.Data);
+
+        FishEntityData again = FishEntityData.Acquire(3003);
+        Assert.Same(data, again);
+        Assert.NotEqual(firstId, again.Id);
+        DRFish row = GameEntry.DataTable.GetDataTable<DRFish>()!.GetAllDataRows().First(r => r.EntityId == 3003);
+        Assert.True(row.Hp > 0);
+        Assert.Equal((3003, row.Level, row.Hp, 0, (SceneFishArea?)null, Vector3.Zero),
+            (again.TypeId, again.Level, again.Hp, again.OwnerEntityId, again.FishArea, again.Position));
+    }
+
+    [Fact]
     public void QueuedFlashesPlayOneAfterAnotherWithOneNormalFrameBetween()
     {
         using var run = new GameRun();

@@ -32,14 +32,15 @@ public sealed class HomeFormTests : IDisposable
         _s.Host.RunFrame();
         Assert.False(home.FullTip.SceneObject.ActiveSelf);
         Assert.Equal(("3/12", 0.25f), (home.CapacityValue.Content, home.CapacityBar.FillAmount));
-        // A count seen before shows the very string made the first time: no new string per catch.
-        string threeOfTwelve = home.CapacityValue.Content;
-        GameEntry.Event.Fire(this, CapacityChangedEvent.Create(12, 4));
-        _s.Host.RunFrame();
-        Assert.Equal("4/12", home.CapacityValue.Content);
+        // The same count again leaves the text as it is (its drawer keeps the layout); a new count moves it.
+        int version = home.CapacityValue.Version;
         GameEntry.Event.Fire(this, CapacityChangedEvent.Create(12, 3));
         _s.Host.RunFrame();
-        Assert.Same(threeOfTwelve, home.CapacityValue.Content);
+        Assert.Equal(version, home.CapacityValue.Version);
+        GameEntry.Event.Fire(this, CapacityChangedEvent.Create(120, 104));
+        _s.Host.RunFrame();
+        Assert.Equal("104/120", home.CapacityValue.Content);
+        Assert.True(home.CapacityValue.Version > version);
         // The player's own boat is not full, so the colours stay at their start.
         Assert.Equal(setting.CapacityBarColorStart, home.CapacityBar.Color);
         Assert.Equal(Color.White, home.CapacityIcon.Color);

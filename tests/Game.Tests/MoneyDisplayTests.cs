@@ -32,10 +32,12 @@ public sealed class MoneyDisplayTests : IDisposable
         Assert.True(shown.Count * (1f / 60f) <= MoneyBoardInstance.CountTime + 0.1f);
         for (int i = 1; i < shown.Count; i++) Assert.True(shown[i] > shown[i - 1] && shown[i] <= 900000);
 
-        // Once there, the text is not formatted again.
+        // Once there, the text is not written again (its drawer keeps the layout).
         string settled = Board;
+        int version = UIhudInstance.Instance.MoneyBoard!.NumText!.Version;
         _s.Host.RunFrames(3);
         Assert.Same(settled, Board);
+        Assert.Equal(version, UIhudInstance.Instance.MoneyBoard!.NumText!.Version);
 
         // A spend (and a refused payment, which still writes the profile) shows on the next update.
         Assert.True(_s.User.TakeGold(899990) >= 0);
@@ -76,7 +78,7 @@ public sealed class MoneyDisplayTests : IDisposable
         Assert.Equal(2, hud.GoldFloatCount);
         Text first = hud.GoldFloatText(0)!, second = hud.GoldFloatText(1)!;
         Assert.Equal("+7", first.Content);
-        Assert.Same(first.Content, second.Content);
+        Assert.Equal("+7", second.Content);
 
         // It rises from above the store and fades out.
         RectTransform rect = first.SceneObject.GetComponent<RectTransform>()!;

@@ -80,7 +80,9 @@ public class ShopZoneTests
         deck.Touch(fish[2]); // the full boat closes the ring and shows the way to the store
         Assert.Same(store.SellPoint, player.Boat.NaviTarget);
         int gold = GameEntry.User.GetGold();
-        int price = Price(fish[0]) + Price(fish[1]);
+        // Read now: a paid fish hides and gives its data back to the pool.
+        (int first, int second) = (Price(fish[0]), Price(fish[1]));
+        int price = first + second;
         int vibrations = s.Plugin.Vibrations.Count;
 
         // The sail starts a little way out of the store, wherever the level puts it.
@@ -119,7 +121,7 @@ public class ShopZoneTests
             $"{s.Plugin.Vibrations.Count - vibrations} coins reached the board");
         Assert.True(s.Host.RunUntil(() => GameEntry.User.GetGold() == gold + price, 180), $"gold {GameEntry.User.GetGold()}, expected {gold + price}");
         labels.Sort(StringComparer.Ordinal);
-        var expected = new List<string> { "+" + Price(fish[0]), "+" + Price(fish[1]) };
+        var expected = new List<string> { "+" + first, "+" + second };
         expected.Sort(StringComparer.Ordinal);
         Assert.Equal(expected, labels);
 

@@ -71,6 +71,37 @@ public class UpgradeRulesTests
         }
     }
 
+    [Theory]
+    // kinfe evolutions, boat evolutions: sections full and fresh on both groups
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(2, 1)]
+    public void PriceLookupAgreesWithTheBuiltTrackRecords(int kinfeEvolutions, int boatEvolutions)
+    {
+        // Each track at its own level, some at a full section: a lookup reading another track's level,
+        // section or evolutions, or missing a full section, disagrees with the record.
+        using var f = new ProfileFixture();
+        UserData d = f.User.Data;
+        (d.KinfeEvoCount, d.BoatEvoCount) = (kinfeEvolutions, boatEvolutions);
+        (d.KinfeRotateSpeedLevel, d.KinfeNumLevel, d.KinfeRadiusLevel) = (5, 7, 10);
+        (d.BoatSpeedLevel, d.BoatCapacityLevel) = (15, 3);
+        var tracks = new[]
+        {
+            (UpgradeSecType.KinfeSpeed, f.User.GetCurrentKinfeRotateSpeedData()),
+            (UpgradeSecType.KinfeNum, f.User.GetCurrentKinfeNumData()),
+            (UpgradeSecType.KinfeSize, f.User.GetCurrentKinfeRadiusData()),
+            (UpgradeSecType.BoatSpeed, f.User.GetCurrentBoatSpeed()),
+            (UpgradeSecType.BoatCapacity, f.User.GetCurrentBoatCapacity()),
+        };
+        foreach ((UpgradeSecType type, UpgradeData data) in tracks)
+        {
+            bool open = f.User.TryGetUpgradeCost(type, out int cost);
+            Assert.Equal((!data.Max, data.Max ? 0 : data.CostForUpgrade), (open, cost));
+        }
+        Assert.False(f.User.TryGetUpgradeCost(UpgradeSecType.None, out _));
+    }
+
     [Fact]
     public void ValuesFollowBasePlusGrowthTimesLevelAndTitlesAreLocalised()
     {

@@ -3,14 +3,18 @@ using System.Text;
 namespace KTGF.Desktop;
 
 /// <summary>
-/// The lines of one text, measured against a font atlas and kept until the string, the size, the
-/// width or the atlas changes, so drawing an unchanged text costs no measuring and no allocation.
+/// The lines of one text, measured against a font atlas and kept until the characters (a string by
+/// reference, or a UI text by its version), the size, the width or the atlas changes, so drawing an
+/// unchanged text costs no measuring and no allocation.
 /// Lines break at line feeds and, when wrapping, at spaces or beside CJK characters.
 /// </summary>
 internal sealed class TextLayout
 {
     public readonly List<Line> Lines = new();
+    /// <summary>The overlay string laid out (null when the source is a UI text).</summary>
     public string? Source;
+    public object? SourceKey;
+    public int SourceVersion;
     public float PixelSize;
     public float MaxWidth;
     public float MaxHeight;
@@ -44,12 +48,25 @@ internal sealed class TextLayout
     public float TotalHeight => Lines.Count * LineHeight;
 
     public bool IsCurrent(string source, UiFontAtlas atlas, float pixelSize, float maxWidth, float maxHeight, float lineSpacing, bool wrap, bool bestFit, float minPixelSize) =>
-        ReferenceEquals(source, Source) && atlas == Atlas && atlas.Version == AtlasVersion && pixelSize == PixelSize &&
+        IsCurrent(source, 0, atlas, pixelSize, maxWidth, maxHeight, lineSpacing, wrap, bestFit, minPixelSize);
+
+    /// <summary>True when <paramref name="key"/> at <paramref name="version"/> was laid out with these settings.</summary>
+    public bool IsCurrent(object key, int version, UiFontAtlas atlas, float pixelSize, float maxWidth, float maxHeight, float lineSpacing, bool wrap, bool bestFit, float minPixelSize) =>
+        ReferenceEquals(key, SourceKey) && version == SourceVersion && atlas == Atlas && atlas.Version == AtlasVersion && pixelSize == PixelSize &&
         maxWidth == MaxWidth && maxHeight == MaxHeight && lineSpacing == LineSpacing && wrap == Wrap && bestFit == BestFit && minPixelSize == MinPixelSize;
 
     public void Build(string source, UiFontAtlas atlas, float pixelSize, float maxWidth, float maxHeight, float lineSpacing, bool wrap, bool bestFit, float minPixelSize)
     {
+        Build(source, 0, source, atlas, pixelSize, maxWidth, maxHeight, lineSpacing, wrap, bestFit, minPixelSize);
         Source = source;
+    }
+
+    /// <summary>Lays out <paramref name="chars"/>, remembered as <paramref name="key"/> at <paramref name="version"/>.</summary>
+    public void Build(object key, int version, ReadOnlySpan<char> chars, UiFontAtlas atlas, float pixelSize, float maxWidth, float maxHeight, float lineSpacing, bool wrap, bool bestFit, float minPixelSize)
+    {
+        Source = null;
+        SourceKey = key;
+        SourceVersion = version;
         Atlas = atlas;
         AtlasVersion = atlas.Version;
         PixelSize = pixelSize;
@@ -64,7 +81,7 @@ internal sealed class TextLayout
         while (true)
         {
             UsedPixelSize = size;
-            BreakLines(source, atlas, size, maxWidth, wrap);
+            BreakLines(chars, atlas, size, maxWidth, wrap);
             if (!bestFit || size <= minPixelSize || Fits(maxWidth, maxHeight)) break;
             size = MathF.Max(minPixelSize, size * 0.92f);
         }
@@ -77,7 +94,7 @@ internal sealed class TextLayout
         return true;
     }
 
-    private void BreakLines(string s, UiFontAtlas atlas, float size, float maxWidth, bool wrap)
+    private void BreakLines(ReadOnlySpan<char> s, UiFontAtlas atlas, float size, float maxWidth, bool wrap)
     {
         Lines.Clear();
         int lineStart = 0;
@@ -89,7 +106,7 @@ internal sealed class TextLayout
         int i = 0;
         while (i < s.Length)
         {
-            Rune.DecodeFromUtf16(s.AsSpan(i), out Rune rune, out int n);
+            Rune.DecodeFromUtf16(s[i..], out Rune rune, out int n);
             int cp = rune.Value;
             if (cp == '\n')
             {

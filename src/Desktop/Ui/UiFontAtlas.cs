@@ -52,7 +52,10 @@ internal sealed unsafe class UiFontAtlas
     private bool UsesDefault => !_loaded;
 
     /// <summary>Adds the codepoints of <paramref name="text"/> to the wanted set.</summary>
-    public void Request(string text)
+    public void Request(string text) => Request(text.AsSpan());
+
+    /// <summary>Adds the codepoints of <paramref name="text"/> to the wanted set.</summary>
+    public void Request(ReadOnlySpan<char> text)
     {
         foreach (Rune r in text.EnumerateRunes())
         {

@@ -54,7 +54,7 @@ public sealed unsafe class UiRenderer
             IReadOnlyList<UiDrawItem> items = ui.DrawList;
             // Collect the characters first so an atlas rebuild happens before this frame's glyphs draw.
             for (int i = 0; i < items.Count; i++)
-                if (items[i].Graphic is Text t && t.Content.Length > 0) AtlasFor(t.Font).Request(t.Content);
+                if (items[i].Graphic is Text t && t.Chars.Length > 0) AtlasFor(t.Font).Request(t.Chars);
             UpdateAtlases();
             for (int i = 0; i < items.Count; i++)
             {
@@ -187,7 +187,7 @@ public sealed unsafe class UiRenderer
 
     private void DrawText(Text text, in UiDrawItem item, EColor color)
     {
-        string content = text.Content;
+        ReadOnlySpan<char> content = text.Chars;
         if (content.Length == 0) return;
         UiFontAtlas atlas = AtlasFor(text.Font);
         UiRect rect = item.Frame.ScreenRect;
@@ -201,13 +201,13 @@ public sealed unsafe class UiRenderer
             _layouts[text] = layout;
         }
         float minSize = text.MinFontSize * scale;
-        if (!layout.IsCurrent(content, atlas, size, rect.Width, rect.Height, text.LineSpacing, text.Wrap, text.BestFit, minSize))
-            layout.Build(content, atlas, size, rect.Width, rect.Height, text.LineSpacing, text.Wrap, text.BestFit, minSize);
+        if (!layout.IsCurrent(text, text.Version, atlas, size, rect.Width, rect.Height, text.LineSpacing, text.Wrap, text.BestFit, minSize))
+            layout.Build(text, text.Version, content, atlas, size, rect.Width, rect.Height, text.LineSpacing, text.Wrap, text.BestFit, minSize);
         layout.LastUsedFrame = _frame;
         DrawLayout(layout, content, rect, text.Alignment, ToRaylib(color));
     }
 
-    private void DrawLayout(TextLayout layout, string content, UiRect rect, TextAnchor alignment, RColor tint)
+    private void DrawLayout(TextLayout layout, ReadOnlySpan<char> content, UiRect rect, TextAnchor alignment, RColor tint)
     {
         UiFontAtlas atlas = layout.Atlas!;
         float px = layout.UsedPixelSize;
@@ -238,13 +238,13 @@ public sealed unsafe class UiRenderer
     }
 
     /// <summary>Draws a run of characters from (x, y), the line box's top-left in window pixels; returns the x after it.</summary>
-    private static float DrawRun(UiFontAtlas atlas, string s, int start, int length, float x, float y, float px, RColor tint)
+    private static float DrawRun(UiFontAtlas atlas, ReadOnlySpan<char> s, int start, int length, float x, float y, float px, RColor tint)
     {
         int end = start + length;
         int i = start;
         while (i < end)
         {
-            Rune.DecodeFromUtf16(s.AsSpan(i, end - i), out Rune rune, out int n);
+            Rune.DecodeFromUtf16(s[i..end], out Rune rune, out int n);
             int cp = rune.Value;
             atlas.DrawGlyph(cp, x, y, px, tint);
             x += atlas.Advance(cp, px);

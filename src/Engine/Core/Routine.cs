@@ -22,7 +22,9 @@ public sealed class WaitEndOfFrame
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The running iterator, and those it was nested in (made only when a routine nests: most never do).
+    private IEnumerator _top;
+    private Stack<IEnumerator>? _outer;
     internal enum WaitKind { None, NextFrame, Seconds, EndOfFrame, Routine }
 
     internal WaitKind Wait;
@@ -33,7 +35,7 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Behaviour Owner { get; }
@@ -48,11 +50,11 @@ public sealed class Routine
     {
         while (!IsDone)
         {
-            IEnumerator top = _stack.Peek();
+            IEnumerator top = _top;
             if (!top.MoveNext())
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { IsDone = true; return; }
+                if (_outer is null || _outer.Count == 0) { IsDone = true; return; }
+                _top = _outer.Pop();
                 continue;
             }
             switch (top.Current)
@@ -75,7 +77,8 @@ public sealed class Routine
                     ResumeFrame = time.FrameCount + 1;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     Wait = WaitKind.NextFrame;

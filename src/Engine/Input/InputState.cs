@@ -24,6 +24,8 @@ public sealed class InputState : IFrameSystem
     private readonly List<Finger> _fingers = new();
     private readonly List<Finger> _downThisFrame = new();
     private readonly List<Finger> _upThisFrame = new();
+    // Lifted fingers wait here for the next touch: a tap makes no garbage.
+    private readonly Stack<Finger> _spareFingers = new();
     private readonly List<int> _upIds = new();
     private Vector2 _rawGamepad;
 
@@ -106,6 +108,8 @@ public sealed class InputState : IFrameSystem
         }
 
         _downThisFrame.Clear();
+        // Last frame's lifted fingers have had their up event: they may now serve new touches.
+        foreach (Finger f in _upThisFrame) _spareFingers.Push(f);
         _upThisFrame.Clear();
         foreach (Finger f in _fingers)
         {
@@ -124,14 +128,14 @@ public sealed class InputState : IFrameSystem
             Finger? finger = FindFinger(raw.Index);
             if (raw.Down && finger is null)
             {
-                finger = new Finger(raw.Index)
-                {
-                    ScreenPosition = raw.Position,
-                    LastScreenPosition = raw.Position,
-                    StartScreenPosition = raw.Position,
-                    IsDown = true,
-                    StartedOverControl = OverControlTest?.Invoke(raw.Position) ?? false,
-                };
+                finger = _spareFingers.Count > 0 ? _spareFingers.Pop() : new Finger(raw.Index);
+                finger.Index = raw.Index;
+                finger.ScreenPosition = raw.Position;
+                finger.LastScreenPosition = raw.Position;
+                finger.StartScreenPosition = raw.Position;
+                finger.IsDown = true;
+                finger.Age = 0f;
+                finger.StartedOverControl = OverControlTest?.Invoke(raw.Position) ?? false;
                 _fingers.Add(finger);
                 _downThisFrame.Add(finger);
             }

@@ -93,9 +93,10 @@ internal sealed class TemplateRequestQueue<TRequest> where TRequest : TemplateRe
 
     public bool Contains(int id) => _loading.ContainsKey(id);
 
-    public bool ContainsAsset(string assetName)
+    public bool ContainsAsset(string assetName, Func<TRequest, bool>? where = null)
     {
-        foreach (TRequest r in _loading.Values) if (r.AssetName == assetName) return true;
+        foreach (TRequest r in _loading.Values)
+            if (r.AssetName == assetName && (where is null || where(r))) return true;
         return false;
     }
 

@@ -19,6 +19,9 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
     private readonly List<EntityInstance> _shown = new();
     private readonly List<EntityInstance> _updateBuffer = new();
     private readonly TemplateRequestQueue<ShowRequest> _requests;
+    // Preloads wait in the request queue under ids of their own, far from any the game gives its entities.
+    private int _preloadSerial = int.MinValue;
+    private readonly List<ShowRequest> _preloads = new();
     private bool _created;
 
     public EntityComponent()
@@ -148,6 +151,66 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         else _requests.Load(request, priority, "There is no resource component to load the entity template.");
     }
 
+    /// <summary>
+    /// Makes hidden objects of the template ahead of their first shows and keeps them in the group's
+    /// pool, so that shows during play reuse them instead of loading and building them then: as many as
+    /// it takes for <paramref name="count"/> of that asset and logic type to be pooled, never filling
+    /// the pool past the group's capacity. Preloads of the same objects asked while one loads are one
+    /// preload of their total. Each object gets <see cref="EntityLogic.OnInit"/> (with no user data) when
+    /// made, and its first show is no reuse (no <see cref="EntityLogic.OnRecycle"/>). Completes on a
+    /// later frame; shows nothing and fires no event.
+    /// </summary>
+    public void PreloadEntities(Type entityLogicType, string entityAssetName, string entityGroupName, int count, int priority = 0)
+    {
+        ArgumentNullException.ThrowIfNull(entityLogicType);
+        ArgumentException.ThrowIfNullOrEmpty(entityAssetName);
+        if (count <= 0) return;
+        if (!typeof(EntityLogic).IsAssignableFrom(entityLogicType) || entityLogicType.IsAbstract)
+        {
+            Log.Error($"Entity logic type '{entityLogicType.FullName}' is invalid.");
+            return;
+        }
+        if (GetEntityGroup(entityGroupName) is null)
+        {
+            Log.Warning($"Can not preload entity '{entityAssetName}': entity group '{entityGroupName}' does not exist.");
+            return;
+        }
+        foreach (ShowRequest pending in _preloads)
+        {
+            if (pending.AssetName != entityAssetName || pending.LogicType != entityLogicType || pending.GroupName != entityGroupName) continue;
+            pending.PreloadCount += count;
+            return;
+        }
+        ShowRequest request = _requests.Add(_preloadSerial++, entityAssetName, entityGroupName, null, World.Time.FrameCount);
+        request.LogicType = entityLogicType;
+        request.PreloadCount = count;
+        _preloads.Add(request);
+        _requests.Load(request, priority, "There is no resource component to load the entity template.");
+    }
+
+    private void Preload(ShowRequest request, EntityGroup group, string assetName, object asset)
+    {
+        _preloads.Remove(request);
+        int room = Math.Max(0, group.InstanceCapacity) - group.PooledCount;
+        for (int pooled = group.PooledCountOf(assetName, request.LogicType); pooled < request.PreloadCount && room > 0; pooled++, room--)
+        {
+            if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
+            {
+                Log.Warning($"Can not preload entity '{assetName}': {error}");
+                return;
+            }
+            var logic = (EntityLogic)obj.AddComponent(request.LogicType);
+            var entity = new EntityInstance(0, request.AssetName, obj, logic, group);
+            logic.Entity = entity;
+            try { logic.OnInit(null); }
+            catch (Exception e) { Fault(logic, nameof(EntityLogic.OnInit), e); }
+            // Put away in the same callback, before anything steps or draws it.
+            logic.ResetState();
+            obj.SetActive(false);
+            group.ReturnToPool(entity, _requests.Clock);
+        }
+    }
+
     public void ShowEntity<T>(int entityId, string entityAssetName, string entityGroupName, int priority = 0, object? userData = null) where T : EntityLogic =>
         ShowEntity(entityId, typeof(T), entityAssetName, entityGroupName, priority, userData);
 
@@ -158,6 +221,11 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
     {
         EntityGroup? group = GetEntityGroup(request.GroupName);
         if (group is null) { Fail(request, $"Entity group '{request.GroupName}' does not exist."); return; }
+        if (request.PreloadCount > 0)
+        {
+            Preload(request, group, assetName, asset);
+            return;
+        }
         if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
         {
             Fail(request, error);
@@ -190,6 +258,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
 
     void ITemplateRequestHandler<ShowRequest>.OnRequestCancelled(ShowRequest request)
     {
+        if (request.PreloadCount > 0) _preloads.Remove(request);
         if (request.Pooled is { } pooled) pooled.EntityGroup.ReturnToPool(pooled, _requests.Clock);
     }
 
@@ -202,15 +271,25 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         entity.EntityGroup.AddShown(entity);
         try
         {
-            if (reused) entity.Logic.OnRecycle();
+            if (reused && entity.EverShown) entity.Logic.OnRecycle();
+            entity.EverShown = true;
             entity.Logic.OnShow(request.UserData);
         }
         catch (Exception e) { Fault(entity.Logic, nameof(EntityLogic.OnShow), e); }
         ManagerEvents.Fire(this, ShowEntitySuccessEventArgs.Create(entity.Logic, request.LogicType, _requests.Clock - request.StartClock, request.UserData));
     }
 
-    private void Fail(ShowRequest request, string errorMessage) =>
+    private void Fail(ShowRequest request, string errorMessage)
+    {
+        if (request.PreloadCount > 0)
+        {
+            _preloads.Remove(request);
+            // Nothing was asked to show: the objects are just made when they are shown.
+            Log.Warning($"Can not preload entity '{request.AssetName}': {errorMessage}");
+            return;
+        }
         ManagerEvents.Fire(this, ShowEntityFailureEventArgs.Create(request.Id, request.LogicType, request.AssetName, request.GroupName, errorMessage, request.UserData));
+    }
 
     // ---- hide ----
 
@@ -440,6 +519,13 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         public Type LogicType = null!;
         public EntityInstance? Pooled;
 
-        protected override void OnClear() => Pooled = null;
+        /// <summary>Objects a preload makes for the pool; 0 for a show.</summary>
+        public int PreloadCount;
+
+        protected override void OnClear()
+        {
+            Pooled = null;
+            PreloadCount = 0;
+        }
     }
 }

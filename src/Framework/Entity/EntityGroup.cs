@@ -4,8 +4,10 @@ namespace KTGF.Framework;
 
 /// <summary>
 /// A named set of entities with its own root object and pool. Hidden objects wait in the pool for a
-/// show of the same asset; beyond <see cref="InstanceCapacity"/> the oldest are destroyed, and those
-/// unused for <see cref="InstanceExpireTime"/> seconds go at the next release check.
+/// show of the same asset. The pool keeps up to <see cref="InstanceCapacity"/> of them however long
+/// they wait; the ones beyond it (the longest waiting) are destroyed at the first release check after
+/// they have waited <see cref="InstanceExpireTime"/> seconds. So a group that comes back to its usual
+/// size after a quiet minute reuses its objects instead of loading them again.
 /// </summary>
 public sealed class EntityGroup
 {
@@ -84,30 +86,34 @@ public sealed class EntityGroup
         return null;
     }
 
+    /// <summary>Pooled objects of that asset and logic type.</summary>
+    internal int PooledCountOf(string entityAssetName, Type logicType)
+    {
+        int n = 0;
+        foreach (EntityInstance e in _pool)
+            if (e.EntityAssetName == entityAssetName && e.Logic.GetType() == logicType && !e.Handle.IsDestroyed) n++;
+        return n;
+    }
+
     internal void ReturnToPool(EntityInstance entity, float now)
     {
         entity.ReleasedAt = now;
         _pool.Add(entity);
-        while (_pool.Count > Math.Max(0, InstanceCapacity))
-        {
-            EntityInstance oldest = _pool[0];
-            _pool.RemoveAt(0);
-            Destroy(oldest);
-        }
     }
 
-    /// <summary>Destroys pooled objects that have waited longer than the expiry time, once per release interval.</summary>
+    /// <summary>
+    /// Once per release interval, destroys the pooled objects beyond the capacity that have waited at
+    /// least the expiry time, the longest waiting first. The pool is in hiding order, so they are at its start.
+    /// </summary>
     internal void ReleaseExpired(float now)
     {
         if (now < _nextReleaseAt) return;
         _nextReleaseAt = now + Math.Max(InstanceAutoReleaseInterval, 0.001f);
-        for (int i = _pool.Count - 1; i >= 0; i--)
-        {
-            EntityInstance e = _pool[i];
-            if (now - e.ReleasedAt < InstanceExpireTime) continue;
-            _pool.RemoveAt(i);
-            Destroy(e);
-        }
+        int surplus = _pool.Count - Math.Max(0, InstanceCapacity);
+        int released = 0;
+        while (released < surplus && now - _pool[released].ReleasedAt >= InstanceExpireTime) released++;
+        for (int i = 0; i < released; i++) Destroy(_pool[i]);
+        _pool.RemoveRange(0, released);
     }
 
     private static void Destroy(EntityInstance entity)

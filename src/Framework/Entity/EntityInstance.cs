@@ -13,6 +13,9 @@ public sealed class EntityInstance
     internal bool Shown;
     internal float ReleasedAt;
 
+    /// <summary>Shown at least once; an object made ahead by a preload is not, and its first show is no reuse.</summary>
+    internal bool EverShown;
+
     internal EntityInstance(int id, string entityAssetName, SceneObject handle, EntityLogic logic, EntityGroup entityGroup)
     {
         Id = id;

@@ -14,6 +14,9 @@ public sealed class LocalizationComponent : FrameworkComponent
     public string LocalizationHelperTypeName = "";
 
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Values formatted with one number, kept so a form refilled with the same prices and titles makes no strings.
+    private readonly Dictionary<(string Key, int Argument), string> _formatted = new();
+    private const int MaxFormatted = 512;
     private LocalizationHelperBase? _helper;
     private Language? _language;
 
@@ -106,7 +109,9 @@ public sealed class LocalizationComponent : FrameworkComponent
     public bool AddRawString(string key, string value)
     {
         if (string.IsNullOrEmpty(key) || value is null) return false;
-        return _strings.TryAdd(key, value);
+        if (!_strings.TryAdd(key, value)) return false;
+        _formatted.Clear();
+        return true;
     }
 
     public bool HasRawString(string key) => _strings.ContainsKey(key);
@@ -114,9 +119,40 @@ public sealed class LocalizationComponent : FrameworkComponent
     /// <summary>The unformatted value, or null.</summary>
     public string? GetRawString(string key) => _strings.TryGetValue(key, out string? v) ? v : null;
 
-    public bool RemoveRawString(string key) => _strings.Remove(key);
+    public bool RemoveRawString(string key)
+    {
+        _formatted.Clear();
+        return _strings.Remove(key);
+    }
 
-    public void RemoveAllRawStrings() => _strings.Clear();
+    public void RemoveAllRawStrings()
+    {
+        _formatted.Clear();
+        _strings.Clear();
+    }
+
+    /// <summary>
+    /// The value formatted with one number, as <see cref="GetString(string, object?[])"/> gives it; the result
+    /// is kept until the dictionary changes, so asking again for the same key and number makes no string.
+    /// </summary>
+    public string GetString(string key, int argument)
+    {
+        if (_formatted.TryGetValue((key, argument), out string? kept)) return kept;
+        if (!_strings.TryGetValue(key, out string? value)) return "<NoKey>" + key;
+        string formatted;
+        try
+        {
+            formatted = string.Format(CultureInfo.InvariantCulture, value, argument);
+        }
+        catch (FormatException e)
+        {
+            Log.Warning($"Can not format localized string '{key}': {e.Message}");
+            return $"<Error>{key},{value}";
+        }
+        if (_formatted.Count >= MaxFormatted) _formatted.Clear();
+        _formatted[(key, argument)] = formatted;
+        return formatted;
+    }
 
     /// <summary>
     /// The value formatted with <paramref name="args"/> (no formatting without arguments).

@@ -121,7 +121,8 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
 
     public bool IsLoadingUIForm(int serialId) => _requests.Contains(serialId);
 
-    public bool IsLoadingUIForm(string uiFormAssetName) => _requests.ContainsAsset(uiFormAssetName);
+    /// <summary>True while an opening of the form loads (a preload of it does not count: it opens nothing).</summary>
+    public bool IsLoadingUIForm(string uiFormAssetName) => _requests.ContainsAsset(uiFormAssetName, static r => !r.Preload);
 
     /// <summary>True while the form is open (opened and not yet closed).</summary>
     public bool IsValidUIForm(UIFormLogic uiForm) => uiForm.UIForm is { Open: true };
@@ -148,6 +149,25 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
 
     public int OpenUIForm(string uiFormAssetName, string uiGroupName, object? userData = null) =>
         OpenUIForm(uiFormAssetName, uiGroupName, 0, false, userData);
+
+    /// <summary>
+    /// Makes the form from its template ahead of its first opening and keeps it closed in the pool, so
+    /// that opening it mid-game reuses it instead of loading and building it then. Completes on a later
+    /// frame and opens nothing; does nothing when one is pooled, open or being preloaded already. False
+    /// when the group does not exist.
+    /// </summary>
+    public bool PreloadUIForm(string uiFormAssetName, string uiGroupName, int priority = 0)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(uiFormAssetName);
+        if (!HasUIGroup(uiGroupName)) return false;
+        foreach (UIFormInstance f in _pool)
+            if (f.UIFormAssetName == uiFormAssetName && !f.Handle.IsDestroyed) return true;
+        if (HasUIForm(uiFormAssetName) || _requests.ContainsAsset(uiFormAssetName, static r => r.Preload)) return true;
+        OpenRequest request = _requests.Add(++_serial, uiFormAssetName, uiGroupName, null, World.Time.FrameCount);
+        request.Preload = true;
+        _requests.Load(request, priority, "There is no resource component to load the UI form template.");
+        return true;
+    }
 
     private UIFormInstance? TakePooled(string assetName)
     {
@@ -193,6 +213,13 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
         logic.UIForm = form;
         try { logic.OnInit(request.UserData); }
         catch (Exception e) { Fault(logic, nameof(UIFormLogic.OnInit), e); }
+        if (request.Preload)
+        {
+            // Put away in the same callback, before anything draws it.
+            obj.SetActive(false);
+            ReturnToPool(form);
+            return;
+        }
         Open(form, group, request, reused: false);
     }
 
@@ -220,7 +247,9 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
         form.Paused = false;
         form.Covered = false;
         form.Open = true;
-        if (reused)
+        bool recycled = reused && form.EverOpened;
+        form.EverOpened = true;
+        if (recycled)
         {
             try { form.Logic.OnRecycle(); }
             catch (Exception e) { Fault(form.Logic, nameof(UIFormLogic.OnRecycle), e); }
@@ -236,6 +265,12 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
     // A form that cannot open is an error of its own, whether or not anyone listens to the failure event.
     private void Fail(OpenRequest request, string errorMessage)
     {
+        if (request.Preload)
+        {
+            // Nothing was asked to open: the form just loads when it is opened.
+            Log.Warning($"Can not preload UI form '{request.AssetName}' in UI group '{request.GroupName}': {errorMessage}");
+            return;
+        }
         Log.Error($"Can not open UI form '{request.AssetName}' in UI group '{request.GroupName}': {errorMessage}");
         ManagerEvents.Fire(this, OpenUIFormFailureEventArgs.Create(request.Id, request.AssetName, request.GroupName, request.PauseCovered, errorMessage, request.UserData));
     }
@@ -353,6 +388,13 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
         public bool PauseCovered;
         public UIFormInstance? Pooled;
 
-        protected override void OnClear() => Pooled = null;
+        /// <summary>Made ahead: the form goes to the pool closed instead of opening.</summary>
+        public bool Preload;
+
+        protected override void OnClear()
+        {
+            Pooled = null;
+            Preload = false;
+        }
     }
 }

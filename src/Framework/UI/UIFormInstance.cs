@@ -12,6 +12,9 @@ public sealed class UIFormInstance
     internal bool Paused;
     internal bool Covered;
 
+    /// <summary>Opened at least once; a form made ahead by a preload is not, and its first opening is no reuse.</summary>
+    internal bool EverOpened;
+
     internal UIFormInstance(int serialId, string uiFormAssetName, SceneObject handle, UIFormLogic logic, UIGroup uiGroup)
     {
         SerialId = serialId;

@@ -34,6 +34,13 @@ public class KinfeGroupEntity : Entity
     private float _kinfeRadius = 3f;
     private bool _open;
     private bool _full;
+
+    // The open/close scale ease, stepped here rather than by the world's tween runner, which makes a
+    // tween object each time: the ring opens and closes at every full deck and every sale.
+    private bool _scaling;
+    private float _scaleFrom;
+    private float _scaleTo;
+    private float _scaleElapsed;
     private float _slowRotionSpeed = 50f;
 
     // Blades asked for but not attached yet, in show order; their data still take re-spacing and
@@ -81,7 +88,7 @@ public class KinfeGroupEntity : Entity
         _open = false;
         _full = false;
         _rotationFxId = 0;
-        World.Tweens.KillAll(CachedTransform);
+        _scaling = false;
         CachedTransform.LocalScale = _templateScale;
 
         _upgradeLevelUpHandler ??= UpgradeLevelUpEventHandler;
@@ -141,13 +148,11 @@ public class KinfeGroupEntity : Entity
             HideRotationFx();
             return;
         }
-        var effect = new EffectData(fx)
-        {
-            KeepTime = -1f,
-            OwnerEntityId = Id,
-            LocalPosition = RotationFxLocalPosition,
-            Rotation = Rotation.Euler(90f, 0f, 0f),
-        };
+        EffectData effect = EffectData.Acquire(fx);
+        effect.KeepTime = -1f;
+        effect.OwnerEntityId = Id;
+        effect.LocalPosition = RotationFxLocalPosition;
+        effect.Rotation = Rotation.Euler(90f, 0f, 0f);
         GameEntry.Entity.ShowEffect(effect);
         HideRotationFx();
         _rotationFxId = effect.Id;
@@ -229,7 +234,21 @@ public class KinfeGroupEntity : Entity
     {
         if (open == _open) return;
         _open = open;
-        World.Tweens.ScaleTo(CachedTransform, open ? OpenScale : ClosedScale, OpenDuration);
+        _scaleFrom = CachedTransform.LocalScale.X;
+        _scaleTo = open ? OpenScale : ClosedScale;
+        _scaleElapsed = 0f;
+        _scaling = true;
+    }
+
+    // Eased out (quadratic) over OpenDuration of scaled time, as the world's scale tweens are.
+    private void StepScale()
+    {
+        if (!_scaling) return;
+        _scaleElapsed += World.Time.DeltaTime;
+        float k = MathEx.Clamp01(_scaleElapsed / OpenDuration);
+        float eased = 1f - (1f - k) * (1f - k);
+        CachedTransform.LocalScale = new Vector3(_scaleFrom + (_scaleTo - _scaleFrom) * eased);
+        if (k >= 1f) _scaling = false;
     }
 
     /// <summary>Handles a raised upgrade track; only the three blade tracks matter here.</summary>
@@ -253,6 +272,7 @@ public class KinfeGroupEntity : Entity
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
+        StepScale();
         // The phase of this frame, taken here so the blades never show last frame's.
         FullBinkYoyoValue = 2f * MathEx.PingPong(World.Time.TimeSinceLevelLoad, 0.5f);
         float s = _full ? _slowRotionSpeed : _rotateSpeed;

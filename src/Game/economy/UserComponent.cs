@@ -294,6 +294,40 @@ public sealed class UserComponent : FrameworkComponent
             UpgradeSecType.BoatCapacity, "upgradeTitle_boatCapacity", 6);
     }
 
+    /// <summary>
+    /// The price of the track's next level, as <see cref="UpgradeData.CostForUpgrade"/> gives it; false
+    /// when the section is full (<see cref="UpgradeData.Max"/>) or for no track. Builds nothing, so a
+    /// frequent price check costs no garbage.
+    /// </summary>
+    public bool TryGetUpgradeCost(UpgradeSecType type, out int cost)
+    {
+        cost = 0;
+        int level, sectionCount, evoCount;
+        switch (type)
+        {
+            case UpgradeSecType.KinfeSpeed:
+                (level, sectionCount, evoCount) = (Data.KinfeRotateSpeedLevel, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount);
+                break;
+            case UpgradeSecType.KinfeNum:
+                (level, sectionCount, evoCount) = (Data.KinfeNumLevel, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount);
+                break;
+            case UpgradeSecType.KinfeSize:
+                (level, sectionCount, evoCount) = (Data.KinfeRadiusLevel, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount);
+                break;
+            case UpgradeSecType.BoatSpeed:
+                (level, sectionCount, evoCount) = (Data.BoatSpeedLevel, Tuning.TimesForBoatEvo, Data.BoatEvoCount);
+                break;
+            case UpgradeSecType.BoatCapacity:
+                (level, sectionCount, evoCount) = (Data.BoatCapacityLevel, Tuning.TimesForBoatEvo, Data.BoatEvoCount);
+                break;
+            default:
+                return false;
+        }
+        if (FixUILevel(level, sectionCount, evoCount) == sectionCount) return false;
+        cost = GetUpgradeCost(Economy.BasePrice(type), level);
+        return true;
+    }
+
     private static UpgradeData BuildData(int level, int sectionCount, int evoCount, int basePrice, float value,
         UpgradeSecType type, string titleKey, int titleArgument)
     {

@@ -57,6 +57,18 @@ public static class EntityExtension
     public static void ShowUIMoney2D(this EntityComponent entityComponent, FlyerEntityData data) =>
         entityComponent.ShowEntity(typeof(UIMoneyEntity2D), "Effect", Constant.AssetPriority.EffectAsset, data);
 
+    /// <summary>Makes <paramref name="count"/> pooled objects of an entity table row ahead of their shows (see <see cref="EntityComponent.PreloadEntities"/>).</summary>
+    public static void PreloadEntities(this EntityComponent entityComponent, Type logicType, string entityGroup, int typeId, int count)
+    {
+        DREntity? row = GameEntry.DataTable.GetDataTable<DREntity>()?.GetDataRow(typeId);
+        if (row is null)
+        {
+            Log.Warning($"Can not load entity id '{typeId}' from data table.");
+            return;
+        }
+        entityComponent.PreloadEntities(logicType, row.AssetPath, entityGroup, count, Constant.AssetPriority.EffectAsset);
+    }
+
     public static void ShowEntity(this EntityComponent entityComponent, Type logicType, string entityGroup, int priority, EntityData? data)
     {
         if (data is null)

@@ -96,6 +96,8 @@ public class FishEntity : Entity
         base.OnHide(isShutdown, userData);
         if (_running) _fsm!.Stop();
         _running = false;
+        if (Data is not null) FishEntityData.Release(Data);
+        Data = null;
     }
 
     /// <summary>

@@ -3,6 +3,9 @@ namespace KTGF;
 /// <summary>Show data of a fish: the area that keeps it, and level and hit points from its fish row.</summary>
 public class FishEntityData : DefaultEntityData
 {
+    // A fish is shown for every one that lands on deck; the data is taken from here and given back when the fish hides.
+    private static readonly Stack<FishEntityData> s_free = new();
+
     /// <summary>The area that showed the fish; it bounds the fish and refills when the fish lands.</summary>
     public SceneFishArea? FishArea;
 
@@ -12,8 +15,30 @@ public class FishEntityData : DefaultEntityData
     /// <summary>Hits still needed before the fish is caught.</summary>
     public int Hp;
 
-    public FishEntityData(int typeId) : base(typeId)
+    public FishEntityData(int typeId) : base(typeId) => ReadRow(typeId);
+
+    /// <summary>Data for a new fish: a given-back one renewed (new serial id, its row read again), or a new one.</summary>
+    public static FishEntityData Acquire(int typeId)
     {
+        if (!s_free.TryPop(out FishEntityData? d)) return new FishEntityData(typeId);
+        d.Renew(typeId);
+        d.OwnerEntityId = 0;
+        d.Parent = null;
+        d.LocalPosition = default;
+        d.FishArea = null;
+        d.ReadRow(typeId);
+        return d;
+    }
+
+    /// <summary>Takes back data no shown entity refers to any more.</summary>
+    public static void Release(FishEntityData data) => s_free.Push(data);
+
+    internal static void ClearPool() => s_free.Clear();
+
+    private void ReadRow(int typeId)
+    {
+        Level = 0;
+        Hp = 0;
         IReadOnlyList<DRFish>? rows = GameEntry.DataTable.GetDataTable<DRFish>()?.GetAllDataRows();
         if (rows is null) return;
         for (int i = 0; i < rows.Count; i++)

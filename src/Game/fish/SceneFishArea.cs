@@ -132,11 +132,9 @@ public class SceneFishArea : Behaviour
     {
         BoxRange box = GetRange();
         EngineRandom random = World.Random;
-        var data = new FishEntityData(typeId)
-        {
-            Position = new Vector3(random.Range(box.MinX, box.MaxX), 0f, random.Range(box.MinY, box.MaxY)),
-            FishArea = this,
-        };
+        FishEntityData data = FishEntityData.Acquire(typeId);
+        data.Position = new Vector3(random.Range(box.MinX, box.MaxX), 0f, random.Range(box.MinY, box.MaxY));
+        data.FishArea = this;
         GameEntry.Entity.ShowFish(data);
     }
 

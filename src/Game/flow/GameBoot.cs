@@ -108,6 +108,7 @@ public static class GameBoot
         ADHelperBase.ResetSerialId();
         EffectData.ClearPool();
         FlyerEntityData.ClearPool();
+        FishEntityData.ClearPool();
         GameStats.Reset();
         Joystick.ClearListeners();
         FishEntityFsmStateOnBoat.MaxHeight = 0f;

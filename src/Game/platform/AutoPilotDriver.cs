@@ -231,17 +231,9 @@ public class AutoPilotDriver : Behaviour
         UserComponent? user = GameEntry.User;
         if (user is null) return int.MaxValue;
         int best = int.MaxValue;
-        Consider(user.GetCurrentKinfeRotateSpeedData(), ref best);
-        Consider(user.GetCurrentKinfeNumData(), ref best);
-        Consider(user.GetCurrentKinfeRadiusData(), ref best);
-        Consider(user.GetCurrentBoatSpeed(), ref best);
-        Consider(user.GetCurrentBoatCapacity(), ref best);
+        for (UpgradeSecType track = UpgradeSecType.KinfeSpeed; track <= UpgradeSecType.BoatCapacity; track++)
+            if (user.TryGetUpgradeCost(track, out int cost) && cost < best) best = cost;
         return best;
-    }
-
-    private static void Consider(UpgradeData data, ref int best)
-    {
-        if (!data.Max && data.CostForUpgrade < best) best = data.CostForUpgrade;
     }
 
     // ---- steering through the joystick ----
@@ -365,12 +357,25 @@ public class AutoPilotDriver : Behaviour
                 next = OtherTab(form);
             }
             if (next is null) break;
-            yield return Tap(next);
+            // A tap, written out here rather than as a nested routine so a purchase makes no iterator.
+            if (PressTap(next))
+            {
+                yield return null;
+                yield return null;
+                ReleaseTap();
+                yield return null;
+            }
             yield return s_tapPause;
         }
         if (IsOpen(form) && form.CloseButton is { } close)
         {
-            yield return Tap(close);
+            if (PressTap(close))
+            {
+                yield return null;
+                yield return null;
+                ReleaseTap();
+                yield return null;
+            }
             yield return s_fadeWait;
         }
         _purchaseCheckTimer = 0f;
@@ -417,17 +422,20 @@ public class AutoPilotDriver : Behaviour
     }
 
     /// <summary>A tap of the second finger on a button's centre: down one frame, up two frames later.</summary>
-    private IEnumerator Tap(Button button)
+    // A tap holds the finger down over the button for two frames and waits a frame after lifting it.
+    private bool PressTap(Button button)
     {
-        if (button.GetComponent<RectTransform>() is not { } rect) yield break;
+        if (button.GetComponent<RectTransform>() is not { } rect) return false;
         Vector2 at = rect.ScreenRect.Center;
         _tapping = true;
         _tapAt = at;
         World.Input.SetPointer(AutoPilot.TapFingerIndex, at, true);
-        yield return null;
-        yield return null;
-        World.Input.SetPointer(AutoPilot.TapFingerIndex, at, false);
+        return true;
+    }
+
+    private void ReleaseTap()
+    {
+        World.Input.SetPointer(AutoPilot.TapFingerIndex, _tapAt, false);
         _tapping = false;
-        yield return null;
     }
 }

@@ -234,13 +234,16 @@ public class PlayerEntity : Entity
     public void SellFish(SceneSellStore sellStore)
     {
         if (_fishCount == 0) return;
-        IEnumeratorHelper.Instance.DelayCallback(SellCoinDelay, () => FlySellCoins(sellStore));
+        IEnumeratorHelper.Instance.DelayCallback(SellCoinDelay, s_flySellCoins, sellStore);
         for (int i = 0; i < _fishEntities.Count; i++) _fishEntities[i].Sell(sellStore);
         _fishEntities.Clear();
         _fishCount = 0;
         CheckKinfeOpen();
         CheckNaviArrow();
     }
+
+    // Cached, with the store passed as state: a sale makes no closure.
+    private static readonly Action<object> s_flySellCoins = static store => FlySellCoins((SceneSellStore)store);
 
     private static void FlySellCoins(SceneSellStore sellStore)
     {
@@ -272,11 +275,10 @@ public class PlayerEntity : Entity
     /// <summary>Shows the one-second upgrade effect at the player's position.</summary>
     public void ShowUpgradeFx()
     {
-        GameEntry.Entity.ShowEffect(new EffectData(UpgradeFxTypeId)
-        {
-            KeepTime = 1f,
-            Position = CachedTransform.Position,
-        });
+        EffectData effect = EffectData.Acquire(UpgradeFxTypeId);
+        effect.KeepTime = 1f;
+        effect.Position = CachedTransform.Position;
+        GameEntry.Entity.ShowEffect(effect);
     }
 
     public void UpgradeLevelUpEventHandler(object? sender, GameEventArgs e)

@@ -31,8 +31,6 @@ public class HomeForm : UGuiForm
 
     // "count/capacity" strings of the current capacity, made once each: a catch changes the text
     // without building a new string every time.
-    private string?[] _capacityTexts = Array.Empty<string?>();
-    private int _cachedCapacity = -1;
 
     /// <summary>The joystick guide node (hidden after the first touch).</summary>
     public Transform? JoyGuide => _joyGuide;
@@ -80,18 +78,14 @@ public class HomeForm : UGuiForm
     public void UpdateCapacityBar(int fishCount, int capacity)
     {
         if (_capcacityBar is not null) _capcacityBar.FillAmount = MathUtil.DivToFloat(fishCount, capacity);
-        if (_capacityValue is not null) _capacityValue.Content = CapacityText(fishCount, capacity);
-    }
-
-    private string CapacityText(int fishCount, int capacity)
-    {
-        if (capacity != _cachedCapacity)
-        {
-            _cachedCapacity = capacity;
-            _capacityTexts = capacity >= 0 ? new string?[capacity + 1] : Array.Empty<string?>();
-        }
-        if ((uint)fishCount >= (uint)_capacityTexts.Length) return string.Format("{0}/{1}", fishCount, capacity);
-        return _capacityTexts[fishCount] ??= string.Format("{0}/{1}", fishCount, capacity);
+        if (_capacityValue is null) return;
+        // "3/6" written into the text's own buffer: a catch or an upgrade makes no string.
+        Span<char> chars = stackalloc char[24];
+        System.Globalization.CultureInfo invariant = System.Globalization.CultureInfo.InvariantCulture;
+        fishCount.TryFormat(chars, out int n, default, invariant);
+        chars[n++] = '/';
+        capacity.TryFormat(chars[n..], out int m, default, invariant);
+        _capacityValue.SetChars(chars[..(n + m)]);
     }
 
     /// <summary>

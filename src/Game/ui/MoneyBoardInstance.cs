@@ -7,7 +7,7 @@ namespace KTGF;
 /// <summary>
 /// The HUD's money board: shows the gold balance, follows every profile write, and is where the coins fly.
 /// A rise counts up to the new balance over a moment; a spend shows at once; each landing coin bounces the icon.
-/// The number is formatted only when the shown value changes.
+/// The number is written only when the shown value changes, without making a string.
 /// </summary>
 public class MoneyBoardInstance : KTBehaviour
 {
@@ -109,11 +109,11 @@ public class MoneyBoardInstance : KTBehaviour
         return new Vector2(p.X, p.Y);
     }
 
-    // Formats only when the shown value changes (no string per steady frame).
+    // Writes the digits only when the shown value changes, and into the text's own buffer: a count-up makes no strings.
     private void ShowNumber(int value)
     {
         if (value == _shown) return;
         _shown = value;
-        if (_num is not null) _num.Content = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _num?.SetNumber(value);
     }
 }

@@ -76,6 +76,18 @@ public static class UIExtension
     public static int? OpenUIForm(this UIComponent uiComponent, UIFormId uiFormId, object? userData = null) =>
         uiComponent.OpenUIForm((int)uiFormId, userData);
 
+    /// <summary>Makes the form of a UI form row ahead of its first opening (see <see cref="UIComponent.PreloadUIForm"/>).</summary>
+    public static void PreloadUIForm(this UIComponent uiComponent, UIFormId uiFormId)
+    {
+        DRUIForm? row = GameEntry.DataTable.GetDataTable<DRUIForm>()?.GetDataRow((int)uiFormId);
+        if (row is null)
+        {
+            Log.Warning($"Can not load UI form '{uiFormId}' from data table.");
+            return;
+        }
+        uiComponent.PreloadUIForm(row.AssetPath, row.UIGroupName, Constant.AssetPriority.UIFormAsset);
+    }
+
     public static int? OpenUIForm(this UIComponent uiComponent, int uiFormId, object? userData = null)
     {
         DRUIForm? row = GameEntry.DataTable.GetDataTable<DRUIForm>()?.GetDataRow(uiFormId);

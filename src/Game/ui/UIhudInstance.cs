@@ -33,7 +33,6 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
     private RectTransform? _rectTransform;
     private readonly List<FlyerEntityData> _moneyQueen = new();
     private readonly List<GoldFloat> _floats = new();
-    private readonly Dictionary<int, string> _goldTexts = new();
     private int _floatStep;
 
     private sealed class GoldFloat
@@ -113,7 +112,7 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
 
     /// <summary>
     /// Floats "+<paramref name="gold"/>" up from above <paramref name="worldPosition"/> (the store's sell point):
-    /// it pops in, rises and fades in <see cref="GoldFloatTime"/> seconds. Floats are reused; each amount's text is made once.
+    /// it pops in, rises and fades in <see cref="GoldFloatTime"/> seconds. Floats are reused and their labels make no strings.
     /// </summary>
     public void ShowGoldFloat(Vector3 worldPosition, int gold)
     {
@@ -124,13 +123,11 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
         UiSystem.ScreenPointToLocalPointInRectangle(RectTransform, new Vector2(screen.X, screen.Y), uiCamera, out Vector2 local);
 
         GoldFloat f = TakeFloat();
-        if (!_goldTexts.TryGetValue(gold, out string? label))
-        {
-            label = "+" + gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _goldTexts.Add(gold, label);
-        }
-        f.Label.Content = label;
-        f.Shadow.Content = label;
+        Span<char> label = stackalloc char[24];
+        label[0] = '+';
+        gold.TryFormat(label[1..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        f.Label.SetChars(label[..(n + 1)]);
+        f.Shadow.SetChars(label[..(n + 1)]);
         f.Start = local + GoldFloatSteps[_floatStep++ % GoldFloatSteps.Length];
         f.Age = 0f;
         f.Live = true;

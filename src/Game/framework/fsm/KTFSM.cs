@@ -13,12 +13,14 @@ public class KTFSM<TOwner, TStateKey> where TStateKey : notnull
     private readonly Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>> _states;
     private readonly Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>> _globalStates;
     private readonly Dictionary<string, object?> _data;
+    private const int DataCapacity = 4;
 
     public KTFSM(TOwner owner)
     {
         _states = new Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>>();
         _globalStates = new Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>>();
-        _data = new Dictionary<string, object?>();
+        // Sized up front: a machine's first write to its board then costs nothing mid-game.
+        _data = new Dictionary<string, object?>(DataCapacity);
         Owner = owner;
     }
 

@@ -23,7 +23,8 @@ public abstract class KTFSMState<TOwner, TStateKey> where TStateKey : notnull
     private void init(bool isGolbalState)
     {
         IsGolbalState = isGolbalState;
-        _fSMEventHandlers = new Dictionary<int, FSMEventHandler<TOwner, TStateKey>?>();
+        // Sized up front, so the first subscription (often long after the state was built) allocates nothing.
+        _fSMEventHandlers = new Dictionary<int, FSMEventHandler<TOwner, TStateKey>?>(2);
     }
 
     /// <summary>Stores the owner and the machine.</summary>
