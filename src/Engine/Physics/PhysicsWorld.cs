@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace KTGF.Engine;
 
@@ -528,17 +529,7 @@ public sealed class PhysicsWorld
             for (int i = start[bucket]; i < end; i++)
             {
                 int sa = slots[i];
-                ref WorldShape a = ref shapes[sa];
-                long cell = cells[i];
-                for (int j = i + 1; j < end; j++)
-                {
-                    if (cells[j] != cell) continue; // another cell in the same bucket
-                    int sb = slots[j];
-                    ref WorldShape b = ref shapes[sb];
-                    if (!BoundsTouch(a, b)) continue;
-                    if (HomeCell(a, b) != cell) continue; // found in another cell both cover
-                    TestPair(sa, ref a, sb, ref b);
-                }
+                MeetInCell(sa, ref shapes[sa], cells[i], i + 1, end);
             }
         }
         if (_entryCount > 0) LookUpUnbodied();
@@ -558,14 +549,33 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
+    /// Tests collider <paramref name="sa"/> against the grid entries [from, end) of <paramref name="cell"/>'s
+    /// bucket that lie in that cell, each pair once: in the one cell both cover that is its home.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void MeetInCell(int sa, ref WorldShape a, long cell, int from, int end)
+    {
+        int[] slots = _sortedSlot;
+        long[] cells = _sortedCell;
+        WorldShape[] shapes = _shapes;
+        for (int j = from; j < end; j++)
+        {
+            if (cells[j] != cell) continue; // another cell in the same bucket
+            int sb = slots[j];
+            ref WorldShape b = ref shapes[sb];
+            if (!BoundsTouch(a, b)) continue;
+            if (HomeCell(a, b) != cell) continue; // found in another cell both cover
+            TestPair(sa, ref a, sb, ref b);
+        }
+    }
+
+    /// <summary>
     /// Each collider without a body that reaches the grid's bounds meets the bodied ones in the cells it covers,
     /// or, when it would cover too many cells, every bodied one in the grid directly.
     /// </summary>
     private void LookUpUnbodied()
     {
         int[] start = _bucketStart;
-        int[] slots = _sortedSlot;
-        long[] cells = _sortedCell;
         WorldShape[] shapes = _shapes;
         int mask = _bucketMask;
         Vector3 gridMin = _gridMin, gridMax = _gridMax;
@@ -594,16 +604,7 @@ public sealed class PhysicsWorld
                     {
                         long cell = CellKey(x, y, z);
                         int bucket = Hash(cell) & mask;
-                        int end = start[bucket + 1];
-                        for (int j = start[bucket]; j < end; j++)
-                        {
-                            if (cells[j] != cell) continue; // another cell in the same bucket
-                            int sb = slots[j];
-                            ref WorldShape b = ref shapes[sb];
-                            if (!BoundsTouch(a, b)) continue;
-                            if (HomeCell(a, b) != cell) continue; // found in another cell both cover
-                            TestPair(sa, ref a, sb, ref b);
-                        }
+                        MeetInCell(sa, ref a, cell, start[bucket], start[bucket + 1]);
                     }
         }
     }
