@@ -58,22 +58,21 @@ public sealed unsafe class SceneRenderer
         public bool Late;
     }
 
-    private sealed class ItemOrder : IComparer<Item>
+    // Sorted through a span with a cached delegate: sorting an array with a comparer makes a new delegate per sort.
+    private static readonly Comparison<Item> s_order = CompareItems;
+
+    private static int CompareItems(Item a, Item b)
     {
-        public int Compare(Item a, Item b)
-        {
-            int c = a.Late.CompareTo(b.Late);
-            if (c != 0) return c;
-            if ((c = a.ShaderKey.CompareTo(b.ShaderKey)) != 0) return c;
-            if ((c = a.MaterialKey.CompareTo(b.MaterialKey)) != 0) return c;
-            if ((c = a.Gpu.VaoId.CompareTo(b.Gpu.VaoId)) != 0) return c;
-            if ((c = a.OverrideKey.CompareTo(b.OverrideKey)) != 0) return c;
-            return b.Depth.CompareTo(a.Depth); // farthest first inside a group
-        }
+        int c = a.Late.CompareTo(b.Late);
+        if (c != 0) return c;
+        if ((c = a.ShaderKey.CompareTo(b.ShaderKey)) != 0) return c;
+        if ((c = a.MaterialKey.CompareTo(b.MaterialKey)) != 0) return c;
+        if ((c = a.Gpu.VaoId.CompareTo(b.Gpu.VaoId)) != 0) return c;
+        if ((c = a.OverrideKey.CompareTo(b.OverrideKey)) != 0) return c;
+        return b.Depth.CompareTo(a.Depth); // farthest first inside a group
     }
 
     private static readonly int InstanceStride = sizeof(Instance);
-    private static readonly ItemOrder s_order = new();
 
     private readonly ShaderLibrary _shaders;
     private readonly MeshCache _meshes = new();
@@ -461,8 +460,8 @@ public sealed unsafe class SceneRenderer
     /// <summary>Sorts both queues into groups' order and sends every instance of the pass to the GPU in one upload.</summary>
     private void PrepareInstances()
     {
-        if (_opaqueCount > 1) Array.Sort(_opaque, 0, _opaqueCount, s_order);
-        if (_transparentCount > 1) Array.Sort(_transparent, 0, _transparentCount, s_order);
+        if (_opaqueCount > 1) _opaque.AsSpan(0, _opaqueCount).Sort(s_order);
+        if (_transparentCount > 1) _transparent.AsSpan(0, _transparentCount).Sort(s_order);
         int total = _opaqueCount + _transparentCount;
         if (_instances.Length < total) Array.Resize(ref _instances, Math.Max(total, _instances.Length * 2));
         FillInstances(_opaque, _opaqueCount, 0);
