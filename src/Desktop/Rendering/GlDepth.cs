@@ -20,6 +20,6 @@ internal static class GlDepth
         }
     }
 
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    [DllImport(GlLibrary.Name, EntryPoint = "glClear")]
     private static extern void glClear(uint mask);
 }

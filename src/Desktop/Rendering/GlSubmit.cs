@@ -23,6 +23,6 @@ internal static class GlSubmit
         }
     }
 
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    [DllImport(GlLibrary.Name, EntryPoint = "glFlush")]
     private static extern void glFlush();
 }
