@@ -36,6 +36,42 @@ public class ContentAssetTests
         Assert.Equal(1, calls);
     }
 
+    private sealed class Receiver : IAssetLoadReceiver
+    {
+        public readonly List<(string Name, object? Asset, string? Error, object? State, int Frame)> Heard = new();
+        public World? World;
+
+        public void OnAssetLoaded(string assetName, object? asset, string? error, float duration, object? state)
+        {
+            Assert.InRange(duration, 0f, 60f);
+            Heard.Add((assetName, asset, error, state, World!.Time.FrameCount));
+        }
+    }
+
+    [Fact]
+    public void AReceiverIsToldEachOutcomeWithItsOwnStateOnALaterFrame()
+    {
+        var (world, host, _) = ContentFixtures.NewWorld();
+        var receiver = new Receiver { World = world };
+        int asked = world.Time.FrameCount;
+        world.Assets!.LoadAsync("Assets/GameMain/Configs/Notes.txt", typeof(TextAsset), receiver, "first");
+        world.Assets.LoadAsync("Assets/GameMain/Configs/Missing.txt", typeof(TextAsset), receiver, 2);
+        world.Assets.LoadAsync("Assets/GameMain/Configs/Notes.txt", typeof(TextAsset), receiver, null);
+        Assert.Empty(receiver.Heard);
+
+        host.RunFrame();
+
+        Assert.Equal(3, receiver.Heard.Count);
+        Assert.All(receiver.Heard, h => Assert.True(h.Frame > asked));
+        Assert.Equal(new object?[] { "first", 2, null }, receiver.Heard.Select(h => h.State));
+        Assert.Equal("Notes", Assert.IsType<TextAsset>(receiver.Heard[0].Asset).Name);
+        Assert.Same(receiver.Heard[0].Asset, receiver.Heard[2].Asset);
+        Assert.Null(receiver.Heard[0].Error);
+        Assert.Null(receiver.Heard[1].Asset);
+        Assert.Contains("not found", receiver.Heard[1].Error);
+        Assert.Equal("Assets/GameMain/Configs/Missing.txt", receiver.Heard[1].Name);
+    }
+
     [Theory]
     [InlineData("../Fixtures/Assets/GameMain/Configs/Notes.txt")]
     [InlineData("Assets/GameMain/../../../Engine.Tests.dll")]

@@ -11,6 +11,7 @@ internal static class ContentFixtures
     public static (World World, HeadlessHost Host, SceneLoader Loader) NewWorld()
     {
         Stamps.Created.Clear();
+        Stamps.AfterCreate = null;
         var world = new World(seed: 1) { Assets = new AssetDatabase(Root) };
         var loader = new SceneLoader(world.Assets!);
         world.AddSystem(loader);

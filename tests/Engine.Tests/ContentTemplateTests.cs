@@ -54,6 +54,40 @@ public class ContentTemplateTests
     }
 
     [Fact]
+    public void ACopyMadeFromACreationHandlerOfTheSameTemplateLeavesTheOuterCopyWhole()
+    {
+        var (world, _, _) = ContentFixtures.NewWorld();
+        Template buoy = world.Assets!.Load<Template>("Assets/GameMain/Templates/Buoy.template");
+        var dock = new SceneObject(world, "Dock");
+        // A copy made before: the template then has a builder to hand out.
+        buoy.Instantiate(world);
+        SceneObject? inner = null;
+        bool asked = false;
+        Stamps.AfterCreate = _ =>
+        {
+            if (asked) return;
+            asked = true;
+            inner = buoy.Instantiate(world);
+        };
+
+        SceneObject outer = buoy.Instantiate(world, dock.Transform);
+        Stamps.AfterCreate = null;
+        SceneObject third = buoy.Instantiate(world, dock.Transform);
+
+        Assert.NotNull(inner);
+        Assert.Equal(3, new[] { outer, inner, third }.Distinct().Count());
+        Assert.Equal((dock.Transform, (Transform?)null, dock.Transform), (outer.Transform.Parent, inner.Transform.Parent, third.Transform.Parent));
+        foreach (SceneObject copy in new[] { outer, inner, third })
+        {
+            Probe p = copy.GetComponent<Probe>()!;
+            Assert.Same(copy.Find("Light")!.GetComponent<Marker>(), p.MarkerRef);
+            Assert.Same(copy.Transform, p.TargetTransform);
+            Assert.Equal(new[] { 1, 2, 3 }, p.Numbers);
+        }
+        Assert.Equal(Enumerable.Repeat("Buoy:3", 4), Stamps.Created);
+    }
+
+    [Fact]
     public void CloneUnderAnInactiveParentWakesWhenTheParentDoes()
     {
         var (world, _, _) = ContentFixtures.NewWorld();

@@ -10,6 +10,9 @@ namespace KTGF.Tests.Content;
 internal static class Stamps
 {
     public static readonly List<string> Created = new();
+
+    /// <summary>Run by a probe's creation handler after its stamp (a test's hook).</summary>
+    public static Action<Probe>? AfterCreate;
 }
 
 internal enum ProbeMode { Slow, Fast }
@@ -53,7 +56,11 @@ internal sealed class Probe : Behaviour
     public int Count => count;
 
     // Records the speed seen at creation: proves fields are set before creation handlers run.
-    protected override void OnCreate() => Stamps.Created.Add($"{SceneObject.Name}:{Speed}");
+    protected override void OnCreate()
+    {
+        Stamps.Created.Add($"{SceneObject.Name}:{Speed}");
+        Stamps.AfterCreate?.Invoke(this);
+    }
 }
 
 internal sealed class Fuse : Behaviour

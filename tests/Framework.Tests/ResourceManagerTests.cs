@@ -36,6 +36,31 @@ public sealed class ResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void LoadsAskedFromACompletionKeepTheirOwnNamesAndDataWhileEarlierRequestsAreReused()
+    {
+        // Each completion asks for the next load: a request handed back after its callback must not carry
+        // the earlier load's name or data into the next one.
+        string[] names =
+        {
+            "Assets/GameMain/Entities/Box.template", "Assets/GameMain/Entities/Missing.txt",
+            "Assets/GameMain/manifest.json", "Assets/GameMain/Entities/Box.template",
+        };
+        var done = new List<string>();
+        LoadAssetCallbacks callbacks = null!;
+        void Next(int i)
+        {
+            if (i < names.Length) _rig.Resource.LoadAsset(names[i], typeof(TextAsset), 0, callbacks, i);
+        }
+        callbacks = new LoadAssetCallbacks(
+            (name, _, _, data) => { done.Add($"ok {data} {name}"); Next((int)data! + 1); },
+            (name, _, data) => { done.Add($"fail {data} {name}"); Next((int)data! + 1); });
+        Next(0);
+        Assert.True(_rig.Host.RunUntil(() => done.Count == names.Length, 20), string.Join(" | ", done));
+        Assert.Equal(names.Select((n, i) => $"{(n.EndsWith("Missing.txt") ? "fail" : "ok")} {i} {n}"), done);
+        Assert.Equal(0, _rig.Resource.LoadingAssetCount);
+    }
+
+    [Fact]
     public void PackageModeChecksTheManifestAndCallsBackOnALaterFrameWhileEditorModeIsTheBaseComponentsChoice()
     {
         Assert.Equal(ResourceMode.Package, _rig.Resource.ResourceMode);

@@ -99,6 +99,31 @@ public sealed class MoneyDisplayTests : IDisposable
     }
 
     [Fact]
+    public void FloatsMadeWithTheHudJoinItInTurnAsLastChildrenAndMoreThanThoseAreStillMade()
+    {
+        UIhudInstance hud = UIhudInstance.Instance;
+        Vector3 store = new(3f, 0f, 6f);
+        // More at once than the HUD makes ahead: the later ones are built on demand.
+        const int count = 30;
+        var roots = new List<Transform>();
+        for (int i = 0; i < count; i++)
+        {
+            hud.ShowGoldFloat(store, i + 1);
+            Text label = hud.GoldFloatText(i)!;
+            Assert.Equal("+" + (i + 1), label.Content);
+            Assert.NotNull(label.Font);
+            Transform root = label.SceneObject.Transform.Parent!;
+            Assert.Same(hud.Transform, root.Parent);
+            // The newest float draws over every other HUD child, as one made at that moment would.
+            Assert.Equal(hud.Transform.Children.Count - 1, root.GetSiblingIndex());
+            Assert.True(root.SceneObject.ActiveInHierarchy);
+            roots.Add(root);
+        }
+        Assert.Equal(count, hud.GoldFloatCount);
+        Assert.Equal(count, roots.Distinct().Count());
+    }
+
+    [Fact]
     public void AShowerSpawnsOneCoinPerFrameAndEachReachesTheBoardAfterASecondWithAVibration()
     {
         EntityComponent entities = GameEntry.Entity;

@@ -60,6 +60,40 @@ public sealed class UpgradeFormTests : IDisposable
     }
 
     [Fact]
+    public void EachOpeningFadesInAndEachCloseFadesOutBeforeTheFormGoes()
+    {
+        // Several rounds: the later ones run on the fades the first ones left behind.
+        for (int round = 0; round < 3; round++)
+        {
+            UpgradeForm form = _s.OpenUpgrade();
+            CanvasGroup group = form.GetComponent<CanvasGroup>()!;
+            Assert.Equal(1f, group.Alpha);
+
+            form.Close();
+            var seen = new List<float>();
+            while (GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is not null)
+            {
+                Assert.True(seen.Count < 60, "the form never closed");
+                _s.Host.RunFrame();
+                seen.Add(group.Alpha);
+            }
+            // It went down step by step over about the fade's time, and the form went at the end of it.
+            Assert.InRange(seen.Count, (int)(UGuiForm.FadeTime * 60f) - 2, (int)(UGuiForm.FadeTime * 60f) + 3);
+            for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] <= seen[i - 1], $"round {round}: {string.Join(", ", seen)}");
+            Assert.Contains(seen, a => a is > 0.2f and < 0.8f);
+            Assert.Equal(0f, seen[^1]);
+
+            GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
+            Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is not null, 120));
+            form = Assert.IsType<UpgradeForm>(GameEntry.UI.GetUIForm(UIFormId.UpgradeForm));
+            group = form.GetComponent<CanvasGroup>()!;
+            Assert.True(group.Alpha < 0.5f, $"round {round}: the form opened at {group.Alpha}");
+            _s.Host.RunSeconds(UGuiForm.FadeTime + 0.1f);
+            Assert.Equal(1f, group.Alpha);
+        }
+    }
+
+    [Fact]
     public void TheLookFollowsTheBalanceWhileTheFormIsOpen()
     {
         _s.User.Data.Gold = 0;

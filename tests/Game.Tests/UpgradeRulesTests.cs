@@ -103,6 +103,40 @@ public class UpgradeRulesTests
     }
 
     [Fact]
+    public void AKeptRecordRefilledAfterALevelAndAnEvolutionMatchesAFreshOneOnEveryTrack()
+    {
+        using var f = new ProfileFixture();
+        UserComponent u = f.User;
+        var tracks = new (Func<UpgradeData> Fresh, Func<UpgradeData, UpgradeData> Fill, Action Raise)[]
+        {
+            (u.GetCurrentKinfeRotateSpeedData, u.GetCurrentKinfeRotateSpeedData, () => u.UpgradeKinfeRotateSpeed(1)),
+            (u.GetCurrentKinfeNumData, u.GetCurrentKinfeNumData, () => u.UpgradeKinfeNum(1)),
+            (u.GetCurrentKinfeRadiusData, u.GetCurrentKinfeRadiusData, () => u.UpgradeKinfeRadius(1)),
+            (u.GetCurrentBoatSpeed, u.GetCurrentBoatSpeed, () => u.UpgradeBoatSpeed(1)),
+            (u.GetCurrentBoatCapacity, u.GetCurrentBoatCapacity, () => u.UpgradeBoatCapacity(1)),
+        };
+        static object Fields(UpgradeData d) =>
+            (d.LocalizedTitle, d.LogicLevel, d.UILevel, d.CostForUpgrade, d.Value, d.SectionCount, d.Max, d.UpgradeType);
+        foreach ((Func<UpgradeData> fresh, Func<UpgradeData, UpgradeData> fill, Action raise) in tracks)
+        {
+            var kept = new UpgradeData();
+            Assert.Same(kept, fill(kept));
+            object before = Fields(kept);
+            Assert.Equal(Fields(fresh()), before);
+            raise();
+            Assert.Equal(Fields(fresh()), Fields(fill(kept)));
+            Assert.NotEqual(before, Fields(kept));
+        }
+        // An evolution empties the sections: the kept records follow.
+        u.Data.KinfeRotateSpeedLevel = f.Tuning.TimesForKinfeEvo;
+        var full = u.GetCurrentKinfeRotateSpeedData(new UpgradeData());
+        Assert.True(full.Max);
+        u.AddKinfeEvoCount();
+        Assert.Equal(Fields(u.GetCurrentKinfeRotateSpeedData()), Fields(u.GetCurrentKinfeRotateSpeedData(full)));
+        Assert.False(full.Max);
+    }
+
+    [Fact]
     public void ValuesFollowBasePlusGrowthTimesLevelAndTitlesAreLocalised()
     {
         // Every track's base and growth differ from the others' and from the shipped tuning, so a track

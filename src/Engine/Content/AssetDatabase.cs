@@ -318,7 +318,18 @@ public sealed class AssetDatabase : IFrameSystem
     public void LoadAsync(string assetName, Type assetType, Action<AssetLoadResult> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        _requests.Add(new Request(assetName, assetType, done, Stopwatch.GetTimestamp(), _gate.Stamp()));
+        _requests.Add(new Request(assetName, assetType, done, null, null, Stopwatch.GetTimestamp(), _gate.Stamp()));
+    }
+
+    /// <summary>
+    /// Starts a load like <see cref="LoadAsync(string, Type, Action{AssetLoadResult})"/>, with the outcome
+    /// handed to <paramref name="receiver"/> as plain values along with <paramref name="state"/>: a service
+    /// that loads during play makes no garbage per load.
+    /// </summary>
+    public void LoadAsync(string assetName, Type assetType, IAssetLoadReceiver receiver, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(receiver);
+        _requests.Add(new Request(assetName, assetType, null, receiver, state, Stopwatch.GetTimestamp(), _gate.Stamp()));
     }
 
     /// <summary>Completes the loads requested before this frame.</summary>
@@ -341,11 +352,16 @@ public sealed class AssetDatabase : IFrameSystem
             try { asset = Load(r.AssetName, r.AssetType); }
             catch (ContentException e) { error = e.Message; }
             float duration = (float)Stopwatch.GetElapsedTime(r.Started).TotalSeconds;
-            try { r.Done(new AssetLoadResult(r.AssetName, asset, error, duration)); }
+            try
+            {
+                if (r.Receiver is not null) r.Receiver.OnAssetLoaded(r.AssetName, asset, error, duration, r.State);
+                else r.Done!(new AssetLoadResult(r.AssetName, asset, error, duration));
+            }
             catch (Exception e) { Log.Error($"Asset load callback for '{r.AssetName}' failed: {e}"); }
         }
         _due.Clear();
     }
 
-    private sealed record class Request(string AssetName, Type AssetType, Action<AssetLoadResult> Done, long Started, int Stamp);
+    private readonly record struct Request(string AssetName, Type AssetType, Action<AssetLoadResult>? Done,
+        IAssetLoadReceiver? Receiver, object? State, long Started, int Stamp);
 }

@@ -22,3 +22,10 @@ public sealed class AssetLoadResult
 
     public bool Succeeded => Error is null;
 }
+
+/// <summary>Told the outcome of a load started with <see cref="AssetDatabase.LoadAsync(string, Type, IAssetLoadReceiver, object?)"/>.</summary>
+public interface IAssetLoadReceiver
+{
+    /// <summary><paramref name="asset"/> is null and <paramref name="error"/> says why when the load failed; <paramref name="duration"/> is in real seconds.</summary>
+    void OnAssetLoaded(string assetName, object? asset, string? error, float duration, object? state);
+}

@@ -10,9 +10,9 @@ namespace KTGF.Engine;
 internal sealed class ContentBuilder
 {
     private readonly ContentDocument _document;
-    private readonly World _world;
-    private readonly Transform? _parent;
-    private readonly Scene? _scene;
+    private World _world;
+    private Transform? _parent;
+    private Scene? _scene;
     private readonly ValueReader _reader;
     private int _built;
     private int _filled;
@@ -26,6 +26,24 @@ internal sealed class ContentBuilder
         _reader = new ValueReader(document.File, assets, document, this);
         Objects = new SceneObject[document.Objects.Count];
         Components = new Behaviour[document.Objects.Count][];
+    }
+
+    /// <summary>
+    /// Readies a builder whose last build is over for another copy of the same document: a template
+    /// instantiated again and again reuses its builder and the builder's tables.
+    /// </summary>
+    public void Reuse(World world, Transform? parent, Scene? scene)
+    {
+        (_world, _parent, _scene) = (world, parent, scene);
+        _built = _filled = 0;
+    }
+
+    /// <summary>Lets go of the objects built, so that a kept builder holds none of them alive.</summary>
+    public void Forget()
+    {
+        Array.Clear(Objects);
+        foreach (Behaviour[]? components in Components)
+            if (components is not null) Array.Clear(components);
     }
 
     /// <summary>Built objects by document index (null until built).</summary>
@@ -52,8 +70,7 @@ internal sealed class ContentBuilder
             obj.Transform.LocalRotation = plan.Rotation;
             obj.Transform.LocalScale = plan.Scale;
             if (!plan.Active) obj.SetActive(false);
-            var components = new Behaviour[plan.Components.Count];
-            Components[plan.Index] = components;
+            Behaviour[] components = Components[plan.Index] ??= new Behaviour[plan.Components.Count];
             for (int i = 0; i < components.Length; i++)
             {
                 ComponentPlan c = plan.Components[i];

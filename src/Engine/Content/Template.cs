@@ -9,6 +9,9 @@ public sealed class Template
 {
     private readonly ContentDocument _document;
     private readonly AssetDatabase? _assets;
+    // The builder of the last copy, kept for the next: taken while a copy is built, so a creation handler
+    // that makes another copy of this template gets a builder of its own.
+    private ContentBuilder? _spareBuilder;
 
     private Template(string assetName, ContentDocument document, AssetDatabase? assets)
     {
@@ -32,19 +35,31 @@ public sealed class Template
     /// </summary>
     public SceneObject Instantiate(World world, Transform? parent = null)
     {
-        var builder = new ContentBuilder(_document, _assets, world, parent, scene: null);
+        ContentBuilder builder = _spareBuilder ?? new ContentBuilder(_document, _assets, world, parent, scene: null);
+        _spareBuilder = null;
+        builder.Reuse(world, parent, scene: null);
+        SceneObject root;
         try
         {
-            builder.BuildObjects(int.MaxValue);
-            builder.SetFields(int.MaxValue);
+            try
+            {
+                builder.BuildObjects(int.MaxValue);
+                builder.SetFields(int.MaxValue);
+            }
+            catch
+            {
+                builder.Destroy();
+                throw;
+            }
+            builder.Awaken();
+            root = builder.Root;
         }
-        catch
+        finally
         {
-            builder.Destroy();
-            throw;
+            builder.Forget();
+            _spareBuilder = builder;
         }
-        builder.Awaken();
-        return builder.Root;
+        return root;
     }
 
     public override string ToString() => AssetName;

@@ -7,13 +7,14 @@ namespace KTGF.Framework;
 /// the world's asset database. Every load reports through its callbacks on a later frame, at the
 /// framework's asset step; loads asked for in the same frame start in order of priority, higher first.
 /// </summary>
-public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
+public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable, IAssetLoadReceiver
 {
     /// <summary>Content setting: the resource mode's name ("Package", "Editor", ...).</summary>
     public string ResourceModeName = nameof(Framework.ResourceMode.Package);
 
     private readonly List<LoadRequest> _queued = new();
     private readonly List<Completion> _completions = new();
+    private readonly Stack<LoadRequest> _spareRequests = new();
     private readonly List<Completion> _delivering = new();
     private readonly List<Action> _initCallbacks = new();
     private readonly List<Action<string>> _initFailureCallbacks = new();
@@ -174,7 +175,9 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
         ArgumentException.ThrowIfNullOrEmpty(assetName);
         ArgumentNullException.ThrowIfNull(assetType);
         ArgumentNullException.ThrowIfNull(loadAssetCallbacks);
-        var request = new LoadRequest(assetName, assetType, priority, loadAssetCallbacks, userData);
+        LoadRequest request = _spareRequests.Count > 0 ? _spareRequests.Pop() : new LoadRequest();
+        (request.AssetName, request.AssetType, request.Priority, request.Callbacks, request.UserData) =
+            (assetName, assetType, priority, loadAssetCallbacks, userData);
         // Keep the queue sorted by priority, higher first, and in asking order among equals.
         int at = _queued.Count;
         while (at > 0 && _queued[at - 1].Priority < priority) at--;
@@ -233,17 +236,19 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
         _inFlight++;
         try
         {
-            assets.LoadAsync(request.AssetName, request.AssetType, result =>
-            {
-                _inFlight--;
-                _completions.Add(new Completion(request, result.Asset, result.Error, result.Duration, World.Time.FrameCount));
-            });
+            assets.LoadAsync(request.AssetName, request.AssetType, this, request);
         }
         catch (Exception e)
         {
             _inFlight--;
             Fail(request, e.Message, frame + 1);
         }
+    }
+
+    void IAssetLoadReceiver.OnAssetLoaded(string assetName, object? asset, string? error, float duration, object? state)
+    {
+        _inFlight--;
+        _completions.Add(new Completion((LoadRequest)state!, asset, error, duration, World.Time.FrameCount));
     }
 
     private void Fail(LoadRequest request, string error, int readyFrame) =>
@@ -282,13 +287,24 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable
                 // A failing callback must not stop the other completions of the frame.
                 Log.Error($"Load asset callback of '{r.AssetName}' failed: {e}");
             }
+            // Delivered: the request serves a later load.
+            (r.Callbacks, r.UserData) = (null!, null);
+            _spareRequests.Push(r);
         }
         _delivering.Clear();
     }
 
     private static bool BaseComponentSaysEditorMode() => FrameworkComponents.Get<BaseComponent>() is { EditorResourceMode: true };
 
-    private sealed record LoadRequest(string AssetName, Type AssetType, int Priority, LoadAssetCallbacks Callbacks, object? UserData);
+    // Reused once delivered: a load during play makes no garbage of its own.
+    private sealed class LoadRequest
+    {
+        public string AssetName = "";
+        public Type AssetType = typeof(object);
+        public int Priority;
+        public LoadAssetCallbacks Callbacks = null!;
+        public object? UserData;
+    }
 
     private readonly record struct Completion(LoadRequest Request, object? Asset, string? Error, float Duration, int ReadyFrame);
 }

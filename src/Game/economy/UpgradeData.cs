@@ -1,6 +1,7 @@
 namespace KTGF;
 
-/// <summary>One upgrade track as the form and the player see it; built fresh by every query.</summary>
+/// <summary>One upgrade track as the form and the player see it; built fresh by every query, or written into
+/// one the caller keeps (the shop's rows).</summary>
 public sealed class UpgradeData
 {
     public string LocalizedTitle = string.Empty;

@@ -254,44 +254,59 @@ public sealed class UserComponent : FrameworkComponent
     /// <summary>Price of the next level: base + 15 × L × (L + 1), capped (<see cref="Economy.UpgradeCost"/>).</summary>
     public static int GetUpgradeCost(int basePrice, int level) => Economy.UpgradeCost(basePrice, level);
 
-    public UpgradeData GetCurrentKinfeRotateSpeedData()
+    public UpgradeData GetCurrentKinfeRotateSpeedData() => GetCurrentKinfeRotateSpeedData(new UpgradeData());
+
+    /// <summary>Writes what <see cref="GetCurrentKinfeRotateSpeedData()"/> returns into <paramref name="into"/> and returns it.</summary>
+    public UpgradeData GetCurrentKinfeRotateSpeedData(UpgradeData into)
     {
         int level = Data.KinfeRotateSpeedLevel;
         return BuildData(level, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount, Economy.KinfeRotateSpeedBasePrice,
             Tuning.KinfeSpeedUpgradeBase + Tuning.KinfeSpeedUpgradeGrowth * level,
-            UpgradeSecType.KinfeSpeed, "upgradeTitle_bladesRotateSpeed", 1);
+            UpgradeSecType.KinfeSpeed, "upgradeTitle_bladesRotateSpeed", 1, into);
     }
 
-    public UpgradeData GetCurrentKinfeNumData()
+    public UpgradeData GetCurrentKinfeNumData() => GetCurrentKinfeNumData(new UpgradeData());
+
+    /// <summary>Writes what <see cref="GetCurrentKinfeNumData()"/> returns into <paramref name="into"/> and returns it.</summary>
+    public UpgradeData GetCurrentKinfeNumData(UpgradeData into)
     {
         int level = Data.KinfeNumLevel;
         return BuildData(level, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount, Economy.KinfeNumBasePrice,
             Tuning.KinfeNumUpgradeBase + Tuning.KinfeNumUpgradeGrowth * level,
-            UpgradeSecType.KinfeNum, "upgradeTitle_bladesNum", 1);
+            UpgradeSecType.KinfeNum, "upgradeTitle_bladesNum", 1, into);
     }
 
-    public UpgradeData GetCurrentKinfeRadiusData()
+    public UpgradeData GetCurrentKinfeRadiusData() => GetCurrentKinfeRadiusData(new UpgradeData());
+
+    /// <summary>Writes what <see cref="GetCurrentKinfeRadiusData()"/> returns into <paramref name="into"/> and returns it.</summary>
+    public UpgradeData GetCurrentKinfeRadiusData(UpgradeData into)
     {
         int level = Data.KinfeRadiusLevel;
         return BuildData(level, Tuning.TimesForKinfeEvo, Data.KinfeEvoCount, Economy.KinfeRadiusBasePrice,
             Tuning.KinfeRadiusUpgradeBase + Tuning.KinfeRadiusUpgradeGrowth * level,
-            UpgradeSecType.KinfeSize, "upgradeTitle_bladesSize", 1);
+            UpgradeSecType.KinfeSize, "upgradeTitle_bladesSize", 1, into);
     }
 
-    public UpgradeData GetCurrentBoatSpeed()
+    public UpgradeData GetCurrentBoatSpeed() => GetCurrentBoatSpeed(new UpgradeData());
+
+    /// <summary>Writes what <see cref="GetCurrentBoatSpeed()"/> returns into <paramref name="into"/> and returns it.</summary>
+    public UpgradeData GetCurrentBoatSpeed(UpgradeData into)
     {
         int level = Data.BoatSpeedLevel;
         return BuildData(level, Tuning.TimesForBoatEvo, Data.BoatEvoCount, Economy.BoatSpeedBasePrice,
             Tuning.BoatSpeedUpgradeBase + Tuning.BoatSpeedUpgradeGrowth * level,
-            UpgradeSecType.BoatSpeed, "upgradeTitle_boatSpeed", 1);
+            UpgradeSecType.BoatSpeed, "upgradeTitle_boatSpeed", 1, into);
     }
 
-    public UpgradeData GetCurrentBoatCapacity()
+    public UpgradeData GetCurrentBoatCapacity() => GetCurrentBoatCapacity(new UpgradeData());
+
+    /// <summary>Writes what <see cref="GetCurrentBoatCapacity()"/> returns into <paramref name="into"/> and returns it.</summary>
+    public UpgradeData GetCurrentBoatCapacity(UpgradeData into)
     {
         int level = Data.BoatCapacityLevel;
         return BuildData(level, Tuning.TimesForBoatEvo, Data.BoatEvoCount, Economy.BoatCapacityBasePrice,
             Tuning.BoatCapacityUpgradeBase + Tuning.BoatCapacityUpgradeGrowth * level,
-            UpgradeSecType.BoatCapacity, "upgradeTitle_boatCapacity", 6);
+            UpgradeSecType.BoatCapacity, "upgradeTitle_boatCapacity", 6, into);
     }
 
     /// <summary>
@@ -329,20 +344,18 @@ public sealed class UserComponent : FrameworkComponent
     }
 
     private static UpgradeData BuildData(int level, int sectionCount, int evoCount, int basePrice, float value,
-        UpgradeSecType type, string titleKey, int titleArgument)
+        UpgradeSecType type, string titleKey, int titleArgument, UpgradeData into)
     {
         int uiLevel = FixUILevel(level, sectionCount, evoCount);
-        return new UpgradeData
-        {
-            LocalizedTitle = GameEntry.Localization.GetString(titleKey, titleArgument),
-            LogicLevel = level,
-            UILevel = uiLevel,
-            CostForUpgrade = GetUpgradeCost(basePrice, level),
-            Value = value,
-            SectionCount = sectionCount,
-            Max = uiLevel == sectionCount,
-            UpgradeType = type,
-        };
+        into.LocalizedTitle = GameEntry.Localization.GetString(titleKey, titleArgument);
+        into.LogicLevel = level;
+        into.UILevel = uiLevel;
+        into.CostForUpgrade = GetUpgradeCost(basePrice, level);
+        into.Value = value;
+        into.SectionCount = sectionCount;
+        into.Max = uiLevel == sectionCount;
+        into.UpgradeType = type;
+        return into;
     }
 
     public UpgradeData UpgradeKinfeRotateSpeed(int level)

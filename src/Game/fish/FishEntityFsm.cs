@@ -18,7 +18,7 @@ public class FishEntityFsm : KTFSM<FishEntity, FishEntityFsmState>
     public const string DataBoat = "boat";
     public const string DataSellStore = "sellstore";
 
-    public FishEntityFsm(FishEntity owner) : base(owner)
+    public FishEntityFsm(FishEntity owner) : base(owner, stateCount: 4)
     {
         AddState(FishEntityFsmState.FishEntityFsmStateCruise, new FishEntityFsmStateCruise());
         AddState(FishEntityFsmState.FishEntityFsmStateBeCatching, new FishEntityFsmStateBeCatching());

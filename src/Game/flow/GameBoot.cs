@@ -21,10 +21,12 @@ public static class GameBoot
         return db;
     }
 
+    private const string SkinIconFolder = "Assets/GameMain/UI/UISprites/Upgrade/Skin/";
+
     /// <summary>
     /// Starts reading the content the start-up will ask for on a worker thread: the launcher scene, the
     /// config, tables and dictionaries the preload procedure loads, the font, the level scenes, the entity and
-    /// form templates and the materials and meshes they use. The procedures still ask for each in their
+    /// form templates, the materials and meshes they use and the models' icons. The procedures still ask for each in their
     /// order and log as before; their loads then find the assets parsed and complete at once.
     /// </summary>
     public static void PrefetchContent(AssetDatabase db)
@@ -51,6 +53,9 @@ public static class GameBoot
             if (name.EndsWith(".mat", StringComparison.Ordinal)) assets.Add((name, typeof(Material)));
             else if (name.EndsWith(".obj", StringComparison.Ordinal)) assets.Add((name, typeof(Mesh)));
         }
+        // Last, the models' icons the evolve panel shows: read here, an evolution mid-game decodes none.
+        foreach (string name in all)
+            if (name.StartsWith(SkinIconFolder, StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal)) assets.Add((name, typeof(Texture)));
         db.Prefetch(scenes, assets);
     }
 

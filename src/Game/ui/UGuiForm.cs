@@ -21,6 +21,9 @@ public abstract class UGuiForm : UIFormLogic
     // The dictionary key each localised text was made from, so a language switch can localise it again.
     private readonly List<(Text Text, string Key)> _localizedTexts = new();
     private int _languageGeneration;
+    // The form's fades with the routines that run them: a fade whose routine is over (finished or
+    // stopped, so never stepped again) serves the next one, and opening or closing makes no iterator.
+    private readonly List<(FormFade Fade, Routine Routine)> _fades = new(2);
 
     public int OriginalDepth { get; private set; }
 
@@ -43,7 +46,7 @@ public abstract class UGuiForm : UIFormLogic
     {
         StopAllRoutines();
         if (ignoreFade) GameEntry.UI.CloseUIForm(this);
-        else StartRoutine(CloseCo(FadeTime));
+        else StartFade(0f, closeAfter: true);
     }
 
     public void PlayUISound(int uiSoundId) => GameEntry.Sound.PlayUISound(uiSoundId);
@@ -92,7 +95,7 @@ public abstract class UGuiForm : UIFormLogic
         if (_canvasGroup is null) return;
         _canvasGroup.Alpha = 0f;
         StopAllRoutines();
-        StartRoutine(UIExtension.FadeToAlpha(_canvasGroup, 1f, FadeTime));
+        StartFade(1f, closeAfter: false);
     }
 
     protected override void OnResume()
@@ -100,7 +103,7 @@ public abstract class UGuiForm : UIFormLogic
         base.OnResume();
         if (_canvasGroup is null) return;
         _canvasGroup.Alpha = 0f;
-        StartRoutine(UIExtension.FadeToAlpha(_canvasGroup, 1f, FadeTime));
+        StartFade(1f, closeAfter: false);
     }
 
     protected override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
@@ -114,9 +117,62 @@ public abstract class UGuiForm : UIFormLogic
         _cachedCanvasContainer.Clear();
     }
 
-    private IEnumerator CloseCo(float duration)
+    private void StartFade(float alpha, bool closeAfter)
     {
-        if (_canvasGroup is not null) yield return UIExtension.FadeToAlpha(_canvasGroup, 0f, duration);
-        GameEntry.UI.CloseUIForm(this);
+        FormFade? fade = null;
+        for (int i = 0; i < _fades.Count; i++)
+        {
+            if (!_fades[i].Routine.IsDone) continue;
+            fade = _fades[i].Fade;
+            _fades.RemoveAt(i);
+            break;
+        }
+        fade ??= new FormFade(this);
+        fade.Set(alpha, FadeTime, closeAfter);
+        _fades.Add((fade, StartRoutine(fade)));
+    }
+
+    /// <summary>
+    /// Fades the form's canvas group to an alpha over a duration, a step at each end of frame as
+    /// <see cref="UIExtension.FadeToAlpha"/> does, then closes the form when asked (at once when it has no group).
+    /// </summary>
+    private sealed class FormFade(UGuiForm form) : IEnumerator
+    {
+        private float _target, _duration, _time, _from;
+        private bool _closeAfter, _started;
+
+        public void Set(float alpha, float duration, bool closeAfter)
+        {
+            (_target, _duration, _closeAfter) = (alpha, duration, closeAfter);
+            _started = false;
+        }
+
+        public object Current => WaitEndOfFrame.Instance;
+
+        public bool MoveNext()
+        {
+            if (form._canvasGroup is { } group)
+            {
+                if (!_started)
+                {
+                    (_started, _time, _from) = (true, 0f, group.Alpha);
+                }
+                if (_time < _duration)
+                {
+                    _time += World.Current!.Time.DeltaTime;
+                    group.Alpha = MathEx.Lerp(_from, _target, _time / _duration);
+                    return true;
+                }
+                group.Alpha = _target;
+            }
+            if (_closeAfter)
+            {
+                _closeAfter = false;
+                GameEntry.UI.CloseUIForm(form);
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -32,8 +32,14 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
 
     private RectTransform? _rectTransform;
     private readonly List<FlyerEntityData> _moneyQueen = new();
-    private readonly List<GoldFloat> _floats = new();
+    private readonly List<GoldFloat> _floats = new(SpareGoldFloats);
     private int _floatStep;
+
+    // A full deck sold at the store pays ~20 fish inside one float's life; floats for that many are made
+    // with the HUD and kept under a hidden holder until first used, so the sales make no objects.
+    private const int SpareGoldFloats = 24;
+    private readonly Stack<GoldFloat> _spareFloats = new(SpareGoldFloats);
+    private SceneObject? _spareHolder;
 
     private sealed class GoldFloat
     {
@@ -75,6 +81,16 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
     {
         base.OnCreate();
         _ = RectTransform;
+        _spareHolder = new SceneObject(World, "goldFloatSpares", Transform);
+        _spareHolder.SetActive(false);
+        for (int i = 0; i < SpareGoldFloats; i++)
+        {
+            GoldFloat f = BuildFloat(_spareHolder.Transform);
+            // Fills the labels' character buffers now rather than at the first sale.
+            f.Label.SetChars("+0");
+            f.Shadow.SetChars("+0");
+            _spareFloats.Push(f);
+        }
     }
 
     /// <summary>Queues <paramref name="count"/> coins from around a world position.</summary>
@@ -138,14 +154,28 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
     private GoldFloat TakeFloat()
     {
         for (int i = 0; i < _floats.Count; i++) if (!_floats[i].Live) return _floats[i];
-        var root = new SceneObject(World, "goldFloat", Transform);
+        GoldFloat f;
+        if (_spareFloats.Count > 0)
+        {
+            // Joins the HUD as the last child, where a float made now would have gone.
+            f = _spareFloats.Pop();
+            f.Root.Transform.SetParent(Transform, worldPositionStays: false);
+            f.Label.Font = UGuiForm.MainFont;
+            f.Shadow.Font = UGuiForm.MainFont;
+        }
+        else f = BuildFloat(Transform);
+        _floats.Add(f);
+        return f;
+    }
+
+    private GoldFloat BuildFloat(Transform parent)
+    {
+        var root = new SceneObject(World, "goldFloat", parent);
         RectTransform rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(300f, 90f);
         Text shadow = NewFloatText(root, "shadow", new Vector2(4f, -4f), GoldFloatShadow);
         Text label = NewFloatText(root, "label", Vector2.Zero, GoldFloatColor);
-        var f = new GoldFloat { Root = root, Rect = rect, Label = label, Shadow = shadow };
-        _floats.Add(f);
-        return f;
+        return new GoldFloat { Root = root, Rect = rect, Label = label, Shadow = shadow };
     }
 
     private Text NewFloatText(SceneObject parent, string name, Vector2 offset, Color color)

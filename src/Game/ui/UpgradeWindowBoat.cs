@@ -11,6 +11,9 @@ public class UpgradeWindowBoat : UpgradeWindow
     [KTFindComponent("speed")]
     private UpgradeItemView? _speed = null;
 
+    // The rows' records, refilled at each refresh: opening the shop or buying makes none.
+    private readonly UpgradeData _speedData = new(), _capacityData = new();
+
     public UpgradeItemView? Capacity => _capacity;
     public UpgradeItemView? Speed => _speed;
 
@@ -36,8 +39,8 @@ public class UpgradeWindowBoat : UpgradeWindow
     public override void RefreshData()
     {
         UserComponent user = GameEntry.User;
-        UpgradeData speed = user.GetCurrentBoatSpeed();
-        UpgradeData capacity = user.GetCurrentBoatCapacity();
+        UpgradeData speed = user.GetCurrentBoatSpeed(_speedData);
+        UpgradeData capacity = user.GetCurrentBoatCapacity(_capacityData);
         int full = 2 * GameSetting.Instance.Setting.TimesForBoatEvo;
         if (speed.UILevel + capacity.UILevel >= full && !user.BoatEvoMax()) Delegate?.OnUpgradeWillEvo(this);
         _speed?.SetData(speed);

@@ -14,6 +14,9 @@ public class UpgradeWindowKinfe : UpgradeWindow
     [KTFindComponent("size")]
     private UpgradeItemView? _size = null;
 
+    // The rows' records, refilled at each refresh: opening the shop or buying makes none.
+    private readonly UpgradeData _speedData = new(), _numData = new(), _sizeData = new();
+
     public UpgradeItemView? Speed => _speed;
     public UpgradeItemView? Num => _num;
     public UpgradeItemView? Size => _size;
@@ -47,9 +50,9 @@ public class UpgradeWindowKinfe : UpgradeWindow
     public override void RefreshData()
     {
         UserComponent user = GameEntry.User;
-        UpgradeData speed = user.GetCurrentKinfeRotateSpeedData();
-        UpgradeData num = user.GetCurrentKinfeNumData();
-        UpgradeData radius = user.GetCurrentKinfeRadiusData();
+        UpgradeData speed = user.GetCurrentKinfeRotateSpeedData(_speedData);
+        UpgradeData num = user.GetCurrentKinfeNumData(_numData);
+        UpgradeData radius = user.GetCurrentKinfeRadiusData(_sizeData);
         int full = 3 * GameSetting.Instance.Setting.TimesForKinfeEvo;
         if (speed.UILevel + num.UILevel + radius.UILevel >= full && !user.KinfeEvoMax()) Delegate?.OnUpgradeWillEvo(this);
         _speed?.SetData(speed);

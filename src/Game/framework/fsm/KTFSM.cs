@@ -11,14 +11,16 @@ namespace KTGF.Fsm;
 public class KTFSM<TOwner, TStateKey> where TStateKey : notnull
 {
     private readonly Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>> _states;
-    private readonly Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>> _globalStates;
+    private Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>>? _globalStates;
     private readonly Dictionary<string, object?> _data;
     private const int DataCapacity = 4;
 
-    public KTFSM(TOwner owner)
+    public KTFSM(TOwner owner) : this(owner, 0) { }
+
+    /// <summary>A machine whose state table is sized for <paramref name="stateCount"/> states: adding them grows nothing.</summary>
+    public KTFSM(TOwner owner, int stateCount)
     {
-        _states = new Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>>();
-        _globalStates = new Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>>();
+        _states = new Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>>(stateCount);
         // Sized up front: a machine's first write to its board then costs nothing mid-game.
         _data = new Dictionary<string, object?>(DataCapacity);
         Owner = owner;
@@ -41,7 +43,8 @@ public class KTFSM<TOwner, TStateKey> where TStateKey : notnull
     /// <summary>The registered states, in the order they were added.</summary>
     public Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>> States => _states;
 
-    public Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>> GlobalStates => _globalStates;
+    // Made when first asked for: most machines have no global states.
+    public Dictionary<TStateKey, KTFSMState<TOwner, TStateKey>> GlobalStates => _globalStates ??= new();
 
     /// <summary>Registers a state and initialises it; a key already in use keeps its first state.</summary>
     public void AddState(TStateKey stateKey, KTFSMState<TOwner, TStateKey> state)
@@ -113,7 +116,7 @@ public class KTFSM<TOwner, TStateKey> where TStateKey : notnull
         foreach (KeyValuePair<TStateKey, KTFSMState<TOwner, TStateKey>> pair in _states)
             pair.Value.OnDestroy(Owner, this);
         _states.Clear();
-        _globalStates.Clear();
+        _globalStates?.Clear();
         _data.Clear();
     }
 }
