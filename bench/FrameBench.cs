@@ -50,6 +50,13 @@ public static class FrameBench
             int code;
             int fishShown = 0;
             app.Booting += world => world.AddSystem(new FishCounter(n => fishShown = n));
+            // Headless game time runs far ahead of the clock: the start-up prefetch worker, done within the
+            // splash in the window, may still be reading when the measured frames begin, and a load that finds
+            // its asset not yet read reads it on the frame. Let it finish in the warm-up's last frame.
+            app.FrameEnded = world =>
+            {
+                if (app.Report.Frames == Warmup - 1) world.Assets?.WaitForPrefetch(TimeSpan.FromSeconds(30));
+            };
             try { code = app.Run(); }
             finally { Console.SetOut(stdout); }
             if (code != 0) throw new InvalidOperationException($"{name}: the program exited with {code}");
