@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using KTGF.Engine;
 
 namespace KTGF.Framework;
@@ -194,19 +195,14 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         int room = Math.Max(0, group.InstanceCapacity) - group.PooledCount;
         for (int pooled = group.PooledCountOf(assetName, request.LogicType); pooled < request.PreloadCount && room > 0; pooled++, room--)
         {
-            if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
+            if (!TryBuild(request, 0, group, assetName, asset, null, out EntityInstance? entity, out string? error))
             {
                 Log.Warning($"Can not preload entity '{assetName}': {error}");
                 return;
             }
-            var logic = (EntityLogic)obj.AddComponent(request.LogicType);
-            var entity = new EntityInstance(0, request.AssetName, obj, logic, group);
-            logic.Entity = entity;
-            try { logic.OnInit(null); }
-            catch (Exception e) { Fault(logic, nameof(EntityLogic.OnInit), e); }
             // Put away in the same callback, before anything steps or draws it.
-            logic.ResetState();
-            obj.SetActive(false);
+            entity.Logic.ResetState();
+            entity.Handle.SetActive(false);
             group.ReturnToPool(entity, _requests.Clock);
         }
     }
@@ -226,11 +222,23 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
             Preload(request, group, assetName, asset);
             return;
         }
-        if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out string? error))
+        if (!TryBuild(request, request.Id, group, assetName, asset, request.UserData, out EntityInstance? entity, out string? error))
         {
             Fail(request, error);
             return;
         }
+        Show(entity, request, reused: false);
+    }
+
+    /// <summary>
+    /// Makes an object of the template with the request's logic on it and calls the logic's
+    /// <see cref="EntityLogic.OnInit"/>; false, with the reason, when the object or its logic cannot be made.
+    /// </summary>
+    private bool TryBuild(ShowRequest request, int entityId, EntityGroup group, string assetName, object asset, object? userData,
+        [NotNullWhen(true)] out EntityInstance? entity, [NotNullWhen(false)] out string? error)
+    {
+        entity = null;
+        if (!TemplateSpawner.TryInstantiate(World, assetName, asset, group.Root.Transform, out SceneObject? obj, out error)) return false;
         EntityLogic logic;
         try
         {
@@ -239,14 +247,14 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         catch (Exception e)
         {
             World.Destroy(obj);
-            Fail(request, e.Message);
-            return;
+            error = e.Message;
+            return false;
         }
-        var entity = new EntityInstance(request.Id, request.AssetName, obj, logic, group);
+        entity = new EntityInstance(entityId, request.AssetName, obj, logic, group);
         logic.Entity = entity;
-        try { logic.OnInit(request.UserData); }
+        try { logic.OnInit(userData); }
         catch (Exception e) { Fault(logic, nameof(EntityLogic.OnInit), e); }
-        Show(entity, request, reused: false);
+        return true;
     }
 
     void ITemplateRequestHandler<ShowRequest>.OnRequestFailed(ShowRequest request, string errorMessage) => Fail(request, errorMessage);
