@@ -14,7 +14,7 @@ public sealed class UiSystem : IFrameSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Batch> _batches = new();
-    // Sized for a busy HUD (a shower of coins over an open form), so growing it never lands mid-play.
+    // Sized for a busy screen (a burst of sprites over an open form), so growing it never lands mid-play.
     private readonly List<UiDrawItem> _items = new(1024);
     private readonly List<(int Finger, Button Button)> _presses = new();
     private int _sequence;

@@ -32,7 +32,7 @@ public sealed class SettingComponent : FrameworkComponent
 
     private readonly Dictionary<string, string> _settings = new(StringComparer.Ordinal);
     // Values set through SetObject: their JSON text is kept in a reused buffer, not a new string
-    // per change (the profile changes with every sale). A key lives in one of the two dictionaries.
+    // per change (a saved object may change many times a minute). A key lives in one of the two dictionaries.
     private readonly Dictionary<string, ObjectText> _objects = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _objectBytes = new(512);
     private Utf8JsonWriter? _objectJson;
