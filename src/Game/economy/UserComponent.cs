@@ -128,8 +128,8 @@ public sealed class UserComponent : FrameworkComponent
         DataTableComponent? tables = FrameworkComponents.Get<DataTableComponent>();
         int kinfeRows = tables?.GetDataTable<DRKinfe>()?.Count ?? 0;
         int boatRows = tables?.GetDataTable<DRBoat>()?.Count ?? 0;
-        long kinfeMax = tuning is not null && kinfeRows > 0 && tuning.TimesForKinfeEvo > 0 ? (long)tuning.TimesForKinfeEvo * kinfeRows : int.MaxValue;
-        long boatMax = tuning is not null && boatRows > 0 && tuning.TimesForBoatEvo > 0 ? (long)tuning.TimesForBoatEvo * boatRows : int.MaxValue;
+        long kinfeMax = LastLevel(tuning?.TimesForKinfeEvo ?? 0, kinfeRows);
+        long boatMax = LastLevel(tuning?.TimesForBoatEvo ?? 0, boatRows);
 
         changed |= Clamp(ref d.KinfeRotateSpeedLevel, nameof(UserData.KinfeRotateSpeedLevel), 0, kinfeMax);
         changed |= Clamp(ref d.KinfeNumLevel, nameof(UserData.KinfeNumLevel), 0, kinfeMax);
@@ -235,6 +235,28 @@ public sealed class UserComponent : FrameworkComponent
         int count = levels?.Count ?? 0;
         if (count <= 0) return 0;
         return (uiLevel - 1) % count;
+    }
+
+    // The last level a track can reach: the last model's section full; unbounded while content is missing.
+    private static long LastLevel(int timesForEvo, int modelRows) =>
+        modelRows > 0 && timesForEvo > 0 ? (long)timesForEvo * modelRows : int.MaxValue;
+
+    /// <summary>The most fish a deck can hold: capacity at the boat track's last level (0 before the tables load).</summary>
+    public static int MaxBoatCapacity()
+    {
+        int rows = FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRBoat>()?.Count ?? 0;
+        if (GameSetting.Instance?.Setting is not { } tuning || rows == 0) return 0;
+        long level = LastLevel(tuning.TimesForBoatEvo, rows);
+        return (int)Math.Clamp(tuning.BoatCapacityUpgradeBase + tuning.BoatCapacityUpgradeGrowth * level, 0, int.MaxValue);
+    }
+
+    /// <summary>The most blades a ring can carry: the count at the blade track's last level (0 before the tables load).</summary>
+    public static int MaxKinfeCount()
+    {
+        int rows = FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRKinfe>()?.Count ?? 0;
+        if (GameSetting.Instance?.Setting is not { } tuning || rows == 0) return 0;
+        long level = LastLevel(tuning.TimesForKinfeEvo, rows);
+        return (int)Math.Clamp(tuning.KinfeNumUpgradeBase + tuning.KinfeNumUpgradeGrowth * level, 0, int.MaxValue);
     }
 
     // ---- Upgrade rules ----

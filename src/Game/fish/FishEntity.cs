@@ -62,6 +62,8 @@ public class FishEntity : Entity
         base.OnInit(userData);
         _collider = SceneObject.GetComponentInChildren<Collider>(includeInactive: true);
         _renderer = SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        // Made with the object, so a pooled fish's first show builds nothing.
+        _fsm = new FishEntityFsm(this);
         Material? material = _renderer?.SharedMaterial;
         if (material is not null)
         {
@@ -77,9 +79,8 @@ public class FishEntity : Entity
         Catched = false;
         Data = userData as FishEntityData;
         // The renderer keeps its overrides between showings; the look setters below write over them.
-        _fsm ??= new FishEntityFsm(this);
         _running = true;
-        _fsm.LaunchWithState(FishEntityFsmState.FishEntityFsmStateCruise);
+        _fsm!.LaunchWithState(FishEntityFsmState.FishEntityFsmStateCruise);
         OpenWave(true);
         OpenCollider(true);
     }

@@ -71,6 +71,7 @@ public class LevelGame : GameBase
     {
         Game.Instance.State = GameState.Loaded;
         LevelReader.Instance.Read(sceneAseetName);
+        LevelPools.Prebuild(LevelReader.Instance.World, sceneAseetName);
         GameSound.PlayLevelMusic();
         GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
         {

@@ -20,6 +20,10 @@ public class AutoPilotDriver : Behaviour
 
     // Inside the store's trigger (radius 2.4) with a margin.
     private const float StoreStopDistance = 1.5f;
+    // The store sells on entry only: a deck that filled inside it waits for the boat to sail out and back.
+    private const float StoreWaitSeconds = 1.5f;
+    private const float StoreLeaveDistance = 3.5f;
+    private const float StoreLeaveGiveUp = 3f;
     private const float FormPollInterval = 0.25f;
     private const float ShopCooldown = 20f;
     private const float ShopGiveUp = 30f;
@@ -56,6 +60,8 @@ public class AutoPilotDriver : Behaviour
     private float _bestDistance = float.MaxValue;
     private float _sinceProgress;
     private float _detourTimer;
+    private float _storeWait;
+    private float _leaveTimer;
     private float _detourSign = 1f;
     private float _wanderTimer;
     private Vector3 _wanderPoint;
@@ -114,13 +120,38 @@ public class AutoPilotDriver : Behaviour
             _retargetTimer = RetargetInterval;
             ChooseGoal(player);
         }
+        if (_goal == AutoPilotGoal.Sell && _leaveTimer > 0f)
+        {
+            _leaveTimer -= dt;
+            if (_leaveTimer > 0f && LeaveStore(player.CachedTransform.Position)) return;
+            // Out: the way back in starts here.
+            _leaveTimer = 0f;
+            _bestDistance = float.MaxValue;
+            _sinceProgress = 0f;
+        }
         if (_goal == AutoPilotGoal.None || (_goal == AutoPilotGoal.Sell && AtStore(player)))
         {
             // At the store the sale takes a moment; wait there instead of sailing on.
+            if (_goal == AutoPilotGoal.Sell && (_storeWait += dt) > StoreWaitSeconds)
+            {
+                _storeWait = 0f;
+                _leaveTimer = StoreLeaveGiveUp;
+            }
             Release();
             return;
         }
+        _storeWait = 0f;
         Steer(player.CachedTransform.Position, dt);
+    }
+
+    /// <summary>Sails straight away from the store until clear of its trigger; false once clear.</summary>
+    private bool LeaveStore(Vector3 boat)
+    {
+        var away = new Vector2(boat.X - _target.X, boat.Z - _target.Z);
+        float distance = away.Length();
+        if (distance >= StoreLeaveDistance) return false;
+        Hold(distance < 0.05f ? Vector2.UnitY : away / distance);
+        return true;
     }
 
     private bool AtStore(PlayerEntity player)
