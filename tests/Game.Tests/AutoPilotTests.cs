@@ -83,4 +83,29 @@ public sealed class AutoPilotTests : IDisposable
         Assert.False(driver.FingerDown);
         Assert.Empty(run.World.Input.Fingers);
     }
+
+    [Fact]
+    public void ADeckThatFillsInsideTheStoreIsSoldOnceTheBotSailsOutAndBackIn()
+    {
+        // The store sells on entry only: waiting inside with a full deck would wait for ever.
+        using var s = new ScreenRun(tuning: TestTuning.Make());
+        AutoPilot.Enabled = true;
+        AutoPilotDriver driver = AutoPilot.Install(s.Run.World)!;
+        AutoPilot.Enabled = false; // held while the deck fills
+        using var deck = new DeckFixture(s, capacity: 2);
+        PlayerEntity player = deck.Player;
+        Vector3 zone = s.Run.World.FindComponent<SceneSellStore>()!.SceneTrigger!.Transform.Position;
+        player.CachedTransform.Position = new Vector3(zone.X, player.CachedTransform.Position.Y, zone.Z);
+        s.Host.RunFrames(3);
+        FishEntity[] fish = deck.Fish(2);
+        deck.CatchOne(fish[0]);
+        deck.CatchOne(fish[1]);
+        Assert.True(player.FullFish);
+        Assert.Equal(0, GameStats.FishSold);
+
+        AutoPilot.Enabled = true;
+        Assert.True(s.Host.RunUntil(() => player.FishCount == 0, 60 * 10),
+            $"still {player.FishCount} on deck, heading for {driver.Goal}, boat at {player.CachedTransform.Position}, store at {zone}");
+        Assert.Equal(AutoPilotGoal.Sell, driver.Goal);
+    }
 }

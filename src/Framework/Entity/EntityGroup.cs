@@ -87,7 +87,7 @@ public sealed class EntityGroup
     }
 
     /// <summary>Pooled objects of that asset and logic type.</summary>
-    internal int PooledCountOf(string entityAssetName, Type logicType)
+    public int PooledCountOf(string entityAssetName, Type logicType)
     {
         int n = 0;
         foreach (EntityInstance e in _pool)

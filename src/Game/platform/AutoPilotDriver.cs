@@ -22,7 +22,8 @@ public class AutoPilotDriver : Behaviour
     private const float StoreStopDistance = 1.5f;
     // The store sells on entry only: a deck that filled inside it waits for the boat to sail out and back.
     private const float StoreWaitSeconds = 1.5f;
-    private const float StoreLeaveDistance = 3.5f;
+    // The trigger's radius, the boat's own reach and a margin.
+    private const float StoreLeaveDistance = 5f;
     private const float StoreLeaveGiveUp = 3f;
     private const float FormPollInterval = 0.25f;
     private const float ShopCooldown = 20f;
@@ -62,6 +63,7 @@ public class AutoPilotDriver : Behaviour
     private float _detourTimer;
     private float _storeWait;
     private float _leaveTimer;
+    private ScenePlayArea? _playArea;
     private float _detourSign = 1f;
     private float _wanderTimer;
     private Vector3 _wanderPoint;
@@ -144,13 +146,15 @@ public class AutoPilotDriver : Behaviour
         Steer(player.CachedTransform.Position, dt);
     }
 
-    /// <summary>Sails straight away from the store until clear of its trigger; false once clear.</summary>
+    /// <summary>Sails from the store toward the open water of the level's middle until the boat is clear of the trigger; false once clear.</summary>
     private bool LeaveStore(Vector3 boat)
     {
-        var away = new Vector2(boat.X - _target.X, boat.Z - _target.Z);
-        float distance = away.Length();
-        if (distance >= StoreLeaveDistance) return false;
-        Hold(distance < 0.05f ? Vector2.UnitY : away / distance);
+        if (Vector2.Distance(new Vector2(boat.X, boat.Z), new Vector2(_target.X, _target.Z)) >= StoreLeaveDistance) return false;
+        // Stores sit at the level's edge, often against a pier: straight out from the store may be blocked.
+        if (_playArea is not { IsDestroyed: false }) _playArea = World.FindComponent<ScenePlayArea>();
+        Vector3 middle = _playArea is { IsDestroyed: false } area ? area.Center : Vector3.Zero;
+        var open = new Vector2(middle.X - _target.X, middle.Z - _target.Z);
+        Hold(open.LengthSquared() < 1e-4f ? Vector2.UnitY : Vector2.Normalize(open));
         return true;
     }
 
