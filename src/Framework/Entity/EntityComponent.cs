@@ -252,9 +252,23 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         }
         entity = new EntityInstance(entityId, request.AssetName, obj, logic, group);
         logic.Entity = entity;
+        AddObject(group);
         try { logic.OnInit(userData); }
         catch (Exception e) { Fault(logic, nameof(EntityLogic.OnInit), e); }
         return true;
+    }
+
+    // Room for every object made, taken when it is made (mostly while a level loads): a show or hide of an
+    // object that exists then grows none of the manager's lists, nor the pool of show requests.
+    private void AddObject(EntityGroup group)
+    {
+        group.AddObject();
+        int objects = 0;
+        for (int i = 0; i < _groups.Count; i++) objects += _groups[i].ObjectCount;
+        _entities.EnsureCapacity(objects);
+        _shown.EnsureCapacity(objects);
+        _updateBuffer.EnsureCapacity(objects);
+        _requests.Reserve(objects);
     }
 
     void ITemplateRequestHandler<ShowRequest>.OnRequestFailed(ShowRequest request, string errorMessage) => Fail(request, errorMessage);
@@ -360,6 +374,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
             entity.Handle.SetActive(false);
             entity.EntityGroup.ReturnToPool(entity, _requests.Clock);
         }
+        else entity.EntityGroup.RemoveObject();
         ManagerEvents.Fire(this, HideEntityCompleteEventArgs.Create(entity.Id, entity.EntityAssetName, entity.EntityGroup, userData));
     }
 
@@ -519,6 +534,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         _entities.Remove(e.Id);
         _shown.Remove(e);
         e.EntityGroup.RemoveShown(e);
+        e.EntityGroup.RemoveObject();
     }
 
     /// <summary>A show in flight: what the entity manager adds to the shared request.</summary>
