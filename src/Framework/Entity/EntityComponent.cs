@@ -433,6 +433,17 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         catch (Exception e) { Fault(parent.Logic, nameof(EntityLogic.OnAttached), e); }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> entities attached to <paramref name="parent"/> at once, so that
+    /// attaching that many later allocates nothing; for a parent whose load of children is known ahead.
+    /// </summary>
+    public void ReserveChildren(EntityLogic parent, int count)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        if (Own(parent) is { } own) own.Children.EnsureCapacity(count);
+        else Log.Error($"Can not find parent entity '{parent.Name}'.");
+    }
+
     /// <summary>Detaches the child from its parent; its object goes back under its group, keeping its world placement.</summary>
     public void DetachEntity(int childEntityId, object? userData = null)
     {

@@ -96,10 +96,16 @@ public class LevelGame : GameBase
 
     private const int FallbackLevelId = 0;
 
+    // The boat, the blade ring and a burst of upgrade effects.
+    private const int PlayerAttachmentsBesideDeck = 8;
+
     protected override void OnShowEntitySuccess(object? sender, GameEventArgs e)
     {
         var ne = (ShowEntitySuccessEventArgs)e;
-        if (ne.EntityLogicType == typeof(PlayerEntity)) Game.Instance.PlayerEntity = (PlayerEntity)ne.Entity;
+        if (ne.EntityLogicType != typeof(PlayerEntity)) return;
+        Game.Instance.PlayerEntity = (PlayerEntity)ne.Entity;
+        // Caught fish ride attached to the player: room for the largest deck, and its boat, blade ring and effects.
+        GameEntry.Entity.ReserveChildren(ne.Entity, UserComponent.MaxBoatCapacity() + PlayerAttachmentsBesideDeck);
     }
 
     private void OnUpgradeShopOpen(object? sender, GameEventArgs e)
