@@ -106,6 +106,8 @@ public class LevelGame : GameBase
         Game.Instance.PlayerEntity = (PlayerEntity)ne.Entity;
         // Caught fish ride attached to the player: room for the largest deck, and its boat, blade ring and effects.
         GameEntry.Entity.ReserveChildren(ne.Entity, UserComponent.MaxBoatCapacity() + PlayerAttachmentsBesideDeck);
+        // A sale's coins fly under the HUD, beside a "+N" for each fish of the deck.
+        if (UIhudInstance.HasInstance) UIMoneyEntity2D.ReserveRoomUnder(UIhudInstance.Instance.Transform, UserComponent.MaxBoatCapacity());
     }
 
     private void OnUpgradeShopOpen(object? sender, GameEventArgs e)
