@@ -265,10 +265,14 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         group.AddObject();
         int objects = 0;
         for (int i = 0; i < _groups.Count; i++) objects += _groups[i].ObjectCount;
-        _entities.EnsureCapacity(objects);
+        // Doubled rather than sized exactly, so that a load making many objects does not copy it for each one.
+        if (_entities.EnsureCapacity(0) < objects) _entities.EnsureCapacity(Math.Max(objects, 2 * _entities.EnsureCapacity(0)));
         _shown.EnsureCapacity(objects);
         _updateBuffer.EnsureCapacity(objects);
         _requests.Reserve(objects);
+        // Their events wait a frame in the event pool: a burst of shows or hides takes its arguments from here.
+        ReferencePool.Reserve<ShowEntitySuccessEventArgs>(objects);
+        ReferencePool.Reserve<HideEntityCompleteEventArgs>(objects);
     }
 
     void ITemplateRequestHandler<ShowRequest>.OnRequestFailed(ShowRequest request, string errorMessage) => Fail(request, errorMessage);
