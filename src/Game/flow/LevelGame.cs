@@ -102,6 +102,14 @@ public class LevelGame : GameBase
     protected override void OnShowEntitySuccess(object? sender, GameEventArgs e)
     {
         var ne = (ShowEntitySuccessEventArgs)e;
+        if (ne.Entity is KinfeGroupEntity ring)
+        {
+            // The ring carries its blades, as many as the blade track ever gives, and its swirl (two while they swap).
+            int children = UserComponent.MaxKinfeCount() + 2;
+            GameEntry.Entity.ReserveChildren(ring, children);
+            ring.CachedTransform.ReserveChildren(ring.CachedTransform.ChildCount + children);
+            return;
+        }
         if (ne.EntityLogicType != typeof(PlayerEntity)) return;
         Game.Instance.PlayerEntity = (PlayerEntity)ne.Entity;
         // Caught fish ride attached to the player: room for the largest deck, and its boat, blade ring and effects.
