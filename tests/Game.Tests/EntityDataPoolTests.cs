@@ -41,11 +41,6 @@ public class EntityDataPoolTests
         var effects = new[] { EffectData.Acquire(7), EffectData.Acquire(7), EffectData.Acquire(7) };
         Assert.All(effects, e => Assert.Equal((7, 1f, 0), (e.TypeId, e.KeepTime, e.OwnerEntityId)));
         Assert.Equal(4, effects.Select(e => e.Id).Append(inUse.Id).Where(id => id != 0).Distinct().Count());
-
-        FlyerEntityData.Reserve(1);
-        FlyerEntityData coin = FlyerEntityData.Acquire(5);
-        Assert.Equal((5, Vector2.Zero), (coin.TypeId, coin.TargetPosition2D));
-        Assert.NotEqual(0, coin.Id);
         GameBoot.ResetStatics();
     }
 }

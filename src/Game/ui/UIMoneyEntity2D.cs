@@ -35,8 +35,6 @@ public class UIMoneyEntity2D : Entity
         base.OnInit(userData);
         _rectTransform = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
         CachedTransform.LocalScale = Vector3.One;
-        // Show data for every object of the group, made with them rather than at a sale's shower of coins.
-        FlyerEntityData.Reserve(Entity?.EntityGroup.ObjectCount ?? 0);
     }
 
     protected override void OnShow(object? userData)
