@@ -140,6 +140,43 @@ public sealed class EntityManagerTests : IDisposable
     }
 
     [Fact]
+    public void AGroupCountsTheObjectsThatExistShownOrPooledAndForgetsTheDestroyedOnes()
+    {
+        Assert.True(_rig.Entity.AddEntityGroup("Burst", instanceAutoReleaseInterval: 1f, instanceCapacity: 1, instanceExpireTime: 2f));
+        EntityGroup group = _rig.Entity.GetEntityGroup("Burst")!;
+        _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Burst", 1);
+        _rig.Host.RunFrames(5);
+        Assert.Equal(1, group.ObjectCount);
+        for (int id = -31; id >= -34; id--)
+        {
+            _rig.Entity.ShowEntity(id, typeof(StampEntity), Box, "Burst", 0, null);
+            Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(id), 10));
+        }
+        // The preloaded object served the first show; three more were made.
+        Assert.Equal((4, 4, 0), (group.ObjectCount, group.EntityCount, group.PooledCount));
+
+        // One destroyed behind the manager's back while shown, one while pooled, one on its hide.
+        _rig.Host.World.Destroy(_rig.Entity.GetEntity(-31)!.Handle);
+        _rig.Host.RunFrames(2);
+        EntityInstance pooled = _rig.Entity.GetEntity(-32)!;
+        _rig.Entity.HideEntity(-32);
+        _rig.Host.World.Destroy(pooled.Handle);
+        SceneObject hidden = _rig.Entity.GetEntity(-33)!.Handle;
+        _rig.Host.World.Destroy(hidden);
+        _rig.Entity.HideEntity(-33);
+        _rig.Host.RunFrames(2);
+        _rig.Entity.ShowEntity(-35, typeof(StampEntity), Box, "Burst", 0, null);   // finds the pooled one destroyed
+        Assert.True(_rig.Host.RunUntil(() => _rig.Entity.HasEntity(-35), 10));
+        Assert.Equal((2, 2, 0), (group.ObjectCount, group.EntityCount, group.PooledCount));
+
+        // Both hidden: past the expiry the surplus over the capacity of one goes.
+        _rig.Entity.HideEntity(-34);
+        _rig.Entity.HideEntity(-35);
+        _rig.Host.RunSeconds(4f);
+        Assert.Equal((1, 0, 1), (group.ObjectCount, group.EntityCount, group.PooledCount));
+    }
+
+    [Fact]
     public void PreloadedObjectsWaitHiddenInThePoolAndTheirFirstShowsUseThemAsNewObjects()
     {
         _rig.Entity.PreloadEntities(typeof(StampEntity), Box, "Fish", 2);

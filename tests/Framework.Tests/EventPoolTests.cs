@@ -122,4 +122,20 @@ public sealed class EventPoolTests : FrameworkFixture
         Host.RunFrame();
         Assert.Equal(1, ReferencePool.UnusedCount(typeof(LoadConfigSuccessEventArgs)));
     }
+
+    [Fact]
+    public void ReservedArgumentsWaitUnusedAndAreHandedOutBeforeAnyNewOne()
+    {
+        ReferencePool.Reserve<PingEventArgs>(3);
+        ReferencePool.Reserve<PingEventArgs>(2);   // enough unused already: makes none
+        Assert.Equal(3, ReferencePool.UnusedCount(typeof(PingEventArgs)));
+
+        var taken = new[] { PingEventArgs.Create("a"), PingEventArgs.Create("b"), PingEventArgs.Create("c") };
+        Assert.Equal(0, ReferencePool.UnusedCount(typeof(PingEventArgs)));
+        Assert.Equal(3, taken.Distinct().Count());
+        foreach (PingEventArgs e in taken) ReferencePool.Release(e);
+        Assert.Throws<InvalidOperationException>(() => ReferencePool.Release(taken[1]));
+        ReferencePool.Reserve<PingEventArgs>(3);
+        Assert.Equal(3, ReferencePool.UnusedCount(typeof(PingEventArgs)));
+    }
 }

@@ -98,6 +98,30 @@ public sealed class SoundAndDebuggerTests : FrameworkFixture
     }
 
     [Fact]
+    public void APreparedSoundCountsNoPlayAndLaterPlaysFromItsFileLikeAnyOther()
+    {
+        var backend = new FakeBackend();
+        SoundComponent.Backend = backend;
+        try
+        {
+            WriteAsset("Assets/GameMain/Sounds/a.wav", "a");
+            var sound = Root.AddComponent<SoundComponent>();
+            sound.AddSoundGroup("Sound", 2);
+            sound.Prepare("Assets/GameMain/Sounds/a.wav");
+            sound.Prepare("Assets/GameMain/Sounds/missing.wav");
+            Assert.Empty(sound.PlayCounts);
+            Assert.Empty(backend.Playing);
+
+            sound.PlaySound("Assets/GameMain/Sounds/a.wav", "Sound");
+            sound.PlaySound("Assets/GameMain/Sounds/missing.wav", "Sound");
+            Assert.Equal("a.wav", Assert.Single(backend.Playing.Values).File);
+            KeyValuePair<string, int> count = Assert.Single(sound.PlayCounts);
+            Assert.Equal(("Assets/GameMain/Sounds/a.wav", 1), (count.Key, count.Value));
+        }
+        finally { SoundComponent.Backend = null; }
+    }
+
+    [Fact]
     public void WithoutADeviceLoopsPlayUntilStoppedAndOneShotsEndAtOnce()
     {
         WriteAsset("Assets/GameMain/Sounds/a.wav", "a");

@@ -31,4 +31,16 @@ public class EntityDataPoolTests
         GameBoot.ResetStatics();
         Assert.NotSame(next, FlyerEntityData.Acquire(5));
     }
+
+    [Fact]
+    public void SparesMadeAheadComeOutAsNewDataEachWithItsOwnSerialId()
+    {
+        GameBoot.ResetStatics();
+        EffectData inUse = EffectData.Acquire(3);
+        EffectData.Reserve(3);
+        var effects = new[] { EffectData.Acquire(7), EffectData.Acquire(7), EffectData.Acquire(7) };
+        Assert.All(effects, e => Assert.Equal((7, 1f, 0), (e.TypeId, e.KeepTime, e.OwnerEntityId)));
+        Assert.Equal(4, effects.Select(e => e.Id).Append(inUse.Id).Where(id => id != 0).Distinct().Count());
+        GameBoot.ResetStatics();
+    }
 }

@@ -34,6 +34,16 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so that parenting that many here later allocates
+    /// nothing, also when they keep their world placement (which takes this transform's inverse, made now).
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        _children.EnsureCapacity(count);
+        _inverse ??= new InverseCache();
+    }
     public Transform Root => _parent is null ? this : _parent.Root;
 
     /// <summary>Bumped when the world placement of this transform may have changed since it was last computed.</summary>

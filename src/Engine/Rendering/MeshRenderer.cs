@@ -94,6 +94,9 @@ public sealed class MeshRenderer : Behaviour
     public void SetPropertyOverride(string name, Color value) => SetOverride(MaterialProperty.FromColor(name, value));
     public void SetPropertyOverride(string name, Texture? value) => SetOverride(MaterialProperty.FromTexture(name, value));
 
+    /// <summary>Makes room for <paramref name="count"/> overrides, so that setting that many later allocates nothing.</summary>
+    public void ReserveOverrides(int count) => _overrides.EnsureCapacity(count);
+
     public void SetOverride(MaterialProperty property)
     {
         for (int i = 0; i < _overrides.Count; i++)

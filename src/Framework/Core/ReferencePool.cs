@@ -16,17 +16,33 @@ public static class ReferencePool
     {
         ArgumentNullException.ThrowIfNull(reference);
         Type type = reference.GetType();
-        if (!s_pools.TryGetValue(type, out Stack<IReference>? pool))
-        {
-            pool = new Stack<IReference>();
-            s_pools[type] = pool;
-        }
+        Stack<IReference> pool = PoolOf(type);
         if (pool.Contains(reference)) throw new InvalidOperationException($"'{type.FullName}' was released twice.");
         reference.Clear();
         pool.Push(reference);
     }
 
+    /// <summary>
+    /// Makes objects ahead until at least <paramref name="count"/> of the type are unused, so that as many
+    /// acquired at once later allocate nothing; for bursts whose size is known while loading.
+    /// </summary>
+    public static void Reserve<T>(int count) where T : class, IReference, new()
+    {
+        Stack<IReference> pool = PoolOf(typeof(T));
+        while (pool.Count < count) pool.Push(new T());
+    }
+
     public static int UnusedCount(Type type) => s_pools.TryGetValue(type, out Stack<IReference>? pool) ? pool.Count : 0;
 
     public static void ClearAll() => s_pools.Clear();
+
+    private static Stack<IReference> PoolOf(Type type)
+    {
+        if (!s_pools.TryGetValue(type, out Stack<IReference>? pool))
+        {
+            pool = new Stack<IReference>();
+            s_pools[type] = pool;
+        }
+        return pool;
+    }
 }

@@ -78,6 +78,8 @@ internal sealed class TemplateRequestQueue<TRequest> where TRequest : TemplateRe
     private readonly List<TRequest> _deferredBuffer = new();
     private readonly Stack<TRequest> _free = new();
     private readonly LoadAssetCallbacks _templateCallbacks;
+    // Requests made so far, free or in flight.
+    private int _made;
 
     public TemplateRequestQueue(ITemplateRequestHandler<TRequest> handler)
     {
@@ -110,10 +112,25 @@ internal sealed class TemplateRequestQueue<TRequest> where TRequest : TemplateRe
     /// <summary>Takes a request (a free one when there is one) and counts it as loading under <paramref name="id"/>.</summary>
     public TRequest Add(int id, string assetName, string groupName, object? userData, int frame)
     {
-        TRequest r = _free.Count > 0 ? _free.Pop() : new TRequest();
+        if (_free.Count == 0) { _free.Push(new TRequest()); _made++; }
+        TRequest r = _free.Pop();
         r.Reset(id, assetName, groupName, userData, Clock, frame);
         _loading.Add(id, r);
         return r;
+    }
+
+    /// <summary>
+    /// Makes requests and room in the lists ahead, for <paramref name="count"/> requests in flight at once,
+    /// so that as many shows or opens later take everything from here.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        // A dictionary sized to the exact count would be copied at every call of a growing load: doubled instead.
+        if (_loading.EnsureCapacity(0) < count) _loading.EnsureCapacity(Math.Max(count, 2 * _loading.EnsureCapacity(0)));
+        _deferred.EnsureCapacity(count);
+        _deferredBuffer.EnsureCapacity(count);
+        _free.EnsureCapacity(count);
+        for (; _made < count; _made++) _free.Push(new TRequest());
     }
 
     /// <summary>Completes the request on a later frame: with its fail message when set, else through the handler.</summary>

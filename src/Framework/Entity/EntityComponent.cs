@@ -252,9 +252,27 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         }
         entity = new EntityInstance(entityId, request.AssetName, obj, logic, group);
         logic.Entity = entity;
+        AddObject(group);
         try { logic.OnInit(userData); }
         catch (Exception e) { Fault(logic, nameof(EntityLogic.OnInit), e); }
         return true;
+    }
+
+    // Room for every object made, taken when it is made (mostly while a level loads): a show or hide of an
+    // object that exists then grows none of the manager's lists, nor the pool of show requests.
+    private void AddObject(EntityGroup group)
+    {
+        group.AddObject();
+        int objects = 0;
+        for (int i = 0; i < _groups.Count; i++) objects += _groups[i].ObjectCount;
+        // Doubled rather than sized exactly, so that a load making many objects does not copy it for each one.
+        if (_entities.EnsureCapacity(0) < objects) _entities.EnsureCapacity(Math.Max(objects, 2 * _entities.EnsureCapacity(0)));
+        _shown.EnsureCapacity(objects);
+        _updateBuffer.EnsureCapacity(objects);
+        _requests.Reserve(objects);
+        // Their events wait a frame in the event pool: a burst of shows or hides takes its arguments from here.
+        ReferencePool.Reserve<ShowEntitySuccessEventArgs>(objects);
+        ReferencePool.Reserve<HideEntityCompleteEventArgs>(objects);
     }
 
     void ITemplateRequestHandler<ShowRequest>.OnRequestFailed(ShowRequest request, string errorMessage) => Fail(request, errorMessage);
@@ -360,6 +378,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
             entity.Handle.SetActive(false);
             entity.EntityGroup.ReturnToPool(entity, _requests.Clock);
         }
+        else entity.EntityGroup.RemoveObject();
         ManagerEvents.Fire(this, HideEntityCompleteEventArgs.Create(entity.Id, entity.EntityAssetName, entity.EntityGroup, userData));
     }
 
@@ -416,6 +435,17 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         catch (Exception e) { Fault(child.Logic, nameof(EntityLogic.OnAttachTo), e); }
         try { parent.Logic.OnAttached(child.Logic, target, userData); }
         catch (Exception e) { Fault(parent.Logic, nameof(EntityLogic.OnAttached), e); }
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> entities attached to <paramref name="parent"/> at once, so that
+    /// attaching that many later allocates nothing; for a parent whose load of children is known ahead.
+    /// </summary>
+    public void ReserveChildren(EntityLogic parent, int count)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        if (Own(parent) is { } own) own.Children.EnsureCapacity(count);
+        else Log.Error($"Can not find parent entity '{parent.Name}'.");
     }
 
     /// <summary>Detaches the child from its parent; its object goes back under its group, keeping its world placement.</summary>
@@ -519,6 +549,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         _entities.Remove(e.Id);
         _shown.Remove(e);
         e.EntityGroup.RemoveShown(e);
+        e.EntityGroup.RemoveObject();
     }
 
     /// <summary>A show in flight: what the entity manager adds to the shared request.</summary>

@@ -14,6 +14,7 @@ public sealed class EntityGroup
     private readonly List<EntityInstance> _entities = new();
     private readonly List<EntityInstance> _pool = new();
     private float _nextReleaseAt;
+    private int _made;
 
     internal EntityGroup(string name, float instanceAutoReleaseInterval, int instanceCapacity, float instanceExpireTime, int instancePriority, SceneObject root)
     {
@@ -42,6 +43,23 @@ public sealed class EntityGroup
     public int PooledCount => _pool.Count;
 
     public IReadOnlyList<EntityInstance> Entities => _entities;
+
+    /// <summary>Objects of this group that exist now, shown or pooled.</summary>
+    public int ObjectCount => _made;
+
+    /// <summary>
+    /// Counts a newly made object and makes room for it in both lists: an object can only be shown or
+    /// pooled, so shows and hides of objects already made never grow them.
+    /// </summary>
+    internal void AddObject()
+    {
+        _made++;
+        _entities.EnsureCapacity(_made);
+        _pool.EnsureCapacity(_made);
+    }
+
+    /// <summary>An object of this group was destroyed (expired, or destroyed behind the manager's back).</summary>
+    internal void RemoveObject() => _made--;
 
     public bool HasEntity(int entityId) => GetEntity(entityId) is not null;
 
@@ -80,7 +98,7 @@ public sealed class EntityGroup
             EntityInstance e = _pool[i];
             if (e.EntityAssetName != entityAssetName || e.Logic.GetType() != logicType) continue;
             _pool.RemoveAt(i);
-            if (e.Handle.IsDestroyed) continue;
+            if (e.Handle.IsDestroyed) { _made--; continue; }
             return e;
         }
         return null;
@@ -114,6 +132,7 @@ public sealed class EntityGroup
         while (released < surplus && now - _pool[released].ReleasedAt >= InstanceExpireTime) released++;
         for (int i = 0; i < released; i++) Destroy(_pool[i]);
         _pool.RemoveRange(0, released);
+        _made -= released;
     }
 
     private static void Destroy(EntityInstance entity)

@@ -99,6 +99,17 @@ public sealed class SoundComponent : FrameworkComponent
         return serialId;
     }
 
+    /// <summary>
+    /// Looks up the file of a sound asset and makes room to count its plays, ahead of its first play, so
+    /// that a sound first heard mid-game allocates nothing then. Counts no play.
+    /// </summary>
+    public void Prepare(string soundAssetName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(soundAssetName);
+        FileOf(soundAssetName);
+        _playCounts.EnsureCapacity(_files.Count);
+    }
+
     /// <summary>Whether the sound is playing now (a paused one is not).</summary>
     public bool IsPlaying(int serialId)
     {

@@ -8,6 +8,13 @@ public class Effect : Entity
     public EffectData? Data;
     private float m_ElapseSeconds;
 
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        // Show data for every object of the group, made with them rather than at a burst of catches.
+        EffectData.Reserve(Entity?.EntityGroup.ObjectCount ?? 0);
+    }
+
     protected override void OnShow(object? userData)
     {
         base.OnShow(userData);

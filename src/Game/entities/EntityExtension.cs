@@ -55,7 +55,7 @@ public static class EntityExtension
         entityComponent.ShowEntity(typeof(FlyMoneyEntity), "Player", Constant.AssetPriority.EffectAsset, data);
 
     public static void ShowUIMoney2D(this EntityComponent entityComponent, FlyerEntityData data) =>
-        entityComponent.ShowEntity(typeof(UIMoneyEntity2D), "Effect", Constant.AssetPriority.EffectAsset, data);
+        entityComponent.ShowEntity(typeof(UIMoneyEntity2D), UIMoneyEntity2D.GroupName, Constant.AssetPriority.EffectAsset, data);
 
     /// <summary>Makes <paramref name="count"/> pooled objects of an entity table row ahead of their shows (see <see cref="EntityComponent.PreloadEntities"/>).</summary>
     public static void PreloadEntities(this EntityComponent entityComponent, Type logicType, string entityGroup, int typeId, int count)

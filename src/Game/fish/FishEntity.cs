@@ -64,6 +64,10 @@ public class FishEntity : Entity
         _renderer = SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         // Made with the object, so a pooled fish's first show builds nothing.
         _fsm = new FishEntityFsm(this);
+        // Wave height and frequency, colour and flash: room for all four before the first show sets them.
+        _renderer?.ReserveOverrides(4);
+        // Show data for every fish object, made with the objects rather than at the catches that refill the areas.
+        FishEntityData.Reserve(Entity?.EntityGroup.ObjectCount ?? 0);
         Material? material = _renderer?.SharedMaterial;
         if (material is not null)
         {

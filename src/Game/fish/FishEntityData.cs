@@ -5,6 +5,8 @@ public class FishEntityData : DefaultEntityData
 {
     // A fish is shown for every one that lands on deck; the data is taken from here and given back when the fish hides.
     private static readonly Stack<FishEntityData> s_free = new();
+    // Data made so far, given back or in use.
+    private static int s_made;
 
     /// <summary>The area that showed the fish; it bounds the fish and refills when the fish lands.</summary>
     public SceneFishArea? FishArea;
@@ -17,10 +19,19 @@ public class FishEntityData : DefaultEntityData
 
     public FishEntityData(int typeId) : base(typeId) => ReadRow(typeId);
 
+    // A spare: no serial id, no row, until it is acquired.
+    private FishEntityData()
+    {
+    }
+
     /// <summary>Data for a new fish: a given-back one renewed (new serial id, its row read again), or a new one.</summary>
     public static FishEntityData Acquire(int typeId)
     {
-        if (!s_free.TryPop(out FishEntityData? d)) return new FishEntityData(typeId);
+        if (!s_free.TryPop(out FishEntityData? d))
+        {
+            s_made++;
+            return new FishEntityData(typeId);
+        }
         d.Renew(typeId);
         d.OwnerEntityId = 0;
         d.Parent = null;
@@ -33,7 +44,20 @@ public class FishEntityData : DefaultEntityData
     /// <summary>Takes back data no shown entity refers to any more.</summary>
     public static void Release(FishEntityData data) => s_free.Push(data);
 
-    internal static void ClearPool() => s_free.Clear();
+    /// <summary>
+    /// Makes data ahead until <paramref name="count"/> exist, for as many shows at once: made while a level
+    /// loads, they leave nothing to make when the shows come. Spares take a serial id when acquired.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        for (; s_made < count; s_made++) s_free.Push(new FishEntityData());
+    }
+
+    internal static void ClearPool()
+    {
+        s_free.Clear();
+        s_made = 0;
+    }
 
     private void ReadRow(int typeId)
     {

@@ -23,7 +23,7 @@ public class Game : SingletonBehaviour<Game>
         GameEntry.UI.PreloadUIForm(UIFormId.UpgradeForm);
         // Likewise the objects that come in bursts: a sale's coin shower, catch and upgrade effects.
         EntityComponent entities = GameEntry.Entity;
-        entities.PreloadEntities(typeof(UIMoneyEntity2D), "Effect", UIhudInstance.UIMoneyTypeId, PlayerEntity.SellCoinCount);
+        entities.PreloadEntities(typeof(UIMoneyEntity2D), UIMoneyEntity2D.GroupName, UIhudInstance.UIMoneyTypeId, PlayerEntity.SellCoinCount);
         entities.PreloadEntities(typeof(Effect), "Effect", FishEntityFsmStateBeCatching.CatchEffectTypeId, BurstCatchEffects);
         entities.PreloadEntities(typeof(Effect), "Effect", PlayerEntity.UpgradeFxTypeId, BurstUpgradeEffects);
         LoadGame();

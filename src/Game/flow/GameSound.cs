@@ -107,7 +107,22 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     /// <summary>Starts the level's music (the sea theme, the home theme in the shop); it loops for the rest of the run.</summary>
     public static void PlayLevelMusic()
     {
-        if (Live is { } g) g._levelMusic = true;
+        if (Live is not { } g) return;
+        g._levelMusic = true;
+        // Called while the level loads: every sound of the tables is looked up now, not at its first play.
+        SoundComponent sound = Sound!;
+        DataTableComponent? tables = FrameworkComponents.Get<DataTableComponent>();
+        if (tables?.GetDataTable<DRSound>()?.GetAllDataRows() is { } sounds)
+            for (int i = 0; i < sounds.Count; i++) Prepare(sound, sounds[i].AssetPath);
+        if (tables?.GetDataTable<DRUISound>()?.GetAllDataRows() is { } uiSounds)
+            for (int i = 0; i < uiSounds.Count; i++) Prepare(sound, uiSounds[i].AssetPath);
+        if (tables?.GetDataTable<DRMusic>()?.GetAllDataRows() is { } tracks)
+            for (int i = 0; i < tracks.Count; i++) Prepare(sound, tracks[i].AssetPath);
+    }
+
+    private static void Prepare(SoundComponent sound, string? assetPath)
+    {
+        if (!string.IsNullOrEmpty(assetPath)) sound.Prepare(assetPath);
     }
 
     protected override void OnFrame()

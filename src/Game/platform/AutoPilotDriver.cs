@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using KTGF.Engine;
 using KTGF.Framework;
@@ -34,10 +33,6 @@ public class AutoPilotDriver : Behaviour
     private const float FadeWait = 0.35f;
     private const int MaxShopActions = 8;
 
-    // Waits are only read when yielded, so one of each serves every shop visit.
-    private static readonly WaitSeconds s_fadeWait = new(FadeWait);
-    private static readonly WaitSeconds s_tapPause = new(TapPause);
-
     // The bot's own generator: drawing from the world's would change the game's draws, so a replay of
     // the bot's input (played without the bot) would not come out the same.
     private readonly EngineRandom _random = new(20240601);
@@ -47,7 +42,16 @@ public class AutoPilotDriver : Behaviour
     private Vector2 _heading;
     private bool _tapping;
     private Vector2 _tapAt;
-    private Routine? _shopSession;
+
+    // The shop visit runs as steps kept in these fields, resumed after the frame as a routine would be,
+    // so a visit builds nothing: where it stands, what it waits for, and the open form.
+    private enum ShopStep { Idle, FadeIn, TapDown, TapHeld, TapUp, TapPause, CloseDown, CloseHeld, CloseUp, FadeOut }
+    private ShopStep _shopStep;
+    private int _shopResumeFrame;
+    private float _shopResumeTime;
+    private UpgradeForm? _shopForm;
+    private int _shopAction;
+    private bool _otherTabTried;
 
     private AutoPilotGoal _goal;
     private Vector3 _target;
@@ -98,11 +102,10 @@ public class AutoPilotDriver : Behaviour
             Release();
             return;
         }
-        if (_shopSession is { IsDone: true }) _shopSession = null;
 
         _shopCooldown -= dt;
         _formPollTimer -= dt;
-        if (_shopSession is null && _formPollTimer <= 0f)
+        if (_shopStep == ShopStep.Idle && _formPollTimer <= 0f)
         {
             _formPollTimer = FormPollInterval;
             if (OpenUpgradeForm() is { } form)
@@ -112,7 +115,7 @@ public class AutoPilotDriver : Behaviour
                 _shopCooldown = ShopCooldown;
                 _shopTimer = 0f;
                 _retargetTimer = 0f;
-                _shopSession = StartRoutine(ShopSession(form));
+                StartShopSession(form);
             }
         }
 
@@ -371,49 +374,89 @@ public class AutoPilotDriver : Behaviour
 
     private void StopShopSession()
     {
-        if (_shopSession is null) return;
-        StopRoutine(_shopSession);
-        _shopSession = null;
+        if (_shopStep == ShopStep.Idle) return;
+        _shopStep = ShopStep.Idle;
+        _shopForm = null;
         if (_tapping) World.Input.SetPointer(AutoPilot.TapFingerIndex, _tapAt, false);
         _tapping = false;
     }
 
-    /// <summary>Buys what the gold allows (evolving when offered), cheapest first, then taps the form shut.</summary>
-    private IEnumerator ShopSession(UpgradeForm form)
+    /// <summary>
+    /// Buys what the gold allows (evolving when offered), cheapest first, then taps the form shut: after the
+    /// form has faded in, one tap per purchase (down for two frames, a frame after lifting, a pause), at most
+    /// <see cref="MaxShopActions"/>, trying the other tab once when nothing here is affordable.
+    /// </summary>
+    private void StartShopSession(UpgradeForm form)
     {
-        yield return s_fadeWait;
-        bool otherTabTried = false;
-        for (int action = 0; action < MaxShopActions && IsOpen(form); action++)
+        _shopForm = form;
+        _shopAction = 0;
+        _otherTabTried = false;
+        WaitSeconds(ShopStep.FadeIn, FadeWait);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (_shopStep == ShopStep.Idle) return;
+        GameTime time = World.Time;
+        if (time.FrameCount < _shopResumeFrame || time.Time < _shopResumeTime) return;
+        UpgradeForm form = _shopForm!;
+        switch (_shopStep)
+        {
+            case ShopStep.FadeIn: NextShopAction(form); break;
+            case ShopStep.TapDown: WaitFrame(ShopStep.TapHeld); break;
+            case ShopStep.TapHeld: ReleaseTap(); WaitFrame(ShopStep.TapUp); break;
+            case ShopStep.TapUp: WaitSeconds(ShopStep.TapPause, TapPause); break;
+            case ShopStep.TapPause: _shopAction++; NextShopAction(form); break;
+            case ShopStep.CloseDown: WaitFrame(ShopStep.CloseHeld); break;
+            case ShopStep.CloseHeld: ReleaseTap(); WaitFrame(ShopStep.CloseUp); break;
+            case ShopStep.CloseUp: WaitSeconds(ShopStep.FadeOut, FadeWait); break;
+            default: EndShopSession(); break;
+        }
+    }
+
+    // The next purchase while there is one and actions are left, else the close.
+    private void NextShopAction(UpgradeForm form)
+    {
+        if (_shopAction < MaxShopActions && IsOpen(form))
         {
             Button? next = NextPurchase(form);
-            if (next is null && !otherTabTried)
+            if (next is null && !_otherTabTried)
             {
-                otherTabTried = true;
+                _otherTabTried = true;
                 next = OtherTab(form);
             }
-            if (next is null) break;
-            // A tap, written out here rather than as a nested routine so a purchase makes no iterator.
-            if (PressTap(next))
+            if (next is not null)
             {
-                yield return null;
-                yield return null;
-                ReleaseTap();
-                yield return null;
+                if (PressTap(next)) WaitFrame(ShopStep.TapDown);
+                else WaitSeconds(ShopStep.TapPause, TapPause);
+                return;
             }
-            yield return s_tapPause;
         }
         if (IsOpen(form) && form.CloseButton is { } close)
         {
-            if (PressTap(close))
-            {
-                yield return null;
-                yield return null;
-                ReleaseTap();
-                yield return null;
-            }
-            yield return s_fadeWait;
+            if (PressTap(close)) WaitFrame(ShopStep.CloseDown);
+            else WaitSeconds(ShopStep.FadeOut, FadeWait);
+            return;
         }
+        EndShopSession();
+    }
+
+    private void EndShopSession()
+    {
+        _shopStep = ShopStep.Idle;
+        _shopForm = null;
         _purchaseCheckTimer = 0f;
+    }
+
+    // Resumes on the next frame.
+    private void WaitFrame(ShopStep next) => WaitSeconds(next, float.NegativeInfinity);
+
+    // Resumes on a later frame once that many seconds of game time have passed.
+    private void WaitSeconds(ShopStep next, float seconds)
+    {
+        _shopStep = next;
+        _shopResumeFrame = World.Time.FrameCount + 1;
+        _shopResumeTime = World.Time.Time + seconds;
     }
 
     private static bool IsOpen(UpgradeForm form) => !form.IsDestroyed && form.IsActiveAndEnabled;

@@ -99,6 +99,8 @@ public class BoatCharacter : Behaviour
             _mesh = _transform;
         }
         _fishPoint = FindPart(_mesh, "fishPoint");
+        // Room for a full deck at the largest capacity, taken while the player loads rather than at a catch.
+        _fishPoint.ReserveChildren(UserComponent.MaxBoatCapacity());
         _naviArrow = _transform.Find("Arrow");
         _posOnWater = SceneObject.GetComponent<GetPosOnWater>();
         _rigidbody = SceneObject.GetComponent<PhysicsBody>();

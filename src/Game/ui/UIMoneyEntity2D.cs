@@ -17,6 +17,19 @@ public class UIMoneyEntity2D : Entity
     private float _lerpTime = 1f;
     private float _lerpTimeAddi;
 
+    /// <summary>The entity group the coins are shown in.</summary>
+    public const string GroupName = "Effect";
+
+    /// <summary>
+    /// Makes room under <paramref name="hud"/> for every coin object at once besides <paramref name="others"/>
+    /// more children, so that coins parented there mid-game allocate nothing; call once the coins are made.
+    /// </summary>
+    public static void ReserveRoomUnder(Transform hud, int others)
+    {
+        int coins = GameEntry.Entity.GetEntityGroup(GroupName)?.ObjectCount ?? 0;
+        hud.ReserveChildren(hud.ChildCount + coins + others);
+    }
+
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
