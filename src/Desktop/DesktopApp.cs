@@ -26,7 +26,7 @@ public sealed class DesktopApp
     public const int ExitInstanceRunning = 4;
 
     private readonly DesktopOptions _options;
-    private readonly RunReport _report = new();
+    private readonly RunReport _report;
     private World _world = null!;
     private string _assetsRoot = "";
     private SceneBoot? _boot;
@@ -37,7 +37,11 @@ public sealed class DesktopApp
     private bool _levelReady;
     private InputSession? _inputSession;
 
-    public DesktopApp(DesktopOptions options) => _options = options;
+    public DesktopApp(DesktopOptions options)
+    {
+        _options = options;
+        _report = new RunReport(options.Frames);
+    }
 
     /// <summary>The world being run (after boot).</summary>
     public World World => _world;

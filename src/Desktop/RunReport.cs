@@ -10,11 +10,23 @@ namespace KTGF.Desktop;
 public sealed class RunReport
 {
     private const int KeptMessages = 5;
-    private float[] _frameMs = new float[4096];
-    private long[] _allocated = new long[4096];
+    private const int DefaultRoom = 4096;
+    // A run of known length never grows its arrays: a growth is a large allocation, and one the runtime
+    // accounts to the thread a little late would show up in the next frame's measured bytes.
+    private const int MaxRoom = 1 << 22;
+    private float[] _frameMs;
+    private long[] _allocated;
     private int _frames;
     private readonly Queue<string> _warnings = new();
     private readonly Queue<string> _errors = new();
+
+    /// <param name="expectedFrames">The run's length when known (<c>--frames</c>), 0 otherwise.</param>
+    public RunReport(int expectedFrames = 0)
+    {
+        int room = expectedFrames > 0 ? Math.Min(expectedFrames, MaxRoom) : DefaultRoom;
+        _frameMs = new float[room];
+        _allocated = new long[room];
+    }
 
     public int Frames => _frames;
 
