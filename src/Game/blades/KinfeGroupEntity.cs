@@ -47,6 +47,8 @@ public class KinfeGroupEntity : Entity
     // radius changes, so a blade that lands late lands in its current place.
     private readonly List<KinfeEntityData> _pendingKinfes = new();
     private EventHandler<GameEventArgs>? _upgradeLevelUpHandler;
+    // Filled by the profile's queries each time a blade track is read: a raise makes no record.
+    private readonly UpgradeData _track = new();
     private Vector3 _templateScale = Vector3.One;
 
     /// <summary>Number of blades the ring is meant to have (some may still be loading).</summary>
@@ -135,10 +137,8 @@ public class KinfeGroupEntity : Entity
     public void InitKinfes()
     {
         UserComponent user = GameEntry.User;
-        UpgradeData num = user.GetCurrentKinfeNumData();
-        UpgradeData speed = user.GetCurrentKinfeRotateSpeedData();
-        _rotateSpeed = speed.Value;
-        AddKinfe(RoundCount(num.Value) - _logicKinfeCount);
+        _rotateSpeed = user.GetCurrentKinfeRotateSpeedData(_track).Value;
+        AddKinfe(RoundCount(user.GetCurrentKinfeNumData(_track).Value) - _logicKinfeCount);
         UpdateKinfeRadius();
 
         int fx = user.GetCurrentKinfeDR()?.RotationFxId ?? 0;
@@ -211,7 +211,7 @@ public class KinfeGroupEntity : Entity
     /// <summary>Takes the radius from the profile and moves every blade body to it.</summary>
     public void UpdateKinfeRadius()
     {
-        _kinfeRadius = GameEntry.User.GetCurrentKinfeRadiusData().Value;
+        _kinfeRadius = GameEntry.User.GetCurrentKinfeRadiusData(_track).Value;
         for (int i = 0; i < kinfeEntities.Count; i++) kinfeEntities[i].UpdateRaduis(_kinfeRadius);
         for (int i = 0; i < _pendingKinfes.Count; i++) _pendingKinfes[i].Raduis = _kinfeRadius;
     }
@@ -264,7 +264,7 @@ public class KinfeGroupEntity : Entity
                 UpdateKinfeRadius();
                 break;
             case UpgradeSecType.KinfeSpeed:
-                _rotateSpeed = GameEntry.User.GetCurrentKinfeRotateSpeedData().Value;
+                _rotateSpeed = GameEntry.User.GetCurrentKinfeRotateSpeedData(_track).Value;
                 break;
         }
     }
