@@ -46,6 +46,9 @@ public class KinfeGroupEntity : Entity
     // Blades asked for but not attached yet, in show order; their data still take re-spacing and
     // radius changes, so a blade that lands late lands in its current place.
     private readonly List<KinfeEntityData> _pendingKinfes = new();
+    // Records of blades this ring hid or whose shows it cancelled, and spares made with the ring's show for
+    // the fullest ring: a raise or an evolution shows its blades with these and makes none.
+    private readonly Stack<KinfeEntityData> _freeKinfeData = new();
     private EventHandler<GameEventArgs>? _upgradeLevelUpHandler;
     // Filled by the profile's queries each time a blade track is read: a raise makes no record.
     private readonly UpgradeData _track = new();
@@ -98,6 +101,16 @@ public class KinfeGroupEntity : Entity
         if (Data is null) return;
         AttachToPlayer();
         InitKinfes();
+        int most = UserComponent.MaxKinfeCount();
+        if (kinfeEntities.Capacity < most) kinfeEntities.Capacity = most;
+        if (_pendingKinfes.Capacity < most) _pendingKinfes.Capacity = most;
+        _freeKinfeData.EnsureCapacity(most);
+        // An evolution hides every blade and the swirl in one frame and shows as many again: their
+        // events come from the event pool, which is filled for that many now.
+        ReservePooled<HideEntityCompleteEventArgs>(most + 1);
+        ReservePooled<ShowEntitySuccessEventArgs>(most + 1);
+        for (int spare = most - _logicKinfeCount - _freeKinfeData.Count; spare > 0; spare--)
+            _freeKinfeData.Push(KinfeEntityData.Spare());
     }
 
     protected override void OnHide(bool isShutdown, object? userData)
@@ -107,7 +120,15 @@ public class KinfeGroupEntity : Entity
         if (_upgradeLevelUpHandler is not null && GameEntry.Event.Check(UpgradeLevelUpEvent.EventId, _upgradeLevelUpHandler))
             GameEntry.Event.Unsubscribe(UpgradeLevelUpEvent.EventId, _upgradeLevelUpHandler);
         CancelPendingKinfes();
+        // The blades were hidden before their ring.
+        for (int i = 0; i < kinfeEntities.Count; i++)
+            if (!kinfeEntities[i].Available) GiveBackData(kinfeEntities[i]);
         kinfeEntities.Clear();
+    }
+
+    private static void ReservePooled<T>(int count) where T : class, IReference, new()
+    {
+        for (int n = ReferencePool.UnusedCount(typeof(T)); n < count; n++) ReferencePool.Release(new T());
     }
 
     /// <summary>Attaches the ring to its player under the knife point of the show data.</summary>
@@ -196,16 +217,22 @@ public class KinfeGroupEntity : Entity
     /// <summary>Shows one blade of the given model at the given place, at the ring's radius.</summary>
     public void ShowKinfe(int typeId, Quaternion rotation)
     {
-        var data = new KinfeEntityData(typeId)
-        {
-            OwnerEntityId = Id,
-            LocalRotation = rotation,
-            Raduis = _kinfeRadius,
-        };
+        KinfeEntityData data = _freeKinfeData.TryPop(out KinfeEntityData? free) ? free.Reuse(typeId) : new KinfeEntityData(typeId);
+        data.OwnerEntityId = Id;
+        data.LocalRotation = rotation;
+        data.Raduis = _kinfeRadius;
         _pendingKinfes.Add(data);
         GameEntry.Entity.ShowKinfe(data);
         // A show refused at once (no table row) never attaches.
         if (!GameEntry.Entity.IsLoadingEntity(data.Id)) _pendingKinfes.Remove(data);
+    }
+
+    // The blade is hidden: its record serves the ring's next blade.
+    private void GiveBackData(KinfeEntity kinfe)
+    {
+        if (kinfe.Data is not { } data) return;
+        kinfe.Data = null;
+        _freeKinfeData.Push(data);
     }
 
     /// <summary>Takes the radius from the profile and moves every blade body to it.</summary>
@@ -220,7 +247,11 @@ public class KinfeGroupEntity : Entity
     public void UpdateKinfeEntity()
     {
         for (int i = 0; i < kinfeEntities.Count; i++)
-            if (kinfeEntities[i].Available) GameEntry.Entity.HideEntity(kinfeEntities[i]);
+        {
+            if (!kinfeEntities[i].Available) continue;
+            GameEntry.Entity.HideEntity(kinfeEntities[i]);
+            GiveBackData(kinfeEntities[i]);
+        }
         kinfeEntities.Clear();
         CancelPendingKinfes();
         _logicKinfeCount = 0;
@@ -290,7 +321,10 @@ public class KinfeGroupEntity : Entity
         for (int i = 0; i < _pendingKinfes.Count; i++)
         {
             int id = _pendingKinfes[i].Id;
-            if (GameEntry.Entity.IsLoadingEntity(id)) GameEntry.Entity.HideEntity(id);
+            if (!GameEntry.Entity.IsLoadingEntity(id)) continue;
+            // A cancelled show never shows its blade.
+            GameEntry.Entity.HideEntity(id);
+            _freeKinfeData.Push(_pendingKinfes[i]);
         }
         _pendingKinfes.Clear();
     }
