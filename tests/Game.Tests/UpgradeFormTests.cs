@@ -257,6 +257,39 @@ public sealed class UpgradeFormTests : IDisposable
     }
 
     [Fact]
+    public void EachEvolutionOfferShowsTheIconsOfItsOwnTwoModels()
+    {
+        _s.User.Data.Gold = 100_000;
+        UpgradeForm form = _s.OpenUpgrade();
+        string[] Shown()
+        {
+            _s.Host.RunFrames(3);   // the pictures load in later frames
+            EvoView evo = form.EvoView!;
+            Assert.Equal((1f, 1f), (evo.CurIcon!.Color.A, evo.NextIcon!.Color.A));
+            return new[] { evo.CurIcon.Sprite!.Texture.Name, evo.NextIcon.Sprite!.Texture.Name };
+        }
+        static string Asset(string icon) => AssetUtility.GetUISpriteAsset("Upgrade/Skin/" + icon);
+
+        for (int evolution = 0; evolution < 2; evolution++)
+        {
+            _s.User.Data.KinfeRotateSpeedLevel = TestTuning.KinfeSection * (evolution + 1);
+            _s.User.Data.KinfeRadiusLevel = TestTuning.KinfeSection * (evolution + 1);
+            _s.User.Data.KinfeNumLevel = TestTuning.KinfeSection * (evolution + 1) - 1;
+            form.KinfeWindow!.RefreshData();
+            _s.Tap(form.KinfeWindow.Num!.Cost!);
+            Assert.Equal(new[] { Asset(_s.User.GetCurrentKinfeDR()!.Icon), Asset(_s.User.GetNextKinfeDR()!.Icon) }, Shown());
+            _s.Tap(form.EvoView!.EvoButton!);
+        }
+
+        // The boat's offer shows the boat's models in the same images.
+        form.RadioButtonGroup!.SelectIndex(1);
+        _s.User.Data.BoatSpeedLevel = TestTuning.BoatSection;
+        _s.User.Data.BoatCapacityLevel = TestTuning.BoatSection - 1;
+        _s.Tap(form.BoatWindow!.Capacity!.Cost!);
+        Assert.Equal(new[] { Asset(_s.User.GetCurrentBoatDR()!.Icon), Asset(_s.User.GetNextBoatDR()!.Icon) }, Shown());
+    }
+
+    [Fact]
     public void FillingTheLastBoatRowOffersTheBoatEvolution()
     {
         _s.User.Data.Gold = 1000;
