@@ -94,6 +94,54 @@ public sealed class UpgradeFormTests : IDisposable
     }
 
     [Fact]
+    public void AFadeCutShortGivesWayToTheNextWhichRunsItsFullTimeOnce()
+    {
+        UpgradeForm Open()
+        {
+            GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
+            Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is not null, 120));
+            return Assert.IsType<UpgradeForm>(GameEntry.UI.GetUIForm(UIFormId.UpgradeForm));
+        }
+        List<float> Watch(CanvasGroup group, Func<bool> until)
+        {
+            var seen = new List<float>();
+            while (!until())
+            {
+                Assert.True(seen.Count < 60, "the fade never ended: " + string.Join(", ", seen));
+                _s.Host.RunFrame();
+                seen.Add(group.Alpha);
+            }
+            return seen;
+        }
+        int frames = (int)(UGuiForm.FadeTime * 60f);
+
+        for (int round = 0; round < 3; round++)
+        {
+            UpgradeForm form = Open();
+            CanvasGroup group = form.GetComponent<CanvasGroup>()!;
+            _s.Host.RunFrames(4);
+            float halfway = group.Alpha;
+            Assert.InRange(halfway, 0.05f, 0.95f);
+
+            // Closed halfway in: the fade in stops, the fade out goes down from there and takes its whole time.
+            form.Close();
+            List<float> down = Watch(group, () => GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is null);
+            Assert.True(down[0] <= halfway, $"round {round}: {halfway} then {string.Join(", ", down)}");
+            for (int i = 1; i < down.Count; i++) Assert.True(down[i] <= down[i - 1], $"round {round}: {string.Join(", ", down)}");
+            Assert.InRange(down.Count, frames - 2, frames + 3);
+
+            // Opened again, on the fades left over: one fade in, stepped once a frame.
+            form = Open();
+            group = form.GetComponent<CanvasGroup>()!;
+            List<float> up = Watch(group, () => group.Alpha >= 1f);
+            for (int i = 1; i < up.Count; i++) Assert.True(up[i] >= up[i - 1], $"round {round}: {string.Join(", ", up)}");
+            Assert.InRange(up.Count, frames - 3, frames + 3);
+            form.Close(true);
+            _s.Host.RunFrames(2);
+        }
+    }
+
+    [Fact]
     public void TheLookFollowsTheBalanceWhileTheFormIsOpen()
     {
         _s.User.Data.Gold = 0;
