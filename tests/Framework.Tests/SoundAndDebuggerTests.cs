@@ -98,6 +98,34 @@ public sealed class SoundAndDebuggerTests : FrameworkFixture
     }
 
     [Fact]
+    public void APreparedSoundIsNotCountedUntilItPlaysAndAMissingOneNeverPlays()
+    {
+        var backend = new FakeBackend();
+        SoundComponent.Backend = backend;
+        try
+        {
+            WriteAsset("Assets/GameMain/Sounds/a.wav", "a");
+            var sound = Root.AddComponent<SoundComponent>();
+            sound.AddSoundGroup("Sound", 2);
+
+            sound.PrepareSound("Assets/GameMain/Sounds/a.wav");
+            sound.PrepareSound("Assets/GameMain/Sounds/missing.wav");
+            Assert.Empty(sound.PlayCounts);
+            Assert.Empty(backend.Playing);
+
+            sound.PlaySound("Assets/GameMain/Sounds/a.wav", "Sound");
+            Assert.Equal("a.wav", Assert.Single(backend.Playing.Values).File);
+            Assert.Equal(1, sound.GetPlayCount("Assets/GameMain/Sounds/a.wav"));
+
+            // Prepared or not, a sound without a file plays nothing and is not counted.
+            sound.PlaySound("Assets/GameMain/Sounds/missing.wav", "Sound");
+            Assert.Single(backend.Playing);
+            Assert.Equal("Assets/GameMain/Sounds/a.wav", Assert.Single(sound.PlayCounts).Key);
+        }
+        finally { SoundComponent.Backend = null; }
+    }
+
+    [Fact]
     public void WithoutADeviceLoopsPlayUntilStoppedAndOneShotsEndAtOnce()
     {
         WriteAsset("Assets/GameMain/Sounds/a.wav", "a");

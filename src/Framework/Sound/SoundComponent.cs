@@ -56,6 +56,17 @@ public sealed class SoundComponent : FrameworkComponent
     public int GetPlayCount(string soundAssetName) => _playCounts.GetValueOrDefault(soundAssetName);
 
     /// <summary>
+    /// Finds the sound asset's file now and makes room to count its plays: its first play, mid-game, then
+    /// builds no path and grows no table. Counts nothing.
+    /// </summary>
+    public void PrepareSound(string soundAssetName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(soundAssetName);
+        FileOf(soundAssetName);
+        _playCounts.EnsureCapacity(_files.Count);
+    }
+
+    /// <summary>
     /// Plays the sound asset in the group and returns its serial id. With every agent busy, the
     /// sound takes the agent of the lowest priority if that is not above its own; else it does not play.
     /// </summary>

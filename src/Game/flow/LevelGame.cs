@@ -72,6 +72,7 @@ public class LevelGame : GameBase
         Game.Instance.State = GameState.Loaded;
         LevelReader.Instance.Read(sceneAseetName);
         LevelPools.Prebuild(LevelReader.Instance.World, sceneAseetName);
+        PrepareSounds();
         GameSound.PlayLevelMusic();
         GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
         {
@@ -95,6 +96,17 @@ public class LevelGame : GameBase
     }
 
     private const int FallbackLevelId = 0;
+
+    // The shop's taps and the catches play sounds first heard mid-game: their files are found as the level loads.
+    private static void PrepareSounds()
+    {
+        if (FrameworkComponents.Get<SoundComponent>() is not { } sound) return;
+        DataTableComponent tables = GameEntry.DataTable;
+        if (tables.GetDataTable<DRUISound>()?.GetAllDataRows() is { } ui)
+            for (int i = 0; i < ui.Count; i++) sound.PrepareSound(ui[i].AssetPath);
+        if (tables.GetDataTable<DRSound>()?.GetAllDataRows() is { } sounds)
+            for (int i = 0; i < sounds.Count; i++) sound.PrepareSound(sounds[i].AssetPath);
+    }
 
     protected override void OnShowEntitySuccess(object? sender, GameEventArgs e)
     {
