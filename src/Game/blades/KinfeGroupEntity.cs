@@ -107,8 +107,8 @@ public class KinfeGroupEntity : Entity
         _freeKinfeData.EnsureCapacity(most);
         // An evolution hides every blade and the swirl in one frame and shows as many again: their
         // events come from the event pool, which is filled for that many now.
-        ReservePooled<HideEntityCompleteEventArgs>(most + 1);
-        ReservePooled<ShowEntitySuccessEventArgs>(most + 1);
+        GameEventPool.Reserve<HideEntityCompleteEventArgs>(most + 1);
+        GameEventPool.Reserve<ShowEntitySuccessEventArgs>(most + 1);
         for (int spare = most - _logicKinfeCount - _freeKinfeData.Count; spare > 0; spare--)
             _freeKinfeData.Push(KinfeEntityData.Spare());
     }
@@ -124,11 +124,6 @@ public class KinfeGroupEntity : Entity
         for (int i = 0; i < kinfeEntities.Count; i++)
             if (!kinfeEntities[i].Available) GiveBackData(kinfeEntities[i]);
         kinfeEntities.Clear();
-    }
-
-    private static void ReservePooled<T>(int count) where T : class, IReference, new()
-    {
-        for (int n = ReferencePool.UnusedCount(typeof(T)); n < count; n++) ReferencePool.Release(new T());
     }
 
     /// <summary>Attaches the ring to its player under the knife point of the show data.</summary>

@@ -73,6 +73,10 @@ public class LevelGame : GameBase
         LevelReader.Instance.Read(sceneAseetName);
         LevelPools.Prebuild(LevelReader.Instance.World, sceneAseetName);
         PrepareSounds();
+        // The shop's events, first fired at the first visit, purchase and evolution.
+        GameEventPool.Reserve<UpgradeShopOpenEvent>(1);
+        GameEventPool.Reserve<UpgradeLevelUpEvent>(1);
+        GameEventPool.Reserve<UpgradeEvoEvent>(1);
         GameSound.PlayLevelMusic();
         GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
         {
@@ -97,7 +101,7 @@ public class LevelGame : GameBase
 
     private const int FallbackLevelId = 0;
 
-    // The shop's taps and the catches play sounds first heard mid-game: their files are found as the level loads.
+    // The shop's taps, its music and the catches play sounds first heard mid-game: their files are found as the level loads.
     private static void PrepareSounds()
     {
         if (FrameworkComponents.Get<SoundComponent>() is not { } sound) return;
@@ -106,6 +110,8 @@ public class LevelGame : GameBase
             for (int i = 0; i < ui.Count; i++) sound.PrepareSound(ui[i].AssetPath);
         if (tables.GetDataTable<DRSound>()?.GetAllDataRows() is { } sounds)
             for (int i = 0; i < sounds.Count; i++) sound.PrepareSound(sounds[i].AssetPath);
+        if (tables.GetDataTable<DRMusic>()?.GetAllDataRows() is { } music)
+            for (int i = 0; i < music.Count; i++) sound.PrepareSound(music[i].AssetPath);
     }
 
     protected override void OnShowEntitySuccess(object? sender, GameEventArgs e)
