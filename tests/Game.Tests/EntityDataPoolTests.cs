@@ -31,4 +31,17 @@ public class EntityDataPoolTests
         GameBoot.ResetStatics();
         Assert.NotSame(next, FlyerEntityData.Acquire(5));
     }
+
+    [Fact]
+    public void SparesMadeAheadTakeTheirIdsInTurnAsNewDataWould()
+    {
+        GameBoot.ResetStatics();
+        FlyerEntityData.Reserve(3);
+        int[] ids = Enumerable.Range(0, 4).Select(_ => FlyerEntityData.Acquire(9)).Select(d => d.Id).ToArray();
+        // The spares were made without ids: the four take the next four, as four new records would.
+        GameBoot.ResetStatics();
+        int[] fresh = Enumerable.Range(0, 4).Select(_ => new FlyerEntityData(9).Id).ToArray();
+        Assert.Equal(fresh, ids);
+        Assert.Equal(4, ids.Distinct().Count());
+    }
 }

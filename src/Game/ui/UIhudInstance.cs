@@ -91,6 +91,8 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
             f.Shadow.SetChars("+0");
             _spareFloats.Push(f);
         }
+        // Two sales' coins may fly at once: their show data are made now, not with the first sale.
+        FlyerEntityData.Reserve(2 * PlayerEntity.SellCoinCount);
     }
 
     /// <summary>Queues <paramref name="count"/> coins from around a world position.</summary>
