@@ -358,6 +358,25 @@ public sealed class UpgradeFormTests : IDisposable
     }
 
     [Fact]
+    public void FillingAHiddenWindowsRowsOffersNoEvolutionAndLeavesTheTabShown()
+    {
+        _s.User.Data.BoatSpeedLevel = TestTuning.BoatSection;
+        _s.User.Data.BoatCapacityLevel = TestTuning.BoatSection;
+        UpgradeForm form = _s.OpenUpgrade();
+        Assert.True(Visible(form.KinfeWindow));
+
+        form.BoatWindow!.FillRows();
+        Assert.True(Visible(form.KinfeWindow));
+        Assert.False(Visible(form.EvoView));
+        Assert.Equal(("MAX", "MAX"), (form.BoatWindow.Speed!.CostText!.Content, form.BoatWindow.Capacity!.CostText!.Content));
+
+        // Shown, the full boat group is offered its evolution as before.
+        form.RadioButtonGroup!.SelectIndex(1);
+        Assert.True(Visible(form.EvoView));
+        Assert.Equal(UpgradeFriType.Boat, form.EvoView!.Data!.WindowType);
+    }
+
+    [Fact]
     public void AFullGroupAtItsLastModelIsNeverOfferedTheEvolution()
     {
         _s.User.Data.BoatEvoCount = GameEntry.DataTable.GetBoatCount() - 1;

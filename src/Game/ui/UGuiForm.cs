@@ -85,6 +85,9 @@ public abstract class UGuiForm : UIFormLogic
         _languageGeneration = GameLanguage.Generation;
 
         KTBehaviour.BindComponents(this, Transform);
+        // The fades of the first opening and closing (the second for a close during the fade in), made with the form.
+        _fades.Add(new FormFade(this));
+        _fades.Add(new FormFade(this));
     }
 
     /// <summary>Localises the form's texts again from their dictionary keys (after a language switch).</summary>

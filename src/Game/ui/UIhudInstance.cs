@@ -31,7 +31,8 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
     };
 
     private RectTransform? _rectTransform;
-    private readonly List<FlyerEntityData> _moneyQueen = new();
+    // Sized for two sales' coins waiting at once, so the first sale grows nothing.
+    private readonly List<FlyerEntityData> _moneyQueen = new(2 * PlayerEntity.SellCoinCount);
     private readonly List<GoldFloat> _floats = new(SpareGoldFloats);
     private int _floatStep;
 

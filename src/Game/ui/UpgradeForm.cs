@@ -61,6 +61,9 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         _radioButtonGroup.AddItem(new UpgradeRadoiButtonItem(_selecter.GetChild(1)));
         _radioButtonGroup.SelectIndex(0);
         RadioButtonGroup_OnSelectedItemChanged(0);
+        // The boat tab's titles and prices are made now, with the form, not at its first showing.
+        _boatWindow?.FillRows();
+        _stick = World.FindComponent<Joystick>();
     }
 
     protected override void OnOpen(object? userData)

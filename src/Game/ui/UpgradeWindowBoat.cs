@@ -47,4 +47,11 @@ public class UpgradeWindowBoat : UpgradeWindow
         _speed?.SetData(speed);
         _capacity?.SetData(capacity);
     }
+
+    public override void FillRows()
+    {
+        UserComponent user = GameEntry.User;
+        _speed?.SetData(user.GetCurrentBoatSpeed(_speedData));
+        _capacity?.SetData(user.GetCurrentBoatCapacity(_capacityData));
+    }
 }

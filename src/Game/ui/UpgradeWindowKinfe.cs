@@ -60,4 +60,12 @@ public class UpgradeWindowKinfe : UpgradeWindow
         _num?.SetData(num);
         _size?.SetData(radius);
     }
+
+    public override void FillRows()
+    {
+        UserComponent user = GameEntry.User;
+        _speed?.SetData(user.GetCurrentKinfeRotateSpeedData(_speedData));
+        _num?.SetData(user.GetCurrentKinfeNumData(_numData));
+        _size?.SetData(user.GetCurrentKinfeRadiusData(_sizeData));
+    }
 }
