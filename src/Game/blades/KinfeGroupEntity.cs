@@ -101,6 +101,7 @@ public class KinfeGroupEntity : Entity
         if (Data is null) return;
         AttachToPlayer();
         InitKinfes();
+        // Room and records for the fullest ring, made as the ring shows: raising the count later grows nothing.
         int most = UserComponent.MaxKinfeCount();
         if (kinfeEntities.Capacity < most) kinfeEntities.Capacity = most;
         if (_pendingKinfes.Capacity < most) _pendingKinfes.Capacity = most;
