@@ -93,6 +93,51 @@ public sealed class LocalizationTests : FrameworkFixture
     }
 
     [Theory]
+    // value → what TryFormat writes for 1234, the same characters GetString gives; null: refused
+    [InlineData("{0} gold", "1234 gold")]
+    [InlineData("MAX", "MAX")]
+    [InlineData("{{{0}}}", "{1234}")]
+    [InlineData("{0:N0}", "1,234")]
+    [InlineData("{0,6}!", "  1234!")]
+    [InlineData("{0} and {1}", null)]
+    [InlineData("price {", null)]
+    [InlineData("{0:Q}", null)]
+    public void TryFormatWritesWhatGetStringGivesOrRefuses(string value, string? expected)
+    {
+        LocalizationComponent localization = Create();
+        localization.AddRawString("k", value);
+        Span<char> chars = stackalloc char[32];
+        bool ok = localization.TryFormat("k", 1234, chars, out int n);
+        Assert.Equal(expected, ok ? chars[..n].ToString() : null);
+        if (ok) Assert.Equal(localization.GetString("k", 1234), chars[..n].ToString());
+        else Assert.StartsWith("<Error>", localization.GetString("k", 1234));
+    }
+
+    [Fact]
+    public void TryFormatRefusesAMissingKeyAndCharactersTooFewAndFollowsTheDictionary()
+    {
+        LocalizationComponent localization = Create();
+        Span<char> chars = stackalloc char[8];
+        Assert.False(localization.TryFormat("price", 5, chars, out _));
+
+        localization.AddRawString("price", "{0} gold");
+        Assert.False(localization.TryFormat("price", 123_456, chars, out _));   // "123456 gold" is 11
+        Assert.True(localization.TryFormat("price", 12, chars, out int n));
+        Assert.Equal("12 gold", chars[..n].ToString());
+
+        // A language switch rewords the value: the parsed wording must follow it.
+        localization.RemoveRawString("price");
+        Assert.False(localization.TryFormat("price", 12, chars, out _));
+        localization.AddRawString("price", "x{0}");
+        Assert.True(localization.TryFormat("price", 12, chars, out n));
+        Assert.Equal("x12", chars[..n].ToString());
+        localization.RemoveAllRawStrings();
+        localization.AddRawString("price", "plain");
+        Assert.True(localization.TryFormat("price", 12, chars, out n));
+        Assert.Equal("plain", chars[..n].ToString());
+    }
+
+    [Theory]
     [InlineData("zh-Hans", Language.ChineseSimplified)]
     [InlineData("zh-CN", Language.ChineseSimplified)]
     [InlineData("zh-SG", Language.ChineseSimplified)]

@@ -110,6 +110,49 @@ public class BladeRingTests
     }
 
     [Fact]
+    public void BladeRecordsComeBackForTheNextBladesAndNeverServeTwoAtOnce()
+    {
+        using var run = new GameRun(tuning: TestTuning.Make(), prepareAssets: OwnBladeRows);
+        KinfeGroupEntity ring = Ring(run);
+        Rebuild(run, ring, LevelForCount(run, 6), 0, 0);
+        KinfeEntityData[] before = ring.kinfeEntities.Select(k => k.Data!).ToArray();
+
+        void AssertOwnRecords(int count)
+        {
+            Assert.Equal(count, ring.kinfeEntities.Count);
+            Assert.Equal(count, ring.kinfeEntities.Select(k => k.Data).Distinct().Count());
+            int model = GameEntry.User.GetCurrentKinfeDR()!.EntityId;
+            foreach (KinfeEntity k in ring.kinfeEntities)
+            {
+                Assert.Equal(k.Entity.Id, k.Data!.Id);
+                Assert.Equal(model, k.Data.TypeId);
+                Assert.Equal(ring.Id, k.Data.OwnerEntityId);
+                Assert.Equal(ring.KinfeRadius, k.Data.Raduis);
+            }
+            Assert.Equal(EvenAngles(count), Angles(ring), new AngleComparer());
+        }
+
+        // The evolution's new blades are shown with the records of the blades it hid.
+        Evolve(run, ring);
+        AssertOwnRecords(6);
+        Assert.Equal(before.ToHashSet(), ring.kinfeEntities.Select(k => k.Data!).ToHashSet());
+
+        // Shows cancelled while they wait give their records back as well.
+        GameEntry.User.Data.KinfeNumLevel = LevelForCount(run, 3);
+        ring.UpdateKinfeEntity();
+        Assert.True(ring.PendingKinfeCount > 0);
+        GameEntry.User.Data.KinfeNumLevel = LevelForCount(run, 5);
+        ring.UpdateKinfeEntity();
+        Settle(run, ring);
+        AssertOwnRecords(5);
+
+        GameEntry.User.UpgradeKinfeNum(1);
+        run.Host.RunFrame();
+        Settle(run, ring);
+        AssertOwnRecords(6);
+    }
+
+    [Fact]
     public void ClosingShrinksTheRingAwayAndOpeningBringsItBack()
     {
         using var run = new GameRun(tuning: TestTuning.Make());

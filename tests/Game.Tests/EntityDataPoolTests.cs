@@ -43,4 +43,17 @@ public class EntityDataPoolTests
         Assert.Equal(4, effects.Select(e => e.Id).Append(inUse.Id).Where(id => id != 0).Distinct().Count());
         GameBoot.ResetStatics();
     }
+
+    [Fact]
+    public void SparesMadeAheadTakeTheirIdsInTurnAsNewDataWould()
+    {
+        GameBoot.ResetStatics();
+        FlyerEntityData.Reserve(3);
+        int[] ids = Enumerable.Range(0, 4).Select(_ => FlyerEntityData.Acquire(9)).Select(d => d.Id).ToArray();
+        // The spares were made without ids: the four take the next four, as four new records would.
+        GameBoot.ResetStatics();
+        int[] fresh = Enumerable.Range(0, 4).Select(_ => new FlyerEntityData(9).Id).ToArray();
+        Assert.Equal(fresh, ids);
+        Assert.Equal(4, ids.Distinct().Count());
+    }
 }

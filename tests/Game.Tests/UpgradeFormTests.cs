@@ -94,6 +94,54 @@ public sealed class UpgradeFormTests : IDisposable
     }
 
     [Fact]
+    public void AFadeCutShortGivesWayToTheNextWhichRunsItsFullTimeOnce()
+    {
+        UpgradeForm Open()
+        {
+            GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
+            Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is not null, 120));
+            return Assert.IsType<UpgradeForm>(GameEntry.UI.GetUIForm(UIFormId.UpgradeForm));
+        }
+        List<float> Watch(CanvasGroup group, Func<bool> until)
+        {
+            var seen = new List<float>();
+            while (!until())
+            {
+                Assert.True(seen.Count < 60, "the fade never ended: " + string.Join(", ", seen));
+                _s.Host.RunFrame();
+                seen.Add(group.Alpha);
+            }
+            return seen;
+        }
+        int frames = (int)(UGuiForm.FadeTime * 60f);
+
+        for (int round = 0; round < 3; round++)
+        {
+            UpgradeForm form = Open();
+            CanvasGroup group = form.GetComponent<CanvasGroup>()!;
+            _s.Host.RunFrames(4);
+            float halfway = group.Alpha;
+            Assert.InRange(halfway, 0.05f, 0.95f);
+
+            // Closed halfway in: the fade in stops, the fade out goes down from there and takes its whole time.
+            form.Close();
+            List<float> down = Watch(group, () => GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is null);
+            Assert.True(down[0] <= halfway, $"round {round}: {halfway} then {string.Join(", ", down)}");
+            for (int i = 1; i < down.Count; i++) Assert.True(down[i] <= down[i - 1], $"round {round}: {string.Join(", ", down)}");
+            Assert.InRange(down.Count, frames - 2, frames + 3);
+
+            // Opened again, on the fades left over: one fade in, stepped once a frame.
+            form = Open();
+            group = form.GetComponent<CanvasGroup>()!;
+            List<float> up = Watch(group, () => group.Alpha >= 1f);
+            for (int i = 1; i < up.Count; i++) Assert.True(up[i] >= up[i - 1], $"round {round}: {string.Join(", ", up)}");
+            Assert.InRange(up.Count, frames - 3, frames + 3);
+            form.Close(true);
+            _s.Host.RunFrames(2);
+        }
+    }
+
+    [Fact]
     public void TheLookFollowsTheBalanceWhileTheFormIsOpen()
     {
         _s.User.Data.Gold = 0;
@@ -257,6 +305,39 @@ public sealed class UpgradeFormTests : IDisposable
     }
 
     [Fact]
+    public void EachEvolutionOfferShowsTheIconsOfItsOwnTwoModels()
+    {
+        _s.User.Data.Gold = 100_000;
+        UpgradeForm form = _s.OpenUpgrade();
+        string[] Shown()
+        {
+            _s.Host.RunFrames(3);   // the pictures load in later frames
+            EvoView evo = form.EvoView!;
+            Assert.Equal((1f, 1f), (evo.CurIcon!.Color.A, evo.NextIcon!.Color.A));
+            return new[] { evo.CurIcon.Sprite!.Texture.Name, evo.NextIcon.Sprite!.Texture.Name };
+        }
+        static string Asset(string icon) => AssetUtility.GetUISpriteAsset("Upgrade/Skin/" + icon);
+
+        for (int evolution = 0; evolution < 2; evolution++)
+        {
+            _s.User.Data.KinfeRotateSpeedLevel = TestTuning.KinfeSection * (evolution + 1);
+            _s.User.Data.KinfeRadiusLevel = TestTuning.KinfeSection * (evolution + 1);
+            _s.User.Data.KinfeNumLevel = TestTuning.KinfeSection * (evolution + 1) - 1;
+            form.KinfeWindow!.RefreshData();
+            _s.Tap(form.KinfeWindow.Num!.Cost!);
+            Assert.Equal(new[] { Asset(_s.User.GetCurrentKinfeDR()!.Icon), Asset(_s.User.GetNextKinfeDR()!.Icon) }, Shown());
+            _s.Tap(form.EvoView!.EvoButton!);
+        }
+
+        // The boat's offer shows the boat's models in the same images.
+        form.RadioButtonGroup!.SelectIndex(1);
+        _s.User.Data.BoatSpeedLevel = TestTuning.BoatSection;
+        _s.User.Data.BoatCapacityLevel = TestTuning.BoatSection - 1;
+        _s.Tap(form.BoatWindow!.Capacity!.Cost!);
+        Assert.Equal(new[] { Asset(_s.User.GetCurrentBoatDR()!.Icon), Asset(_s.User.GetNextBoatDR()!.Icon) }, Shown());
+    }
+
+    [Fact]
     public void FillingTheLastBoatRowOffersTheBoatEvolution()
     {
         _s.User.Data.Gold = 1000;
@@ -274,6 +355,25 @@ public sealed class UpgradeFormTests : IDisposable
         Assert.True(Visible(form.EvoView));
         EvoViewData data = form.EvoView!.Data!;
         Assert.Equal((UpgradeFriType.Boat, _s.User.GetCurrentBoatDR()!.Icon, _s.User.GetNextBoatDR()!.Icon), (data.WindowType, data.CurIconPath, data.NextIconPath));
+    }
+
+    [Fact]
+    public void FillingAHiddenWindowsRowsOffersNoEvolutionAndLeavesTheTabShown()
+    {
+        _s.User.Data.BoatSpeedLevel = TestTuning.BoatSection;
+        _s.User.Data.BoatCapacityLevel = TestTuning.BoatSection;
+        UpgradeForm form = _s.OpenUpgrade();
+        Assert.True(Visible(form.KinfeWindow));
+
+        form.BoatWindow!.FillRows();
+        Assert.True(Visible(form.KinfeWindow));
+        Assert.False(Visible(form.EvoView));
+        Assert.Equal(("MAX", "MAX"), (form.BoatWindow.Speed!.CostText!.Content, form.BoatWindow.Capacity!.CostText!.Content));
+
+        // Shown, the full boat group is offered its evolution as before.
+        form.RadioButtonGroup!.SelectIndex(1);
+        Assert.True(Visible(form.EvoView));
+        Assert.Equal(UpgradeFriType.Boat, form.EvoView!.Data!.WindowType);
     }
 
     [Fact]

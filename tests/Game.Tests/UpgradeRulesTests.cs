@@ -190,6 +190,39 @@ public class UpgradeRulesTests
     }
 
     [Fact]
+    public void RaisingIntoAKeptRecordFillsItAndTheEventCarriesThatRecord()
+    {
+        using var f = new ProfileFixture();
+        UserComponent u = f.User;
+        var heard = new List<UpgradeData>();
+        f.Event.Subscribe(UpgradeLevelUpEvent.EventId, (_, e) => heard.Add(((UpgradeLevelUpEvent)e).Data!));
+        var tracks = new (Func<int, UpgradeData, UpgradeData> RaiseInto, Func<UpgradeData> Fresh, Func<int> Level)[]
+        {
+            (u.UpgradeKinfeRotateSpeed, u.GetCurrentKinfeRotateSpeedData, () => u.Data.KinfeRotateSpeedLevel),
+            (u.UpgradeKinfeNum, u.GetCurrentKinfeNumData, () => u.Data.KinfeNumLevel),
+            (u.UpgradeKinfeRadius, u.GetCurrentKinfeRadiusData, () => u.Data.KinfeRadiusLevel),
+            (u.UpgradeBoatSpeed, u.GetCurrentBoatSpeed, () => u.Data.BoatSpeedLevel),
+            (u.UpgradeBoatCapacity, u.GetCurrentBoatCapacity, () => u.Data.BoatCapacityLevel),
+        };
+        static object Fields(UpgradeData d) =>
+            (d.LocalizedTitle, d.LogicLevel, d.UILevel, d.CostForUpgrade, d.Value, d.SectionCount, d.Max, d.UpgradeType);
+        foreach ((Func<int, UpgradeData, UpgradeData> raiseInto, Func<UpgradeData> fresh, Func<int> level) in tracks)
+        {
+            // A record holding another track's numbers: every field must be rewritten.
+            var kept = u.GetCurrentBoatCapacity(new UpgradeData());
+            kept.CostForUpgrade = -1;
+            int before = level();
+            heard.Clear();
+
+            Assert.Same(kept, raiseInto(2, kept));
+            Assert.Equal(before + 2, level());
+            Assert.Equal(Fields(fresh()), Fields(kept));
+            f.Dispatch();
+            Assert.Same(kept, Assert.Single(heard));
+        }
+    }
+
+    [Fact]
     public void APurchaseAndItsLevelReachTheDiskTogetherAndSurviveARestart()
     {
         using (var f = new ProfileFixture())

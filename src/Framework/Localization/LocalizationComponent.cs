@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using KTGF.Engine;
 
 namespace KTGF.Framework;
@@ -17,6 +18,9 @@ public sealed class LocalizationComponent : FrameworkComponent
     // Values formatted with one number, kept so a form refilled with the same prices and titles makes no strings.
     private readonly Dictionary<(string Key, int Argument), string> _formatted = new();
     private const int MaxFormatted = 512;
+    // Values with braces, parsed as they are added (null when they are no valid format), so a number can be
+    // written into a caller's characters without a string (TryFormat).
+    private readonly Dictionary<string, CompositeFormat?> _formats = new(StringComparer.Ordinal);
     private LocalizationHelperBase? _helper;
     private Language? _language;
 
@@ -111,6 +115,7 @@ public sealed class LocalizationComponent : FrameworkComponent
         if (string.IsNullOrEmpty(key) || value is null) return false;
         if (!_strings.TryAdd(key, value)) return false;
         _formatted.Clear();
+        if (value.AsSpan().IndexOfAny('{', '}') >= 0) _formats[key] = ParseFormat(value);
         return true;
     }
 
@@ -122,13 +127,43 @@ public sealed class LocalizationComponent : FrameworkComponent
     public bool RemoveRawString(string key)
     {
         _formatted.Clear();
+        _formats.Remove(key);
         return _strings.Remove(key);
     }
 
     public void RemoveAllRawStrings()
     {
         _formatted.Clear();
+        _formats.Clear();
         _strings.Clear();
+    }
+
+    private static CompositeFormat? ParseFormat(string value)
+    {
+        try { return CompositeFormat.Parse(value); }
+        catch (FormatException) { return null; }
+    }
+
+    /// <summary>
+    /// Writes the value formatted with one number into <paramref name="destination"/>, the characters
+    /// <see cref="GetString(string, int)"/> would return, without making a string: a label rewritten with each
+    /// new number (a price) costs no garbage. False, with nothing to show, when the key is missing, the value
+    /// does not take one number, or the characters do not fit; the string overload then says why.
+    /// </summary>
+    public bool TryFormat(string key, int argument, Span<char> destination, out int written)
+    {
+        written = 0;
+        if (!_strings.TryGetValue(key, out string? value)) return false;
+        if (!_formats.TryGetValue(key, out CompositeFormat? format))
+        {
+            // No braces: the value shows as it is.
+            if (!value.AsSpan().TryCopyTo(destination)) return false;
+            written = value.Length;
+            return true;
+        }
+        if (format is null || format.MinimumArgumentCount > 1) return false;
+        try { return destination.TryWrite(CultureInfo.InvariantCulture, format, out written, argument); }
+        catch (FormatException) { return false; }
     }
 
     /// <summary>

@@ -38,6 +38,9 @@ public class KinfeEntity : Entity
         _renderer = SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (_renderer?.SharedMaterial is { } material) _orignalColor = material.Color;
         _materialPropertyBlock = MaterialProperty.FromColor(BaseColorProperty, _orignalColor);
+        // The ring writes the colour every frame from the blade's first: the renderer gets its override now,
+        // with the pooled object, not with the frame that shows it.
+        _renderer?.SetOverride(_materialPropertyBlock);
     }
 
     protected override void OnShow(object? userData)

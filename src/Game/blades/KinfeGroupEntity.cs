@@ -46,7 +46,12 @@ public class KinfeGroupEntity : Entity
     // Blades asked for but not attached yet, in show order; their data still take re-spacing and
     // radius changes, so a blade that lands late lands in its current place.
     private readonly List<KinfeEntityData> _pendingKinfes = new();
+    // Records of blades this ring hid or whose shows it cancelled, and spares made with the ring's show for
+    // the fullest ring: a raise or an evolution shows its blades with these and makes none.
+    private readonly Stack<KinfeEntityData> _freeKinfeData = new();
     private EventHandler<GameEventArgs>? _upgradeLevelUpHandler;
+    // Filled by the profile's queries each time a blade track is read: a raise makes no record.
+    private readonly UpgradeData _track = new();
     private Vector3 _templateScale = Vector3.One;
 
     /// <summary>Number of blades the ring is meant to have (some may still be loading).</summary>
@@ -96,6 +101,17 @@ public class KinfeGroupEntity : Entity
         if (Data is null) return;
         AttachToPlayer();
         InitKinfes();
+        // Room and records for the fullest ring, made as the ring shows: raising the count later grows nothing.
+        int most = UserComponent.MaxKinfeCount();
+        if (kinfeEntities.Capacity < most) kinfeEntities.Capacity = most;
+        if (_pendingKinfes.Capacity < most) _pendingKinfes.Capacity = most;
+        _freeKinfeData.EnsureCapacity(most);
+        // An evolution hides every blade and the swirl in one frame and shows as many again: their
+        // events come from the event pool, which is filled for that many now.
+        GameEventPool.Reserve<HideEntityCompleteEventArgs>(most + 1);
+        GameEventPool.Reserve<ShowEntitySuccessEventArgs>(most + 1);
+        for (int spare = most - _logicKinfeCount - _freeKinfeData.Count; spare > 0; spare--)
+            _freeKinfeData.Push(KinfeEntityData.Spare());
     }
 
     protected override void OnHide(bool isShutdown, object? userData)
@@ -105,6 +121,9 @@ public class KinfeGroupEntity : Entity
         if (_upgradeLevelUpHandler is not null && GameEntry.Event.Check(UpgradeLevelUpEvent.EventId, _upgradeLevelUpHandler))
             GameEntry.Event.Unsubscribe(UpgradeLevelUpEvent.EventId, _upgradeLevelUpHandler);
         CancelPendingKinfes();
+        // The blades were hidden before their ring.
+        for (int i = 0; i < kinfeEntities.Count; i++)
+            if (!kinfeEntities[i].Available) GiveBackData(kinfeEntities[i]);
         kinfeEntities.Clear();
     }
 
@@ -135,10 +154,8 @@ public class KinfeGroupEntity : Entity
     public void InitKinfes()
     {
         UserComponent user = GameEntry.User;
-        UpgradeData num = user.GetCurrentKinfeNumData();
-        UpgradeData speed = user.GetCurrentKinfeRotateSpeedData();
-        _rotateSpeed = speed.Value;
-        AddKinfe(RoundCount(num.Value) - _logicKinfeCount);
+        _rotateSpeed = user.GetCurrentKinfeRotateSpeedData(_track).Value;
+        AddKinfe(RoundCount(user.GetCurrentKinfeNumData(_track).Value) - _logicKinfeCount);
         UpdateKinfeRadius();
 
         int fx = user.GetCurrentKinfeDR()?.RotationFxId ?? 0;
@@ -196,22 +213,28 @@ public class KinfeGroupEntity : Entity
     /// <summary>Shows one blade of the given model at the given place, at the ring's radius.</summary>
     public void ShowKinfe(int typeId, Quaternion rotation)
     {
-        var data = new KinfeEntityData(typeId)
-        {
-            OwnerEntityId = Id,
-            LocalRotation = rotation,
-            Raduis = _kinfeRadius,
-        };
+        KinfeEntityData data = _freeKinfeData.TryPop(out KinfeEntityData? free) ? free.Reuse(typeId) : new KinfeEntityData(typeId);
+        data.OwnerEntityId = Id;
+        data.LocalRotation = rotation;
+        data.Raduis = _kinfeRadius;
         _pendingKinfes.Add(data);
         GameEntry.Entity.ShowKinfe(data);
         // A show refused at once (no table row) never attaches.
         if (!GameEntry.Entity.IsLoadingEntity(data.Id)) _pendingKinfes.Remove(data);
     }
 
+    // The blade is hidden: its record serves the ring's next blade.
+    private void GiveBackData(KinfeEntity kinfe)
+    {
+        if (kinfe.Data is not { } data) return;
+        kinfe.Data = null;
+        _freeKinfeData.Push(data);
+    }
+
     /// <summary>Takes the radius from the profile and moves every blade body to it.</summary>
     public void UpdateKinfeRadius()
     {
-        _kinfeRadius = GameEntry.User.GetCurrentKinfeRadiusData().Value;
+        _kinfeRadius = GameEntry.User.GetCurrentKinfeRadiusData(_track).Value;
         for (int i = 0; i < kinfeEntities.Count; i++) kinfeEntities[i].UpdateRaduis(_kinfeRadius);
         for (int i = 0; i < _pendingKinfes.Count; i++) _pendingKinfes[i].Raduis = _kinfeRadius;
     }
@@ -220,7 +243,11 @@ public class KinfeGroupEntity : Entity
     public void UpdateKinfeEntity()
     {
         for (int i = 0; i < kinfeEntities.Count; i++)
-            if (kinfeEntities[i].Available) GameEntry.Entity.HideEntity(kinfeEntities[i]);
+        {
+            if (!kinfeEntities[i].Available) continue;
+            GameEntry.Entity.HideEntity(kinfeEntities[i]);
+            GiveBackData(kinfeEntities[i]);
+        }
         kinfeEntities.Clear();
         CancelPendingKinfes();
         _logicKinfeCount = 0;
@@ -264,7 +291,7 @@ public class KinfeGroupEntity : Entity
                 UpdateKinfeRadius();
                 break;
             case UpgradeSecType.KinfeSpeed:
-                _rotateSpeed = GameEntry.User.GetCurrentKinfeRotateSpeedData().Value;
+                _rotateSpeed = GameEntry.User.GetCurrentKinfeRotateSpeedData(_track).Value;
                 break;
         }
     }
@@ -290,7 +317,10 @@ public class KinfeGroupEntity : Entity
         for (int i = 0; i < _pendingKinfes.Count; i++)
         {
             int id = _pendingKinfes[i].Id;
-            if (GameEntry.Entity.IsLoadingEntity(id)) GameEntry.Entity.HideEntity(id);
+            if (!GameEntry.Entity.IsLoadingEntity(id)) continue;
+            // A cancelled show never shows its blade.
+            GameEntry.Entity.HideEntity(id);
+            _freeKinfeData.Push(_pendingKinfes[i]);
         }
         _pendingKinfes.Clear();
     }

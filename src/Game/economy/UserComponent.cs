@@ -380,34 +380,49 @@ public sealed class UserComponent : FrameworkComponent
         return into;
     }
 
-    public UpgradeData UpgradeKinfeRotateSpeed(int level)
+    public UpgradeData UpgradeKinfeRotateSpeed(int level) => UpgradeKinfeRotateSpeed(level, new UpgradeData());
+
+    /// <summary>Raises the track as <see cref="UpgradeKinfeRotateSpeed(int)"/> does, writing the raised track into <paramref name="into"/>, which the level-up event carries.</summary>
+    public UpgradeData UpgradeKinfeRotateSpeed(int level, UpgradeData into)
     {
         Data.KinfeRotateSpeedLevel = Economy.Add(Data.KinfeRotateSpeedLevel, level);
-        return Raised(GetCurrentKinfeRotateSpeedData());
+        return Raised(GetCurrentKinfeRotateSpeedData(into));
     }
 
-    public UpgradeData UpgradeKinfeNum(int level)
+    public UpgradeData UpgradeKinfeNum(int level) => UpgradeKinfeNum(level, new UpgradeData());
+
+    /// <summary>Raises the track as <see cref="UpgradeKinfeNum(int)"/> does, writing the raised track into <paramref name="into"/>, which the level-up event carries.</summary>
+    public UpgradeData UpgradeKinfeNum(int level, UpgradeData into)
     {
         Data.KinfeNumLevel = Economy.Add(Data.KinfeNumLevel, level);
-        return Raised(GetCurrentKinfeNumData());
+        return Raised(GetCurrentKinfeNumData(into));
     }
 
-    public UpgradeData UpgradeKinfeRadius(int level)
+    public UpgradeData UpgradeKinfeRadius(int level) => UpgradeKinfeRadius(level, new UpgradeData());
+
+    /// <summary>Raises the track as <see cref="UpgradeKinfeRadius(int)"/> does, writing the raised track into <paramref name="into"/>, which the level-up event carries.</summary>
+    public UpgradeData UpgradeKinfeRadius(int level, UpgradeData into)
     {
         Data.KinfeRadiusLevel = Economy.Add(Data.KinfeRadiusLevel, level);
-        return Raised(GetCurrentKinfeRadiusData());
+        return Raised(GetCurrentKinfeRadiusData(into));
     }
 
-    public UpgradeData UpgradeBoatSpeed(int level)
+    public UpgradeData UpgradeBoatSpeed(int level) => UpgradeBoatSpeed(level, new UpgradeData());
+
+    /// <summary>Raises the track as <see cref="UpgradeBoatSpeed(int)"/> does, writing the raised track into <paramref name="into"/>, which the level-up event carries.</summary>
+    public UpgradeData UpgradeBoatSpeed(int level, UpgradeData into)
     {
         Data.BoatSpeedLevel = Economy.Add(Data.BoatSpeedLevel, level);
-        return Raised(GetCurrentBoatSpeed());
+        return Raised(GetCurrentBoatSpeed(into));
     }
 
-    public UpgradeData UpgradeBoatCapacity(int level)
+    public UpgradeData UpgradeBoatCapacity(int level) => UpgradeBoatCapacity(level, new UpgradeData());
+
+    /// <summary>Raises the track as <see cref="UpgradeBoatCapacity(int)"/> does, writing the raised track into <paramref name="into"/>, which the level-up event carries.</summary>
+    public UpgradeData UpgradeBoatCapacity(int level, UpgradeData into)
     {
         Data.BoatCapacityLevel = Economy.Add(Data.BoatCapacityLevel, level);
-        return Raised(GetCurrentBoatCapacity());
+        return Raised(GetCurrentBoatCapacity(into));
     }
 
     private UpgradeData Raised(UpgradeData data)

@@ -42,6 +42,8 @@ public class PlayerEntity : Entity
     private int _capacity;
     private readonly List<FishEntity> _fishEntities = new();
     private Vector3 _tempvector;
+    // Filled by the profile's queries each time a boat track is read: a raise makes no record.
+    private readonly UpgradeData _track = new();
 
     private EventHandler<GameEventArgs>? _upgradeLevelUpHandler;
     private EventHandler<GameEventArgs>? _upgradeEvoHandler;
@@ -184,14 +186,14 @@ public class PlayerEntity : Entity
     /// <summary>Takes the capacity from the boat capacity upgrade (truncated) and re-checks the load once the ring is there.</summary>
     public void UpdateCapacity()
     {
-        _capacity = (int)GameEntry.User.GetCurrentBoatCapacity().Value;
+        _capacity = (int)GameEntry.User.GetCurrentBoatCapacity(_track).Value;
         if (KinfeGroupEntity is not null) CheckKinfeOpen();
     }
 
     /// <summary>Takes the boat's speed from the boat speed upgrade.</summary>
     public void UpdateMoveSpeed()
     {
-        Boat.MoveSpeed = GameEntry.User.GetCurrentBoatSpeed().Value;
+        Boat.MoveSpeed = GameEntry.User.GetCurrentBoatSpeed(_track).Value;
     }
 
     // ---- Joystick ----

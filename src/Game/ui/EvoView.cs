@@ -1,4 +1,5 @@
 using KTGF.Engine;
+using KTGF.Framework;
 
 namespace KTGF;
 
@@ -24,6 +25,10 @@ public class EvoView : KTBehaviour
     private Image? _nextIcon = null;
 
     private EvoViewData? _data;
+    private SpriteLoader? _curLoader;
+    private SpriteLoader? _nextLoader;
+    // Icon name -> asset path, made with the form for every model's icon: an evolution builds no path.
+    private readonly Dictionary<string, string> _iconPaths = new(StringComparer.Ordinal);
 
     public EvoViewData? Data => _data;
     public Text? Title => _title;
@@ -35,6 +40,28 @@ public class EvoView : KTBehaviour
     {
         base.OnCreate();
         _evoBtn?.OnClick.AddListener(OnEvoClick);
+        if (_curIcon is not null) _curLoader = new SpriteLoader(_curIcon, s_iconShown);
+        if (_nextIcon is not null) _nextLoader = new SpriteLoader(_nextIcon, s_iconShown);
+        // Every model's icon is read into both images' sprites now, with the form, not with an evolution.
+        DataTableComponent? tables = FrameworkComponents.Get<DataTableComponent>();
+        for (int i = 0; tables?.GetKinfeByIndex(i) is { } kinfe; i++) WarmIcon(kinfe.Icon);
+        for (int i = 0; tables?.GetBoatByIndex(i) is { } boat; i++) WarmIcon(boat.Icon);
+    }
+
+    private void WarmIcon(string icon)
+    {
+        if (string.IsNullOrEmpty(icon) || _iconPaths.ContainsKey(icon)) return;
+        string path = IconPath(icon);
+        _curLoader?.Warm(path);
+        _nextLoader?.Warm(path);
+    }
+
+    private string IconPath(string icon)
+    {
+        if (_iconPaths.TryGetValue(icon, out string? path)) return path;
+        path = AssetUtility.GetUISpriteAsset(string.Format(SkinIconFormat, icon));
+        _iconPaths[icon] = path;
+        return path;
     }
 
     public void SetData(EvoViewData data)
@@ -42,8 +69,8 @@ public class EvoView : KTBehaviour
         _data = data;
         // The caption names the group in the player's language (the data's title is the untranslated one).
         if (_title is not null) UIExtension.SetLocalText(_title, data.WindowType == UpgradeFriType.Kinfe ? KinfeCaptionKey : BoatCaptionKey);
-        if (_curIcon is not null) LoadIcon(_curIcon, data.CurIconPath);
-        if (_nextIcon is not null) LoadIcon(_nextIcon, data.NextIconPath);
+        LoadIcon(_curLoader, data.CurIconPath);
+        LoadIcon(_nextLoader, data.NextIconPath);
     }
 
     public void OnEvoClick()
@@ -56,17 +83,18 @@ public class EvoView : KTBehaviour
         Delegate?.OnEvoComplete(_data);
     }
 
-    private static void LoadIcon(Image image, string icon)
+    private void LoadIcon(SpriteLoader? loader, string icon)
     {
-        if (string.IsNullOrEmpty(icon)) return;
-        UIExtension.LoadSprite(image, AssetUtility.GetUISpriteAsset(string.Format(SkinIconFormat, icon)),
-            static (img, sprite) =>
-            {
-                img.SetNativeSize();
-                // The template keeps the icon clear until it has a picture to show.
-                Color c = img.Color;
-                c.A = 1f;
-                img.Color = c;
-            });
+        if (loader is null || string.IsNullOrEmpty(icon)) return;
+        loader.Load(IconPath(icon));
     }
+
+    private static readonly Action<Image, Sprite> s_iconShown = static (img, sprite) =>
+    {
+        img.SetNativeSize();
+        // The template keeps the icon clear until it has a picture to show.
+        Color c = img.Color;
+        c.A = 1f;
+        img.Color = c;
+    };
 }

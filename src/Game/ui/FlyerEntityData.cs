@@ -16,6 +16,18 @@ public class FlyerEntityData : DefaultEntityData
     {
     }
 
+    // A spare made ahead: it takes its serial id when Acquire puts it to use.
+    private FlyerEntityData()
+    {
+    }
+
+    /// <summary>Makes spares until the pool holds <paramref name="count"/>, with room for twice as many given back: a sale's coins then make none.</summary>
+    public static void Reserve(int count)
+    {
+        s_free.EnsureCapacity(2 * count);
+        while (s_free.Count < count) s_free.Push(new FlyerEntityData());
+    }
+
     /// <summary>Data for a new flyer: a given-back one renewed, or a new one.</summary>
     public static FlyerEntityData Acquire(int typeId)
     {

@@ -21,9 +21,9 @@ public abstract class UGuiForm : UIFormLogic
     // The dictionary key each localised text was made from, so a language switch can localise it again.
     private readonly List<(Text Text, string Key)> _localizedTexts = new();
     private int _languageGeneration;
-    // The form's fades with the routines that run them: a fade whose routine is over (finished or
-    // stopped, so never stepped again) serves the next one, and opening or closing makes no iterator.
-    private readonly List<(FormFade Fade, Routine Routine)> _fades = new(2);
+    // The form's fades: one that is over (finished or stopped, so never stepped again) serves the next, and
+    // opening or closing makes no iterator. Its UI group's helper steps them (see FadeRunner), so no routine either.
+    private readonly List<FormFade> _fades = new(2);
 
     public int OriginalDepth { get; private set; }
 
@@ -50,6 +50,13 @@ public abstract class UGuiForm : UIFormLogic
     }
 
     public void PlayUISound(int uiSoundId) => GameEntry.Sound.PlayUISound(uiSoundId);
+
+    /// <summary>Stops the form's routines and its fades, which its UI group's helper may be stepping for it.</summary>
+    public new void StopAllRoutines()
+    {
+        for (int i = 0; i < _fades.Count; i++) _fades[i].Stop();
+        base.StopAllRoutines();
+    }
 
     protected override void OnInit(object? userData)
     {
@@ -78,6 +85,9 @@ public abstract class UGuiForm : UIFormLogic
         _languageGeneration = GameLanguage.Generation;
 
         KTBehaviour.BindComponents(this, Transform);
+        // The fades of the first opening and closing (the second for a close during the fade in), made with the form.
+        _fades.Add(new FormFade(this));
+        _fades.Add(new FormFade(this));
     }
 
     /// <summary>Localises the form's texts again from their dictionary keys (after a language switch).</summary>
@@ -96,6 +106,13 @@ public abstract class UGuiForm : UIFormLogic
         _canvasGroup.Alpha = 0f;
         StopAllRoutines();
         StartFade(1f, closeAfter: false);
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        base.OnClose(isShutdown, userData);
+        // As the form's own routines stop with its object, so do the fades stepped for it.
+        for (int i = 0; i < _fades.Count; i++) _fades[i].Stop();
     }
 
     protected override void OnResume()
@@ -122,30 +139,111 @@ public abstract class UGuiForm : UIFormLogic
         FormFade? fade = null;
         for (int i = 0; i < _fades.Count; i++)
         {
-            if (!_fades[i].Routine.IsDone) continue;
-            fade = _fades[i].Fade;
+            if (!_fades[i].Done) continue;
+            fade = _fades[i];
             _fades.RemoveAt(i);
             break;
         }
         fade ??= new FormFade(this);
         fade.Set(alpha, FadeTime, closeAfter);
-        _fades.Add((fade, StartRoutine(fade)));
+        _fades.Add(fade);
+        // Without a group helper of the game's (a form made apart from the UI manager), the form runs it itself.
+        if (UIForm?.UIGroup.Helper is UGuiGroupHelper helper && helper.Fades.Start(fade)) return;
+        fade.Routine = base.StartRoutine(fade);
+    }
+
+    /// <summary>
+    /// Steps the fades of one UI group's forms at each end of frame from one routine of the group's helper, which
+    /// lasts as long as the group: each fade runs as a routine of its form's would (its first step as it starts,
+    /// then one after each drawn frame, stopped with the form's routines), while opening or closing a form starts
+    /// no routine of its own.
+    /// </summary>
+    internal sealed class FadeRunner(Behaviour owner) : IEnumerator
+    {
+        // Each fade with the run it was started for: a fade stopped and set again is a new run.
+        private readonly List<(FormFade Fade, int Run)> _fades = new(4);
+        private Routine? _routine;
+
+        /// <summary>Gives the fade its first step and keeps it for the ends of frames; false when the helper cannot run routines.</summary>
+        public bool Start(FormFade fade)
+        {
+            if (owner.IsDestroyed || !owner.Enabled || !owner.SceneObject.ActiveInHierarchy) return false;
+            if (_routine is null || _routine.IsDone) _routine = owner.StartRoutine(this);
+            if (_routine.IsDone) return false;
+            if (Step(fade)) _fades.Add((fade, fade.Run));
+            return true;
+        }
+
+        // A fade that throws is stopped and reported as a routine of its form's would be.
+        private bool Step(FormFade fade)
+        {
+            try { return fade.MoveNext(); }
+            catch (Exception e)
+            {
+                fade.Stop();
+                owner.World.Faults.Report("Routine", fade.Form, e);
+                return false;
+            }
+        }
+
+        object IEnumerator.Current => WaitEndOfFrame.Instance;
+
+        bool IEnumerator.MoveNext()
+        {
+            // Fades started by these steps wait for the next end of frame, as routines started now would.
+            int count = _fades.Count, kept = 0;
+            for (int i = 0; i < count; i++)
+            {
+                (FormFade fade, int run) = _fades[i];
+                if (fade.Run != run || !fade.Running) continue;
+                if (fade.Form.IsDestroyed || !fade.Form.SceneObject.ActiveInHierarchy)
+                {
+                    fade.Stop();
+                    continue;
+                }
+                if (Step(fade)) _fades[kept++] = (fade, run);
+            }
+            for (int i = count; i < _fades.Count; i++) _fades[kept++] = _fades[i];
+            _fades.RemoveRange(kept, _fades.Count - kept);
+            return true;
+        }
+
+        void IEnumerator.Reset() => throw new NotSupportedException();
     }
 
     /// <summary>
     /// Fades the form's canvas group to an alpha over a duration, a step at each end of frame as
     /// <see cref="UIExtension.FadeToAlpha"/> does, then closes the form when asked (at once when it has no group).
     /// </summary>
-    private sealed class FormFade(UGuiForm form) : IEnumerator
+    internal sealed class FormFade(UGuiForm form) : IEnumerator
     {
         private float _target, _duration, _time, _from;
         private bool _closeAfter, _started;
+
+        public UGuiForm Form => form;
+
+        /// <summary>Counts the fade's runs, each begun by <see cref="Set"/>.</summary>
+        public int Run { get; private set; }
+
+        /// <summary>True from <see cref="Set"/> until the fade ends or is stopped.</summary>
+        public bool Running { get; private set; }
+
+        /// <summary>The form's own routine running the fade, when no group helper steps it.</summary>
+        public Routine? Routine;
+
+        /// <summary>Over: never stepped again, free for the next fade.</summary>
+        public bool Done => !Running || Routine is { IsDone: true };
 
         public void Set(float alpha, float duration, bool closeAfter)
         {
             (_target, _duration, _closeAfter) = (alpha, duration, closeAfter);
             _started = false;
+            Run++;
+            Running = true;
+            Routine = null;
         }
+
+        public void Stop() => Running = false;
 
         public object Current => WaitEndOfFrame.Instance;
 
@@ -165,6 +263,7 @@ public abstract class UGuiForm : UIFormLogic
                 }
                 group.Alpha = _target;
             }
+            Running = false;
             if (_closeAfter)
             {
                 _closeAfter = false;

@@ -11,6 +11,10 @@ public class UGuiGroupHelper : UIGroupHelperBase
 
     private int m_Depth;
     private Canvas? m_CachedCanvas;
+    private UGuiForm.FadeRunner? _fades;
+
+    /// <summary>Steps the fades of the group's forms, from one routine of this helper's.</summary>
+    internal UGuiForm.FadeRunner Fades => _fades ??= new UGuiForm.FadeRunner(this);
 
     protected override void OnCreate()
     {

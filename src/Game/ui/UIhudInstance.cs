@@ -31,7 +31,8 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
     };
 
     private RectTransform? _rectTransform;
-    private readonly List<FlyerEntityData> _moneyQueen = new();
+    // Sized for two sales' coins waiting at once, so the first sale grows nothing.
+    private readonly List<FlyerEntityData> _moneyQueen = new(2 * PlayerEntity.SellCoinCount);
     private readonly List<GoldFloat> _floats = new(SpareGoldFloats);
     private int _floatStep;
 
@@ -91,6 +92,8 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
             f.Shadow.SetChars("+0");
             _spareFloats.Push(f);
         }
+        // Two sales' coins may fly at once: their show data are made now, not with the first sale.
+        FlyerEntityData.Reserve(2 * PlayerEntity.SellCoinCount);
     }
 
     /// <summary>Queues <paramref name="count"/> coins from around a world position.</summary>

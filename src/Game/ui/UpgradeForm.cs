@@ -34,6 +34,9 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     // The template's height: room for the evolve panel and the three blade rows.
     private float _panelHeight;
 
+    // The evolve panel's record, refilled at each offer: offering the evolution makes none.
+    private readonly EvoViewData _evoData = new();
+
     private KTRadioButtonGroup? _radioButtonGroup;
     private OnRadioSelectedChanged? _tabHandler;
 
@@ -58,6 +61,9 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         _radioButtonGroup.AddItem(new UpgradeRadoiButtonItem(_selecter.GetChild(1)));
         _radioButtonGroup.SelectIndex(0);
         RadioButtonGroup_OnSelectedItemChanged(0);
+        // The boat tab's titles and prices are made now, with the form, not at its first showing.
+        _boatWindow?.FillRows();
+        _stick = World.FindComponent<Joystick>();
     }
 
     protected override void OnOpen(object? userData)
@@ -65,7 +71,7 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         base.OnOpen(userData);
         if (CameraFollower.HasInstance) CameraFollower.Instance.ChangeToUpgradeView();
         // A drag still held when the shop opens must not leave the stick drawn over the form.
-        World.FindComponent<Joystick>()?.Suspend(true);
+        StickOnScreen()?.Suspend(true);
         if (_radioButtonGroup is null) return;
         // The profile may have changed since the last opening (sales, developer keys, another form):
         // rows filled only on a purchase would offer stale prices, so the visible tab is refilled.
@@ -78,8 +84,18 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     {
         base.OnClose(isShutdown, userData);
         if (CameraFollower.HasInstance) CameraFollower.Instance.ChangeToHomeView();
-        World.FindComponent<Joystick>()?.Suspend(false);
+        StickOnScreen()?.Suspend(false);
         if (_radioButtonGroup is not null && _tabHandler is not null) _radioButtonGroup.OnSelectedItemChanged -= _tabHandler;
+    }
+
+    // The stick the last opening found; looked for again only when it is gone or switched off, since a search
+    // of the scenes makes garbage at every opening and closing.
+    private Joystick? _stick;
+
+    private Joystick? StickOnScreen()
+    {
+        if (_stick is null || _stick.IsDestroyed || !_stick.SceneObject.ActiveInHierarchy) _stick = World.FindComponent<Joystick>();
+        return _stick;
     }
 
     public void OnCloseClick()
@@ -118,7 +134,7 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     public void OnUpgradeWillEvo(UpgradeWindow upgradeWindow)
     {
         _evoView?.SceneObject.SetActive(true);
-        var data = new EvoViewData();
+        EvoViewData data = _evoData;
         UserComponent user = GameEntry.User;
         if (upgradeWindow == _kinfeWindow)
         {

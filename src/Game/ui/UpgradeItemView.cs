@@ -15,6 +15,9 @@ public class UpgradeItemView : KTBehaviour
     public const string MaxKey = "upgrade_max";
     public const string NoMoneyKey = "Toast_NomoreMoney";
 
+    // Room for the longest price wording a dictionary gives; a longer one takes the string path.
+    private const int PriceChars = 64;
+
     private const float ShakeTime = 0.35f;
     private const float ShakeAmplitude = 16f;
     private const float ShakeWaves = 3.5f;
@@ -90,8 +93,15 @@ public class UpgradeItemView : KTBehaviour
         UpdateLook();
         if (_costText is null) return;
         LocalizationComponent localization = GameEntry.Localization;
-        string price = data.Max ? localization.GetString(MaxKey) : localization.GetString(BuyKey, data.CostForUpgrade);
-        UIExtension.SetLocalText(_costText, price);
+        if (data.Max)
+        {
+            UIExtension.SetLocalText(_costText, localization.GetString(MaxKey));
+            return;
+        }
+        // Every purchase shows a new price: it is written into the text's characters, not a new string.
+        Span<char> price = stackalloc char[PriceChars];
+        if (localization.TryFormat(BuyKey, data.CostForUpgrade, price, out int n)) _costText.SetChars(price[..n]);
+        else UIExtension.SetLocalText(_costText, localization.GetString(BuyKey, data.CostForUpgrade));
     }
 
     /// <summary>The purchase: a full row sells nothing; too little gold shakes the button and shows a toast; otherwise the window raises the track.</summary>

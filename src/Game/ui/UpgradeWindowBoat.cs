@@ -11,7 +11,8 @@ public class UpgradeWindowBoat : UpgradeWindow
     [KTFindComponent("speed")]
     private UpgradeItemView? _speed = null;
 
-    // The rows' records, refilled at each refresh: opening the shop or buying makes none.
+    // The rows' records, refilled at each refresh and by a raise (its level-up event carries the row's):
+    // opening the shop or buying makes none.
     private readonly UpgradeData _speedData = new(), _capacityData = new();
 
     public UpgradeItemView? Capacity => _capacity;
@@ -26,13 +27,13 @@ public class UpgradeWindowBoat : UpgradeWindow
 
     public void SpeedUpgrade()
     {
-        GameEntry.User.UpgradeBoatSpeed(1);
+        GameEntry.User.UpgradeBoatSpeed(1, _speedData);
         RefreshData();
     }
 
     public void CapacityUpgrade()
     {
-        GameEntry.User.UpgradeBoatCapacity(1);
+        GameEntry.User.UpgradeBoatCapacity(1, _capacityData);
         RefreshData();
     }
 
@@ -45,5 +46,12 @@ public class UpgradeWindowBoat : UpgradeWindow
         if (speed.UILevel + capacity.UILevel >= full && !user.BoatEvoMax()) Delegate?.OnUpgradeWillEvo(this);
         _speed?.SetData(speed);
         _capacity?.SetData(capacity);
+    }
+
+    public override void FillRows()
+    {
+        UserComponent user = GameEntry.User;
+        _speed?.SetData(user.GetCurrentBoatSpeed(_speedData));
+        _capacity?.SetData(user.GetCurrentBoatCapacity(_capacityData));
     }
 }

@@ -14,7 +14,8 @@ public class UpgradeWindowKinfe : UpgradeWindow
     [KTFindComponent("size")]
     private UpgradeItemView? _size = null;
 
-    // The rows' records, refilled at each refresh: opening the shop or buying makes none.
+    // The rows' records, refilled at each refresh and by a raise (its level-up event carries the row's):
+    // opening the shop or buying makes none.
     private readonly UpgradeData _speedData = new(), _numData = new(), _sizeData = new();
 
     public UpgradeItemView? Speed => _speed;
@@ -31,19 +32,19 @@ public class UpgradeWindowKinfe : UpgradeWindow
 
     public void SpeedUpgrade()
     {
-        GameEntry.User.UpgradeKinfeRotateSpeed(1);
+        GameEntry.User.UpgradeKinfeRotateSpeed(1, _speedData);
         RefreshData();
     }
 
     public void NumUpgrade()
     {
-        GameEntry.User.UpgradeKinfeNum(1);
+        GameEntry.User.UpgradeKinfeNum(1, _numData);
         RefreshData();
     }
 
     public void SizeUpgrade()
     {
-        GameEntry.User.UpgradeKinfeRadius(1);
+        GameEntry.User.UpgradeKinfeRadius(1, _sizeData);
         RefreshData();
     }
 
@@ -58,5 +59,13 @@ public class UpgradeWindowKinfe : UpgradeWindow
         _speed?.SetData(speed);
         _num?.SetData(num);
         _size?.SetData(radius);
+    }
+
+    public override void FillRows()
+    {
+        UserComponent user = GameEntry.User;
+        _speed?.SetData(user.GetCurrentKinfeRotateSpeedData(_speedData));
+        _num?.SetData(user.GetCurrentKinfeNumData(_numData));
+        _size?.SetData(user.GetCurrentKinfeRadiusData(_sizeData));
     }
 }
