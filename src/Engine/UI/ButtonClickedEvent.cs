@@ -6,6 +6,7 @@ public sealed class ButtonClickedEvent
     private readonly List<Action> _listeners = new();
     private Action[] _snapshot = Array.Empty<Action>();
     private bool _changed;
+    private int _invoking;
 
     public int ListenerCount => _listeners.Count;
 
@@ -31,15 +32,22 @@ public sealed class ButtonClickedEvent
     {
         if (_changed)
         {
-            _snapshot = _listeners.ToArray();
+            // Refilled in place unless a click is running over it (a listener that clicks again) or the count changed.
+            if (_invoking > 0 || _snapshot.Length != _listeners.Count) _snapshot = _listeners.ToArray();
+            else _listeners.CopyTo(_snapshot);
             _changed = false;
         }
         Action[] current = _snapshot;
-        // A listener that throws is logged once per place; the others still hear the click.
-        for (int i = 0; i < current.Length; i++)
+        _invoking++;
+        try
         {
-            try { current[i](); }
-            catch (Exception e) { FaultLog.ReportFor(current[i], "Button click listener", e); }
+            // A listener that throws is logged once per place; the others still hear the click.
+            for (int i = 0; i < current.Length; i++)
+            {
+                try { current[i](); }
+                catch (Exception e) { FaultLog.ReportFor(current[i], "Button click listener", e); }
+            }
         }
+        finally { _invoking--; }
     }
 }

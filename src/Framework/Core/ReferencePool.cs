@@ -7,7 +7,10 @@ public static class ReferencePool
 
     public static T Acquire<T>() where T : class, IReference, new()
     {
-        if (s_pools.TryGetValue(typeof(T), out Stack<IReference>? pool) && pool.Count > 0) return (T)pool.Pop();
+        Stack<IReference> pool = PoolOf(typeof(T));
+        if (pool.Count > 0) return (T)pool.Pop();
+        // Room for every object made to come back at once, made with the object: a release grows nothing.
+        pool.EnsureCapacity(MadeOf(typeof(T), 1));
         return new T();
     }
 
@@ -29,12 +32,28 @@ public static class ReferencePool
     public static void Reserve<T>(int count) where T : class, IReference, new()
     {
         Stack<IReference> pool = PoolOf(typeof(T));
+        if (pool.Count >= count) return;
+        pool.EnsureCapacity(MadeOf(typeof(T), count - pool.Count));
         while (pool.Count < count) pool.Push(new T());
     }
 
     public static int UnusedCount(Type type) => s_pools.TryGetValue(type, out Stack<IReference>? pool) ? pool.Count : 0;
 
-    public static void ClearAll() => s_pools.Clear();
+    public static void ClearAll()
+    {
+        s_pools.Clear();
+        s_made.Clear();
+    }
+
+    // How many objects of each type the pool has made, in use or not.
+    private static readonly Dictionary<Type, int> s_made = new();
+
+    private static int MadeOf(Type type, int more)
+    {
+        int made = s_made.GetValueOrDefault(type) + more;
+        s_made[type] = made;
+        return made;
+    }
 
     private static Stack<IReference> PoolOf(Type type)
     {

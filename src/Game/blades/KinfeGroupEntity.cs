@@ -106,10 +106,6 @@ public class KinfeGroupEntity : Entity
         if (kinfeEntities.Capacity < most) kinfeEntities.Capacity = most;
         if (_pendingKinfes.Capacity < most) _pendingKinfes.Capacity = most;
         _freeKinfeData.EnsureCapacity(most);
-        // An evolution hides every blade and the swirl in one frame and shows as many again: their
-        // events come from the event pool, which is filled for that many now.
-        GameEventPool.Reserve<HideEntityCompleteEventArgs>(most + 1);
-        GameEventPool.Reserve<ShowEntitySuccessEventArgs>(most + 1);
         for (int spare = most - _logicKinfeCount - _freeKinfeData.Count; spare > 0; spare--)
             _freeKinfeData.Push(KinfeEntityData.Spare());
     }

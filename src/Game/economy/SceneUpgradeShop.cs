@@ -25,7 +25,7 @@ public class SceneUpgradeShop : Behaviour, SceneTriggerDelegate
     public void OnSceneTriggerEnter(Collider other)
     {
         if (other.SceneObject.GetComponentInParent<PlayerEntity>() is null) return;
-        GameEntry.Event.Fire(this, new UpgradeShopOpenEvent());
+        GameEntry.Event.Fire(this, UpgradeShopOpenEvent.Create());
     }
 
     public void OnSceneTriggerExit(Collider other)

@@ -9,6 +9,8 @@ public sealed class UpgradeShopOpenEvent : GameEventArgs
 
     public override int Id => EventId;
 
+    public static UpgradeShopOpenEvent Create() => ReferencePool.Acquire<UpgradeShopOpenEvent>();
+
     public override void Clear()
     {
     }

@@ -73,9 +73,9 @@ public class LevelGame : GameBase
         LevelReader.Instance.Read(sceneAseetName);
         LevelPools.Prebuild(LevelReader.Instance.World, sceneAseetName);
         // The shop's events, first fired at the first visit, purchase and evolution.
-        GameEventPool.Reserve<UpgradeShopOpenEvent>(1);
-        GameEventPool.Reserve<UpgradeLevelUpEvent>(1);
-        GameEventPool.Reserve<UpgradeEvoEvent>(1);
+        ReferencePool.Reserve<UpgradeShopOpenEvent>(1);
+        ReferencePool.Reserve<UpgradeLevelUpEvent>(1);
+        ReferencePool.Reserve<UpgradeEvoEvent>(1);
         GameSound.PlayLevelMusic();
         GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
         {

@@ -100,6 +100,8 @@ public class PlayerEntity : Entity
         Joystick.OnJoystick_Up += _joystickUpHandler;
 
         _fishEntities.Clear();
+        // Room for the largest deck the boat track gives, so a bigger deck later grows nothing mid-game.
+        _fishEntities.EnsureCapacity(UserComponent.MaxBoatCapacity());
         _fishCount = 0;
         // Children of a previous show were hidden with it.
         KinfeGroupEntity = null;
