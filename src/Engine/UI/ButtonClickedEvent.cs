@@ -13,18 +13,31 @@ public sealed class ButtonClickedEvent
     public void AddListener(Action listener)
     {
         _listeners.Add(listener);
-        _changed = true;
+        Changed();
     }
 
     public void RemoveListener(Action listener)
     {
-        if (_listeners.Remove(listener)) _changed = true;
+        if (_listeners.Remove(listener)) Changed();
     }
 
     public void RemoveAllListeners()
     {
         _listeners.Clear();
-        _changed = true;
+        Changed();
+    }
+
+    // The snapshot is made as listeners are set (mostly while a form is built), so a click copies nothing;
+    // during a click the running one keeps its snapshot and the next click takes a new one.
+    private void Changed()
+    {
+        if (_invoking > 0)
+        {
+            _changed = true;
+            return;
+        }
+        if (_snapshot.Length != _listeners.Count) _snapshot = _listeners.ToArray();
+        else _listeners.CopyTo(_snapshot);
     }
 
     /// <summary>Calls every listener; listeners added or removed meanwhile take effect from the next call.</summary>
@@ -32,9 +45,7 @@ public sealed class ButtonClickedEvent
     {
         if (_changed)
         {
-            // Refilled in place unless a click is running over it (a listener that clicks again) or the count changed.
-            if (_invoking > 0 || _snapshot.Length != _listeners.Count) _snapshot = _listeners.ToArray();
-            else _listeners.CopyTo(_snapshot);
+            _snapshot = _listeners.ToArray();
             _changed = false;
         }
         Action[] current = _snapshot;

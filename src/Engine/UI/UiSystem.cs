@@ -16,7 +16,8 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<Batch> _batches = new();
     // Sized for a busy screen (a burst of sprites over an open form), so growing it never lands mid-play.
     private readonly List<UiDrawItem> _items = new(1024);
-    private readonly List<(int Finger, Button Button)> _presses = new();
+    // Room for a press per finger a touch screen tracks.
+    private readonly List<(int Finger, Button Button)> _presses = new(10);
     private int _sequence;
 
     private UiSystem(World world) => _world = world;

@@ -33,9 +33,16 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
     private int _serial;
     private bool _created;
 
+    // Forms opening or closing at once, at most: the home form, a shop or pause form, a toast's fade.
+    private const int FormsInFlight = 4;
+
     public UIComponent()
     {
         _requests = new TemplateRequestQueue<OpenRequest>(this);
+        // Made now, so the first visit to a form mid-game makes no request and no event of its own.
+        _requests.Reserve(FormsInFlight);
+        ReferencePool.Reserve<OpenUIFormSuccessEventArgs>(FormsInFlight);
+        ReferencePool.Reserve<CloseUIFormCompleteEventArgs>(FormsInFlight);
     }
 
     public int UIGroupCount => _groups.Count;

@@ -76,6 +76,8 @@ public class LevelGame : GameBase
         ReferencePool.Reserve<UpgradeShopOpenEvent>(1);
         ReferencePool.Reserve<UpgradeLevelUpEvent>(1);
         ReferencePool.Reserve<UpgradeEvoEvent>(1);
+        // One capacity report per fish touching the boat, queued until the next event update.
+        ReferencePool.Reserve<CapacityChangedEvent>(UserComponent.MaxBoatCapacity());
         GameSound.PlayLevelMusic();
         GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
         {
