@@ -68,6 +68,7 @@ public class AutoPilotDriver : Behaviour
     private float _storeWait;
     private float _leaveTimer;
     private ScenePlayArea? _playArea;
+    private PlayerEntity? _playAreaFor;
     private float _detourSign = 1f;
     private float _wanderTimer;
     private Vector3 _wanderPoint;
@@ -101,6 +102,12 @@ public class AutoPilotDriver : Behaviour
             _goal = AutoPilotGoal.None;
             Release();
             return;
+        }
+        // Looked up once per player shown (the search makes garbage), as play starts.
+        if (_playAreaFor != player)
+        {
+            _playAreaFor = player;
+            _playArea = World.FindComponent<ScenePlayArea>();
         }
 
         _shopCooldown -= dt;
@@ -154,7 +161,6 @@ public class AutoPilotDriver : Behaviour
     {
         if (Vector2.Distance(new Vector2(boat.X, boat.Z), new Vector2(_target.X, _target.Z)) >= StoreLeaveDistance) return false;
         // Stores sit at the level's edge, often against a pier: straight out from the store may be blocked.
-        if (_playArea is not { IsDestroyed: false }) _playArea = World.FindComponent<ScenePlayArea>();
         Vector3 middle = _playArea is { IsDestroyed: false } area ? area.Center : Vector3.Zero;
         var open = new Vector2(middle.X - _target.X, middle.Z - _target.Z);
         Hold(open.LengthSquared() < 1e-4f ? Vector2.UnitY : Vector2.Normalize(open));
