@@ -263,6 +263,8 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
     private void AddObject(EntityGroup group)
     {
         group.AddObject();
+        // Hidden objects wait under the group's root: room for all of them coming back at once.
+        group.Root.Transform.ReserveChildren(group.ObjectCount);
         int objects = 0;
         for (int i = 0; i < _groups.Count; i++) objects += _groups[i].ObjectCount;
         // Doubled rather than sized exactly, so that a load making many objects does not copy it for each one.

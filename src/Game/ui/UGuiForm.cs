@@ -73,6 +73,9 @@ public abstract class UGuiForm : UIFormLogic
         rect.SizeDelta = System.Numerics.Vector2.Zero;
 
         if (GetComponent<GraphicRaycaster>() is null) SceneObject.AddComponent<GraphicRaycaster>();
+        // Sized for the form's canvases now, so a depth change as it opens grows nothing.
+        SceneObject.GetComponentsInChildren(true, _cachedCanvasContainer);
+        _cachedCanvasContainer.Clear();
 
         foreach (Text text in GetComponentsInChildren<Text>(true))
         {

@@ -50,6 +50,8 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        // Made with the form: an opening then makes no delegate.
+        _tabHandler = RadioButtonGroup_OnSelectedItemChanged;
         _close?.OnClick.AddListener(OnCloseClick);
         if (_kinfeWindow is not null) _kinfeWindow.Delegate = this;
         if (_boatWindow is not null) _boatWindow.Delegate = this;
@@ -76,7 +78,6 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         // The profile may have changed since the last opening (sales, developer keys, another form):
         // rows filled only on a purchase would offer stale prices, so the visible tab is refilled.
         RadioButtonGroup_OnSelectedItemChanged(_radioButtonGroup.SelectedIndex);
-        _tabHandler ??= RadioButtonGroup_OnSelectedItemChanged;
         _radioButtonGroup.OnSelectedItemChanged += _tabHandler;
     }
 
