@@ -25,8 +25,9 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
     public int InstanceCapacity = 16;
 
     private readonly List<UIGroup> _groups = new();
-    private readonly List<UIFormInstance> _open = new();
-    private readonly List<UIFormInstance> _updateBuffer = new();
+    // Room for more forms open at once than the game ever shows, so opening one grows neither list.
+    private readonly List<UIFormInstance> _open = new(2 * FormsInFlight);
+    private readonly List<UIFormInstance> _updateBuffer = new(2 * FormsInFlight);
     private readonly List<UIFormInstance> _pool = new();
     private readonly TemplateRequestQueue<OpenRequest> _requests;
     private Type? _helperType;

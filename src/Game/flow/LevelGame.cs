@@ -76,8 +76,10 @@ public class LevelGame : GameBase
         ReferencePool.Reserve<UpgradeShopOpenEvent>(1);
         ReferencePool.Reserve<UpgradeLevelUpEvent>(1);
         ReferencePool.Reserve<UpgradeEvoEvent>(1);
-        // One capacity report per fish touching the boat, queued until the next event update.
+        // One capacity report per fish touching the boat, and one balance change per fish paid at a sale,
+        // queued until the next event update.
         ReferencePool.Reserve<CapacityChangedEvent>(UserComponent.MaxBoatCapacity());
+        ReferencePool.Reserve<UserDataChangedEvent>(UserComponent.MaxBoatCapacity());
         GameSound.PlayLevelMusic();
         GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
         {
