@@ -34,7 +34,7 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
     private int _serial;
     private bool _created;
 
-    // Forms opening or closing at once, at most: the home form, a shop or pause form, a toast's fade.
+    // Forms opening or closing at once, at most, in a game with a handful of forms.
     private const int FormsInFlight = 4;
 
     public UIComponent()

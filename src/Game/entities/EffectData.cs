@@ -6,9 +6,7 @@ public class EffectData : DefaultEntityData
     private float _keepTime;
 
     // Effects shown often (one per catch) take their data from here and give it back when they hide.
-    private static readonly Stack<EffectData> s_free = new();
-    // Data made so far, given back or in use.
-    private static int s_made;
+    private static readonly EntityDataPool<EffectData> s_pool = new(static () => new EffectData());
 
     public EffectData(int typeId) : base(typeId)
     {
@@ -23,11 +21,7 @@ public class EffectData : DefaultEntityData
     /// <summary>Data for a new effect: a given-back one renewed, or a new one.</summary>
     public static EffectData Acquire(int typeId)
     {
-        if (!s_free.TryPop(out EffectData? d))
-        {
-            s_made++;
-            return new EffectData(typeId);
-        }
+        if (!s_pool.TryTake(out EffectData? d)) return s_pool.Made(new EffectData(typeId));
         d.Renew(typeId);
         d._keepTime = 1f;
         d.OwnerEntityId = 0;
@@ -37,22 +31,15 @@ public class EffectData : DefaultEntityData
     }
 
     /// <summary>Takes back data no shown entity refers to any more.</summary>
-    public static void Release(EffectData data) => s_free.Push(data);
+    public static void Release(EffectData data) => s_pool.Release(data);
 
     /// <summary>
     /// Makes data ahead until <paramref name="count"/> exist, for as many shows at once: made while a level
     /// loads, they leave nothing to make when the shows come. Spares take a serial id when acquired.
     /// </summary>
-    public static void Reserve(int count)
-    {
-        for (; s_made < count; s_made++) s_free.Push(new EffectData());
-    }
+    public static void Reserve(int count) => s_pool.Reserve(count);
 
-    internal static void ClearPool()
-    {
-        s_free.Clear();
-        s_made = 0;
-    }
+    internal static void ClearPool() => s_pool.Clear();
 
     public float KeepTime
     {

@@ -4,9 +4,7 @@ namespace KTGF;
 public class FishEntityData : DefaultEntityData
 {
     // A fish is shown for every one that lands on deck; the data is taken from here and given back when the fish hides.
-    private static readonly Stack<FishEntityData> s_free = new();
-    // Data made so far, given back or in use.
-    private static int s_made;
+    private static readonly EntityDataPool<FishEntityData> s_pool = new(static () => new FishEntityData());
 
     /// <summary>The area that showed the fish; it bounds the fish and refills when the fish lands.</summary>
     public SceneFishArea? FishArea;
@@ -27,11 +25,7 @@ public class FishEntityData : DefaultEntityData
     /// <summary>Data for a new fish: a given-back one renewed (new serial id, its row read again), or a new one.</summary>
     public static FishEntityData Acquire(int typeId)
     {
-        if (!s_free.TryPop(out FishEntityData? d))
-        {
-            s_made++;
-            return new FishEntityData(typeId);
-        }
+        if (!s_pool.TryTake(out FishEntityData? d)) return s_pool.Made(new FishEntityData(typeId));
         d.Renew(typeId);
         d.OwnerEntityId = 0;
         d.Parent = null;
@@ -42,22 +36,15 @@ public class FishEntityData : DefaultEntityData
     }
 
     /// <summary>Takes back data no shown entity refers to any more.</summary>
-    public static void Release(FishEntityData data) => s_free.Push(data);
+    public static void Release(FishEntityData data) => s_pool.Release(data);
 
     /// <summary>
     /// Makes data ahead until <paramref name="count"/> exist, for as many shows at once: made while a level
     /// loads, they leave nothing to make when the shows come. Spares take a serial id when acquired.
     /// </summary>
-    public static void Reserve(int count)
-    {
-        for (; s_made < count; s_made++) s_free.Push(new FishEntityData());
-    }
+    public static void Reserve(int count) => s_pool.Reserve(count);
 
-    internal static void ClearPool()
-    {
-        s_free.Clear();
-        s_made = 0;
-    }
+    internal static void ClearPool() => s_pool.Clear();
 
     private void ReadRow(int typeId)
     {

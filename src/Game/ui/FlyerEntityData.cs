@@ -10,7 +10,7 @@ namespace KTGF;
 public class FlyerEntityData : DefaultEntityData
 {
     // HUD coins (several per sale) take their data from here and give it back when they hide.
-    private static readonly Stack<FlyerEntityData> s_free = new();
+    private static readonly EntityDataPool<FlyerEntityData> s_pool = new(static () => new FlyerEntityData());
 
     public FlyerEntityData(int typeId) : base(typeId)
     {
@@ -21,17 +21,13 @@ public class FlyerEntityData : DefaultEntityData
     {
     }
 
-    /// <summary>Makes spares until the pool holds <paramref name="count"/>, with room for twice as many given back: a sale's coins then make none.</summary>
-    public static void Reserve(int count)
-    {
-        s_free.EnsureCapacity(2 * count);
-        while (s_free.Count < count) s_free.Push(new FlyerEntityData());
-    }
+    /// <summary>Makes spares until <paramref name="count"/> exist, for as many coins at once: a sale's coins then make none.</summary>
+    public static void Reserve(int count) => s_pool.Reserve(count);
 
     /// <summary>Data for a new flyer: a given-back one renewed, or a new one.</summary>
     public static FlyerEntityData Acquire(int typeId)
     {
-        if (!s_free.TryPop(out FlyerEntityData? d)) return new FlyerEntityData(typeId);
+        if (!s_pool.TryTake(out FlyerEntityData? d)) return s_pool.Made(new FlyerEntityData(typeId));
         d.Renew(typeId);
         d.OwnerEntityId = 0;
         d.Parent = null;
@@ -43,9 +39,9 @@ public class FlyerEntityData : DefaultEntityData
     }
 
     /// <summary>Takes back data no shown entity refers to any more.</summary>
-    public static void Release(FlyerEntityData data) => s_free.Push(data);
+    public static void Release(FlyerEntityData data) => s_pool.Release(data);
 
-    internal static void ClearPool() => s_free.Clear();
+    internal static void ClearPool() => s_pool.Clear();
 
     /// <summary>What a 3D flyer flies to; not used by the HUD coin.</summary>
     public Transform? Target;
