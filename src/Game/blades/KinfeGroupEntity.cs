@@ -106,6 +106,9 @@ public class KinfeGroupEntity : Entity
         if (kinfeEntities.Capacity < most) kinfeEntities.Capacity = most;
         if (_pendingKinfes.Capacity < most) _pendingKinfes.Capacity = most;
         _freeKinfeData.EnsureCapacity(most);
+        // The ring carries its blades and its swirl (two while they swap): attaching them grows nothing either.
+        GameEntry.Entity.ReserveChildren(this, most + 2);
+        CachedTransform.ReserveChildren(CachedTransform.ChildCount + most + 2);
         for (int spare = most - _logicKinfeCount - _freeKinfeData.Count; spare > 0; spare--)
             _freeKinfeData.Push(KinfeEntityData.Spare());
     }

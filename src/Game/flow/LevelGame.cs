@@ -104,26 +104,10 @@ public class LevelGame : GameBase
 
     private const int FallbackLevelId = 0;
 
-    // The boat, the blade ring and a burst of upgrade effects.
-    private const int PlayerAttachmentsBesideDeck = 8;
-
     protected override void OnShowEntitySuccess(object? sender, GameEventArgs e)
     {
         var ne = (ShowEntitySuccessEventArgs)e;
-        if (ne.Entity is KinfeGroupEntity ring)
-        {
-            // The ring carries its blades, as many as the blade track ever gives, and its swirl (two while they swap).
-            int children = UserComponent.MaxKinfeCount() + 2;
-            GameEntry.Entity.ReserveChildren(ring, children);
-            ring.CachedTransform.ReserveChildren(ring.CachedTransform.ChildCount + children);
-            return;
-        }
-        if (ne.EntityLogicType != typeof(PlayerEntity)) return;
-        Game.Instance.PlayerEntity = (PlayerEntity)ne.Entity;
-        // Caught fish ride attached to the player: room for the largest deck, and its boat, blade ring and effects.
-        GameEntry.Entity.ReserveChildren(ne.Entity, UserComponent.MaxBoatCapacity() + PlayerAttachmentsBesideDeck);
-        // A sale's coins fly under the HUD, beside a "+N" for each fish of the deck.
-        if (UIhudInstance.HasInstance) UIMoneyEntity2D.ReserveRoomUnder(UIhudInstance.Instance.Transform, UserComponent.MaxBoatCapacity());
+        if (ne.EntityLogicType == typeof(PlayerEntity)) Game.Instance.PlayerEntity = (PlayerEntity)ne.Entity;
     }
 
     private void OnUpgradeShopOpen(object? sender, GameEventArgs e)

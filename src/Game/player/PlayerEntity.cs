@@ -20,6 +20,9 @@ public class PlayerEntity : Entity
     /// <summary>Coins that fly to the money board after a sale.</summary>
     public const int SellCoinCount = 20;
 
+    // The boat, the blade ring and a burst of upgrade effects.
+    private const int AttachmentsBesideDeck = 8;
+
     private const float SellCoinDelay = 1f;
     private const float SellCoinOffset = 2f;
     private const float RingTweenDuration = 0.5f;
@@ -101,7 +104,12 @@ public class PlayerEntity : Entity
 
         _fishEntities.Clear();
         // Room for the largest deck the boat track gives, so a bigger deck later grows nothing mid-game.
-        _fishEntities.EnsureCapacity(UserComponent.MaxBoatCapacity());
+        int deck = UserComponent.MaxBoatCapacity();
+        _fishEntities.EnsureCapacity(deck);
+        // Caught fish ride attached to the player, beside its boat, blade ring and effects.
+        GameEntry.Entity.ReserveChildren(this, deck + AttachmentsBesideDeck);
+        // A sale's coins fly under the HUD, beside a "+N" for each fish of the deck.
+        if (UIhudInstance.HasInstance) UIMoneyEntity2D.ReserveRoomUnder(UIhudInstance.Instance.Transform, deck);
         _fishCount = 0;
         // Children of a previous show were hidden with it.
         KinfeGroupEntity = null;
