@@ -107,10 +107,13 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     /// <summary>Starts the level's music (the sea theme, the home theme in the shop); it loops for the rest of the run.</summary>
     public static void PlayLevelMusic()
     {
-        if (Live is not { } g) return;
-        g._levelMusic = true;
-        // Called while the level loads: every sound of the tables is looked up now, not at its first play.
-        SoundComponent sound = Sound!;
+        if (Live is { } g) g._levelMusic = true;
+    }
+
+    /// <summary>Looks up every sound of the tables now, while the level loads, not at its first play mid-game.</summary>
+    public static void PrepareSounds()
+    {
+        if (Live is null || Sound is not { } sound) return;
         DataTableComponent? tables = FrameworkComponents.Get<DataTableComponent>();
         if (tables?.GetDataTable<DRSound>()?.GetAllDataRows() is { } sounds)
             for (int i = 0; i < sounds.Count; i++) Prepare(sound, sounds[i].AssetPath);

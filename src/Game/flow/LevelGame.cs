@@ -80,6 +80,7 @@ public class LevelGame : GameBase
         // queued until the next event update.
         ReferencePool.Reserve<CapacityChangedEvent>(UserComponent.MaxBoatCapacity());
         ReferencePool.Reserve<UserDataChangedEvent>(UserComponent.MaxBoatCapacity());
+        GameSound.PrepareSounds();
         GameSound.PlayLevelMusic();
         GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
         {
