@@ -15,19 +15,26 @@ public delegate void FingerHandler(Finger finger);
 public sealed class InputState : IFrameSystem
 {
     private const int KeyCount = (int)Key.GamepadStart + 1;
+    // Fingers (and their lists) made ahead: a second finger touching for the first time in play makes no garbage.
+    private const int FingerRoom = 10;
     private readonly bool[] _raw = new bool[KeyCount];
     private readonly bool[] _tapped = new bool[KeyCount];
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
-    private readonly List<RawPointer> _pointerQueue = new();
-    private readonly List<Finger> _fingers = new();
-    private readonly List<Finger> _downThisFrame = new();
-    private readonly List<Finger> _upThisFrame = new();
+    private readonly List<RawPointer> _pointerQueue = new(4 * FingerRoom);
+    private readonly List<Finger> _fingers = new(FingerRoom);
+    private readonly List<Finger> _downThisFrame = new(FingerRoom);
+    private readonly List<Finger> _upThisFrame = new(FingerRoom);
     // Lifted fingers wait here for the next touch: a tap makes no garbage.
-    private readonly Stack<Finger> _spareFingers = new();
-    private readonly List<int> _upIds = new();
+    private readonly Stack<Finger> _spareFingers = new(FingerRoom);
+    private readonly List<int> _upIds = new(FingerRoom);
     private Vector2 _rawGamepad;
+
+    public InputState()
+    {
+        for (int i = FingerRoom - 1; i >= 0; i--) _spareFingers.Push(new Finger(i));
+    }
 
     private struct RawPointer
     {
@@ -145,7 +152,7 @@ public sealed class InputState : IFrameSystem
                 if (!raw.Down)
                 {
                     finger.IsDown = false;
-                    _fingers.Remove(finger);
+                    _fingers.RemoveInstance(finger);
                     _upThisFrame.Add(finger);
                     _upIds.Add(raw.Index);
                 }

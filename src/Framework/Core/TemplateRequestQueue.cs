@@ -172,7 +172,7 @@ internal sealed class TemplateRequestQueue<TRequest> where TRequest : TemplateRe
     {
         request.Cancelled = true;
         _loading.Remove(request.Id);
-        bool deferred = _deferred.Remove(request);
+        bool deferred = _deferred.RemoveInstance(request);
         _handler.OnRequestCancelled(request);
         // A request waiting for its template is given back when the load calls back.
         if (deferred) Release(request);
@@ -213,7 +213,7 @@ internal sealed class TemplateRequestQueue<TRequest> where TRequest : TemplateRe
         {
             TRequest r = _deferredBuffer[i];
             // (A request given back and taken again by a handler above is a new one: it waits its frame.)
-            if (r.Cancelled || r.RequestFrame >= frame || !_deferred.Remove(r)) continue;
+            if (r.Cancelled || r.RequestFrame >= frame || !_deferred.RemoveInstance(r)) continue;
             _loading.Remove(r.Id);
             if (r.FailMessage is { } message) _handler.OnRequestFailed(r, message);
             else _handler.OnDeferredDue(r);

@@ -333,7 +333,7 @@ public sealed class UIComponent : FrameworkComponent, IFrameworkUpdatable, ITemp
         UIGroup group = form.UIGroup;
         form.Open = false;
         group.Remove(form);
-        _open.Remove(form);
+        _open.RemoveInstance(form);
         try { form.Logic.OnClose(isShutdown, userData); }
         catch (Exception e) { Fault(form.Logic, nameof(UIFormLogic.OnClose), e); }
         form.Logic.ResetState();

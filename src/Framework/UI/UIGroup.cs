@@ -78,11 +78,11 @@ public sealed class UIGroup
 
     internal void AddOnTop(UIFormInstance form) => _forms.Insert(0, form);
 
-    internal void Remove(UIFormInstance form) => _forms.Remove(form);
+    internal void Remove(UIFormInstance form) => _forms.RemoveInstance(form);
 
     internal bool MoveToTop(UIFormInstance form)
     {
-        if (!_forms.Remove(form)) return false;
+        if (!_forms.RemoveInstance(form)) return false;
         _forms.Insert(0, form);
         return true;
     }

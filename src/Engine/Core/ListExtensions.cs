@@ -1,0 +1,20 @@
+namespace KTGF.Engine;
+
+public static class ListExtensions
+{
+    /// <summary>
+    /// Removes this very object, as <see cref="List{T}.Remove"/> would for a type that keeps identity
+    /// equality. <see cref="List{T}.Remove"/> compares through the type's default comparer, which the runtime
+    /// makes (and allocates) at the type's first removal: for a list first emptied in play, a frame's garbage.
+    /// </summary>
+    public static bool RemoveInstance<T>(this List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+}
