@@ -278,7 +278,15 @@ public sealed class DesktopApp
                 _inputSession?.BeforeStep(_world, ref dt);
                 _world.Step(dt);
                 _window.Update(_world.Input);
+                bool wasReady = _levelReady;
                 NoteLevelReady();
+                // The level has built all it may show by now (its pools, its forms): uploaded once here
+                // rather than on the frame each first appears.
+                if (_levelReady && !wasReady)
+                {
+                    scene.Prepare(_world);
+                    ui.Prepare(_world);
+                }
                 if (AppLifetime.QuitRequested) last = true;
                 audio?.Update();
                 // Before the drawing, whose end waits for the cap: a step that starts the loads is not held.

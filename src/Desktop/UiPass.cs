@@ -10,6 +10,9 @@ internal sealed class UiPass
 
     public UiPass(string assetsRoot) => _renderer = new UiRenderer { AssetsRoot = assetsRoot };
 
+    /// <summary>Loads what every graphic of the world draws with, shown or not.</summary>
+    public void Prepare(World world) => _renderer.Prepare(world);
+
     public void Draw(World world)
     {
         _renderer.Draw(world);

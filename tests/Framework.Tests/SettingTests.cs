@@ -67,9 +67,12 @@ public sealed class SettingTests : FrameworkFixture
     public void AnObjectSettingReadsBackAtOnceAndGivesWayToAPlainValueUnderItsKey()
     {
         SettingComponent settings = Restart();
+        settings.PrepareObject(new Profile { Gold = 1 });   // serializes only: nothing is stored
+        Assert.Equal(0, settings.Count);
         settings.SetObject("Setting.Profile", new Profile { Gold = 5 });
         settings.SetObject("Setting.Other", new Profile { Gold = 9, Name = new string('n', 700) }); // past the first buffers
         settings.SetObject("Setting.Profile", new Profile { Gold = 6, Name = "Bo" });
+        settings.PrepareObject(new Profile { Gold = 2, Name = "Cy" });
         Assert.Equal("{\"Gold\":6,\"Level\":1,\"Name\":\"Bo\"}", settings.GetString("Setting.Profile"));
         Assert.Equal(settings.GetString("Setting.Profile"), settings.GetText("Setting.Profile").ToString());
         Assert.Equal(6, settings.GetObject<Profile>("Setting.Profile")!.Gold);

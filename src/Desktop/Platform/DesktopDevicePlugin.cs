@@ -20,6 +20,8 @@ public sealed class DesktopDevicePlugin : IJavaClass
     private long _lastPatternSum;
     private string _lastVibrationText = "";
     private string? _loggedVibrationText;
+    // The last toast and its log line.
+    private string? _lastToast, _lastToastLine;
 
     public DesktopDevicePlugin(DesktopToasts toasts) => _toasts = toasts;
 
@@ -46,7 +48,13 @@ public sealed class DesktopDevicePlugin : IJavaClass
             Log.Warning($"{JavaClassName} has no method {methodName}(String, int).");
             return;
         }
-        Log.Info($"Toast: {text}");
+        // A message's line is made once: the same refusal tapped again logs without garbage.
+        if (!ReferenceEquals(text, _lastToast))
+        {
+            _lastToast = text;
+            _lastToastLine = $"Toast: {text}";
+        }
+        Log.Info(_lastToastLine!);
         _toasts.Show(text, value);
     }
 

@@ -118,6 +118,35 @@ public sealed unsafe class SceneRenderer
     /// <summary>Compiles every shader of the folder now, so the first frame that draws them does not wait.</summary>
     public void CompileShaders() => _shaders.CompileAll();
 
+    /// <summary>
+    /// Uploads the meshes and textures of every renderer in the world, shown or not (pooled objects, effects
+    /// waiting for their moment), so the first frame that shows one neither uploads it nor allocates for it.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        var renderers = new List<MeshRenderer>();
+        foreach (Scene scene in world.AllScenes())
+            foreach (SceneObject root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(includeInactive: true, renderers);
+                foreach (MeshRenderer r in renderers) Prepare(r);
+                renderers.Clear();
+            }
+    }
+
+    private void Prepare(MeshRenderer r)
+    {
+        Material? mat = r.SharedMaterial;
+        Engine.Mesh? mesh = r.DrawnMesh;
+        if (mat is null || mesh is null || _shaders.Get(mat.Shader) is not { } shader) return;
+        _meshes.Get(mesh);
+        foreach (GpuShader.Slot s in shader.Slots)
+        {
+            if (s.Type != GpuShader.SlotType.Sampler) continue;
+            if (r.TryGetPropertyOverride(s.Name, out MaterialProperty p) || mat.TryGetProperty(s.Name, out p)) _textures.Get(p.Texture);
+        }
+    }
+
     public void Draw(World world)
     {
         DrawCalls = 0;

@@ -10,7 +10,8 @@ namespace KTGF.Desktop;
 /// </summary>
 internal sealed class TextLayout
 {
-    public readonly List<Line> Lines = new();
+    // Room for a few lines up front: a layout prepared while loading builds its first lines without allocating.
+    public readonly List<Line> Lines = new(4);
     /// <summary>The overlay string laid out (null when the source is a UI text).</summary>
     public string? Source;
     public object? SourceKey;
@@ -24,7 +25,6 @@ internal sealed class TextLayout
     public float MinPixelSize;
     public int AtlasVersion = -1;
     public UiFontAtlas? Atlas;
-    public int LastUsedFrame;
 
     /// <summary>The pixel size the lines were laid out at (smaller than asked under best fit).</summary>
     public float UsedPixelSize;

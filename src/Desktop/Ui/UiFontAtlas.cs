@@ -74,6 +74,14 @@ internal sealed unsafe class UiFontAtlas
         Build();
     }
 
+    /// <summary>Builds the atlas now if codepoints are missing, whatever the last build (loading time).</summary>
+    public void BuildNow()
+    {
+        if (!_pending || (_main is null && _fallback is null)) return;
+        _pending = false;
+        Build();
+    }
+
     /// <summary>Glyph index in the atlas, or -1 when it has not been built with it yet.</summary>
     public int IndexOf(int codepoint)
     {

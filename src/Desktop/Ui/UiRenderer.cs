@@ -25,7 +25,7 @@ public sealed unsafe class UiRenderer
     private readonly Dictionary<EFont, UiFontAtlas> _atlasByFont = new();
     private readonly Dictionary<string, UiFontAtlas> _atlasByKey = new();
     private readonly Dictionary<Text, TextLayout> _layouts = new();
-    private readonly List<Text> _staleLayouts = new();
+    private readonly List<Text> _destroyedTexts = new();
     private readonly Vector2[] _fan = new Vector2[ImageGeometry.MaxRadialPoints];
     private EFont? _defaultFont;
     private int _frame;
@@ -65,7 +65,29 @@ public sealed unsafe class UiRenderer
                 else if (item.Graphic is Text text) DrawText(text, item, c);
             }
         }
-        if ((_frame & 511) == 0) DropStaleLayouts();
+        if ((_frame & 511) == 0) DropDestroyedLayouts();
+    }
+
+    /// <summary>
+    /// Loads the textures, glyphs and text layouts of every graphic in the world, shown or not (forms
+    /// waiting closed in their pool), so the first frame that shows one neither loads nor allocates for it.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        var graphics = new List<Graphic>();
+        foreach (Scene scene in world.AllScenes())
+            foreach (SceneObject root in scene.RootObjects)
+                root.GetComponentsInChildren(includeInactive: true, graphics);
+        foreach (Graphic g in graphics)
+        {
+            if (g is EImage { Sprite: { } sprite }) TextureFor(sprite.Texture);
+            else if (g is Text text)
+            {
+                if (text.Chars.Length > 0) AtlasFor(text.Font).Request(text.Chars);
+                if (!_layouts.ContainsKey(text)) _layouts[text] = new TextLayout();
+            }
+        }
+        foreach (UiFontAtlas a in _atlasByKey.Values) a.BuildNow();
     }
 
     public void Unload()
@@ -203,7 +225,6 @@ public sealed unsafe class UiRenderer
         float minSize = text.MinFontSize * scale;
         if (!layout.IsCurrent(text, text.Version, atlas, size, rect.Width, rect.Height, text.LineSpacing, text.Wrap, text.BestFit, minSize))
             layout.Build(text, text.Version, content, atlas, size, rect.Width, rect.Height, text.LineSpacing, text.Wrap, text.BestFit, minSize);
-        layout.LastUsedFrame = _frame;
         DrawLayout(layout, content, rect, text.Alignment, ToRaylib(color));
     }
 
@@ -297,12 +318,13 @@ public sealed unsafe class UiRenderer
         return atlas;
     }
 
-    private void DropStaleLayouts()
+    // A live text keeps its layout while it waits hidden: made again each time it shows, it was a frame's garbage.
+    private void DropDestroyedLayouts()
     {
-        _staleLayouts.Clear();
+        _destroyedTexts.Clear();
         foreach (KeyValuePair<Text, TextLayout> kv in _layouts)
-            if (kv.Key.IsDestroyed || _frame - kv.Value.LastUsedFrame > 600) _staleLayouts.Add(kv.Key);
-        foreach (Text t in _staleLayouts) _layouts.Remove(t);
+            if (kv.Key.IsDestroyed) _destroyedTexts.Add(kv.Key);
+        foreach (Text t in _destroyedTexts) _layouts.Remove(t);
     }
 
     // ---- helpers ----

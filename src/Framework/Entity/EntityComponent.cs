@@ -191,7 +191,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
 
     private void Preload(ShowRequest request, EntityGroup group, string assetName, object asset)
     {
-        _preloads.Remove(request);
+        _preloads.RemoveInstance(request);
         int room = Math.Max(0, group.InstanceCapacity) - group.PooledCount;
         for (int pooled = group.PooledCountOf(assetName, request.LogicType); pooled < request.PreloadCount && room > 0; pooled++, room--)
         {
@@ -286,7 +286,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
 
     void ITemplateRequestHandler<ShowRequest>.OnRequestCancelled(ShowRequest request)
     {
-        if (request.PreloadCount > 0) _preloads.Remove(request);
+        if (request.PreloadCount > 0) _preloads.RemoveInstance(request);
         if (request.Pooled is { } pooled) pooled.EntityGroup.ReturnToPool(pooled, _requests.Clock);
     }
 
@@ -311,7 +311,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
     {
         if (request.PreloadCount > 0)
         {
-            _preloads.Remove(request);
+            _preloads.RemoveInstance(request);
             // Nothing was asked to show: the objects are just made when they are shown.
             Log.Warning($"Can not preload entity '{request.AssetName}': {errorMessage}");
             return;
@@ -370,7 +370,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
 
         entity.Shown = false;
         _entities.Remove(entity.Id);
-        _shown.Remove(entity);
+        _shown.RemoveInstance(entity);
         entity.EntityGroup.RemoveShown(entity);
         try { entity.Logic.OnHide(isShutdown, userData); }
         catch (Exception e) { Fault(entity.Logic, nameof(EntityLogic.OnHide), e); }
@@ -477,7 +477,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
     private void Detach(EntityInstance child, object? userData)
     {
         EntityInstance parent = child.Parent!;
-        parent.Children.Remove(child);
+        parent.Children.RemoveInstance(child);
         child.Parent = null;
         if (!child.Handle.IsDestroyed && !child.EntityGroup.Root.IsDestroyed)
             child.Handle.Transform.SetParent(child.EntityGroup.Root.Transform, worldPositionStays: true);
@@ -544,12 +544,12 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
     private void Forget(EntityInstance e)
     {
         Log.Warning($"Entity '{e.Id}' was destroyed while shown.");
-        if (e.Parent is not null) { e.Parent.Children.Remove(e); e.Parent = null; }
+        if (e.Parent is not null) { e.Parent.Children.RemoveInstance(e); e.Parent = null; }
         foreach (EntityInstance c in e.Children) c.Parent = null;
         e.Children.Clear();
         e.Shown = false;
         _entities.Remove(e.Id);
-        _shown.Remove(e);
+        _shown.RemoveInstance(e);
         e.EntityGroup.RemoveShown(e);
         e.EntityGroup.RemoveObject();
     }

@@ -88,7 +88,7 @@ public sealed class EntityGroup
 
     internal void AddShown(EntityInstance entity) => _entities.Add(entity);
 
-    internal void RemoveShown(EntityInstance entity) => _entities.Remove(entity);
+    internal void RemoveShown(EntityInstance entity) => _entities.RemoveInstance(entity);
 
     /// <summary>Takes a pooled object of that asset and logic type out of the pool, most recently hidden first.</summary>
     internal EntityInstance? TakePooled(string entityAssetName, Type logicType)

@@ -250,16 +250,7 @@ public sealed class SettingComponent : FrameworkComponent
     {
         ArgumentNullException.ThrowIfNull(value);
         ArgumentException.ThrowIfNullOrEmpty(settingName);
-        _objectBytes.ResetWrittenCount();
-        if (_objectJson is null) _objectJson = new Utf8JsonWriter(_objectBytes);
-        else _objectJson.Reset(_objectBytes);
-        JsonSerializer.Serialize(_objectJson, value, s_objectOptions);
-        _objectJson.Flush();
-        ReadOnlySpan<byte> utf8 = _objectBytes.WrittenSpan;
-        int length = System.Text.Encoding.UTF8.GetCharCount(utf8);
-        if (_objectChars.Length < length) _objectChars = new char[Math.Max(length, _objectChars.Length * 2)];
-        System.Text.Encoding.UTF8.GetChars(utf8, _objectChars);
-        ReadOnlySpan<char> text = _objectChars.AsSpan(0, length);
+        ReadOnlySpan<char> text = Serialize(value);
 
         if (_objects.TryGetValue(settingName, out ObjectText? o))
         {
@@ -275,6 +266,31 @@ public sealed class SettingComponent : FrameworkComponent
         }
         o.Set(text);
         _dirty = true;
+    }
+
+    /// <summary>
+    /// Serializes <paramref name="value"/> as <see cref="SetObject{T}"/> would and stores nothing: the
+    /// serializer builds what it knows of the type at its first use, which is then not the first save in play.
+    /// </summary>
+    public void PrepareObject<T>(T value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Serialize(value);
+    }
+
+    // The value's text in a buffer of this component's, valid until the next call.
+    private ReadOnlySpan<char> Serialize<T>(T value)
+    {
+        _objectBytes.ResetWrittenCount();
+        if (_objectJson is null) _objectJson = new Utf8JsonWriter(_objectBytes);
+        else _objectJson.Reset(_objectBytes);
+        JsonSerializer.Serialize(_objectJson, value, s_objectOptions);
+        _objectJson.Flush();
+        ReadOnlySpan<byte> utf8 = _objectBytes.WrittenSpan;
+        int length = System.Text.Encoding.UTF8.GetCharCount(utf8);
+        if (_objectChars.Length < length) _objectChars = new char[Math.Max(length, _objectChars.Length * 2)];
+        System.Text.Encoding.UTF8.GetChars(utf8, _objectChars);
+        return _objectChars.AsSpan(0, length);
     }
 
     private void Set(string settingName, string value)

@@ -80,6 +80,8 @@ public class LevelGame : GameBase
         // queued until the next event update.
         ReferencePool.Reserve<CapacityChangedEvent>(UserComponent.MaxBoatCapacity());
         ReferencePool.Reserve<UserDataChangedEvent>(UserComponent.MaxBoatCapacity());
+        // The profile is saved at every sale: its serializer is made now, not at the first sale.
+        GameEntry.Setting.PrepareObject(GameEntry.User.Data);
         GameSound.PrepareSounds();
         GameSound.PlayLevelMusic();
         GameEntry.Entity.ShowPlayer(new PlayerEntityData(100)
