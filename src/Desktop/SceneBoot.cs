@@ -16,7 +16,7 @@ internal sealed class SceneBoot
     /// <summary>Starts the boot; null with a message for the user when the scene cannot be found.</summary>
     public static SceneBoot? Start(World world, string assetsRoot, DesktopOptions options, Action<World>? booting, out string? error)
     {
-        TypeCheckCache.Grow();
+        TypeCheckCache.Grow();   // before any frame can be the one that grows it
         AssetDatabase db = GameBoot.InstallContent(world, assetsRoot);
         booting?.Invoke(world);
         if (options.Scene == DesktopOptions.DefaultScene) GameBoot.PrefetchContent(db);

@@ -125,13 +125,8 @@ public sealed unsafe class SceneRenderer
     public void Prepare(World world)
     {
         var renderers = new List<MeshRenderer>();
-        foreach (Scene scene in world.AllScenes())
-            foreach (SceneObject root in scene.RootObjects)
-            {
-                root.GetComponentsInChildren(includeInactive: true, renderers);
-                foreach (MeshRenderer r in renderers) Prepare(r);
-                renderers.Clear();
-            }
+        world.GetAllComponents(renderers);
+        foreach (MeshRenderer r in renderers) Prepare(r);
     }
 
     private void Prepare(MeshRenderer r)

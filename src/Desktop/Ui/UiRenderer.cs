@@ -75,9 +75,7 @@ public sealed unsafe class UiRenderer
     public void Prepare(World world)
     {
         var graphics = new List<Graphic>();
-        foreach (Scene scene in world.AllScenes())
-            foreach (SceneObject root in scene.RootObjects)
-                root.GetComponentsInChildren(includeInactive: true, graphics);
+        world.GetAllComponents(graphics);
         foreach (Graphic g in graphics)
         {
             if (g is EImage { Sprite: { } sprite }) TextureFor(sprite.Texture);

@@ -130,6 +130,14 @@ public sealed class World
         PersistentScene.AddRoot(obj);
     }
 
+    /// <summary>Adds every component of type T in the loaded scenes (and the persistent one), on active objects or not.</summary>
+    public void GetAllComponents<T>(List<T> results) where T : class
+    {
+        foreach (Scene s in AllScenes())
+            foreach (SceneObject root in s.RootObjects)
+                root.GetComponentsInChildren(includeInactive: true, results);
+    }
+
     /// <summary>Searches the loaded scenes (and the persistent one) for an active component of type T.</summary>
     public T? FindComponent<T>() where T : class
     {
