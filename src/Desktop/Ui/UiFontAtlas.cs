@@ -67,19 +67,17 @@ internal sealed unsafe class UiFontAtlas
     /// <summary>Rebuilds the atlas if codepoints are missing and the last build is old enough.</summary>
     public void Update(int frame)
     {
-        if (!_pending || (_main is null && _fallback is null)) return;
         if (_loaded && frame - _lastBuildFrame < RebuildEveryFrames) return;
-        _lastBuildFrame = frame;
-        _pending = false;
-        Build();
+        if (BuildNow()) _lastBuildFrame = frame;
     }
 
-    /// <summary>Builds the atlas now if codepoints are missing, whatever the last build (loading time).</summary>
-    public void BuildNow()
+    /// <summary>Builds the atlas now if codepoints are missing, whatever the last build (loading time); true when it built.</summary>
+    public bool BuildNow()
     {
-        if (!_pending || (_main is null && _fallback is null)) return;
+        if (!_pending || (_main is null && _fallback is null)) return false;
         _pending = false;
         Build();
+        return true;
     }
 
     /// <summary>Glyph index in the atlas, or -1 when it has not been built with it yet.</summary>

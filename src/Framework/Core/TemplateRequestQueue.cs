@@ -125,8 +125,7 @@ internal sealed class TemplateRequestQueue<TRequest> where TRequest : TemplateRe
     /// </summary>
     public void Reserve(int count)
     {
-        // A dictionary sized to the exact count would be copied at every call of a growing load: doubled instead.
-        if (_loading.EnsureCapacity(0) < count) _loading.EnsureCapacity(Math.Max(count, 2 * _loading.EnsureCapacity(0)));
+        _loading.EnsureRoom(count);
         _deferred.EnsureCapacity(count);
         _deferredBuffer.EnsureCapacity(count);
         _free.EnsureCapacity(count);

@@ -267,8 +267,7 @@ public sealed class EntityComponent : FrameworkComponent, IFrameworkUpdatable, I
         group.Root.Transform.ReserveChildren(group.ObjectCount);
         int objects = 0;
         for (int i = 0; i < _groups.Count; i++) objects += _groups[i].ObjectCount;
-        // Doubled rather than sized exactly, so that a load making many objects does not copy it for each one.
-        if (_entities.EnsureCapacity(0) < objects) _entities.EnsureCapacity(Math.Max(objects, 2 * _entities.EnsureCapacity(0)));
+        _entities.EnsureRoom(objects);
         _shown.EnsureCapacity(objects);
         _updateBuffer.EnsureCapacity(objects);
         _requests.Reserve(objects);

@@ -242,21 +242,20 @@ public sealed class UserComponent : FrameworkComponent
         modelRows > 0 && timesForEvo > 0 ? (long)timesForEvo * modelRows : int.MaxValue;
 
     /// <summary>The most fish a deck can hold: capacity at the boat track's last level (0 before the tables load).</summary>
-    public static int MaxBoatCapacity()
-    {
-        int rows = FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRBoat>()?.Count ?? 0;
-        if (GameSetting.Instance?.Setting is not { } tuning || rows == 0) return 0;
-        long level = LastLevel(tuning.TimesForBoatEvo, rows);
-        return (int)Math.Clamp(tuning.BoatCapacityUpgradeBase + tuning.BoatCapacityUpgradeGrowth * level, 0, int.MaxValue);
-    }
+    public static int MaxBoatCapacity() => TopOfTrack(FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRBoat>()?.Count ?? 0,
+        static t => (t.TimesForBoatEvo, t.BoatCapacityUpgradeBase, t.BoatCapacityUpgradeGrowth));
 
     /// <summary>The most blades a ring can carry: the count at the blade track's last level (0 before the tables load).</summary>
-    public static int MaxKinfeCount()
+    public static int MaxKinfeCount() => TopOfTrack(FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRKinfe>()?.Count ?? 0,
+        static t => (t.TimesForKinfeEvo, t.KinfeNumUpgradeBase, t.KinfeNumUpgradeGrowth));
+
+    // A track's value at its last level (base + growth × level), from its tuning; 0 before the tables load.
+    private static int TopOfTrack(int modelRows, Func<GameSettingSo, (int TimesForEvo, int Base, int Growth)> track)
     {
-        int rows = FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRKinfe>()?.Count ?? 0;
-        if (GameSetting.Instance?.Setting is not { } tuning || rows == 0) return 0;
-        long level = LastLevel(tuning.TimesForKinfeEvo, rows);
-        return (int)Math.Clamp(tuning.KinfeNumUpgradeBase + tuning.KinfeNumUpgradeGrowth * level, 0, int.MaxValue);
+        if (GameSetting.Instance?.Setting is not { } tuning || modelRows == 0) return 0;
+        (int timesForEvo, int start, int growth) = track(tuning);
+        long level = LastLevel(timesForEvo, modelRows);
+        return (int)Math.Clamp(start + growth * level, 0, int.MaxValue);
     }
 
     // ---- Upgrade rules ----

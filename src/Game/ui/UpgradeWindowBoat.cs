@@ -40,12 +40,10 @@ public class UpgradeWindowBoat : UpgradeWindow
     public override void RefreshData()
     {
         UserComponent user = GameEntry.User;
-        UpgradeData speed = user.GetCurrentBoatSpeed(_speedData);
-        UpgradeData capacity = user.GetCurrentBoatCapacity(_capacityData);
+        int levels = user.GetCurrentBoatSpeed(_speedData).UILevel + user.GetCurrentBoatCapacity(_capacityData).UILevel;
         int full = 2 * GameSetting.Instance.Setting.TimesForBoatEvo;
-        if (speed.UILevel + capacity.UILevel >= full && !user.BoatEvoMax()) Delegate?.OnUpgradeWillEvo(this);
-        _speed?.SetData(speed);
-        _capacity?.SetData(capacity);
+        if (levels >= full && !user.BoatEvoMax()) Delegate?.OnUpgradeWillEvo(this);
+        FillRows();
     }
 
     public override void FillRows()

@@ -51,14 +51,11 @@ public class UpgradeWindowKinfe : UpgradeWindow
     public override void RefreshData()
     {
         UserComponent user = GameEntry.User;
-        UpgradeData speed = user.GetCurrentKinfeRotateSpeedData(_speedData);
-        UpgradeData num = user.GetCurrentKinfeNumData(_numData);
-        UpgradeData radius = user.GetCurrentKinfeRadiusData(_sizeData);
+        int levels = user.GetCurrentKinfeRotateSpeedData(_speedData).UILevel + user.GetCurrentKinfeNumData(_numData).UILevel
+            + user.GetCurrentKinfeRadiusData(_sizeData).UILevel;
         int full = 3 * GameSetting.Instance.Setting.TimesForKinfeEvo;
-        if (speed.UILevel + num.UILevel + radius.UILevel >= full && !user.KinfeEvoMax()) Delegate?.OnUpgradeWillEvo(this);
-        _speed?.SetData(speed);
-        _num?.SetData(num);
-        _size?.SetData(radius);
+        if (levels >= full && !user.KinfeEvoMax()) Delegate?.OnUpgradeWillEvo(this);
+        FillRows();
     }
 
     public override void FillRows()

@@ -1,6 +1,6 @@
 namespace KTGF.Engine;
 
-public static class ListExtensions
+public static class CollectionExtensions
 {
     /// <summary>
     /// Removes this very object, as <see cref="List{T}.Remove"/> would for a type that keeps identity
@@ -16,5 +16,15 @@ public static class ListExtensions
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> entries, at least doubling the room when it grows: sized to the
+    /// exact count, a dictionary that a load keeps growing would be copied again at every call.
+    /// </summary>
+    public static void EnsureRoom<TKey, TValue>(this Dictionary<TKey, TValue> dictionary, int count) where TKey : notnull
+    {
+        int room = dictionary.EnsureCapacity(0);
+        if (room < count) dictionary.EnsureCapacity(Math.Max(count, 2 * room));
     }
 }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace KTGF.Tests;
 
-public class ListExtensionsTests
+public class CollectionExtensionsTests
 {
     private sealed record Item(int Value);   // equal by value: only the very object may go
 
