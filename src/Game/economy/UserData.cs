@@ -1,6 +1,6 @@
 namespace KTGF;
 
-/// <summary>The saved player profile; stored as one JSON object with these eleven members.</summary>
+/// <summary>The saved player profile; stored as one JSON object; the first eleven members are the original record.</summary>
 public sealed class UserData
 {
     public int Gold;
@@ -18,6 +18,8 @@ public sealed class UserData
     public int KinfeRotateSpeedLevel;
     /// <summary>Blade evolutions done: the index of the current blade row.</summary>
     public int KinfeEvoCount;
+    /// <summary>Levels whose goal was met; absent in older profiles, so they load with 0.</summary>
+    public int LevelsCompleted;
 
     public UserData()
     {
