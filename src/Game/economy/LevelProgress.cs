@@ -187,10 +187,13 @@ public sealed class LevelProgress : SingletonBehaviour<LevelProgress>
         SetGoal(d);
         user.Save(true);
         GameEntry.Setting.Save();
-        Log.Info($"Level {_completedUiLevel} complete; level {d.UiLevelId} is next.");
+        Log.Info($"Level {_completedUiLevel} complete in {d.LastLevelSeconds} s ({d.LastLevelFishCaught} fish caught, " +
+            $"{d.LastLevelGoldEarned} gold earned); level {d.UiLevelId} is next.");
 
         GameEntry.Event.Fire(this, LevelCompleteEvent.Create(_completedUiLevel));
         Game.Instance.FinishGame(GameFinish.Success);
+        // The panel takes the shop's place (an evolution bought there may be what met the goal).
+        if (GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is { } shop) shop.Close(ignoreFade: true);
         GameEntry.UI.OpenUIForm(UIFormId.LevelCompleteForm);
         GameSound.LevelComplete();
         Game.Instance.PlayerEntity?.ShowCompleteBurst();
