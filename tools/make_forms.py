@@ -116,7 +116,7 @@ def home_form():
     ])
 
     tip = obj("fullTip", [
-        rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -FULL_TIP_TOP), (960, 124)),
+        rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -215), (960, 124)),
         image(WHITE, "tip_bg"),
         text("home_fullTip", 44, WHITE),
     ], active=False)
@@ -136,25 +136,22 @@ def home_form():
     ], [guide, capacity, level_goal(), tip, joystick, hud])
 
 
-# The level line sits under the money board and the load bar; the full tip below it.
-GOAL_TOP = 196
-GOAL_H = 150
-FULL_TIP_TOP = GOAL_TOP + GOAL_H + 20
-
-
+# The level line sits under the money board and the load bar, where the full tip shows in its place
+# while the deck is full; it keeps clear of the shop in the upgrade view as the tip does.
 def level_goal():
     """The HUD's level line: "Level 2 · Reef" over the goal's words, its bar and "340 / 500"."""
-    bar_area = rect((0, 0), (1, 0), (0.5, 0), (150, 18), (-340, 52))
+    bar_area = rect((0, 0), (1, 0), (0.5, 0), (130, 12), (-300, 46))
     return obj("levelGoal", [
-        rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -GOAL_TOP), (800, GOAL_H)),
+        rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -215), (800, 124)),
         image(SHADE, "rounded"),
+        comp("KTGF.Engine.CanvasGroup"),
         comp("KTGF.LevelGoalView"),
     ], [
-        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -8), (-40, 66)), text("", 46, GOLD)]),
-        obj("goal", [rect((0, 0), (0, 0), (0, 0), (22, 12), (280, 64)), text("", 36, WHITE, align="MiddleLeft")]),
+        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -4), (-40, 58)), text("", 42, GOLD)]),
+        obj("goal", [rect((0, 0), (0, 0), (0, 0), (36, 8), (240, 54)), text("", 34, WHITE, align="MiddleLeft")]),
         obj("track", [dict(bar_area), image(WHITE, "bar_bg")]),
         obj("bar", [dict(bar_area), image((1.0, 0.78, 0.22, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=0)]),
-        obj("value", [dict(bar_area), text("0 / 0", 36, WHITE)]),
+        obj("value", [dict(bar_area), text("0 / 0", 34, WHITE)]),
     ])
 
 

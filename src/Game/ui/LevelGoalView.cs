@@ -7,6 +7,7 @@ namespace KTGF;
 /// The HUD's level line: "Level 2 · Reef", what the goal asks ("Earn gold") and its progress as a bar and
 /// "340 / 500". It reads the profile each frame and rewrites a text only when its figure has changed;
 /// the level line and the goal's words are made again only when the level, the goal or the language change.
+/// It stands aside (transparent) while the full tip shows in its place and while the shop is open.
 /// </summary>
 public class LevelGoalView : Behaviour
 {
@@ -14,6 +15,8 @@ public class LevelGoalView : Behaviour
     private Text? _goal;
     private Text? _value;
     private Image? _bar;
+    private CanvasGroup? _group;
+    private SceneObject? _fullTip;
 
     private int _shownUiLevel = -1;
     private int _shownKind = -1;
@@ -32,7 +35,12 @@ public class LevelGoalView : Behaviour
         _goal = Transform.Find("goal")?.SceneObject.GetComponent<Text>();
         _value = Transform.Find("value")?.SceneObject.GetComponent<Text>();
         _bar = Transform.Find("bar")?.SceneObject.GetComponent<Image>();
+        _group = GetComponent<CanvasGroup>();
+        _fullTip = Transform.Parent?.Find("fullTip")?.SceneObject;
     }
+
+    /// <summary>Whether the line is drawn now (not standing aside for the full tip or the shop).</summary>
+    public bool Shown => _group is null || _group.Alpha > 0f;
 
     protected override void OnActivate() => _shownUiLevel = _shownKind = _shownGeneration = _shownProgress = _shownTarget = -1;
 
@@ -42,6 +50,8 @@ public class LevelGoalView : Behaviour
     public void Refresh()
     {
         if (GameEntry.User is null || GameEntry.Localization is null) return;
+        bool aside = _fullTip is { ActiveSelf: true } || GameEntry.UI?.HasUIForm(UIFormId.UpgradeForm) == true;
+        if (_group is not null) _group.Alpha = aside ? 0f : 1f;
         UserData d = GameEntry.User.Data;
         if (d.UiLevelId != _shownUiLevel || d.LevelGoalKind != _shownKind || GameLanguage.Generation != _shownGeneration)
         {
