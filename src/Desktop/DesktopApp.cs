@@ -46,7 +46,7 @@ public sealed class DesktopApp
     public DesktopApp(DesktopOptions options)
     {
         _options = options;
-        _report = new RunReport(options.Frames);
+        _report = new RunReport();
     }
 
     /// <summary>The world being run (after boot).</summary>
