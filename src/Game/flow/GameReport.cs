@@ -41,6 +41,10 @@ public static class GameReport
         report["evolutions"] = GameStats.Evolutions;
         report["soundPlays"] = SoundPlays();
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
+
+        // Saving: the lasting notice shown while progress can not be saved, and the store's last load.
+        report["saveNotice"] = SaveNotice.Text;
+        report["settingsLoad"] = FrameworkComponents.Get<SettingComponent>()?.LoadOutcome.ToString();
     }
 
     /// <summary>Plays per sound, by the file's name without folder and extension ("Hit", "Sea").</summary>
