@@ -29,6 +29,7 @@ internal sealed class InputSession : IDisposable
     {
         if (options.ReplayPath is { } replayPath)
         {
+            if (replayPath.Length == 0) throw new InputSessionException("Could not read the replay '': the path is empty.", null);
             InputReplay replay;
             try { replay = InputReplay.Load(replayPath); }
             catch (FormatException e) { throw new InputSessionException($"The replay was refused: {e.Message}", e); }
@@ -41,6 +42,7 @@ internal sealed class InputSession : IDisposable
         }
         if (options.RecordPath is { } recordPath)
         {
+            if (recordPath.Length == 0) throw new InputSessionException("Could not open the recording '': the path is empty.", null);
             Stream stream;
             try { stream = InputRecorder.Open(recordPath); }
             catch (Exception e) when (IsPathFault(e)) { throw new InputSessionException($"Could not open the recording '{recordPath}': {e.Message}", e); }

@@ -472,3 +472,41 @@ public sealed class ReadOnlyFolderFactAttribute : FactAttribute
         if (p.ExitCode != 0) throw new IOException($"{tool} {flag} failed: {error}");
     }
 }
+
+public sealed class SettingDiskFaultTests : FrameworkFixture
+{
+    [SmallDiskTheory]
+    [InlineData("disk full", SettingSaveFault.DiskFull)]
+    [InlineData("read-only", SettingSaveFault.ReadOnly)]
+    public void AFailedWriteKeepsTheOldFileAndIsRetriedUntilItLandsWithNoFurtherChange(string kind, SettingSaveFault fault)
+    {
+        using var disk = new SmallDisk(DataDirectory);
+        string file = Path.Combine(DataDirectory, SettingComponent.FileName);
+        var settings = new SceneObject(World, "Settings").AddComponent<SettingComponent>();
+        settings.SetInt("Setting.Count", 3);
+        Assert.True(settings.Save());
+        byte[] before = File.ReadAllBytes(file);
+
+        if (kind == "disk full") disk.Fill();
+        else disk.ReadOnly(true);
+        settings.SetInt("Setting.Count", 4); // a sale made during the fault
+        Host.RunFrame();
+        settings.WaitForWrites();
+        Host.RunFrame();
+        Assert.Equal(fault, settings.SaveFault);
+        Assert.Equal(before, File.ReadAllBytes(file));
+
+        if (kind == "disk full") disk.Free();
+        else disk.ReadOnly(false);
+        // Nothing changes from here on: the writer's own retry must bring the sale to the disk.
+        var clock = Stopwatch.StartNew();
+        while (settings.SaveFault != SettingSaveFault.None && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Host.RunFrame();
+            Thread.Sleep(5);
+        }
+        settings.WaitForWrites();
+        Assert.Equal(SettingSaveFault.None, settings.SaveFault);
+        Assert.Contains("\"Setting.Count\": \"4\"", File.ReadAllText(file));
+    }
+}
