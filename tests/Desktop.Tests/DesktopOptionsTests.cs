@@ -59,7 +59,7 @@ public class DesktopOptionsTests
             Assert.Contains(part, help);
         // Every exit code the program returns is explained.
         foreach (int code in new[] { 0, DesktopApp.ExitNoStart, DesktopApp.ExitBadFlags, DesktopApp.ExitCrash, DesktopApp.ExitInstanceRunning, DesktopApp.ExitNotSaved })
-            Assert.Matches($"\n\s+{code}\s{{3,}}\S", help);
+            Assert.Matches($@"\n\s+{code}\s{{3,}}\S", help);
     }
 
     [Theory]
