@@ -31,6 +31,7 @@ public class InputFileTests
             "a pointer index past 32 bits" => Header + "seed 5\n" + Frame + "p 99999999999 1 2 1\n",
             "a negative pointer index" => Header + "seed 5\n" + Frame + "p -1 1 2 1\n",
             "an infinite pointer position" => Header + "seed 5\n" + Frame + "p 0 Infinity 2 1\n",
+            "a stick far past its range" => Header + "seed 5\n" + Frame + "g 3e38 0\n",
             "an event before any frame" => Header + "seed 5\nk 3 1\n" + Frame,
             "a truncated frame line" => Header + "seed 5\n" + Frame + "f 0.016 54",
             "no header" => "seed 5\n" + Frame,
@@ -65,6 +66,7 @@ public class InputFileTests
     [InlineData("a pointer index past 32 bits", "pointer index", 4)]
     [InlineData("a negative pointer index", "pointer index -1 is out of range", 4)]
     [InlineData("an infinite pointer position", "pointer x", 4)]
+    [InlineData("a stick far past its range", "stick direction", 4)]
     [InlineData("an event before any frame", "before the first frame", 3)]
     [InlineData("a truncated frame line", "unexpected line", 4)]
     [InlineData("no header", "not an input recording", null)]

@@ -60,6 +60,9 @@ public sealed class InputReplay
     /// <summary>Widest and tallest screen a frame may have recorded.</summary>
     public const int MaxScreenSide = 16384;
 
+    /// <summary>Largest stick axis a recording may hold.</summary>
+    public const float MaxStickAxis = 2f;
+
     /// <summary>Highest finger index a pointer report may name.</summary>
     public const int MaxPointerIndex = 31;
 
@@ -142,9 +145,10 @@ public sealed class InputReplay
         }
         if (kind is "g" && count == 3)
         {
-            // A stick reports at most unit length; a longer one is held to it.
+            // A stick reports about unit length at most; far beyond it is no device's report.
             var direction = new Vector2(Float(text[parts[1]], "the stick x"), Float(text[parts[2]], "the stick y"));
-            if (direction.LengthSquared() > 1f) direction = Vector2.Normalize(direction);
+            if (MathF.Abs(direction.X) > MaxStickAxis || MathF.Abs(direction.Y) > MaxStickAxis)
+                throw new FormatException($"the stick direction ({direction.X}, {direction.Y}) is out of range (−{MaxStickAxis} … {MaxStickAxis})");
             return new Event(0, isKey: false, down: false, direction, isGamepad: true);
         }
         if (kind is "p" && count == 5)
