@@ -103,6 +103,8 @@ public static class GameBoot
         GameLanguage.Reset();
         SaveNotice.Reset();
         GameSound.ResetInstance();
+        LevelProgress.ResetStatics();
+        LevelTransition.ResetStatics();
         VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
         UGuiForm.ResetMainTextFont();
