@@ -52,7 +52,7 @@ public sealed class InputReplay
     public const int MaxFrames = 24 * 60 * 60 * 60;
 
     /// <summary>Most input events a recording may hold.</summary>
-    public const int MaxEvents = 4 * MaxFrames;
+    public const int MaxEvents = 2 * MaxFrames;
 
     /// <summary>Longest time step a frame may have recorded (the window caps its own at 0.1 s).</summary>
     public const float MaxStep = 1f;
