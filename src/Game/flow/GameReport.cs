@@ -43,6 +43,10 @@ public static class GameReport
         report["evolutions"] = GameStats.Evolutions;
         report["soundPlays"] = SoundPlays();
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
+
+        // Saving: the lasting notice shown while progress can not be saved, and the store's last load.
+        report["saveNotice"] = SaveNotice.Text;
+        report["settingsLoad"] = FrameworkComponents.Get<SettingComponent>()?.LoadOutcome.ToString();
     }
 
     /// <summary>The shown level, the levels completed and the goal of the level in play.</summary>
