@@ -33,7 +33,7 @@ public class PlayerInputWindowTests
         string report = Path.Combine(dir, "r.json");
         string log = Path.Combine(dir, "game.log");
         using DesktopProcess.Running run = DesktopProcess.Start(
-            new[] { "--frames", "20000", "--data-dir", dir, "--report", report, "--language", "English" }, display, RepoAssets);
+            new[] { "--window", "540x960", "--frames", "20000", "--data-dir", dir, "--report", report, "--language", "English" }, display, RepoAssets);
 
         WaitForLog(log, DesktopApp.LevelReadyMessage, run);
         string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
@@ -87,7 +87,7 @@ public class PlayerInputWindowTests
         string report = Path.Combine(dir, "r.json");
         string log = Path.Combine(dir, "game.log");
         using DesktopProcess.Running run = DesktopProcess.Start(
-            new[] { "--dev", "--frames", "20000", "--data-dir", dir, "--report", report }, display, RepoAssets);
+            new[] { "--dev", "--window", "540x960", "--frames", "20000", "--data-dir", dir, "--report", report }, display, RepoAssets);
         WaitForLog(log, DesktopApp.LevelReadyMessage, run);
         string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
         // xdotool's key is a press and a release back to back: both land inside one frame.
