@@ -141,7 +141,7 @@ public class PlayerInputWindowTests
         Assert.Equal((1280, 1024), (pic.Width, pic.Height));
     }
 
-    private static void WaitForLog(string log, string line, DesktopProcess.Running run, int occurrence = 1, int seconds = 30)
+    internal static void WaitForLog(string log, string line, DesktopProcess.Running run, int occurrence = 1, int seconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -173,7 +173,7 @@ public class PlayerInputWindowTests
         return output[(at + 11)..].Split(' ', 2)[0];
     }
 
-    private static string Xdotool(string display, string arguments)
+    internal static string Xdotool(string display, string arguments)
     {
         var psi = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = display;
