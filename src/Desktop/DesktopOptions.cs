@@ -65,7 +65,7 @@ public sealed class DesktopOptions
           W A S D / arrows     steer
           gamepad              left stick or d-pad steers, Start pauses
           Escape               pause panel: resume, music, sound, vibration, language, fullscreen, quit
-          F11 / Alt+Enter      borderless fullscreen on and off
+          F11 / Alt+Enter      borderless fullscreen on and off (either Alt, either Enter)
 
         developer keys (only in developer mode: --dev or BLADEBOAT_DEV=1):
           ` or F1              debug overlay (frame rate, last log lines)
