@@ -109,16 +109,25 @@ public class PlayerInputWindowTests
     }
 
     [XdotoolWindowFact]
-    public void F11GoesFullscreenLosingTheFocusPausesAndTheNextStartComesBackFullscreen()
+    public void F11AndAltEnterToggleFullscreenLosingTheFocusPausesAndTheNextStartComesBackFullscreen()
     {
         string display = VirtualDisplay.Display!;
         string dir = DesktopProcess.TempDir("fullscreen");
         string report = Path.Combine(dir, "r.json");
-        using (DesktopProcess.Running run = DesktopProcess.Start(new[] { "--frames", "400", "--data-dir", dir, "--report", report }, display, RepoAssets))
+        using (DesktopProcess.Running run = DesktopProcess.Start(new[] { "--frames", "900", "--data-dir", dir, "--report", report }, display, RepoAssets))
         {
             WaitForLog(Path.Combine(dir, "game.log"), DesktopApp.LevelReadyMessage, run);
             string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
             Xdotool(display, $"key --window {window} F11");
+            WaitForLog(Path.Combine(dir, "game.log"), "Fullscreen on.", run);
+            // Quick presses of Alt+Enter, each inside a frame or split over two: off with the left Alt and the
+            // main Enter, on again with the right Alt and the number pad's.
+            Thread.Sleep(400);
+            Xdotool(display, $"key --window {window} alt+Return");
+            WaitForLog(Path.Combine(dir, "game.log"), "Fullscreen off.", run);
+            Thread.Sleep(400);
+            Xdotool(display, $"key --window {window} Alt_R+KP_Enter");
+            WaitForLog(Path.Combine(dir, "game.log"), "Fullscreen on.", run, occurrence: 2);
             // Focus to the game's window, then away to the root window: the level pauses.
             Xdotool(display, $"windowfocus --sync {window}");
             Thread.Sleep(300);
