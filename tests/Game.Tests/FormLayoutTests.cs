@@ -119,4 +119,13 @@ public sealed class FormLayoutTests : IDisposable
         _s.Host.RunSeconds(0.4f);
         CheckEveryShape(Assert.IsType<PauseForm>(GameEntry.UI.GetUIForm(UIFormId.PauseForm)));
     }
+
+    [Fact]
+    public void TheLevelCompletePanelKeepsItsShapeWholeOnScreenAtEveryWindowShape()
+    {
+        GameEntry.UI.OpenUIForm(UIFormId.LevelCompleteForm);
+        Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.LevelCompleteForm) is LevelCompleteForm, 60), "the level-complete form never opened");
+        _s.Host.RunSeconds(0.4f);
+        CheckEveryShape(Assert.IsType<LevelCompleteForm>(GameEntry.UI.GetUIForm(UIFormId.LevelCompleteForm)));
+    }
 }

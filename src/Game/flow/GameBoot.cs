@@ -101,7 +101,10 @@ public static class GameBoot
         CameraSetting.ResetInstance();
         GamePause.Reset();
         GameLanguage.Reset();
+        SaveNotice.Reset();
         GameSound.ResetInstance();
+        LevelProgress.ResetStatics();
+        LevelTransition.ResetStatics();
         VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
         UGuiForm.ResetMainTextFont();

@@ -33,6 +33,8 @@ public static class GameReport
             foreach (EntityGroup group in entities.GetAllEntityGroups()) groups[group.Name] = group.EntityCount;
         report["entities"] = groups;
 
+        AddLevelProgress(report, user);
+
         report["fishCaught"] = GameStats.FishCaught;
         report["fishSold"] = GameStats.FishSold;
         report["goldEarned"] = GameStats.GoldEarned;
@@ -42,6 +44,25 @@ public static class GameReport
         report["soundPlays"] = SoundPlays();
         report["forms"] = FormRects();
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
+
+        // Saving: the lasting notice shown while progress can not be saved, and the store's last load.
+        report["saveNotice"] = SaveNotice.Text;
+        report["settingsLoad"] = FrameworkComponents.Get<SettingComponent>()?.LoadOutcome.ToString();
+    }
+
+    /// <summary>The shown level, the levels completed and the goal of the level in play.</summary>
+    private static void AddLevelProgress(IDictionary<string, object?> report, UserComponent? user)
+    {
+        if (user is null) return;
+        UserData d = user.Data;
+        report["uiLevel"] = d.UiLevelId;
+        report["levelsCompleted"] = d.LevelsCompleted;
+        report["levelGoal"] = new Dictionary<string, object>
+        {
+            ["kind"] = LevelProgress.Kind(d).ToString(),
+            ["target"] = d.LevelGoalTarget,
+            ["progress"] = LevelProgress.Progress(d),
+        };
     }
 
     /// <summary>Each open form's name and its panel's rect in window pixels, from the top left (the whole form without a panel).</summary>
