@@ -90,7 +90,8 @@ def home_form():
         obj("slideArea", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, 0), (600, 340)), image((1, 1, 1, 0.3), "ring")], [
             obj("finger", [rect(size=(130, 130)), image((1, 1, 1, 0.95), "joystick_knob")]),
         ]),
-        obj("hint", [stretch(top=370), image(SHADE, "rounded"), text("home_joyGuide", 48)]),
+        # The first-run guide writes the steering text (the drag, the keys in force, the pad) into it.
+        obj("hint", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, -40), (1000, 150)), image(SHADE, "rounded"), text("home_joyGuide", 44)]),
     ])
 
     money = obj("moneyBoard", [
@@ -133,7 +134,33 @@ def home_form():
         comp("KTGF.Engine.Canvas"),
         comp("KTGF.Engine.CanvasGroup"),
         comp("KTGF.HomeForm"),
-    ], [guide, capacity, tip, joystick, hud])
+    ], [store_labels(), guide, capacity, tip, first_run_guide(), shop_button(), joystick, hud])
+
+
+def store_labels():
+    """The market's and the shop's names, moved over their huts every frame."""
+    def label(name, key):
+        return obj(name, [rect(size=(420, 96)), image(SHADE, "rounded"), text(key, 46, CREAM)])
+    return obj("storeLabels", [stretch(), comp("KTGF.StoreLabels")],
+               [label("sell", "store_sell"), label("upgrade", "store_upgrade")])
+
+
+def first_run_guide():
+    """The guide's tip under the counters and the full tip; the steering step uses the joystick hint."""
+    return obj("firstRunGuide", [stretch(), comp("KTGF.GuideView",
+               _hint={"ref": "HomeForm/PingpongConrtolGuide/hint", "component": "Text"},
+               _joyGuide={"ref": "HomeForm/PingpongConrtolGuide"})], [
+        obj("tip", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -360), (980, 150)), image((0.05, 0.25, 0.45, 0.85), "rounded"),
+                    text("", 44, WHITE)], active=False),
+    ])
+
+
+def shop_button():
+    """Reopens the upgrade form while the boat is still in the shop's ring."""
+    return obj("shopButton", [rect((1, 0), (1, 0), (1, 0), (-36, 600), (330, 130)), comp("KTGF.ShopButton")], [
+        obj("button", [stretch(), image(WHITE, "button_orange", raycast=True), comp("KTGF.Engine.Button")], [
+            obj("label", [stretch(bottom=6), text("upgrade_title", 50, WHITE)])]),
+    ])
 
 
 PROGRESS_RECT = dict(amin=(0, 0), amax=(0, 0), pivot=(0, 0), pos=(150, 26), size=(470, 46))

@@ -100,6 +100,7 @@ public static class GameBoot
         CameraFollower.ResetInstance();
         CameraSetting.ResetInstance();
         GamePause.Reset();
+        FirstRunGuide.Reset();
         GameLanguage.Reset();
         GameSound.ResetInstance();
         VibrationFeelView.ResetInstance();

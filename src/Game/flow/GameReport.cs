@@ -41,6 +41,9 @@ public static class GameReport
         report["evolutions"] = GameStats.Evolutions;
         report["soundPlays"] = SoundPlays();
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
+
+        // The first-run guide's steps done, in order.
+        report["guideDone"] = FrameworkComponents.Get<SettingComponent>() is null ? new List<string>() : FirstRunGuide.DoneList();
     }
 
     /// <summary>Plays per sound, by the file's name without folder and extension ("Hit", "Sea").</summary>

@@ -1,0 +1,60 @@
+using System.Numerics;
+using KTGF.Engine;
+
+namespace KTGF;
+
+/// <summary>
+/// The market's and the shop's names floating over their huts: each frame the children "sell" and
+/// "upgrade" are put where the huts are on screen, and hidden while a hut is behind the camera or the
+/// level has no such zone.
+/// </summary>
+public class StoreLabels : Behaviour
+{
+    /// <summary>Where a label hangs, from the zone's centre: over the hut's roof on the ring's far side.</summary>
+    public static readonly Vector3 LabelOffset = new(0f, 3.6f, 5.2f);
+
+    private RectTransform? _rect;
+    private RectTransform? _sell;
+    private RectTransform? _upgrade;
+
+    /// <summary>The market's label.</summary>
+    public RectTransform? SellLabel => _sell;
+
+    /// <summary>The shop's label.</summary>
+    public RectTransform? UpgradeLabel => _upgrade;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _rect = GetComponent<RectTransform>();
+        _sell = Transform.Find("sell")?.SceneObject.GetComponent<RectTransform>();
+        _upgrade = Transform.Find("upgrade")?.SceneObject.GetComponent<RectTransform>();
+    }
+
+    protected override void OnAfterFrame()
+    {
+        LevelReader? level = LevelReader.HasInstance ? LevelReader.Instance : null;
+        Camera? cam = CameraFollower.HasInstance && CameraFollower.Instance.MainCamera is { } main ? main : Camera.Main;
+        // The market registers its counter on the pier; its parent is the zone itself.
+        Transform? market = level?.FishStoreNaviPoint;
+        Place(_sell, cam, market?.Parent ?? market);
+        Place(_upgrade, cam, level?.UpgradeShopNaviPoint);
+    }
+
+    private void Place(RectTransform? label, Camera? cam, Transform? zone)
+    {
+        if (label is null) return;
+        bool show = false;
+        if (zone is not null && !zone.SceneObject.IsDestroyed && zone.SceneObject.ActiveInHierarchy && cam is not null && _rect is not null)
+        {
+            // The zone's point is its ring's centre; the hut stands on the ring's far side.
+            Vector3 s = cam.WorldToScreenPoint(zone.Position + LabelOffset);
+            if (s.Z > 0f && _rect.ScreenToLocal(new Vector2(s.X, s.Y), out Vector2 local))
+            {
+                label.AnchoredPosition = local;
+                show = true;
+            }
+        }
+        if (label.SceneObject.ActiveSelf != show) label.SceneObject.SetActive(show);
+    }
+}
