@@ -101,6 +101,7 @@ public static class GameBoot
         CameraSetting.ResetInstance();
         GamePause.Reset();
         FirstRunGuide.Reset();
+        UGuiForm.ForgetOpenPanels();
         GameLanguage.Reset();
         GameSound.ResetInstance();
         VibrationFeelView.ResetInstance();

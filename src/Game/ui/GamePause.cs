@@ -17,12 +17,38 @@ public static class GamePause
 
     public static bool IsPaused => s_paused;
 
-    /// <summary>Toggles the pause on Escape or the gamepad's Start.</summary>
+    /// <summary>
+    /// Escape or the gamepad's Start: resumes a paused game, else closes the topmost form that Escape
+    /// closes (the upgrade form, for one), and pauses only when no such form is open.
+    /// </summary>
     public static void Update(InputState input)
     {
         if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.GamepadStart)) return;
         if (s_paused) Resume();
-        else Pause();
+        else if (!CloseTopmostForm()) Pause();
+    }
+
+    /// <summary>Closes the topmost open form that Escape closes; false when there is none.</summary>
+    public static bool CloseTopmostForm()
+    {
+        if (FrameworkComponents.Get<UIComponent>() is not { } ui) return false;
+        UGuiForm? top = null;
+        int topDepth = int.MinValue;
+        // Only on a key press, so the arrays these calls make cost nothing per frame.
+        foreach (UIGroup group in ui.GetAllUIGroups())
+        {
+            foreach (UIFormInstance instance in group.GetAllUIForms())
+            {
+                if (instance.Logic is not UGuiForm { ClosesOnEscape: true, IsClosing: false, IsActiveAndEnabled: true } form) continue;
+                if (form.Depth <= topDepth) continue;
+                topDepth = form.Depth;
+                top = form;
+            }
+        }
+        if (top is null) return false;
+        Log.Info($"Escape closes {top.Name}.");
+        top.OnEscape();
+        return true;
     }
 
     /// <summary>

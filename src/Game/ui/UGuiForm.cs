@@ -15,6 +15,9 @@ public abstract class UGuiForm : UIFormLogic
     public const float FadeTime = 0.3f;
 
     private static Font? s_MainFont;
+    // The open forms that have a "panel" child, so a toast can keep off their rows; kept on open and close, read without garbage.
+    private static readonly List<UGuiForm> s_openPanels = new(8);
+    private RectTransform? _panelRect;
     private Canvas? _cachedCanvas;
     private CanvasGroup? _canvasGroup;
     private readonly List<Canvas> _cachedCanvasContainer = new();
@@ -31,6 +34,15 @@ public abstract class UGuiForm : UIFormLogic
 
     public static Font? MainFont => s_MainFont;
 
+    /// <summary>How many open forms have a panel (see <see cref="OpenPanelRect"/>).</summary>
+    public static int OpenPanelCount => s_openPanels.Count;
+
+    /// <summary>The screen rect (pixels, origin bottom-left) of the <paramref name="index"/>th open form's "panel".</summary>
+    public static UiRect OpenPanelRect(int index) => s_openPanels[index]._panelRect?.ScreenRect ?? default;
+
+    /// <summary>Forgets the open panels (a fresh run in the same process starts with none).</summary>
+    public static void ForgetOpenPanels() => s_openPanels.Clear();
+
     /// <summary>Forgets the main font, as in a fresh process (start-up sets it again).</summary>
     public static void ResetMainTextFont() => s_MainFont = null;
 
@@ -42,8 +54,18 @@ public abstract class UGuiForm : UIFormLogic
 
     public void Close() => Close(false);
 
+    /// <summary>Whether Escape closes this form when it is the topmost such form (the pause then waits for the next Escape).</summary>
+    public virtual bool ClosesOnEscape => false;
+
+    /// <summary>True from a close request until the form opens again: a form fading out is not the one Escape closes.</summary>
+    public bool IsClosing { get; private set; }
+
+    /// <summary>What Escape does to the form: it closes.</summary>
+    public virtual void OnEscape() => Close();
+
     public void Close(bool ignoreFade)
     {
+        IsClosing = true;
         StopAllRoutines();
         if (ignoreFade) GameEntry.UI.CloseUIForm(this);
         else StartFade(0f, closeAfter: true);
@@ -88,6 +110,7 @@ public abstract class UGuiForm : UIFormLogic
         _languageGeneration = GameLanguage.Generation;
 
         KTBehaviour.BindComponents(this, Transform);
+        _panelRect = Transform.Find("panel")?.SceneObject.GetComponent<RectTransform>();
         // The fades of the first opening and closing (the second for a close during the fade in), made with the form.
         _fades.Add(new FormFade(this));
         _fades.Add(new FormFade(this));
@@ -103,6 +126,8 @@ public abstract class UGuiForm : UIFormLogic
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        IsClosing = false;
+        if (_panelRect is not null && !s_openPanels.Contains(this)) s_openPanels.Add(this);
         // A pooled form closed during a language switch catches up as it opens.
         if (_languageGeneration != GameLanguage.Generation) Relocalise();
         if (_canvasGroup is null) return;
@@ -114,6 +139,7 @@ public abstract class UGuiForm : UIFormLogic
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        s_openPanels.Remove(this);
         // As the form's own routines stop with its object, so do the fades stepped for it.
         for (int i = 0; i < _fades.Count; i++) _fades[i].Stop();
     }

@@ -99,6 +99,10 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         return _stick;
     }
 
+    public override bool ClosesOnEscape => true;
+
+    public override void OnEscape() => OnCloseClick();
+
     public void OnCloseClick()
     {
         GameSound.Click();
