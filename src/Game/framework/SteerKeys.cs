@@ -21,7 +21,12 @@ public static class SteerKeys
         return false;
     }
 
-    /// <summary>The bindings set <paramref name="slot"/> (0 the main keys, 1 the second ones) as the player reads them: "W A S D", "↑ ← ↓ →".</summary>
+    /// <summary>Whether the set <paramref name="slot"/> is the four arrow keys, which a text names as such.</summary>
+    public static bool IsArrows(int slot) =>
+        slot < Up.Length && Up[slot] == Key.UpArrow && slot < Left.Length && Left[slot] == Key.LeftArrow
+        && slot < Down.Length && Down[slot] == Key.DownArrow && slot < Right.Length && Right[slot] == Key.RightArrow;
+
+    /// <summary>The bindings set <paramref name="slot"/> (0 the main keys, 1 the second ones) as the player reads them: "W A S D".</summary>
     public static string Describe(int slot)
     {
         var text = new System.Text.StringBuilder();
@@ -37,10 +42,10 @@ public static class SteerKeys
     /// <summary>A key's short name on a keyboard's caps.</summary>
     public static string Name(Key key) => key switch
     {
-        Key.UpArrow => "↑",
-        Key.DownArrow => "↓",
-        Key.LeftArrow => "←",
-        Key.RightArrow => "→",
+        Key.UpArrow => "Up",
+        Key.DownArrow => "Down",
+        Key.LeftArrow => "Left",
+        Key.RightArrow => "Right",
         >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (key - Key.Alpha0))).ToString(),
         Key.LeftShift or Key.RightShift => "Shift",
         Key.LeftControl or Key.RightControl => "Ctrl",

@@ -166,8 +166,9 @@ public class BoatCharacter : Behaviour
         Vector3 boat = _transform.Position;
         _naviAim = _route.Aim(boat, _naviGoal.Position);
         Vector3 d = _naviAim - boat;
-        d.Y = 0f;
-        if (d.LengthSquared() < 1e-6f) return;
+        if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
+        // Tilted up toward the target's own height (a counter above the water), which lifts its tip clear of the waves.
+        d.Y = _naviTransform!.Position.Y - boat.Y;
         _naviArrow.Rotation = Rotation.LookRotation(d, Vector3.UnitY);
         // The way it points as the player reads it on screen (the camera looks along +z), logged when it turns.
         int octant = ((int)MathF.Round(MathF.Atan2(d.Z, d.X) / (MathF.PI / 4f)) + 8) % 8;

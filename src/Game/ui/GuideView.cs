@@ -68,6 +68,8 @@ public class GuideView : Behaviour
         PlayerEntity? player = Game.HasInstance ? Game.Instance.PlayerEntity : null;
         bool shopOpen = UpgradeFormOpen();
         bool full = player is not null && player.Capacity > 0 && player.FishCount >= player.Capacity;
+        // The way to the market is told once the arrow shows it (the contact after the last catch).
+        bool arrow = full && player!.Boat is { NaviTarget: not null };
         bool nearMarket = full && NearTheMarket(player!);
         Advance(player, shopOpen, full, nearMarket);
 
@@ -76,8 +78,8 @@ public class GuideView : Behaviour
         {
             GuideStep.Steer => GuideStep.Steer,
             GuideStep.Catch => player is not null ? GuideStep.Catch : null,
-            GuideStep.DeckFull => full ? GuideStep.DeckFull : null,
-            GuideStep.Sell => full ? GuideStep.Sell : null,
+            GuideStep.DeckFull => arrow ? GuideStep.DeckFull : null,
+            GuideStep.Sell => arrow ? GuideStep.Sell : null,
             GuideStep.Shop => !full && !shopOpen && player is not null ? GuideStep.Shop : null,
             GuideStep.Purchase => shopOpen ? GuideStep.Purchase : null,
             _ => null,
@@ -139,8 +141,12 @@ public class GuideView : Behaviour
         LocalizationComponent? localization = FrameworkComponents.Get<LocalizationComponent>();
         string key = pad ? "guide_steer_pad" : "guide_steer";
         if (localization is null || !localization.HasRawString(key)) return key;
-        return localization.GetString(key, SteerKeys.Describe(0), SteerKeys.Describe(1));
+        return localization.GetString(key, KeysText(localization, 0), KeysText(localization, 1));
     }
+
+    // The arrows are named in words ("the arrow keys"): the fonts have no arrow signs.
+    private static string KeysText(LocalizationComponent localization, int slot) =>
+        SteerKeys.IsArrows(slot) && localization.GetRawString("guide_arrowKeys") is { } arrows ? arrows : SteerKeys.Describe(slot);
 
     private void ShowTip(GuideStep? step)
     {

@@ -51,8 +51,11 @@ public class StoreLabels : Behaviour
             Vector3 s = cam.WorldToScreenPoint(zone.Position + LabelOffset);
             if (s.Z > 0f && _rect.ScreenToLocal(new Vector2(s.X, s.Y), out Vector2 local))
             {
-                label.AnchoredPosition = local;
-                show = true;
+                // A hut at the edge of the view keeps its whole label on screen; one well out of view shows none.
+                Vector2 room = (_rect.Size - label.Size) * 0.5f;
+                Vector2 kept = Vector2.Clamp(local, -room, room);
+                show = Vector2.Distance(kept, local) < label.Size.X * 0.5f;
+                label.AnchoredPosition = kept;
             }
         }
         if (label.SceneObject.ActiveSelf != show) label.SceneObject.SetActive(show);
