@@ -31,20 +31,35 @@ internal static class ToastOverlay
         ui.UpdateAtlases();
     }
 
-    /// <summary>The top edge (pixels from the top) nearest <paramref name="y"/> at which the bubble overlaps no open form's panel.</summary>
-    internal static float ClearOfPanels(float y, float x, float w, float h, int screenHeight)
+    // The open forms' panels, gathered at each draw without garbage.
+    private static readonly KTGF.Engine.UiRect[] s_panels = new KTGF.Engine.UiRect[8];
+
+    private static float ClearOfPanels(float y, float x, float w, float h, int screenHeight)
+    {
+        int n = Math.Min(UGuiForm.OpenPanelCount, s_panels.Length);
+        for (int i = 0; i < n; i++) s_panels[i] = UGuiForm.OpenPanelRect(i);
+        return ClearOf(s_panels.AsSpan(0, n), y, x, w, h, screenHeight);
+    }
+
+    /// <summary>
+    /// The top edge (pixels from the top) nearest <paramref name="y"/> at which the bubble overlaps none of
+    /// <paramref name="panels"/> (screen rects, origin bottom-left): just above a panel it would cover, or
+    /// just below it when there is no room above, else at the window's top over the panel's title.
+    /// </summary>
+    internal static float ClearOf(ReadOnlySpan<KTGF.Engine.UiRect> panels, float y, float x, float w, float h, int screenHeight)
     {
         float margin = MathF.Max(8f, h * 0.25f);
-        for (int i = 0; i < UGuiForm.OpenPanelCount; i++)
+        foreach (KTGF.Engine.UiRect r in panels)
         {
-            KTGF.Engine.UiRect r = UGuiForm.OpenPanelRect(i);
             if (r.Width <= 0f || r.Height <= 0f) continue;
-            // The panel's rect has its origin at the bottom left; the bubble's at the top left.
             float top = screenHeight - (r.Y + r.Height), bottom = screenHeight - r.Y;
             bool overlaps = y < bottom && y + h > top && x < r.X + r.Width && x + w > r.X;
             if (!overlaps) continue;
             float above = top - margin - h;
-            y = above >= screenHeight * 0.08f ? above : MathF.Min(bottom + margin, screenHeight - h - 4f);
+            if (above >= screenHeight * 0.08f) y = above;
+            else if (bottom + margin + h <= screenHeight - 4f) y = bottom + margin;
+            // No room either side: over the panel's top edge (its title), never over the rows further down.
+            else y = MathF.Max(4f, above);
         }
         return y;
     }

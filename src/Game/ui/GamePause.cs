@@ -28,6 +28,14 @@ public static class GamePause
         else if (!CloseTopmostForm()) Pause();
     }
 
+    // A form fading out as the game pauses would stand half faded under the panel (its fade runs on game time): it closes now.
+    private static void FinishClosingForms()
+    {
+        if (FrameworkComponents.Get<UIComponent>() is not { } ui) return;
+        foreach (UIFormInstance instance in ui.GetAllLoadedUIForms())
+            if (instance.Logic is UGuiForm { IsClosing: true } form) ui.CloseUIForm(form);
+    }
+
     /// <summary>Closes the topmost open form that Escape closes; false when there is none.</summary>
     public static bool CloseTopmostForm()
     {
@@ -64,6 +72,7 @@ public static class GamePause
     {
         if (s_paused || !CanPause) return false;
         s_paused = true;
+        FinishClosingForms();
         s_speedBefore = GameEntry.Base.GameSpeed > 0f ? GameEntry.Base.GameSpeed : 1f;
         GameEntry.Base.GameSpeed = 0f;
         s_formSerialId = GameEntry.UI.OpenUIForm(UIFormId.PauseForm);
