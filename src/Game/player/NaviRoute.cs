@@ -5,8 +5,8 @@ namespace KTGF;
 
 /// <summary>
 /// Where the guide arrow aims on the way to its target: straight at it while the way is open water,
-/// else at the corner of a pier or the shoulder of an island that leads round the first solid in the
-/// way, so the arrow never points a boat into something it cannot sail through. The solids are the
+/// else at the first corner of the shortest way round the piers and islands in the way (over their
+/// corners and points round them), so the arrow never points a boat into something it cannot sail through. The solids are the
 /// level's fixed colliders (those without a body), read once per target.
 /// </summary>
 public sealed class NaviRoute
@@ -39,6 +39,7 @@ public sealed class NaviRoute
         if (_builtFor == target) return;
         _builtFor = target;
         _solids.Clear();
+        _lastTo = new Vector2(float.NaN);
         World? world = target.SceneObject.World;
         if (world is null) return;
         _scratch.Clear();
@@ -57,21 +58,136 @@ public sealed class NaviRoute
     }
 
     /// <summary>Adds a solid by hand (tests build small worlds without colliders).</summary>
-    public void AddBox(Vector2 centre, Vector2 half) => _solids.Add(new Solid { Box = true, Centre = centre, Half = half });
+    public void AddBox(Vector2 centre, Vector2 half)
+    {
+        _solids.Add(new Solid { Box = true, Centre = centre, Half = half });
+        _lastTo = new Vector2(float.NaN);
+    }
 
     /// <summary>Adds an island by hand.</summary>
-    public void AddIsland(Vector2 centre, float radius) => _solids.Add(new Solid { Box = false, Centre = centre, Half = new Vector2(radius, radius) });
+    public void AddIsland(Vector2 centre, float radius)
+    {
+        _solids.Add(new Solid { Box = false, Centre = centre, Half = new Vector2(radius, radius) });
+        _lastTo = new Vector2(float.NaN);
+    }
+
+    // The way is found over the corners of the solids near it (a box's four, an island's eight points round
+    // it), in buffers made once; it is found again only when the boat has moved a little or the target changed.
+    private const int MaxNodes = 64;
+    private const float NearWay = 12f;
+    private const float Remeasure = 0.2f;
+    private readonly Vector2[] _nodes = new Vector2[MaxNodes];
+    private readonly float[] _distance = new float[MaxNodes];
+    private readonly int[] _previous = new int[MaxNodes];
+    private readonly bool[] _done = new bool[MaxNodes];
+    private Vector2 _lastFrom = new(float.NaN), _lastTo = new(float.NaN), _lastVia;
 
     /// <summary>The point to aim at from <paramref name="boat"/> on the way to <paramref name="target"/> (heights kept from the target).</summary>
     public Vector3 Aim(Vector3 boat, Vector3 target)
     {
         var from = new Vector2(boat.X, boat.Z);
         var to = new Vector2(target.X, target.Z);
-        int first = FirstBlocking(from, to, out _);
-        if (first < 0) return target;
-        Solid s = _solids[first];
-        Vector2 via = s.Box ? BestCorner(s, from, to) : Shoulder(s, from, to);
-        return new Vector3(via.X, target.Y, via.Y);
+        if (!(Vector2.DistanceSquared(from, _lastFrom) < Remeasure * Remeasure && to == _lastTo))
+        {
+            _lastFrom = from;
+            _lastTo = to;
+            _lastVia = FirstBlocking(from, to, out _) < 0 ? to : Via(from, to);
+        }
+        return new Vector3(_lastVia.X, target.Y, _lastVia.Y);
+    }
+
+    // The first point of the shortest way round the solids; the greedy corner when the nodes find no way.
+    private Vector2 Via(Vector2 from, Vector2 to)
+    {
+        int n = 0;
+        _nodes[n++] = from;
+        _nodes[n++] = to;
+        for (int i = 0; i < _solids.Count; i++)
+        {
+            Solid s = _solids[i];
+            if (DistanceToSegment(s.Centre, from, to) - MathF.Max(s.Half.X, s.Half.Y) > NearWay) continue;
+            if (s.Box)
+            {
+                Vector2 h = s.Half + new Vector2(Clearance);
+                for (int k = 0; k < 4 && n < MaxNodes; k++)
+                    n = AddNode(n, new Vector2(s.Centre.X + (k % 2 == 0 ? -h.X : h.X), s.Centre.Y + (k < 2 ? -h.Y : h.Y)));
+            }
+            else
+            {
+                // Eight points whose joining lines stay clear of the grown circle.
+                float r = (s.Half.X + Clearance) / MathF.Cos(MathF.PI / 8f);
+                for (int k = 0; k < 8 && n < MaxNodes; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    n = AddNode(n, s.Centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+                }
+            }
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            _distance[i] = float.MaxValue;
+            _previous[i] = -1;
+            _done[i] = false;
+        }
+        _distance[0] = 0f;
+        while (true)
+        {
+            int u = -1;
+            for (int i = 0; i < n; i++)
+                if (!_done[i] && _distance[i] < float.MaxValue && (u < 0 || _distance[i] < _distance[u])) u = i;
+            if (u < 0 || u == 1) break;
+            _done[u] = true;
+            for (int v = 1; v < n; v++)
+            {
+                if (_done[v]) continue;
+                float d = _distance[u] + Vector2.Distance(_nodes[u], _nodes[v]);
+                if (d >= _distance[v] || FirstBlocking(_nodes[u], _nodes[v], out _) >= 0) continue;
+                _distance[v] = d;
+                _previous[v] = u;
+            }
+        }
+        if (_previous[1] < 0)
+        {
+            Solid s = _solids[FirstBlocking(from, to, out _)];
+            return s.Box ? BestCorner(s, from, to) : Shoulder(s, from, to);
+        }
+        // Walk back to the node right after the boat; one the boat is already at gives way to the next.
+        int next = 1, after = 1;
+        while (_previous[next] != 0)
+        {
+            after = next;
+            next = _previous[next];
+        }
+        if (next != 1 && Vector2.Distance(from, _nodes[next]) < 0.3f && FirstBlocking(from, _nodes[after], out _) < 0) next = after;
+        return _nodes[next];
+    }
+
+    // A node inside a solid (grown by the boat's size) cannot be sailed to: it is left out.
+    private int AddNode(int n, Vector2 p)
+    {
+        for (int i = 0; i < _solids.Count; i++)
+            if (Inside(_solids[i], p, BlockMargin)) return n;
+        _nodes[n] = p;
+        return n + 1;
+    }
+
+    private static bool Inside(Solid s, Vector2 p, float margin)
+    {
+        if (s.Box)
+        {
+            Vector2 d = Vector2.Abs(p - s.Centre) - s.Half;
+            return d.X < margin && d.Y < margin;
+        }
+        return Vector2.Distance(p, s.Centre) < s.Half.X + margin;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float len = ab.LengthSquared();
+        float t = len < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>Whether the straight way between the two points (xz) crosses a solid, with the boat's size.</summary>
@@ -162,7 +278,7 @@ public sealed class NaviRoute
         Vector2 dir = toCentre / d;
         var side = new Vector2(-dir.Y, dir.X);
         if (Vector2.Dot(to - from, side) < 0f) side = -side;
-        if (d <= r) return s.Centre + side * r;
+        if (d <= r) return from + (side - dir) * r; // too close: along and away from it
         // The tangent point from the boat to the grown circle.
         float along = r * r / d;
         float across = MathF.Sqrt(MathF.Max(r * r - along * along, 0f));
