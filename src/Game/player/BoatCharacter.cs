@@ -174,7 +174,7 @@ public class BoatCharacter : Behaviour
         int octant = ((int)MathF.Round(MathF.Atan2(d.Z, d.X) / (MathF.PI / 4f)) + 8) % 8;
         if (octant == _naviOctant) return;
         _naviOctant = octant;
-        Log.Info(s_octantLines[octant]);
+        Log.Trace(s_octantLines[octant]);
     }
 
     protected override void OnPhysicsStep()

@@ -26,8 +26,9 @@ public sealed class NaviRoute
         public Vector2 Half;   // half extents for a box, (radius, radius) for an island
     }
 
-    private readonly List<Solid> _solids = new();
-    private readonly List<Collider> _scratch = new();
+    // Room for a level's solids and colliders, taken with the boat: the arrow's first showing grows nothing.
+    private readonly List<Solid> _solids = new(64);
+    private readonly List<Collider> _scratch = new(256);
     private Transform? _builtFor;
 
     /// <summary>How many solids the route steers round (for tests and the debug view).</summary>

@@ -13,6 +13,8 @@ public static class FirstRunGuide
     public const int StepCount = (int)GuideStep.Purchase + 1;
 
     private static readonly string[] s_names = { "steer", "catch", "deckFull", "sell", "shop", "purchase" };
+    // The stored text of the first n steps done, made once: finishing a step in play makes no string.
+    private static readonly string[] s_prefixes = MakePrefixes();
     private static int s_done;
     private static bool s_loaded;
 
@@ -46,7 +48,7 @@ public static class FirstRunGuide
         if ((s_done & mask) == mask) return false;
         float time = Engine.World.Current?.Time.Time ?? 0f;
         for (int i = 0; i <= (int)step; i++)
-            if ((s_done & (1 << i)) == 0) Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Guide step done: {s_names[i]} at {time:0.0} s."));
+            if ((s_done & (1 << i)) == 0) Trace("Guide step done: ", (GuideStep)i, time);
         s_done |= mask;
         FrameworkComponents.Get<SettingComponent>()?.SetString(Constant.Setting.GuideDone, Names());
         return true;
@@ -64,10 +66,37 @@ public static class FirstRunGuide
         else if (data.Gold > 0) Complete(GuideStep.Sell);
     }
 
+    /// <summary>Writes "Guide step …: name at 12.3 s." to the log file without making a string.</summary>
+    public static void Trace(string what, GuideStep step, float time)
+    {
+        Span<char> line = stackalloc char[96];
+        System.Globalization.CultureInfo invariant = System.Globalization.CultureInfo.InvariantCulture;
+        int n = 0;
+        what.AsSpan().CopyTo(line);
+        n += what.Length;
+        s_names[(int)step].AsSpan().CopyTo(line[n..]);
+        n += s_names[(int)step].Length;
+        " at ".AsSpan().CopyTo(line[n..]);
+        n += 4;
+        time.TryFormat(line[n..], out int m, "0.0", invariant);
+        n += m;
+        " s.".AsSpan().CopyTo(line[n..]);
+        Log.Trace(line[..(n + 3)]);
+    }
+
+    private static string[] MakePrefixes()
+    {
+        var prefixes = new string[StepCount + 1];
+        for (int n = 0; n <= StepCount; n++) prefixes[n] = string.Join(",", s_names, 0, n);
+        return prefixes;
+    }
+
     /// <summary>The done steps' names, in order, comma separated.</summary>
     public static string Names()
     {
         Load();
+        for (int n = 0; n <= StepCount; n++)
+            if (s_done == (1 << n) - 1) return s_prefixes[n];
         var text = new System.Text.StringBuilder();
         for (int i = 0; i < StepCount; i++)
         {

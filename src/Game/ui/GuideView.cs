@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using KTGF.Engine;
 using KTGF.Framework;
@@ -90,7 +89,7 @@ public class GuideView : Behaviour
         if (show is { } s && (_loggedShown & (1 << (int)s)) == 0)
         {
             _loggedShown |= 1 << (int)s;
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Guide step shown: {FirstRunGuide.NameOf(s)} at {World.Time.Time:0.0} s."));
+            FirstRunGuide.Trace("Guide step shown: ", s, World.Time.Time);
         }
         _shown = show;
     }
