@@ -5,13 +5,16 @@ namespace KTGF;
 
 /// <summary>
 /// The market's and the shop's names floating over their huts: each frame the children "sell" and
-/// "upgrade" are put where the huts are on screen, and hidden while a hut is behind the camera or the
-/// level has no such zone.
+/// "upgrade" are put over the huts on screen (kept whole inside it), and hidden while a hut is out of
+/// view or the level has no such zone.
 /// </summary>
 public class StoreLabels : Behaviour
 {
     /// <summary>Where a label hangs, from the zone's centre: over the hut's roof on the ring's far side.</summary>
     public static readonly Vector3 LabelOffset = new(0f, 3.6f, 5.2f);
+
+    /// <summary>The hut's middle, from the zone's centre: the label shows while this is on screen.</summary>
+    public static readonly Vector3 HutOffset = new(0f, 1.4f, 5.4f);
 
     private RectTransform? _rect;
     private RectTransform? _sell;
@@ -49,13 +52,15 @@ public class StoreLabels : Behaviour
         {
             // The zone's point is its ring's centre; the hut stands on the ring's far side.
             Vector3 s = cam.WorldToScreenPoint(zone.Position + LabelOffset);
-            if (s.Z > 0f && _rect.ScreenToLocal(new Vector2(s.X, s.Y), out Vector2 local))
+            Vector3 hut = cam.WorldToScreenPoint(zone.Position + HutOffset);
+            UiRect screen = _rect.ScreenRect;
+            bool hutInView = hut.Z > 0f && hut.X >= screen.X && hut.X <= screen.X + screen.Width && hut.Y >= screen.Y && hut.Y <= screen.Y + screen.Height;
+            if (hutInView && s.Z > 0f && _rect.ScreenToLocal(new Vector2(s.X, s.Y), out Vector2 local))
             {
-                // A hut at the edge of the view keeps its whole label on screen; one well out of view shows none.
-                Vector2 room = (_rect.Size - label.Size) * 0.5f;
-                Vector2 kept = Vector2.Clamp(local, -room, room);
-                show = Vector2.Distance(kept, local) < label.Size.X * 0.5f;
-                label.AnchoredPosition = kept;
+                // A hut at the edge of the view keeps its whole label on screen.
+                Vector2 room = Vector2.Max((_rect.Size - label.Size) * 0.5f, Vector2.Zero);
+                label.AnchoredPosition = Vector2.Clamp(local, -room, room);
+                show = true;
             }
         }
         if (label.SceneObject.ActiveSelf != show) label.SceneObject.SetActive(show);
