@@ -10,8 +10,8 @@ namespace KTGF;
 /// </summary>
 public class StoreLabels : Behaviour
 {
-    /// <summary>Where a label hangs, from the zone's centre: over the hut's roof on the ring's far side.</summary>
-    public static readonly Vector3 LabelOffset = new(0f, 3.6f, 5.2f);
+    /// <summary>Where a label hangs, from the zone's centre: over the hut and its sign, on the ring's far side.</summary>
+    public static readonly Vector3 LabelOffset = new(0f, 4.7f, 5.2f);
 
     /// <summary>The hut's middle, from the zone's centre: the label shows while this is on screen.</summary>
     public static readonly Vector3 HutOffset = new(0f, 1.4f, 5.4f);

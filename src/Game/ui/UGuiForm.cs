@@ -40,6 +40,14 @@ public abstract class UGuiForm : UIFormLogic
     /// <summary>The screen rect (pixels, origin bottom-left) of the <paramref name="index"/>th open form's "panel".</summary>
     public static UiRect OpenPanelRect(int index) => s_openPanels[index]._panelRect?.ScreenRect ?? default;
 
+    // By reference, by hand: the list's own search would make its comparer at the first closing in play.
+    private int OpenPanelIndex()
+    {
+        for (int i = 0; i < s_openPanels.Count; i++)
+            if (ReferenceEquals(s_openPanels[i], this)) return i;
+        return -1;
+    }
+
     /// <summary>Forgets the open panels (a fresh run in the same process starts with none).</summary>
     public static void ForgetOpenPanels() => s_openPanels.Clear();
 
@@ -127,7 +135,7 @@ public abstract class UGuiForm : UIFormLogic
     {
         base.OnOpen(userData);
         IsClosing = false;
-        if (_panelRect is not null && !s_openPanels.Contains(this)) s_openPanels.Add(this);
+        if (_panelRect is not null && OpenPanelIndex() < 0) s_openPanels.Add(this);
         // A pooled form closed during a language switch catches up as it opens.
         if (_languageGeneration != GameLanguage.Generation) Relocalise();
         if (_canvasGroup is null) return;
@@ -139,7 +147,7 @@ public abstract class UGuiForm : UIFormLogic
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        s_openPanels.Remove(this);
+        if (OpenPanelIndex() is var at and >= 0) s_openPanels.RemoveAt(at);
         // As the form's own routines stop with its object, so do the fades stepped for it.
         for (int i = 0; i < _fades.Count; i++) _fades[i].Stop();
     }
