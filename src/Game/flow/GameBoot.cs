@@ -100,6 +100,8 @@ public static class GameBoot
         CameraFollower.ResetInstance();
         CameraSetting.ResetInstance();
         GamePause.Reset();
+        FirstRunGuide.Reset();
+        UGuiForm.ForgetOpenPanels();
         GameLanguage.Reset();
         SaveNotice.Reset();
         GameSound.ResetInstance();
