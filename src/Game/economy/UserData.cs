@@ -1,6 +1,9 @@
 namespace KTGF;
 
-/// <summary>The saved player profile; stored as one JSON object; the first eleven members are the original record.</summary>
+/// <summary>
+/// The saved player profile; stored as one JSON object; the first eleven members are the original record.
+/// The members after them came later: a profile stored before them loads them as 0 (or empty).
+/// </summary>
 public sealed class UserData
 {
     public int Gold;
@@ -20,6 +23,26 @@ public sealed class UserData
     public int KinfeEvoCount;
     /// <summary>Levels whose goal was met; absent in older profiles, so they load with 0.</summary>
     public int LevelsCompleted;
+
+    // ---- Statistics of all play on this profile ----
+
+    public int FishCaught;
+    public int FishSold;
+    public int GoldEarned;
+    public int GoldSpent;
+    /// <summary>The most gold one deck brought at one visit to the fish market.</summary>
+    public int BestSale;
+    /// <summary>Sales of a deck that was full.</summary>
+    public int FullDecksSold;
+    public int UpgradesBought;
+    /// <summary>Evolutions bought, of the blades and the boat together.</summary>
+    public int Evolutions;
+    /// <summary>Whole seconds of play on the sea (not paused).</summary>
+    public int SecondsPlayed;
+    /// <summary>Caught and sold, per kind of fish.</summary>
+    public List<FishKindStats> FishKinds = new();
+    /// <summary>Ids of the achievements earned, in the order they were earned.</summary>
+    public List<string> Achievements = new();
 
     public UserData()
     {

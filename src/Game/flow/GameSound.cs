@@ -102,6 +102,9 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     /// <summary>The blades or the boat evolved.</summary>
     public static void Evolve() => Live?.PlayUI(UISoundId.Evolve);
 
+    /// <summary>An achievement was earned.</summary>
+    public static void Achievement() => Live?.PlayUI(UISoundId.Achievement);
+
     // ---- Music ----
 
     /// <summary>Starts the level's music (the sea theme, the home theme in the shop); it loops for the rest of the run.</summary>

@@ -11,4 +11,6 @@ public enum UIFormId : byte
     FailForm = 103,
     UpgradeForm = 104,
     PauseForm = 105,
+    StatsForm = 110,
+    AchievementToastForm = 111,
 }
