@@ -42,12 +42,11 @@ public static class Achievements
             d.Achievements.Add(row.Code);
             granted++;
             s_toasts.Enqueue(row);
-            Log.Info($"Achievement earned: {row.Code}.");
+            Log.Info(row.EarnedLogLine);
         }
         if (granted == 0) return 0;
         GameEntry.User.Save(false);
         GameSound.Achievement();
-        if (GameEntry.UI is { } ui && !ui.HasUIForm(UIFormId.AchievementToastForm)) ui.OpenUIForm(UIFormId.AchievementToastForm);
         return granted;
     }
 

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace KTGF;
 
 /// <summary>
@@ -40,8 +42,10 @@ public sealed class UserData
     /// <summary>Whole seconds of play on the sea (not paused).</summary>
     public int SecondsPlayed;
     /// <summary>Caught and sold, per kind of fish.</summary>
+    [JsonConverter(typeof(FishKindStatsListConverter))]
     public List<FishKindStats> FishKinds = new();
     /// <summary>Ids of the achievements earned, in the order they were earned.</summary>
+    [JsonConverter(typeof(StringListConverter))]
     public List<string> Achievements = new();
 
     public UserData()

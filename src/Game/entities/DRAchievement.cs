@@ -24,6 +24,9 @@ public sealed class DRAchievement : DataRowBase
 
     public string DescriptionKey { get; private set; } = string.Empty;
 
+    /// <summary>The log's line when it is earned, made with the row so that earning it makes no string.</summary>
+    public string EarnedLogLine { get; private set; } = string.Empty;
+
     public override bool ParseDataRow(string dataRowString, object? userData)
     {
         if (!DataRowCells.TrySplit(dataRowString, 3, out string[] cells)) return false;
@@ -57,6 +60,7 @@ public sealed class DRAchievement : DataRowBase
         Target = target;
         NameKey = "achievement_" + code;
         DescriptionKey = NameKey + "_desc";
+        EarnedLogLine = "Achievement earned: " + code + ".";
         return true;
     }
 

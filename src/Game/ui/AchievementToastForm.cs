@@ -5,8 +5,10 @@ namespace KTGF;
 
 /// <summary>
 /// The banner that names an achievement just earned: it drops in at the top of the screen, stays a
-/// moment and fades away; achievements earned together follow one another, then the form closes. It
-/// runs on real time (an achievement may come while the game's time stands still) and catches no touch.
+/// moment and fades away; achievements earned together follow one another. The form opens with the HUD
+/// and stays open, unseen between banners, so earning one mid-game opens no form; each banner brings it
+/// over the forms opened since. It runs on real time (an achievement may come while the game's time stands
+/// still) and catches no touch.
 /// </summary>
 public class AchievementToastForm : UGuiForm
 {
@@ -40,13 +42,18 @@ public class AchievementToastForm : UGuiForm
         base.OnOpen(userData);
         // Its own animation replaces the form's fade, which runs on game time.
         StopAllRoutines();
+        _shown = null;
         ShowNext();
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
-        if (_shown is null) return;
+        if (_shown is null)
+        {
+            if (Achievements.ToastsWaiting > 0) ShowNext();
+            return;
+        }
         _age += realElapseSeconds;
         if (_age >= InTime + HoldTime + OutTime)
         {
@@ -69,9 +76,9 @@ public class AchievementToastForm : UGuiForm
         if (_shown is null)
         {
             if (_group is not null) _group.Alpha = 0f;
-            if (UIForm is not null) Close(ignoreFade: true);
             return;
         }
+        if (GameEntry.UI.IsValidUIForm(this)) GameEntry.UI.RefocusUIForm(this);
         if (_name is not null) _name.Content = NameOf(_shown);
         Place();
     }
