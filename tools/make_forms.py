@@ -369,7 +369,7 @@ def stats_form():
         obj("progress", [rect((1, 0), (1, 0), (1, 0), (-12, 4), (140, 38)),
                          text("0 / 0", 26, INK, align="MiddleRight", Wrap=False, BestFit=True, MinFontSize=14, MaxFontSize=26)]),
     ], active=False)
-    grid = obj("achievements", [stretch(left=25, right=25, top=ach_top + 90, bottom=30)], [cell])
+    grid = obj("achievements", [stretch(left=25, right=25, top=ach_top + 90, bottom=40)], [cell])
     panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (STATS_W, STATS_H)), image(WHITE, "panel", raycast=True)], [
         obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -30), (-300, 100)), text("stats_title", 76, BROWN)]),
         obj("close", [rect((1, 1), (1, 1), (1, 1), (-26, -24), (112, 112)), image(WHITE, "button_close", raycast=True),

@@ -31,10 +31,24 @@ public class StatsForm : UGuiForm
     [KTFindComponent("panel/stats/kinds/cells/cell")] private RectTransform? _kindPrototype = null;
     [KTFindComponent("panel/achievementsTitle/count")] private Text? _earnedCount = null;
     [KTFindComponent("panel/achievements/cell")] private RectTransform? _cellPrototype = null;
+    [KTFindComponent("panel")] private RectTransform? _panel = null;
+    [KTFindComponent("panel/stats")] private RectTransform? _statsBox = null;
+    [KTFindComponent("panel/achievementsTitle")] private RectTransform? _achievementsTitle = null;
+    [KTFindComponent("panel/achievements")] private RectTransform? _grid = null;
 
     private readonly List<KindCell> _kinds = new();
     private readonly List<AchievementCell> _cells = new();
     private CanvasGroup? _group;
+    private Placement _tall, _wide;
+    private int _laidOutWidth, _laidOutHeight;
+
+    /// <summary>A canvas at least this wide (in canvas units) shows the figures beside the achievements.</summary>
+    public const float WideCanvas = 2300f;
+    private const float WideGap = 40f;
+    private const float MaxWideScale = 1.35f;
+
+    /// <summary>Whether the page shows its wide layout (the figures beside the achievements).</summary>
+    public bool Wide { get; private set; }
 
     public Button? CloseButton => _close;
 
@@ -48,6 +62,8 @@ public class StatsForm : UGuiForm
         _close?.OnClick.AddListener(CloseStats);
         BuildKinds();
         BuildCells();
+        _tall = Placement.Of(_panel, _statsBox, _achievementsTitle, _grid);
+        _wide = WidePlacement(_tall);
         Fill();
     }
 
@@ -57,6 +73,8 @@ public class StatsForm : UGuiForm
         // The base fade runs on game time, which stands still while paused.
         StopAllRoutines();
         if (_group is not null) StartRoutine(FadeInOnRealTime(_group));
+        _laidOutWidth = _laidOutHeight = 0;
+        LayOut();
         Fill();
     }
 
@@ -65,6 +83,81 @@ public class StatsForm : UGuiForm
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         // The page belongs to the pause: resumed by Escape or the gamepad, the game takes it away too.
         if (!GamePause.IsPaused) CloseStats();
+        else LayOut();
+    }
+
+    // The tall page fits a portrait screen; a wide screen takes the figures and the achievements side by
+    // side, larger. Laid out again only when the window's size changes.
+    private void LayOut()
+    {
+        Screen screen = World.Screen;
+        if (screen.Width == _laidOutWidth && screen.Height == _laidOutHeight) return;
+        _laidOutWidth = screen.Width;
+        _laidOutHeight = screen.Height;
+        if (GetComponent<RectTransform>() is not { } root || _panel is null) return;
+        Vector2 canvas = root.Rect.Size;
+        Wide = canvas.X >= WideCanvas;
+        if (!Wide)
+        {
+            _tall.Apply(_panel, _statsBox, _achievementsTitle, _grid, 1f);
+            return;
+        }
+        Vector2 size = _wide.Panel.SizeDelta;
+        float scale = MathF.Min(MaxWideScale, MathF.Min((canvas.X - 2f * WideGap) / size.X, (canvas.Y - 2f * WideGap) / size.Y));
+        _wide.Apply(_panel, _statsBox, _achievementsTitle, _grid, MathF.Max(scale, 0.5f));
+    }
+
+    // The figures fill the left half under the title, the achievements the right half from the top.
+    private static Placement WidePlacement(Placement tall)
+    {
+        Placement wide = tall;
+        float statsTop = -tall.Stats.AnchoredPosition.Y;
+        float statsHeight = tall.Stats.SizeDelta.Y;
+        float width = tall.Panel.SizeDelta.X * 2f + 40f;
+        float height = MathF.Max(statsTop + statsHeight + 450f, 1360f);
+        wide.Panel = tall.Panel with { SizeDelta = new Vector2(width, height) };
+        wide.Stats = tall.Stats with { AnchorMin = new Vector2(0f, 1f), AnchorMax = new Vector2(0.5f, 1f), AnchoredPosition = new Vector2(10f, tall.Stats.AnchoredPosition.Y) };
+        wide.Title = tall.Title with { AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(1f, 1f), AnchoredPosition = new Vector2(-10f, -statsTop + 10f) };
+        float gridTop = statsTop + 100f;
+        wide.Grid = new RectPlacement(new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f),
+            new Vector2(-10f - 12.5f, (40f - gridTop) / 2f), new Vector2(-25f - 25f, -(gridTop + 40f)));
+        return wide;
+    }
+
+    /// <summary>Where one rect sits: its anchors, pivot, position and size.</summary>
+    private readonly record struct RectPlacement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta)
+    {
+        public static RectPlacement Of(RectTransform? r) =>
+            r is null ? default : new(r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition, r.SizeDelta);
+
+        public void Apply(RectTransform? r)
+        {
+            if (r is null) return;
+            (r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition, r.SizeDelta) = (AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta);
+        }
+    }
+
+    /// <summary>One layout of the page: the panel, the figures' box, the achievements' title and grid.</summary>
+    private struct Placement
+    {
+        public RectPlacement Panel, Stats, Title, Grid;
+
+        public static Placement Of(RectTransform? panel, RectTransform? stats, RectTransform? title, RectTransform? grid) => new()
+        {
+            Panel = RectPlacement.Of(panel),
+            Stats = RectPlacement.Of(stats),
+            Title = RectPlacement.Of(title),
+            Grid = RectPlacement.Of(grid),
+        };
+
+        public readonly void Apply(RectTransform panel, RectTransform? stats, RectTransform? title, RectTransform? grid, float scale)
+        {
+            Panel.Apply(panel);
+            panel.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            Stats.Apply(stats);
+            Title.Apply(title);
+            Grid.Apply(grid);
+        }
     }
 
     public override void Relocalise()
@@ -114,13 +207,26 @@ public class StatsForm : UGuiForm
             c.Description.Content = localization.GetRawString(row.DescriptionKey) ?? string.Empty;
             c.Fill.FillAmount = (float)progress / row.Target;
             if (done) c.Progress.Content = localization.GetRawString(DoneKey) ?? string.Empty;
-            else if (row.Condition == AchievementCondition.SecondsPlayed && GameNumber.TryWriteDuration((int)progress, chars, out n)) c.Progress.SetChars(chars[..n]);
+            else if (row.Condition == AchievementCondition.SecondsPlayed && TryWriteDurationOf((int)progress, row.Target, chars, out n)) c.Progress.SetChars(chars[..n]);
             else if (GameNumber.TryWriteOf(progress, row.Target, chars, out n)) c.Progress.SetChars(chars[..n]);
             c.Earned = done;
             c.Star.Color = done ? Color.White : new Color(0.2f, 0.2f, 0.25f, 0.35f);
             c.Background.Color = done ? new Color(1f, 0.93f, 0.62f, 1f) : Color.White;
         }
         if (_earnedCount is not null && GameNumber.TryWriteOf(earned, _cells.Count, chars, out n)) _earnedCount.SetChars(chars[..n]);
+    }
+
+    // "30:09 / 1:00:00": time played toward a target of time.
+    private static bool TryWriteDurationOf(int seconds, int target, Span<char> destination, out int written)
+    {
+        written = 0;
+        if (!GameNumber.TryWriteDuration(seconds, destination, out int n)) return false;
+        if (destination.Length < n + 3) return false;
+        " / ".AsSpan().CopyTo(destination[n..]);
+        n += 3;
+        if (!GameNumber.TryWriteDuration(target, destination[n..], out int m)) return false;
+        written = n + m;
+        return true;
     }
 
     // One cell per kind of the fish table, side by side in the prototype's place.

@@ -1,0 +1,72 @@
+using KTGF.Engine;
+using KTGF.Framework;
+using Xunit;
+
+namespace KTGF.Tests;
+
+/// <summary>The statistics page from the pause panel, and the banner of an achievement just earned.</summary>
+public sealed class StatsPageTests : IDisposable
+{
+    private readonly ScreenRun _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    [Fact]
+    public void ThePausePanelOpensThePageWithEveryFigureAndEveryAchievementAndResumingClosesIt()
+    {
+        UserData d = _s.User.Data;
+        (d.FishCaught, d.GoldEarned, d.SecondsPlayed) = (999, 1250300, 3725);
+        PlayerRecords.FindKind(d, 3001)!.Caught = 42;
+        _s.Host.PressKey(Key.Escape);
+        Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.PauseForm) is PauseForm, 60));
+        _s.Host.RunSeconds(0.4f);
+        StatsButton button = _s.Run.World.FindComponent<StatsButton>()!;
+        _s.Tap(button);
+        Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.StatsForm) is StatsForm, 60), "the page never opened");
+        _s.Host.RunSeconds(0.4f);
+        var page = Assert.IsType<StatsForm>(GameEntry.UI.GetUIForm(UIFormId.StatsForm));
+        Assert.Equal(1f, page.GetComponent<CanvasGroup>()!.Alpha);
+
+        string[] shown = page.GetComponentsInChildren<Text>().Select(t => t.Content).ToArray();
+        Assert.Contains("999", shown);
+        Assert.Contains("1,250,300", shown);
+        Assert.Contains("1:02:05", shown);
+        Assert.Contains("42 / 0", shown);
+        Assert.Contains("Statistics", shown);
+        IReadOnlyList<DRAchievement> rows = Achievements.All;
+        Assert.True(rows.Count >= 12);
+        Assert.Equal(rows.Select(r => r.Code), page.Cells.Select(c => c.Row.Code));
+        AchievementCell fish = page.Cells.Single(c => c.Row.Code == "fish_1000");
+        Assert.Equal(("Legend of the Sea", "Catch 1,000 fish", false), (fish.Name.Content, fish.Description.Content, fish.Earned));
+        Assert.Equal("999 / 1,000", fish.Progress.Content);
+        Assert.Equal(0.999f, fish.Fill.FillAmount, 3);
+
+        // Resuming (Escape) takes the page away with the pause panel.
+        _s.Host.PressKey(Key.Escape);
+        _s.Host.RunFrames(3);
+        Assert.False(GamePause.IsPaused);
+        Assert.Null(GameEntry.UI.GetUIForm(UIFormId.StatsForm));
+    }
+
+    [Fact]
+    public void AnEarnedAchievementShowsItsNameOverTheHudOnceThenTheBannerHides()
+    {
+        var toast = Assert.IsType<AchievementToastForm>(GameEntry.UI.GetUIForm(UIFormId.AchievementToastForm));
+        Assert.Null(toast.Shown);
+        PlayerRecords.FishCaught(3000);
+        _s.Host.RunFrames(3);
+        Assert.Equal("first_catch", toast.Shown?.Code);
+        Assert.Equal("First Catch", toast.NameText!.Content);
+        // It is on top of the forms open, and it catches no touch.
+        Assert.Equal(toast.Depth, GameEntry.UI.GetAllLoadedUIForms().Max(f => ((UGuiForm)f.Logic).Depth));
+        Assert.DoesNotContain(toast.GetComponentsInChildren<Graphic>(), g => g.RaycastTarget);
+
+        _s.Host.RunSeconds(AchievementToastForm.InTime + AchievementToastForm.HoldTime + AchievementToastForm.OutTime + 0.2f);
+        Assert.Null(toast.Shown);
+        Assert.Equal(0f, toast.GetComponent<CanvasGroup>()!.Alpha);
+        PlayerRecords.FishCaught(3000);
+        _s.Host.RunFrames(3);
+        Assert.Null(toast.Shown);
+        Assert.Equal(new[] { "first_catch" }, _s.User.Data.Achievements);
+    }
+}
