@@ -68,6 +68,7 @@ public class FishEntityFsmStateSell : KTFSMState<FishEntity, FishEntityFsmState>
         if (t < 1f) return;
 
         int gold = Economy.SalePrice(owner.Data?.Level ?? 0);
+        LevelProgress.CountSale(gold);
         // Recorded first, so the payment's write carries the statistics with the gold.
         PlayerRecords.FishSold(owner.Data?.TypeId ?? 0, gold);
         GameEntry.User.AddGold(gold);

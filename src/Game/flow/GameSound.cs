@@ -102,6 +102,8 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     /// <summary>The blades or the boat evolved.</summary>
     public static void Evolve() => Live?.PlayUI(UISoundId.Evolve);
 
+    /// <summary>A level's goal was met.</summary>
+    public static void LevelComplete() => Live?.PlayUI(UISoundId.LevelComplete);
     /// <summary>An achievement was earned.</summary>
     public static void Achievement() => Live?.PlayUI(UISoundId.Achievement);
 

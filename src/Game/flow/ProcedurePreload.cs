@@ -8,7 +8,7 @@ public class ProcedurePreload : ProcedureBase
 {
     public static readonly string[] DataTableNames =
     {
-        "Boat", "Entity", "Fish", "Kinfe", "Level", "Music", "Sound", "UIForm", "UISound",
+        "Boat", "Entity", "Fish", "Kinfe", "Level", "LevelGoal", "Music", "Sound", "UIForm", "UISound",
         "Achievement",
     };
 

@@ -8,5 +8,6 @@ public enum UISoundId
     Evolve = 3,
     Refuse = 4,
     Tab = 5,
-    Achievement = 8,
+    LevelComplete = 6,
+    Achievement = 7,
 }

@@ -11,6 +11,7 @@ public enum UIFormId : byte
     FailForm = 103,
     UpgradeForm = 104,
     PauseForm = 105,
-    StatsForm = 110,
-    AchievementToastForm = 111,
+    LevelCompleteForm = 110,
+    StatsForm = 112,
+    AchievementToastForm = 113,
 }
