@@ -41,7 +41,13 @@ public sealed class StatsPageTests : IDisposable
         Assert.Equal("999 / 1,000", fish.Progress.Content);
         Assert.Equal(0.999f, fish.Fill.FillAmount, 3);
 
-        // Resuming (Escape) takes the page away with the pause panel.
+        // Its close button goes back to the pause panel; resuming (Escape) takes the page away with the panel.
+        _s.Tap(page.CloseButton!);
+        Assert.Null(GameEntry.UI.GetUIForm(UIFormId.StatsForm));
+        Assert.True(GamePause.IsPaused);
+        Assert.NotNull(GameEntry.UI.GetUIForm(UIFormId.PauseForm));
+        _s.Tap(button);
+        Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.StatsForm) is StatsForm, 60));
         _s.Host.PressKey(Key.Escape);
         _s.Host.RunFrames(3);
         Assert.False(GamePause.IsPaused);
