@@ -44,7 +44,7 @@ public static class RenderBench
             }
             int since = app.Report.Frames - live;
             if (since == WarmupFrames) clock.Start();
-            if (since > WarmupFrames) times.Add(app.Report.FrameMilliseconds[^1]);
+            if (since > WarmupFrames) times.Add(app.Report.LastFrameMs);
             if (since == WarmupFrames + 1) shown = CountFish();
             return times.Count < MaxFrames && clock.Elapsed.TotalSeconds < MaxSeconds;
         };

@@ -71,6 +71,15 @@ public sealed class DesktopOptions
           H                    show the blades' full-boat look
           F                    fish areas follow the boat (in levels that allow it)
 
+        exit codes:
+          0                    the run ended and its progress is saved
+          1                    could not start: no content, a refused replay file or recording path,
+                               no window, a refused boot scene; or the report could not be written
+          2                    a bad command line
+          3                    stopped on an unhandled exception (the progress was saved if it could be)
+          4                    another copy of the game runs on the same data folder
+          5                    quit while progress could not be saved (a full disk, a read-only folder)
+
         where things go (the data folder: --data-dir DIR, else ~/.local/share/BladeBoat on Linux,
         %LOCALAPPDATA%\BladeBoat on Windows):
           settings.json        settings, window placement and the saved profile

@@ -57,6 +57,9 @@ public class DesktopOptionsTests
         foreach (string part in new[] { "--dev", "--verbose", "W A S D", "gamepad", "Escape", "F11", DevMode.EnvironmentVariable,
                                         "900,000 gold", "settings.json", "game.log", KTGF.Framework.FrameworkPaths.DataDirectory })
             Assert.Contains(part, help);
+        // Every exit code the program returns is explained.
+        foreach (int code in new[] { 0, DesktopApp.ExitNoStart, DesktopApp.ExitBadFlags, DesktopApp.ExitCrash, DesktopApp.ExitInstanceRunning, DesktopApp.ExitNotSaved })
+            Assert.Matches($@"\n\s+{code}\s{{3,}}\S", help);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Xml.Linq;
+using KTGF.Engine;
 using KTGF.Framework;
 using Xunit;
 
@@ -101,6 +102,32 @@ public class ShippedContentTablesTests
         Assert.True(Enum.TryParse<AntiAddict>(fields.GetProperty("AntiAddict").GetString(), out _));
     }
 
+    [Theory]
+    [InlineData("BoatCapacityUpgradeBase", null)]   // left out: a deck of 0
+    [InlineData("BoatCapacityUpgradeBase", "0")]
+    [InlineData("BoatSpeedUpgradeBase", "0")]
+    [InlineData("KinfeNumUpgradeBase", null)]
+    [InlineData("TimesForBoatEvo", "0")]
+    [InlineData("FishMoveSpeedRange", "[2.0, 1.0]")]
+    public void ATuningValueThatLeavesTheGameUnplayableIsRefusedNamingTheAssetAndField(string field, string? value)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "ktgf-tuning-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(root, "Assets", "GameMain", "Configs", "GameSetting.asset");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(s_gameMain, "Configs", "GameSetting.asset")))!;
+        var fields = doc["fields"]!.AsObject();
+        if (value is null) fields.Remove(field);
+        else fields[field] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        File.WriteAllText(file, doc.ToJsonString());
+        try
+        {
+            var e = Assert.Throws<ContentException>(() => new AssetDatabase(root).Load(GameSetting.SettingAssetName, typeof(object)));
+            Assert.Equal(GameSetting.SettingAssetName, e.File);
+            Assert.StartsWith(field + " is ", e.Problem, StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     [Fact]
     public void BothDictionariesHoldTheSameKeysIncludingEveryKeyTheGameAsksFor()
     {
@@ -115,7 +142,10 @@ public class ShippedContentTablesTests
                 Assert.Contains("{0}", dict[key]);
                 Assert.DoesNotContain("{1}", dict[key]);
             }
-        foreach (string key in new[] { "upgrade_max", "Toast_NomoreMoney", "home_fullTip" })
+        foreach (string key in new[] { "upgrade_max", "Toast_NomoreMoney", "home_fullTip", SaveNotice.DiskFullKey, SaveNotice.ReadOnlyKey,
+                     SaveNotice.UnreadableKey, SaveNotice.OtherKey, SaveNotice.ProfileKeptAsideKey,
+                     SaveNotice.StartupKey(KTGF.Framework.SettingLoadOutcome.FromBackup)!, SaveNotice.StartupKey(KTGF.Framework.SettingLoadOutcome.Salvaged)!,
+                     SaveNotice.StartupKey(KTGF.Framework.SettingLoadOutcome.DamagedFromBackup)!, SaveNotice.StartupKey(KTGF.Framework.SettingLoadOutcome.DamagedReset)! })
         {
             Assert.False(string.IsNullOrWhiteSpace(en[key]));
             Assert.False(string.IsNullOrWhiteSpace(zh[key]));

@@ -101,6 +101,7 @@ public static class GameBoot
         CameraSetting.ResetInstance();
         GamePause.Reset();
         GameLanguage.Reset();
+        SaveNotice.Reset();
         GameSound.ResetInstance();
         LevelProgress.ResetStatics();
         LevelTransition.ResetStatics();

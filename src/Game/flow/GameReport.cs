@@ -44,6 +44,10 @@ public static class GameReport
         FillRecords(report, user?.Data);
         report["soundPlays"] = SoundPlays();
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
+
+        // Saving: the lasting notice shown while progress can not be saved, and the store's last load.
+        report["saveNotice"] = SaveNotice.Text;
+        report["settingsLoad"] = FrameworkComponents.Get<SettingComponent>()?.LoadOutcome.ToString();
     }
 
     /// <summary>The shown level, the levels completed and the goal of the level in play.</summary>

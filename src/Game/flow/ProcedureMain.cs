@@ -14,7 +14,10 @@ public class ProcedureMain : ProcedureBase
         PlayerRecords.PrepareKinds();
         _levelComplete ??= OnLevelComplete;
         GameEntry.Event.Subscribe(LevelCompleteEvent.EventId, _levelComplete);
-        if (GameEntry.Setting.Warning is { } warning) GameEntry.Native.ShowToast(warning, 1);
+        // What the load found, named once to the player; a save that can not be made has its lasting notice.
+        string? notice = SaveNotice.StartupKey(GameEntry.Setting.LoadOutcome)
+            ?? (GameEntry.User.ProfileKeptAside ? SaveNotice.ProfileKeptAsideKey : null);
+        if (notice is not null) GameEntry.Native.ShowToast(GameEntry.Localization.GetString(notice), 1);
         Game.Instance.LoadHome();
     }
 
@@ -22,6 +25,7 @@ public class ProcedureMain : ProcedureBase
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         GamePause.Update(GameEntry.Base.World.Input);
+        SaveNotice.Update();
         PlayerRecords.Update(elapseSeconds);
     }
 
