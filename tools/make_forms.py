@@ -298,9 +298,9 @@ def pause_volume_row(name, index, label):
 
 def pause_stats_button():
     """Opens the statistics page; it sits in the panel's top corner and knows its own way there."""
-    return obj("stats", [rect((0, 1), (0, 1), (0, 1), (30, -30), (118, 118)), image(WHITE, "button_blue", raycast=True),
+    return obj("stats", [rect((0, 1), (0, 1), (0, 1), (44, -40), (108, 108)), image(WHITE, "button_blue", raycast=True),
                          comp("KTGF.Engine.Button"), comp("KTGF.StatsButton")], [
-        obj("icon", [rect(size=(84, 84)), image(WHITE, "icon_star")])])
+        obj("icon", [rect(size=(78, 78)), image(WHITE, "icon_star")])])
 
 
 def pause_form():
