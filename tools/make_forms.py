@@ -448,7 +448,7 @@ def stats_form():
 
 def achievement_toast_form():
     # Draws over the HUD and catches no touch: the boat steers on while it shows.
-    banner = obj("banner", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -380), (860, 190)), image(WHITE, "toast_bg")], [
+    banner = obj("panel", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -380), (860, 190)), image(WHITE, "toast_bg")], [
         obj("star", [rect((0, 0.5), (0, 0.5), (0.5, 0.5), (100, 0), (130, 130)), image(WHITE, "icon_star")]),
         obj("caption", [rect((0, 1), (1, 1), (0, 1), (190, -22), (-220, 56)),
                         text("achievement_unlocked", 38, GOLD, align="MiddleLeft", Wrap=False, BestFit=True, MinFontSize=24, MaxFontSize=38)]),

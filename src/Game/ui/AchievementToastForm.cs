@@ -17,8 +17,8 @@ public class AchievementToastForm : UGuiForm
     public const float OutTime = 0.4f;
     private const float DropHeight = 120f;
 
-    [KTFindComponent("banner")] private RectTransform? _banner = null;
-    [KTFindComponent("banner/name")] private Text? _name = null;
+    [KTFindComponent("panel")] private RectTransform? _banner = null;
+    [KTFindComponent("panel/name")] private Text? _name = null;
 
     private CanvasGroup? _group;
     private Vector2 _bannerPosition;
