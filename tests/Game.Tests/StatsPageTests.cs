@@ -54,6 +54,47 @@ public sealed class StatsPageTests : IDisposable
         Assert.Null(GameEntry.UI.GetUIForm(UIFormId.StatsForm));
     }
 
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(360, 640, false)]
+    [InlineData(1440, 2560, false)]
+    [InlineData(1000, 1000, false)]
+    [InlineData(640, 360, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(2560, 1440, true)]
+    [InlineData(2560, 720, true)]
+    public void ThePageAndTheBannerStayWholeOnScreenAtEveryWindowShapeAndAWideOneSetsTheFiguresBeside(int w, int h, bool wide)
+    {
+        PlayerRecords.FishCaught(3000);
+        _s.Host.RunFrames(3);
+        var toast = Assert.IsType<AchievementToastForm>(GameEntry.UI.GetUIForm(UIFormId.AchievementToastForm));
+        _s.Host.PressKey(Key.Escape);
+        Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.PauseForm) is PauseForm, 60));
+        StatsButton.Open();
+        Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(UIFormId.StatsForm) is StatsForm, 60));
+        var page = Assert.IsType<StatsForm>(GameEntry.UI.GetUIForm(UIFormId.StatsForm));
+        _s.Run.World.Screen.Width = w;
+        _s.Run.World.Screen.Height = h;
+        _s.Host.RunFrames(2);
+
+        Assert.Equal(wide, page.Wide);
+        foreach (UGuiForm form in new UGuiForm[] { page, toast })
+        {
+            UiRect panel = form.Panel!.ScreenRect;
+            Assert.True(panel.XMin >= -0.5f && panel.YMin >= -0.5f && panel.XMax <= w + 0.5f && panel.YMax <= h + 0.5f, $"{form.GetType().Name} {panel} leaves {w}x{h}");
+            foreach (Graphic g in form.Panel.GetComponentsInChildren<Graphic>())
+            {
+                UiRect c = g.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.True(c.XMin >= panel.XMin - 1f && c.XMax <= panel.XMax + 1f && c.YMin >= panel.YMin - 1f && c.YMax <= panel.YMax + 1f,
+                    $"{form.GetType().Name} at {w}x{h}: {g.SceneObject.Name} {c} reaches out of {panel}");
+            }
+        }
+        // Wide, the figures stand left of the achievements; tall, above them.
+        UiRect stats = page.Panel!.Transform.Find("stats")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        UiRect grid = page.Panel.Transform.Find("achievements")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(wide ? stats.XMax <= grid.XMin : stats.YMin >= grid.YMax, $"figures {stats}, achievements {grid}");
+    }
+
     [Fact]
     public void AnEarnedAchievementShowsItsNameOverTheHudOnceThenTheBannerHides()
     {

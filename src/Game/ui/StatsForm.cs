@@ -42,8 +42,6 @@ public class StatsForm : UGuiForm
     private Placement _tall, _wide;
     private int _laidOutWidth, _laidOutHeight;
 
-    /// <summary>A canvas at least this wide (in canvas units) shows the figures beside the achievements.</summary>
-    public const float WideCanvas = 2300f;
     private const float WideGap = 40f;
     private const float MaxWideScale = 1.35f;
 
@@ -96,7 +94,9 @@ public class StatsForm : UGuiForm
         _laidOutHeight = screen.Height;
         if (GetComponent<RectTransform>() is not { } root || _panel is null) return;
         Vector2 canvas = root.Rect.Size;
-        Wide = canvas.X >= WideCanvas;
+        // Whichever layout the canvas holds larger.
+        Vector2 tall = _tall.Panel.SizeDelta, wideSize = _wide.Panel.SizeDelta;
+        Wide = MathF.Min(canvas.X / wideSize.X, canvas.Y / wideSize.Y) > MathF.Min(canvas.X / tall.X, canvas.Y / tall.Y);
         if (!Wide)
         {
             _tall.Apply(_panel, _statsBox, _achievementsTitle, _grid, 1f);
