@@ -76,8 +76,11 @@ public class AchievementToastForm : UGuiForm
         if (_shown is null)
         {
             if (_group is not null) _group.Alpha = 0f;
+            // Switched off between banners, so the UI passes over it.
+            if (_banner is not null && _banner.SceneObject.ActiveSelf) _banner.SceneObject.SetActive(false);
             return;
         }
+        if (_banner is not null && !_banner.SceneObject.ActiveSelf) _banner.SceneObject.SetActive(true);
         if (GameEntry.UI.IsValidUIForm(this)) GameEntry.UI.RefocusUIForm(this);
         if (_name is not null) _name.Content = NameOf(_shown);
         Place();
