@@ -14,8 +14,16 @@ namespace KTGF.Engine;
 /// </summary>
 public sealed class World
 {
-    /// <summary>The world that objects created without one join; set by the host.</summary>
-    public static World? Current { get; set; }
+    // Per thread and async flow, so worlds can run side by side in one process; threads and tasks
+    // started from a flow see its world.
+    private static readonly AsyncLocal<World?> s_current = new();
+
+    /// <summary>The world that objects created without one join; set by the host, per async flow.</summary>
+    public static World? Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
+    }
 
     private readonly List<Scene> _scenes = new();
     private readonly List<Behaviour> _startQueue = new();
@@ -41,6 +49,11 @@ public sealed class World
         _systems.Add(Input);
         _systems.Add(Tweens);
     }
+
+    // What the renderer draws, registered by the components as they come on and go off.
+    internal List<Camera> Cameras { get; } = new();
+    internal List<Light> Lights { get; } = new();
+    internal List<MeshRenderer> Renderers { get; } = new();
 
     public GameTime Time { get; } = new();
     public EngineRandom Random { get; }
