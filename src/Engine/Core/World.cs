@@ -55,6 +55,23 @@ public sealed class World
     internal List<Light> Lights { get; } = new();
     internal List<MeshRenderer> Renderers { get; } = new();
 
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>
+    /// This world's own <typeparamref name="T"/>, made on first use: where the layers above keep the state of
+    /// their services, so that every world has its own and worlds can run side by side.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out object? service)) return (T)service;
+            var made = new T();
+            _services.Add(typeof(T), made);
+            return made;
+        }
+    }
+
     public GameTime Time { get; } = new();
     public EngineRandom Random { get; }
     public Screen Screen { get; } = new();
