@@ -111,7 +111,7 @@ public sealed class DesktopApp
             AutoPilot.Enabled = _options.Autoplay;
             DevMode.Enabled = _options.Dev || DevMode.IsOn(Environment.GetEnvironmentVariable(DevMode.EnvironmentVariable));
             if (DevMode.Enabled) Log.Info("Developer mode is on: the developer keys act.");
-            _window = new DesktopWindow(windowed: !_options.Headless);
+            _window = new DesktopWindow(windowed: !_options.Headless, _options.WindowSize);
             PlatformServices.Window = _window;
 
             // With a display to open the window on, the boot scene is built on a worker while this thread
@@ -238,7 +238,9 @@ public sealed class DesktopApp
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+            // Hidden until placed (DesktopWindow.Open), so it never shows at a size or place it then leaves.
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(TargetFps > 0 ? flags | ConfigFlags.VSyncHint : flags);
             Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         }
         catch (Exception e)
@@ -259,6 +261,7 @@ public sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
         WindowIcon.Set(_assetsRoot);
+        _window.Open();
         var audio = DesktopAudio.Open();
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
@@ -418,6 +421,13 @@ public sealed class DesktopApp
         DesktopServices.SaveSettings();
     }
 
+    /// <summary>The game's fields of the report, then the window's.</summary>
+    private void FillReport(IDictionary<string, object?> report)
+    {
+        GameReport.Fill(report);
+        _window.Report(report, _world.Screen);
+    }
+
     private bool _saveFailed;
 
     /// <summary>
@@ -432,7 +442,7 @@ public sealed class DesktopApp
         _saveFailed = !DesktopServices.SaveOnQuit();
         if (_options.ReportPath is not null)
         {
-            try { _report.Write(_options.ReportPath, Language, GameReport.Fill); }
+            try { _report.Write(_options.ReportPath, Language, FillReport); }
             catch (Exception e)
             {
                 Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}");

@@ -33,6 +33,9 @@ public sealed class DesktopOptions
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>The window's client size for this run, in place of the stored or first placement (<c>--window WxH</c>).</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
     public const string HelpText = """
         Blade Boat: steer a boat ringed by spinning blades, catch fish, sell them, buy upgrades.
 
@@ -54,6 +57,7 @@ public sealed class DesktopOptions
           --replay FILE        play a recorded run back (its seed, input and time steps)
           --editor-resources   editor resource mode (no asset manifest check)
           --scene ASSET        the scene to boot (asset name or file path)
+          --window WxH         open the window at this size, centred (e.g. 1920x1080; at least 360 a side)
           --help               this text
 
         controls:
@@ -61,7 +65,7 @@ public sealed class DesktopOptions
           W A S D / arrows     steer
           gamepad              left stick or d-pad steers, Start pauses
           Escape               pause panel: resume, music, sound, vibration, language, fullscreen, quit
-          F11 / Alt+Enter      borderless fullscreen on and off
+          F11 / Alt+Enter      borderless fullscreen on and off (either Alt, either Enter)
 
         developer keys (only in developer mode: --dev or BLADEBOAT_DEV=1):
           ` or F1              debug overlay (frame rate, last log lines)
@@ -114,6 +118,7 @@ public sealed class DesktopOptions
                 case "--scene": o.Scene = Value(args, ref i); break;
                 case "--record": o.RecordPath = Value(args, ref i); break;
                 case "--replay": o.ReplayPath = Value(args, ref i); break;
+                case "--window": o.WindowSize = Size(a, Value(args, ref i)); break;
                 default: throw new FormatException($"unknown flag '{a}' (see --help)");
             }
         }
@@ -131,6 +136,15 @@ public sealed class DesktopOptions
     {
         if (string.IsNullOrWhiteSpace(text)) throw new FormatException($"{flag} needs a folder, got an empty value");
         return text;
+    }
+
+    private static (int, int) Size(string flag, string text)
+    {
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 360 && h >= 360)
+            return (w, h);
+        throw new FormatException($"{flag} needs a size such as 1280x720, at least 360 a side, got '{text}'");
     }
 
     private static int Int(string flag, string text, int min)

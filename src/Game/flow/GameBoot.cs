@@ -108,6 +108,7 @@ public static class GameBoot
         VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
         UGuiForm.ResetMainTextFont();
+        KTCanvasScaler.UserScale = 1f;
         GetPosOnWater.ClearRegistry();
         PlatformServices.Reset();
 
