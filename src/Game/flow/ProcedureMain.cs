@@ -25,13 +25,13 @@ public class ProcedureMain : ProcedureBase
         SaveNotice.Update();
     }
 
-    private void OnLevelSceneLoadUpdate(string sceneAseetName, object? userData, float progress)
+    private void OnLevelSceneLoadUpdate(string sceneAssetName, object? userData, float progress)
     {
         LevelSceneManager.Instance.RemoveLevelSceneLoadUpdateHandler(OnLevelSceneLoadUpdate);
         SplashView.Instance?.SetRealProgress(progress);
     }
 
-    private void OnLevelSceneLoad(string sceneAseetName, object? userData)
+    private void OnLevelSceneLoad(string sceneAssetName, object? userData)
     {
         LevelSceneManager.Instance.RemoveLevelSceneLoadHandler(OnLevelSceneLoad);
         SplashView.Instance?.DestroySelfByAnim();
