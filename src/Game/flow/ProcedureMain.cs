@@ -41,13 +41,13 @@ public class ProcedureMain : ProcedureBase
     // The completed level is in the profile's count by now; the achievements read it at the next update.
     private static void OnLevelComplete(object? sender, GameEventArgs e) => PlayerRecords.MarkChanged();
 
-    private void OnLevelSceneLoadUpdate(string sceneAseetName, object? userData, float progress)
+    private void OnLevelSceneLoadUpdate(string sceneAssetName, object? userData, float progress)
     {
         LevelSceneManager.Instance.RemoveLevelSceneLoadUpdateHandler(OnLevelSceneLoadUpdate);
         SplashView.Instance?.SetRealProgress(progress);
     }
 
-    private void OnLevelSceneLoad(string sceneAseetName, object? userData)
+    private void OnLevelSceneLoad(string sceneAssetName, object? userData)
     {
         LevelSceneManager.Instance.RemoveLevelSceneLoadHandler(OnLevelSceneLoad);
         SplashView.Instance?.DestroySelfByAnim();
