@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
 # Installs what the window tests and the render bench need on a bare Debian machine: a virtual X
 # display, Mesa's software OpenGL, the X/audio libraries the native drawing library loads, and
-# xdotool, which the input window tests type and click with.
+# xdotool, which the input window tests type and click with; and lame, the MP3 encoder the music
+# generator runs (.ci/check-generated.sh reruns it).
 set -euo pipefail
 
 pkgs=(xvfb xauth x11-utils libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libgles2
       libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxfixes3 libxrender1
-      libasound2 libpulse0 xdotool)
+      libasound2 libpulse0 xdotool lame)
 
 missing=()
 for p in "${pkgs[@]}"; do

@@ -1,8 +1,11 @@
 #!/usr/bin/env python3
-"""Composes and synthesises the game's looping background music as 16-bit mono WAV files under
+"""Composes and synthesises the game's looping background music as mono MP3 streams under
 assets/Assets/GameMain/Music.
 
-Run from the repository root: python3 tools/make_music.py. The output is committed.
+Run from the repository root: python3 tools/make_music.py. The output is committed. It needs the
+`lame` encoder (Debian's package of that name; .ci/window-deps.sh installs it). The encoder's options
+are pinned (constant bit rate, fixed quality, no replay-gain scan) so the same samples give the same
+bytes on every run.
 
 Each track is a short loop for a calm casual game: a soft pad on a four-chord progression, a
 plucked bass, a mallet melody drawn from the chord's pentatonic notes and a light shaker. The
@@ -12,6 +15,10 @@ loop plays on without a seam.
 """
 import math
 import random
+import shutil
+import subprocess
+import sys
+import tempfile
 import zlib
 from pathlib import Path
 
@@ -143,8 +150,22 @@ def compose(name, bpm, progression, scale, melody_octave, swing_shaker):
     return track.finish()
 
 
+# Constant 64 kbit/s mono at the synthesis rate: about a tenth of the WAV, and plain enough for any
+# MP3 decoder. Every choice the encoder could make on its own is fixed here.
+LAME = ["lame", "--quiet", "--cbr", "-b", "64", "-q", "2", "-m", "m", "--noreplaygain",
+        "--resample", str(RATE / 1000)]
+
+
 def write(path, samples):
-    make_sounds.write_wav(path, samples, PEAK)
+    if shutil.which("lame") is None:
+        sys.exit("make_music.py: the 'lame' encoder is missing (apt-get install lame)")
+    path.parent.mkdir(parents=True, exist_ok=True)
+    with tempfile.TemporaryDirectory() as tmp:
+        wav = Path(tmp) / "track.wav"
+        make_sounds.write_wav(wav, samples, PEAK)
+        subprocess.run(LAME + [str(wav), str(path)], check=True)
+    # The WAV this generator wrote before MP3; a stale copy would ship beside the stream.
+    path.with_suffix(".wav").unlink(missing_ok=True)
 
 
 MAJOR_PENTATONIC = [0, 2, 4, 7, 9]
@@ -152,10 +173,10 @@ MAJOR_PENTATONIC = [0, 2, 4, 7, 9]
 
 def main():
     # Sailing (the Sea theme): F major, I-vi-IV-V, an easy lilt.
-    write(ROOT / "Sea.wav", compose("Sea", 100, [(53, [0, 4, 7]), (50, [0, 3, 7]), (46, [0, 4, 7]), (48, [0, 4, 7])],
+    write(ROOT / "Sea.mp3", compose("Sea", 100, [(53, [0, 4, 7]), (50, [0, 3, 7]), (46, [0, 4, 7]), (48, [0, 4, 7])],
                                     MAJOR_PENTATONIC, 2, False))
     # At the upgrade shop (the Home theme): D major, I-V-vi-IV, slower and swung.
-    write(ROOT / "Home.wav", compose("Home", 84, [(50, [0, 4, 7]), (45, [0, 4, 7]), (47, [0, 3, 7]), (43, [0, 4, 7])],
+    write(ROOT / "Home.mp3", compose("Home", 84, [(50, [0, 4, 7]), (45, [0, 4, 7]), (47, [0, 3, 7]), (43, [0, 4, 7])],
                                      MAJOR_PENTATONIC, 2, True))
 
 if __name__ == "__main__":

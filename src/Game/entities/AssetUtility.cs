@@ -32,8 +32,8 @@ public static class AssetUtility
 
     public static string GetLevelSceneAsset(string assetName) => $"Assets/GameMain/Scenes/Level/{assetName}{SceneExtension}";
 
-    /// <summary>Music is stored as WAV (the desktop streams it; the generator writes it without an encoder).</summary>
-    public static string GetMusicAsset(string assetName) => $"Assets/GameMain/Music/{assetName}.wav";
+    /// <summary>Music is stored as MP3 and streamed while it plays.</summary>
+    public static string GetMusicAsset(string assetName) => $"Assets/GameMain/Music/{assetName}.mp3";
 
     public static string GetSoundAsset(string assetName) => $"Assets/GameMain/Sounds/{assetName}.wav";
 
