@@ -90,7 +90,9 @@ public class ShippedContentTablesTests
         Assert.True(Read("Boat", typeof(DRBoat)).Count >= 3);
         Assert.True(Read("Kinfe", typeof(DRKinfe)).Count >= 3);
         var fish = Read("Fish", typeof(DRFish)).Cast<DRFish>().OrderBy(f => f.EntityId).ToList();
-        Assert.Equal(new[] { 3000, 3001, 3002, 3003 }, fish.Select(f => f.EntityId));
+        // The four kinds the fish areas count by field come first; further kinds are content alone.
+        int[] fieldKinds = { SceneFishArea.Fish1TypeId, SceneFishArea.Fish2TypeId, SceneFishArea.Fish3TypeId, SceneFishArea.Fish4TypeId };
+        Assert.Equal(fieldKinds, fish.Take(fieldKinds.Length).Select(f => f.EntityId));
         for (int i = 1; i < fish.Count; i++) Assert.True(fish[i].Hp > fish[i - 1].Hp && fish[i].Level > fish[i - 1].Level);
     }
 
