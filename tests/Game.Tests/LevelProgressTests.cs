@@ -114,13 +114,15 @@ public sealed class LevelProgressTests : IDisposable
     }
 
     [Fact]
-    public void ShippedAfterTheLastRowShownLevelFourPlaysTheFirstAgainWithHarderFishAndABiggerGoal()
+    public void ShippedAfterTheLastRowTheNextShownLevelPlaysTheFirstAgainWithHarderFishAndABiggerGoal()
     {
-        using GameRun run = BotRun(Profile(("UiLevelId", 3), ("LogicLevelId", 2), ("LevelGoalKind", (int)LevelGoalKind.Fish), ("LevelGoalTarget", 1)));
-        Assert.Equal("Level3", LevelScene());
-        Assert.True(run.Host.RunUntil(() => GameEntry.User.Data.UiLevelId == 4 && !LevelTransition.Busy && Game.Instance.State == GameState.Loaded, 60 * 120));
+        List<DRLevel> levels = ShippedContentReferencesTests.Rows<DRLevel>("Level");
+        int last = levels.Count - 1;
+        using GameRun run = BotRun(Profile(("UiLevelId", last + 1), ("LogicLevelId", last), ("LevelGoalKind", (int)LevelGoalKind.Fish), ("LevelGoalTarget", 1)));
+        Assert.Equal(levels[last].AssetName, LevelScene());
+        Assert.True(run.Host.RunUntil(() => GameEntry.User.Data.UiLevelId == last + 2 && !LevelTransition.Busy && Game.Instance.State == GameState.Loaded, 60 * 120));
 
-        Assert.Equal("Level1", LevelScene());
+        Assert.Equal(levels[0].AssetName, LevelScene());
         UserData d = GameEntry.User.Data;
         Assert.Equal((0, 1), (d.LogicLevelId, d.LevelsCompleted));
         DRLevelGoal row = GameEntry.DataTable.GetDataTable<DRLevelGoal>()!.GetDataRow(0)!;
