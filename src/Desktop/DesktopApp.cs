@@ -256,6 +256,7 @@ public sealed class DesktopApp
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
         var input = new DesktopInput();
+        var switches = new SoundTestSwitches(_options);
         var clock = new Stopwatch();
         int limit = _options.Frames;
         bool shadersReady = false;
@@ -311,6 +312,7 @@ public sealed class DesktopApp
                 Raylib.EndDrawing();
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
+                switches.AfterFrame(_world, _levelReady);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
