@@ -16,6 +16,8 @@ public static class CaptureAnalysis
 {
     /// <summary>Silence shorter than this is a zero crossing, not a gap.</summary>
     private const double MinDropoutMs = 0.5;
+    private const int ListedDropouts = 12;
+    private const double FadeInSeconds = 1.0;
     private const double ProbeEverySeconds = 0.5;
     private const int Decimate = 8;
     private const int WindowSamples = 1024;
@@ -82,13 +84,22 @@ public static class CaptureAnalysis
         for (int f = from; f < to; f++)
             if (!Silent(w, f)) { if (first < 0) first = f; last = f; }
         if (first < 0) { Console.WriteLine("capture.dropouts: no sound in the range"); return; }
+        // The music fades in from silence, and a fade's first steps may be exact zeros.
+        first = Math.Min(last, first + (int)(FadeInSeconds * w.Rate));
         int minRun = (int)(MinDropoutMs * w.Rate / 1000);
         int count = 0, longest = 0, run = 0;
+        var at = new List<string>();
         long total = 0;
         for (int f = first; f <= last; f++)
         {
             if (Silent(w, f)) { run++; continue; }
-            if (run >= minRun) { count++; total += run; longest = Math.Max(longest, run); }
+            if (run >= minRun)
+            {
+                count++;
+                total += run;
+                longest = Math.Max(longest, run);
+                if (count <= ListedDropouts) at.Add(string.Create(CultureInfo.InvariantCulture, $"{(f - run - from) / (double)w.Rate:0.00} s ({run * 1000.0 / w.Rate:0.0} ms)"));
+            }
             run = 0;
         }
         double seconds = (last - first) / (double)w.Rate;
@@ -97,6 +108,7 @@ public static class CaptureAnalysis
         Print("capture.dropoutsPer60s", seconds > 0 ? count * 60 / seconds : 0, "");
         Print("capture.dropoutMs.total", total * 1000.0 / w.Rate, "ms");
         Print("capture.dropoutMs.longest", longest * 1000.0 / w.Rate, "ms");
+        if (at.Count > 0) Console.WriteLine("capture.dropoutsAt: " + string.Join(", ", at));
     }
 
     private static bool Silent(Wav w, int frame)

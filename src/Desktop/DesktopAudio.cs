@@ -34,6 +34,7 @@ internal sealed class DesktopAudio
             Log.Warning("No audio device: running silent.");
             return null;
         }
+        DeviceMix.AttachLimiter();
         var audio = new DesktopAudio();
         SoundComponent.Backend = audio._backend;
         return audio;
@@ -46,6 +47,7 @@ internal sealed class DesktopAudio
         _backend.FadeOut(QuitFadeSeconds);
         if (SoundComponent.Backend == _backend) SoundComponent.Backend = null;
         _backend.Unload();
+        DeviceMix.Close();
         Raylib.CloseAudioDevice();
     }
 
