@@ -253,6 +253,7 @@ public sealed class DesktopApp
         Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
         WindowIcon.Set(_assetsRoot);
         var audio = DesktopAudio.Open();
+        _report.AudioDevice = audio is not null;
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
         var input = new DesktopInput();

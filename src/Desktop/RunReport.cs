@@ -64,7 +64,14 @@ public sealed class RunReport
         _frameMs[_frames] = (float)milliseconds;
         _allocated[_frames] = allocatedBytes;
         _frames++;
+        Pacing.Add(milliseconds);
     }
+
+    /// <summary>The frames' evenness after the warm-up.</summary>
+    public FramePacing Pacing { get; } = new();
+
+    /// <summary>Whether an audio device plays the sound (none headless, nor without a sound card).</summary>
+    public bool AudioDevice { get; set; }
 
     public static double Percentile(ReadOnlySpan<float> values, double p)
     {
@@ -132,6 +139,14 @@ public sealed class RunReport
         };
         try { fillGame?.Invoke(report); }
         catch (Exception e) { report["gameReportError"] = e.Message; }
+
+        report["framesOver20ms"] = Pacing.Over20Ms;
+        report["framesOver33ms"] = Pacing.Over33Ms;
+        report["worstFrameMs"] = Pacing.Counted > 0 ? Math.Round(Pacing.WorstMs, 2) : null;
+
+        report["audioDevice"] = AudioDevice;
+        // Sound that no device plays is not heard: the plays stay counted, but no music is playing.
+        if (!AudioDevice && report.ContainsKey("musicPlaying")) report["musicPlaying"] = false;
         return report;
     }
 
