@@ -290,7 +290,6 @@ public sealed class DesktopApp
                     ui.Prepare(_world);
                 }
                 if (AppLifetime.QuitRequested) last = true;
-                audio?.Update();
                 // Before the drawing, whose end waits for the cap: a step that starts the loads is not held.
                 int next = FrameRate();
                 if (next != rate)
@@ -299,8 +298,8 @@ public sealed class DesktopApp
                     Raylib.SetTargetFPS(rate);
                 }
 
+                // No clear of the whole window here: the cameras clear what they cover, the scene pass the rest.
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
                 // The shaders compile while the splash waits, not in the first frame of the level.
                 if (!shadersReady && SplashView.Instance is not null && frame >= 8)
                 {
@@ -310,10 +309,16 @@ public sealed class DesktopApp
                 scene.Draw(_world);
                 ui.Draw(_world);
                 if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
-                Raylib.EndDrawing();
+                // The picture goes to the GL now, and the frame's last CPU work runs while the GL's workers draw it:
+                // the swap then waits less. (The world's next step stays after the swap: the library reads the
+                // input there, and a step before it would act on input a frame old.)
+                Rlgl.DrawRenderBatchActive();
+                GlSubmit.Flush();
+                audio?.Update();
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
                 switches.AfterFrame(_world, _levelReady);
+                Raylib.EndDrawing();
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
