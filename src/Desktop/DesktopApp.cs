@@ -228,9 +228,14 @@ public sealed class DesktopApp
         }
         // Opening the window (the display connection, the GL context) takes longer than the boot that runs meanwhile.
         ExceptionDispatchInfo? openFault = null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The audio device opens on a worker meanwhile too: nothing sounds before the level, and probing the
+        // sound system should not hold the first frame. Its result is taken after the first frame.
+        DesktopAudio? audio = null;
+        var audioOpening = new Thread(() => audio = DesktopAudio.Open()) { Name = "audio open", IsBackground = true };
+        audioOpening.Start();
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
             Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         }
@@ -239,7 +244,17 @@ public sealed class DesktopApp
             openFault = ExceptionDispatchInfo.Capture(e);
         }
         // A failed boot is what the user hears of, also when the window failed as well.
-        if (!FinishBoot(windowOpen: openFault is null && Raylib.IsWindowReady())) return 1;
+        bool windowReady = openFault is null && Raylib.IsWindowReady();
+        void CloseAudio()
+        {
+            audioOpening.Join();
+            audio?.Close();
+        }
+        bool booted;
+        try { booted = FinishBoot(windowOpen: windowReady); }
+        catch { CloseAudio(); throw; }
+        if (!booted || !windowReady) CloseAudio();
+        if (!booted) return 1;
         openFault?.Throw();
         if (!Raylib.IsWindowReady())
         {
@@ -252,8 +267,6 @@ public sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
         WindowIcon.Set(_assetsRoot);
-        var audio = DesktopAudio.Open();
-        _report.AudioDevice = audio is not null;
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
         var input = new DesktopInput();
@@ -319,6 +332,12 @@ public sealed class DesktopApp
                 FrameEnded?.Invoke(_world);
                 switches.AfterFrame(_world, _levelReady);
                 Raylib.EndDrawing();
+                if (frame == 0)
+                {
+                    _report.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    audioOpening.Join();
+                    _report.AudioDevice = audio is not null;
+                }
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
@@ -328,6 +347,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            audioOpening.Join();
             input.Dispose();
             ui.Unload();
             scene.Unload();

@@ -32,6 +32,9 @@ public sealed class RunReport
 
     /// <summary>Real time from the process start to the splash gone, once it is gone.</summary>
     public double? StartupMs { get; set; }
+
+    /// <summary>Real time from the process start to the window's first frame shown.</summary>
+    public double? FirstFrameMs { get; set; }
     public int WarningCount { get; private set; }
     public int ErrorCount { get; private set; }
 
@@ -132,6 +135,7 @@ public sealed class RunReport
             ["bytesAllocatedPerFrame"] = Math.Round(AllocatedPerFrameMean, 1),
             ["bytesAllocatedPerFrameMedian"] = AllocatedPerFrameMedian,
             ["startupMs"] = StartupMs is { } startup ? Math.Round(startup, 1) : null,
+            ["firstFrameMs"] = FirstFrameMs is { } firstFrame ? Math.Round(firstFrame, 1) : null,
             ["warnings"] = WarningCount,
             ["errors"] = ErrorCount,
             ["lastWarnings"] = _warnings.ToArray(),
