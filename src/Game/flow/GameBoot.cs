@@ -102,6 +102,8 @@ public static class GameBoot
         GamePause.Reset();
         GameLanguage.Reset();
         GameSound.ResetInstance();
+        LevelProgress.ResetStatics();
+        LevelTransition.ResetStatics();
         VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
         UGuiForm.ResetMainTextFont();
