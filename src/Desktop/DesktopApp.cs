@@ -72,7 +72,11 @@ public sealed class DesktopApp
         DesktopServices.AttachConsole(_options.Verbose);
         _report.Attach();
         // The window will open: its GL libraries load meanwhile, from the very start.
-        if (!_options.Headless && HasDisplay()) GraphicsDriverPreload.Start();
+        if (!_options.Headless && HasDisplay())
+        {
+            DesktopAudio.AskForDeviceBuffer();
+            GraphicsDriverPreload.Start();
+        }
         try
         {
             string? root = AssetRoot.Find();
