@@ -165,6 +165,7 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
             for (int i = 0; i < uiSounds.Count; i++) Prepare(sound, uiSounds[i].AssetPath);
         if (tables?.GetDataTable<DRMusic>()?.GetAllDataRows() is { } tracks)
             for (int i = 0; i < tracks.Count; i++) Prepare(sound, tracks[i].AssetPath);
+        Instance._catchVolume = CatchVolume();
     }
 
     private static void Prepare(SoundComponent sound, string? assetPath)
@@ -186,6 +187,9 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
         if (_levelMusic) UpdateMusic(sound, World.Time.UnscaledDeltaTime);
     }
 
+    private static float CatchVolume() =>
+        FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRSound>()?.GetDataRow((int)SoundId.Catch)?.Volume ?? 1f;
+
     private int FreeDuck()
     {
         for (int i = 0; i < MaxDucked; i++) if (_duckedSerial[i] == 0) return i;
@@ -198,8 +202,7 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
         for (int i = 0; i < MaxDucked; i++)
         {
             if (_duckedSerial[i] == 0) continue;
-            if (float.IsNaN(_catchVolume))
-                _catchVolume = FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRSound>()?.GetDataRow((int)SoundId.Catch)?.Volume ?? 1f;
+            if (float.IsNaN(_catchVolume)) _catchVolume = CatchVolume();
             float k = Math.Clamp((now - _duckedAt[i] - CatchDuckHoldSeconds) / CatchDuckRiseSeconds, 0f, 1f);
             float gain = CatchDuckGain + (1f - CatchDuckGain) * k * k * (3f - 2f * k);
             if (!sound.SetVolumeInSoundGroup(_duckedSerial[i], _catchVolume * gain) || k >= 1f) _duckedSerial[i] = 0;
