@@ -8,6 +8,7 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frame"] = FrameBench.Frame,
     ["scale"] = FrameBench.Scale,
     ["startup"] = StartupBench.Run,
+    ["heap"] = HeapBench.Run,
 };
 // "capture FILE.wav ..." reads a sound capture instead of running a benchmark.
 if (args.Length > 0 && args[0] == "capture") return CaptureAnalysis.Run(args[1..]);

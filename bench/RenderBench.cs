@@ -29,7 +29,7 @@ public static class RenderBench
     {
         GameBoot.ResetStatics();
         string data = Path.Combine(Path.GetTempPath(), "ktgf-render-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data };
+        var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data, WindowSize = (540, 960) };
         var app = new DesktopApp(options) { TargetFps = 0 };
         if (fish is int total) app.Booting = world => FishStress.Install(world, total);
         var times = new List<double>(MaxFrames);
@@ -44,7 +44,7 @@ public static class RenderBench
             }
             int since = app.Report.Frames - live;
             if (since == WarmupFrames) clock.Start();
-            if (since > WarmupFrames) times.Add(app.Report.FrameMilliseconds[^1]);
+            if (since > WarmupFrames) times.Add(app.Report.LastFrameMs);
             if (since == WarmupFrames + 1) shown = CountFish();
             return times.Count < MaxFrames && clock.Elapsed.TotalSeconds < MaxSeconds;
         };

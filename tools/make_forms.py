@@ -150,7 +150,7 @@ def level_goal():
         obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -4), (-40, 58)), text("", 42, GOLD)]),
         obj("goal", [rect((0, 0), (0, 0), (0, 0), (36, 8), (240, 54)), text("", 34, WHITE, align="MiddleLeft")]),
         obj("track", [dict(bar_area), image(WHITE, "bar_bg")]),
-        obj("bar", [dict(bar_area), image((1.0, 0.78, 0.22, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=0)]),
+        obj("bar", [dict(bar_area), image((0.93, 0.52, 0.10, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=0)]),
         obj("value", [dict(bar_area), text("0 / 0", 34, WHITE)]),
     ])
 

@@ -101,12 +101,14 @@ public static class GameBoot
         CameraSetting.ResetInstance();
         GamePause.Reset();
         GameLanguage.Reset();
+        SaveNotice.Reset();
         GameSound.ResetInstance();
         LevelProgress.ResetStatics();
         LevelTransition.ResetStatics();
         VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
         UGuiForm.ResetMainTextFont();
+        KTCanvasScaler.UserScale = 1f;
         GetPosOnWater.ClearRegistry();
         PlatformServices.Reset();
 
