@@ -72,8 +72,9 @@ public sealed class DesktopOptions
         controls:
           mouse / touch        press anywhere on the sea and drag to steer; click buttons
           W A S D / arrows     steer
-          gamepad              left stick or d-pad steers, Start pauses
-          Escape               pause panel: resume, music, sound, vibration, language, fullscreen, quit
+          gamepad              left stick or d-pad steers, Start acts as Escape
+          Escape               closes the open form; else the pause panel: resume, music, sound,
+                               vibration, language, fullscreen, quit
           F11 / Alt+Enter      borderless fullscreen on and off (either Alt, either Enter)
 
         developer keys (only in developer mode: --dev or BLADEBOAT_DEV=1):

@@ -257,7 +257,7 @@ internal sealed class ProfileFixture : IDisposable
         Setting = root.AddComponent<SettingComponent>();
         Localization = root.AddComponent<LocalizationComponent>();
         Localization.Language = Language.English;
-        Localization.AddRawString("upgradeTitle_boatCapacity", "Deck Space {0}+");
+        Localization.AddRawString("upgradeTitle_boatCapacity", "Deck Space +{0}");
         Localization.AddRawString("upgradeTitle_bladesSize", "Blade Reach +{0}");
         DataTable = root.AddComponent<DataTableComponent>();
         AddTable<DRLevel>("\t0\t\tLevel1\n\t1\t\tLevel2\n\t2\t\tLevel3\n");
@@ -280,7 +280,7 @@ internal sealed class ProfileFixture : IDisposable
     /// <summary>The profile as the settings store holds it now.</summary>
     public UserData? StoredProfile() => Setting.GetObject<UserData>(Constant.Setting.UserData);
 
-    private void AddTable<T>(string text) where T : DataRowBase, new()
+    public void AddTable<T>(string text) where T : DataRowBase, new()
     {
         DataTableBase table = DataTable.CreateDataTable(typeof(T), string.Empty);
         Assert.True(table.ParseData(text, null));

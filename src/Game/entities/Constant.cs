@@ -19,6 +19,8 @@ public static class Constant
         public const string UISoundVolume = "Setting.UISoundVolume";
         public const string VibrateMuted = "Setting.VibrateMuted";
         public const string UserData = "Setting.UserData";
+        /// <summary>The first-run guide's steps done, by name, comma separated.</summary>
+        public const string GuideDone = "Setting.GuideDone";
     }
 
     /// <summary>Load priorities handed to the resource manager, per asset kind.</summary>

@@ -100,6 +100,8 @@ public static class GameBoot
         CameraFollower.ResetInstance();
         CameraSetting.ResetInstance();
         GamePause.Reset();
+        FirstRunGuide.Reset();
+        UGuiForm.ForgetOpenPanels();
         GameLanguage.Reset();
         SaveNotice.Reset();
         GameSound.ResetInstance();
@@ -119,6 +121,9 @@ public static class GameBoot
         FlyerEntityData.ClearPool();
         FishEntityData.ClearPool();
         GameStats.Reset();
+        PlayerRecords.Reset();
+        Achievements.Reset();
+        GameNumber.Reset();
         Joystick.ClearListeners();
         FishEntityFsmStateOnBoat.MaxHeight = 0f;
         AutoPilot.Enabled = false;

@@ -138,11 +138,11 @@ public class Joystick : Behaviour
         return local;
     }
 
-    /// <summary>The keys' direction (WASD or arrows), else the gamepad's; zero when neither steers.</summary>
+    /// <summary>The keys' direction (<see cref="SteerKeys"/>), else the gamepad's; zero when neither steers.</summary>
     public static Vector2 KeyDirection(InputState input, out SteerDevice device)
     {
-        float x = (input.GetKey(Key.D) || input.GetKey(Key.RightArrow) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.LeftArrow) ? 1f : 0f);
-        float y = (input.GetKey(Key.W) || input.GetKey(Key.UpArrow) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.DownArrow) ? 1f : 0f);
+        float x = (SteerKeys.Held(input, SteerKeys.Right) ? 1f : 0f) - (SteerKeys.Held(input, SteerKeys.Left) ? 1f : 0f);
+        float y = (SteerKeys.Held(input, SteerKeys.Up) ? 1f : 0f) - (SteerKeys.Held(input, SteerKeys.Down) ? 1f : 0f);
         if (x != 0f || y != 0f)
         {
             device = SteerDevice.Keyboard;
