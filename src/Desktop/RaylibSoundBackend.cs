@@ -156,8 +156,13 @@ internal sealed class RaylibSoundBackend : ISoundBackend
         {
             if (wave.Channels > 2) Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 32, 2);
             float* samples = Raylib.LoadWaveSamples(wave);
-            var data = new float[(long)wave.SampleCount * wave.Channels];
-            new ReadOnlySpan<float>(samples, data.Length).CopyTo(data);
+            long first = 0, frames = wave.SampleCount;
+            // An MP3 carries the encoder's and the decoder's silence around the music: cut, so the loop is seamless.
+            if (path.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase)
+                && Mp3Trim.TryFind(File.ReadAllBytes(path), wave.SampleCount, out long start, out long length))
+                (first, frames) = (start, length);
+            var data = new float[frames * wave.Channels];
+            new ReadOnlySpan<float>(samples + first * wave.Channels, data.Length).CopyTo(data);
             Raylib.UnloadWaveSamples(samples);
             track = new MusicTrack(data, (int)wave.Channels, (int)wave.SampleRate);
             Log.Info($"Music {Path.GetFileName(path)}: {track.Seconds:0.0} s decoded.");
