@@ -10,7 +10,7 @@ namespace KTGF.Bench;
 /// file beside it) and prints what a player would notice: the peak, the dropouts (runs of digital silence
 /// inside the music), and which music track plays at each moment and from where in it, found by matching
 /// the capture against the track files.
-/// usage: capture FILE.wav [--tracks A.wav,B.wav] [--skip SECONDS]
+/// usage: capture FILE.wav [--tracks A.mp3,B.mp3] [--skip SECONDS]
 /// </summary>
 public static class CaptureAnalysis
 {
@@ -262,6 +262,12 @@ public static class CaptureAnalysis
 
         public static Wav Read(string path)
         {
+            // The game's music is MP3: decoded and cut as the game plays it.
+            if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            {
+                KTGF.Desktop.MusicTrack m = KTGF.Desktop.MusicTrack.Load(path) ?? throw new InvalidDataException($"{path}: cannot be decoded");
+                return new Wav { Rate = m.SampleRate, Channels = m.Channels, Samples = m.Samples };
+            }
             byte[] b = File.ReadAllBytes(path);
             int rate = 0, channels = 0, bits = 0, format = 0;
             for (int p = 12; p + 8 <= b.Length;)

@@ -350,6 +350,7 @@ public sealed class DesktopApp
                 {
                     _report.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     audioOpening.Join();
+                    audio?.Install();
                     _report.AudioDevice = audio is not null;
                 }
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -35,10 +35,14 @@ internal sealed class DesktopAudio
             return null;
         }
         DeviceMix.AttachLimiter();
-        var audio = new DesktopAudio();
-        SoundComponent.Backend = audio._backend;
-        return audio;
+        return new DesktopAudio();
     }
+
+    /// <summary>
+    /// Makes this device the framework's sound backend. On the game's own thread: the backend is kept per
+    /// async flow, so one set on the thread that opened the device would never reach the game.
+    /// </summary>
+    public void Install() => SoundComponent.Backend = _backend;
 
     public void Update() => _backend.Update();
 

@@ -147,27 +147,12 @@ internal sealed class RaylibSoundBackend : ISoundBackend
         _tracks.Clear();
     }
 
-    /// <summary>The file decoded into memory once (null when it cannot be read), as stereo or mono floats.</summary>
-    private unsafe MusicTrack? Track(string path)
+    /// <summary>The file decoded into memory once (null when it cannot be read).</summary>
+    private MusicTrack? Track(string path)
     {
         if (_tracks.TryGetValue(path, out MusicTrack? track)) return track;
-        Wave wave = Raylib.LoadWave(path);
-        if (Raylib.IsWaveValid(wave))
-        {
-            if (wave.Channels > 2) Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 32, 2);
-            float* samples = Raylib.LoadWaveSamples(wave);
-            long first = 0, frames = wave.SampleCount;
-            // An MP3 carries the encoder's and the decoder's silence around the music: cut, so the loop is seamless.
-            if (path.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase)
-                && Mp3Trim.TryFind(File.ReadAllBytes(path), wave.SampleCount, out long start, out long length))
-                (first, frames) = (start, length);
-            var data = new float[frames * wave.Channels];
-            new ReadOnlySpan<float>(samples + first * wave.Channels, data.Length).CopyTo(data);
-            Raylib.UnloadWaveSamples(samples);
-            track = new MusicTrack(data, (int)wave.Channels, (int)wave.SampleRate);
-            Log.Info($"Music {Path.GetFileName(path)}: {track.Seconds:0.0} s decoded.");
-        }
-        Raylib.UnloadWave(wave);
+        track = MusicTrack.Load(path);
+        if (track is not null) Log.Info($"Music {Path.GetFileName(path)}: {track.Seconds:0.0} s decoded.");
         _tracks[path] = track;
         return track;
     }

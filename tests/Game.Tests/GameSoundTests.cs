@@ -114,7 +114,7 @@ public sealed class GameSoundTests : IDisposable
     {
         _s.Host.RunSeconds(GameSound.MusicFadeSeconds + 0.2f);
         GameSound music = GameSound.Instance;
-        RecordingDevice.Play sea = _device.Plays.Single(p => p.File == "Sea.wav");
+        RecordingDevice.Play sea = _device.Plays.Single(p => p.File == "Sea.mp3");
         Assert.True(sea.Loop);
         Assert.True(music.MusicPlaying);
         float fullVolume = _device.VolumeOf(sea);
@@ -133,7 +133,7 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(music.MusicPlaying);
         Assert.False(_device.IsPaused(sea));
         Assert.Equal(0.6f, _device.VolumeOf(sea), 3);
-        Assert.Single(_device.Plays, p => p.File == "Sea.wav"); // held and resumed, never restarted
+        Assert.Single(_device.Plays, p => p.File == "Sea.mp3"); // held and resumed, never restarted
 
         // The shop's theme takes over; the sea's is held where it stopped and goes on from there after.
         UpgradeForm shop = _s.OpenUpgrade();
@@ -147,13 +147,13 @@ public sealed class GameSoundTests : IDisposable
         Assert.Equal(MusicId.Sea, music.Track);
         Assert.False(_device.IsPaused(sea));
         Assert.Equal(0.6f, _device.VolumeOf(sea), 3);
-        Assert.Single(_device.Plays, p => p.File == "Sea.wav");
-        RecordingDevice.Play home = _device.Plays.Single(p => p.File == "Home.wav");
+        Assert.Single(_device.Plays, p => p.File == "Sea.mp3");
+        RecordingDevice.Play home = _device.Plays.Single(p => p.File == "Home.mp3");
         Assert.True(_device.IsPaused(home));
 
         _s.OpenUpgrade();
         _s.Host.RunSeconds(2 * GameSound.MusicFadeSeconds + 0.2f);
-        Assert.Single(_device.Plays, p => p.File == "Home.wav");
+        Assert.Single(_device.Plays, p => p.File == "Home.mp3");
         GameEntry.Sound.Mute("Music", true);
         Assert.False(music.MusicPlaying);
         Assert.Equal(0f, _device.VolumeOf(home));
