@@ -342,7 +342,7 @@ def pause_form():
         ]),
         pause_row("fullscreen", 4, "pause_fullscreen", [pause_switch("toggle", "pause_on", "pause_off", (190, 100), (-22, 0))]),
     ]
-    rows_bottom = PAUSE_TOP + 5 * (PAUSE_ROW_H + PAUSE_ROW_GAP)
+    rows_bottom = PAUSE_TOP + len(rows) * (PAUSE_ROW_H + PAUSE_ROW_GAP)
     panel_h = rows_bottom + 30 + 140 + 20 + 116 + 40
     resume = obj("resume", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 40 + 116 + 20), (560, 140)),
                             image(WHITE, "button_green", raycast=True), comp("KTGF.Engine.Button")], [
