@@ -60,8 +60,11 @@ public sealed class DesktopApp
     /// <summary>Asked after every frame, once its time is recorded (benchmarks); false ends the run as the frame limit would.</summary>
     public Func<World, bool>? ContinueRun { get; set; }
 
-    /// <summary>Frame rate cap of the window; 0 draws as fast as it can (benchmarks).</summary>
-    public int TargetFps { get; set; } = 60;
+    /// <summary>
+    /// Frame rate cap of the window, over the player's setting; 0 draws as fast as it can with vsync off
+    /// (benchmarks). Null follows "Setting.FrameCap" and "Setting.VSync".
+    /// </summary>
+    public int? TargetFps { get; set; }
 
     /// <summary>The figures of the run so far.</summary>
     public RunReport Report => _report;
@@ -231,7 +234,13 @@ public sealed class DesktopApp
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+            // The settings store is still being built by the boot: what the window needs now is read from the file.
+            ConfigFlags flags = ConfigFlags.ResizableWindow;
+            if (TargetFps is null ? GameSettings.VSync.Read(StoredSettings.Peek(GameSettings.VSync.Key)) : TargetFps > 0) flags |= ConfigFlags.VSyncHint;
+            _msaa = GameSettings.AntiAliasing.Read(StoredSettings.Peek(GameSettings.AntiAliasing.Key)) == GameSettings.AntiAliasingMsaa4;
+            if (_msaa) flags |= ConfigFlags.Msaa4xHint;
+            _vsync = (flags & ConfigFlags.VSyncHint) != 0;
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         }
         catch (Exception e)
@@ -255,6 +264,7 @@ public sealed class DesktopApp
         var audio = DesktopAudio.Open();
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
+        var target = new SceneTarget();
         var input = new DesktopInput();
         var clock = new Stopwatch();
         int limit = _options.Frames;
@@ -296,6 +306,7 @@ public sealed class DesktopApp
                     rate = next;
                     Raylib.SetTargetFPS(rate);
                 }
+                ApplyVSync();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -305,7 +316,7 @@ public sealed class DesktopApp
                     scene.CompileShaders();
                     shadersReady = true;
                 }
-                scene.Draw(_world);
+                target.Draw(scene, _world, TargetFps is null ? GameSettings.RenderScale.Get(GameSettings.Store) : 1f);
                 ui.Draw(_world);
                 if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
                 Raylib.EndDrawing();
@@ -321,6 +332,7 @@ public sealed class DesktopApp
         finally
         {
             input.Dispose();
+            target.Unload();
             ui.Unload();
             scene.Unload();
             TextureCache.Shared.Unload();
@@ -331,6 +343,26 @@ public sealed class DesktopApp
     }
 
     private bool _splashSeen;
+    private bool _vsync;
+    private bool _msaa;
+
+    /// <summary>Whether the window was opened with 4× multisampling (the setting holds from the next start).</summary>
+    public bool Multisampled => _msaa;
+
+    /// <summary>Vsync follows its setting live (the library switches the swap interval).</summary>
+    private void ApplyVSync()
+    {
+        if (TargetFps is not null) return;
+        bool wanted = GameSettings.VSync.Get(GameSettings.Store);
+        if (wanted == _vsync) return;
+        _vsync = wanted;
+        if (wanted) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Log.Info(wanted ? "Vsync on." : "Vsync off.");
+    }
+
+    /// <summary>The frame cap in force: the override, else the player's setting (0 = none).</summary>
+    private int Cap => TargetFps ?? GameSettings.FrameCap.Get(GameSettings.Store);
 
     /// <summary>
     /// The frame rate cap for the next frame. While the splash covers the start-up (from the very first frame)
@@ -338,8 +370,11 @@ public sealed class DesktopApp
     /// end closer to their due time. While its loads run (the resources, the preload, the level's build) each
     /// step takes a frame, so those frames are not capped at all.
     /// </summary>
-    private int FrameRate() => TargetFps <= 0 || SplashView.Instance is not { } splash ? TargetFps
-        : splash.Loading ? 0 : TargetFps * SplashRateFactor;
+    private int FrameRate()
+    {
+        int cap = Cap;
+        return cap <= 0 || SplashView.Instance is not { } splash ? cap : splash.Loading ? 0 : cap * SplashRateFactor;
+    }
 
     /// <summary>The splash's frame rate over the play's.</summary>
     private const int SplashRateFactor = 2;

@@ -46,7 +46,7 @@ internal sealed class DesktopWindow : IGameWindow
     /// <summary>Once a frame, after the world's step (so the keys of this frame are known).</summary>
     public void Update(InputState input)
     {
-        if (input.GetKeyDown(Key.F11) ||
+        if (!KeyCapture.Busy && KeyBindings.Pressed(input, BoundAction.Fullscreen) ||
             (input.GetKeyDown(Key.Enter) && (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt))))
             SetFullscreen(!IsFullscreen);
         if (!_windowed) return;

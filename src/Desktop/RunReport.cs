@@ -56,6 +56,7 @@ public sealed class RunReport
     /// <summary>Records one frame: its wall time and the bytes the main thread allocated during it.</summary>
     public void AddFrame(double milliseconds, long allocatedBytes)
     {
+        NoteFrameClock();
         if (_frames == _frameMs.Length)
         {
             Array.Resize(ref _frameMs, _frames * 2);
@@ -114,6 +115,27 @@ public sealed class RunReport
         }
     }
 
+    // ---- frames per second after the warm-up: wall time between frame ends, cap waits included ----
+
+    private long _fpsStart, _fpsEnd;
+
+    private void NoteFrameClock()
+    {
+        if (_frames == LongRunWarmup) _fpsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        else if (_frames > LongRunWarmup) _fpsEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Mean frames per second after the first 600 frames; null for a shorter run.</summary>
+    public double? FpsMean
+    {
+        get
+        {
+            if (_frames <= LongRunWarmup + 1 || _fpsEnd <= _fpsStart) return null;
+            double seconds = (_fpsEnd - _fpsStart) / (double)System.Diagnostics.Stopwatch.Frequency;
+            return (_frames - LongRunWarmup - 1) / seconds;
+        }
+    }
+
     public Dictionary<string, object?> Build(string language, Action<IDictionary<string, object?>>? fillGame)
     {
         var report = new Dictionary<string, object?>
@@ -124,6 +146,7 @@ public sealed class RunReport
             ["frameTimeP99Ms"] = Math.Round(FrameP99Ms, 3),
             ["bytesAllocatedPerFrame"] = Math.Round(AllocatedPerFrameMean, 1),
             ["bytesAllocatedPerFrameMedian"] = AllocatedPerFrameMedian,
+            ["fpsMean"] = FpsMean is { } fps ? Math.Round(fps, 2) : null,
             ["startupMs"] = StartupMs is { } startup ? Math.Round(startup, 1) : null,
             ["warnings"] = WarningCount,
             ["errors"] = ErrorCount,

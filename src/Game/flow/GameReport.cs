@@ -41,6 +41,7 @@ public static class GameReport
         report["evolutions"] = GameStats.Evolutions;
         report["soundPlays"] = SoundPlays();
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
+        report["settings"] = Settings();
     }
 
     /// <summary>Plays per sound, by the file's name without folder and extension ("Hit", "Sea").</summary>
@@ -85,4 +86,13 @@ public static class GameReport
         [nameof(UserData.KinfeRotateSpeedLevel)] = data.KinfeRotateSpeedLevel,
         [nameof(UserData.KinfeEvoCount)] = data.KinfeEvoCount,
     };
+
+    /// <summary>Every declared setting with its value in force (typed: true, 60, 0.5, "msaa4").</summary>
+    private static Dictionary<string, object> Settings()
+    {
+        SettingComponent? store = GameSettings.Store;
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (SettingDefinition s in GameSettings.Registry.All) values[s.Key] = s.ValueInForce(store);
+        return values;
+    }
 }

@@ -138,11 +138,11 @@ public class Joystick : Behaviour
         return local;
     }
 
-    /// <summary>The keys' direction (WASD or arrows), else the gamepad's; zero when neither steers.</summary>
+    /// <summary>The keys' direction (the bound steering keys, WASD by default, or the arrows), else the gamepad's; zero when neither steers.</summary>
     public static Vector2 KeyDirection(InputState input, out SteerDevice device)
     {
-        float x = (input.GetKey(Key.D) || input.GetKey(Key.RightArrow) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.LeftArrow) ? 1f : 0f);
-        float y = (input.GetKey(Key.W) || input.GetKey(Key.UpArrow) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.DownArrow) ? 1f : 0f);
+        float x = (KeyBindings.Held(input, BoundAction.SteerRight) ? 1f : 0f) - (KeyBindings.Held(input, BoundAction.SteerLeft) ? 1f : 0f);
+        float y = (KeyBindings.Held(input, BoundAction.SteerUp) ? 1f : 0f) - (KeyBindings.Held(input, BoundAction.SteerDown) ? 1f : 0f);
         if (x != 0f || y != 0f)
         {
             device = SteerDevice.Keyboard;

@@ -17,10 +17,11 @@ public static class GamePause
 
     public static bool IsPaused => s_paused;
 
-    /// <summary>Toggles the pause on Escape or the gamepad's Start.</summary>
+    /// <summary>Toggles the pause on the pause key (Escape unless rebound) or the gamepad's Start; not while the panel waits for a key to bind.</summary>
     public static void Update(InputState input)
     {
-        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.GamepadStart)) return;
+        if (KeyCapture.Busy) return;
+        if (!KeyBindings.Pressed(input, BoundAction.Pause)) return;
         if (s_paused) Resume();
         else Pause();
     }

@@ -104,7 +104,7 @@ public class PauseForm : UGuiForm
     {
         _musicLook?.Show(!IsMuted(MusicGroup));
         _soundLook?.Show(!IsMuted(SoundGroup));
-        _vibrationLook?.Show(!GameEntry.Setting.GetBool(Constant.Setting.VibrateMuted, false));
+        _vibrationLook?.Show(!GameSettings.VibrateMuted.Get(GameEntry.Setting));
         _fullscreenLook?.Show(PlatformServices.Window.IsFullscreen);
         Language language = GameEntry.Localization.Language;
         _englishLook?.Show(language == Language.English);
@@ -133,8 +133,7 @@ public class PauseForm : UGuiForm
 
     public void ToggleVibration()
     {
-        bool muted = GameEntry.Setting.GetBool(Constant.Setting.VibrateMuted, false);
-        GameEntry.Setting.SetBool(Constant.Setting.VibrateMuted, !muted);
+        GameSettings.VibrateMuted.Set(GameEntry.Setting, !GameSettings.VibrateMuted.Get(GameEntry.Setting));
     }
 
     public void ChooseEnglish() => GameLanguage.Switch(Language.English);
