@@ -223,7 +223,8 @@ def upgrade_form():
         dict(tab("kinfe", "upgrade_tab_kinfe"), components=[rect((0, 0), (0.5, 1), (0.5, 0.5), (-8, 0), (-16, 0)), comp("KTGF.Engine.Button")]),
         dict(tab("boat", "upgrade_tab_boat"), components=[rect((0.5, 0), (1, 1), (0.5, 0.5), (8, 0), (-16, 0)), comp("KTGF.Engine.Button")]),
     ])
-    panel = obj("panel", [rect((0, 0), (1, 0), (0.5, 0), (0, PANEL_BOTTOM), (-24, PANEL_H)), image(WHITE, "panel", raycast=True)], [
+    panel = obj("panel", [rect((0, 0), (1, 0), (0.5, 0), (0, PANEL_BOTTOM), (-24, PANEL_H)), image(WHITE, "panel", raycast=True),
+                          comp("KTGF.ScreenFit")], [
         obj("close", [rect((1, 1), (1, 1), (1, 1), (-26, -24), (112, 112)), image(WHITE, "button_close", raycast=True),
                       comp("KTGF.Engine.Button")]),
         tabs, kinfe, boat, evo,
@@ -238,67 +239,141 @@ def upgrade_form():
     ], [blocker, panel])
 
 
-PAUSE_W = 940
-PAUSE_ROW_H = 150
-PAUSE_ROW_GAP = 16
-PAUSE_TOP = 170
+PAUSE_W = 1000
+PAUSE_ROW_H = 120
+PAUSE_ROW_GAP = 12
+# Title, then the tabs (two rows of two), then the page, then the status line, then Resume and Save & Quit.
+PAUSE_TABS_TOP = 150
+PAUSE_TAB_H = 92
+PAUSE_PAGE_TOP = PAUSE_TABS_TOP + 2 * PAUSE_TAB_H + 12 + 22
+PAUSE_PAGE_ROWS = 7
+PAUSE_PAGE_H = PAUSE_PAGE_ROWS * (PAUSE_ROW_H + PAUSE_ROW_GAP)
+PAUSE_STATUS_H = 84
+PAUSE_BUTTONS_H = 40 + 116 + 20 + 130 + 24
+PAUSE_H = PAUSE_PAGE_TOP + PAUSE_PAGE_H + PAUSE_STATUS_H + PAUSE_BUTTONS_H
 
 
 def pause_switch(name, on_label, off_label, size, pos):
-    """A button with an "on" and an "off" look; the form shows one of them."""
+    """A button with an "on" and an "off" look; the form shows one of them. Each look says its state in words."""
     return obj(name, [rect((1, 0.5), (1, 0.5), (1, 0.5), pos, size), comp("KTGF.Engine.Button")], [
         obj("on", [stretch(), image(WHITE, "button_green", raycast=True)], [
-            obj("label", [stretch(bottom=4), text(on_label, 46, WHITE)])]),
+            obj("label", [stretch(bottom=4), text(on_label, 44, WHITE)])]),
         obj("off", [stretch(), image(WHITE, "button_grey", raycast=True)], [
-            obj("label", [stretch(bottom=4), text(off_label, 46, WHITE)])]),
+            obj("label", [stretch(bottom=4), text(off_label, 44, WHITE)])]),
     ])
 
 
-def pause_row(name, index, label, controls):
+def pause_row(name, index, label, controls, note=None):
+    label_rect = rect((0, 0.5), (0, 0.5), (0, 0.5), (30, 0 if note is None else 16), (420, 80))
+    children = [obj("label", [label_rect, text(label, 44, BROWN, align="MiddleLeft")])]
+    if note is not None:
+        children.append(obj("note", [rect((0, 0.5), (0, 0.5), (0, 0.5), (30, -32), (420, 44)),
+                                     text(note, 30, (0.55, 0.35, 0.15, 1), align="MiddleLeft")]))
     return obj(name, [
-        rect((0, 1), (1, 1), (0.5, 1), (0, -PAUSE_TOP - index * (PAUSE_ROW_H + PAUSE_ROW_GAP)), (-60, PAUSE_ROW_H)),
+        rect((0, 1), (1, 1), (0.5, 1), (0, -index * (PAUSE_ROW_H + PAUSE_ROW_GAP)), (0, PAUSE_ROW_H)),
         image(WHITE, "panel_row"),
-    ], [obj("label", [rect((0, 0.5), (0, 0.5), (0, 0.5), (34, 0), (300, 110)), text(label, 50, BROWN, align="MiddleLeft")])]
-        + controls)
+    ], children + controls)
+
+
+def small_button(name, label, pos, size=(88, 88)):
+    return obj(name, [rect((1, 0.5), (1, 0.5), (1, 0.5), pos, size), image(WHITE, "button_blue", raycast=True),
+                      comp("KTGF.Engine.Button")], [obj("label", [stretch(bottom=6), text(label, 58, WHITE)])])
 
 
 def pause_volume_row(name, index, label):
-    small = (92, 92)
     return pause_row(name, index, label, [
-        pause_switch("toggle", "pause_on", "pause_off", (150, 100), (-450, 0)),
-        obj("minus", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-338, 0), small), image(WHITE, "button_blue", raycast=True),
-                      comp("KTGF.Engine.Button")], [obj("label", [stretch(bottom=6), text("-", 64, WHITE)])]),
-        obj("bar", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-128, 0), (196, 44)), image(WHITE, "bar_bg")], [
+        pause_switch("toggle", "pause_on", "pause_off", (150, 96), (-440, 0)),
+        small_button("minus", "-", (-334, 0)),
+        obj("bar", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-124, 0), (196, 44)), image(WHITE, "bar_bg")], [
             obj("fill", [stretch(4, 4, 4, 4),
                          image((0.3, 0.85, 0.4, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=1)])]),
-        obj("plus", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), small), image(WHITE, "button_blue", raycast=True),
-                     comp("KTGF.Engine.Button")], [obj("label", [stretch(bottom=6), text("+", 64, WHITE)])]),
+        small_button("plus", "+", (-22, 0)),
     ])
 
 
+def pause_toggle_row(name, index, label):
+    return pause_row(name, index, label, [pause_switch("toggle", "pause_on", "pause_off", (190, 96), (-22, 0))])
+
+
+def pause_stepper_row(name, index, label, note=None):
+    """A value between a "<" and a ">" button; the form writes the value."""
+    return pause_row(name, index, label, [
+        small_button("minus", "<", (-330, 0)),
+        obj("value", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-118, 0), (204, 88)), image(WHITE, "bar_bg")], [
+            obj("label", [stretch(), text("", 42, WHITE)])]),
+        small_button("plus", ">", (-22, 0)),
+    ], note)
+
+
+def pause_binding_row(name, index, label):
+    return pause_row(name, index, label, [
+        obj("key", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), (300, 96)), image(WHITE, "button_blue", raycast=True),
+                    comp("KTGF.Engine.Button")], [obj("label", [stretch(bottom=4), text("", 44, WHITE)])]),
+    ])
+
+
+def pause_tab(name, label, column, row):
+    """A page's tab: the chosen one is cream with a bar under its name, the others brown; the form shows one look."""
+    x0, x1 = column * 0.5, (column + 1) * 0.5
+    return obj(name, [rect((x0, 1), (x1, 1), (0.5, 1), (0, -row * (PAUSE_TAB_H + 12)), (-12, PAUSE_TAB_H)),
+                      comp("KTGF.Engine.Button")], [
+        obj("on", [stretch(), image(WHITE, "tab_selected", raycast=True)], [
+            obj("label", [stretch(bottom=10), text(label, 44, BROWN)]),
+            obj("mark", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 12), (180, 10)), image(BROWN, "white")])]),
+        obj("off", [stretch(), image(WHITE, "tab_unselected", raycast=True)], [
+            obj("label", [stretch(bottom=4), text(label, 42, CREAM)])]),
+    ])
+
+
+def pause_page(name, rows, active=False):
+    return obj(name, [rect((0, 1), (1, 1), (0.5, 1), (0, -PAUSE_PAGE_TOP), (-60, PAUSE_PAGE_H))], rows, active=active)
+
+
 def pause_form():
-    rows = [
+    sound = pause_page("sound", [
         pause_volume_row("music", 0, "pause_music"),
         pause_volume_row("sound", 1, "pause_sound"),
-        pause_row("vibration", 2, "pause_vibration", [pause_switch("toggle", "pause_on", "pause_off", (190, 100), (-22, 0))]),
+        pause_toggle_row("vibration", 2, "pause_vibration"),
         # The language names are written in their own language, so they are no dictionary keys.
         pause_row("language", 3, "pause_language", [
-            pause_switch("english", "English", "English", (230, 100), (-272, 0)),
-            pause_switch("chinese", "简体中文", "简体中文", (230, 100), (-22, 0)),
+            pause_switch("english", "English", "English", (230, 96), (-272, 0)),
+            pause_switch("chinese", "简体中文", "简体中文", (230, 96), (-22, 0)),
         ]),
-        pause_row("fullscreen", 4, "pause_fullscreen", [pause_switch("toggle", "pause_on", "pause_off", (190, 100), (-22, 0))]),
-    ]
-    rows_bottom = PAUSE_TOP + 5 * (PAUSE_ROW_H + PAUSE_ROW_GAP)
-    panel_h = rows_bottom + 30 + 140 + 20 + 116 + 40
-    resume = obj("resume", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 40 + 116 + 20), (560, 140)),
+    ], active=True)
+    graphics = pause_page("graphics", [
+        pause_toggle_row("fullscreen", 0, "pause_fullscreen"),
+        pause_toggle_row("vsync", 1, "pause_vsync"),
+        pause_stepper_row("framecap", 2, "pause_frameCap"),
+        pause_stepper_row("antialiasing", 3, "pause_antiAliasing", note="pause_nextStart"),
+        pause_stepper_row("renderscale", 4, "pause_renderScale"),
+    ])
+    actions = [("steerUp", "controls_steerUp"), ("steerDown", "controls_steerDown"), ("steerLeft", "controls_steerLeft"),
+               ("steerRight", "controls_steerRight"), ("pause", "controls_pause"), ("fullscreen", "controls_fullscreen")]
+    controls = pause_page("controls", [pause_binding_row(n, i, k) for i, (n, k) in enumerate(actions)] + [
+        obj("reset", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -6 * (PAUSE_ROW_H + PAUSE_ROW_GAP) - 8), (520, 104)),
+                      image(WHITE, "button_orange", raycast=True), comp("KTGF.Engine.Button")], [
+            obj("label", [stretch(bottom=6), text("controls_reset", 44, WHITE)])]),
+    ])
+    access = pause_page("access", [
+        pause_stepper_row("uiscale", 0, "pause_uiScale"),
+        pause_toggle_row("motion", 1, "pause_reducedMotion"),
+    ])
+    tabs = obj("tabs", [rect((0, 1), (1, 1), (0.5, 1), (0, -PAUSE_TABS_TOP), (-48, 2 * PAUSE_TAB_H + 12))], [
+        pause_tab("sound", "pause_tab_sound", 0, 0), pause_tab("graphics", "pause_tab_graphics", 1, 0),
+        pause_tab("controls", "pause_tab_controls", 0, 1), pause_tab("access", "pause_tab_access", 1, 1),
+    ])
+    status = obj("status", [rect((0, 0), (1, 0), (0.5, 0), (0, PAUSE_BUTTONS_H), (-60, PAUSE_STATUS_H)),
+                            text("", 36, BROWN, Wrap=True)])
+    resume = obj("resume", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 40 + 116 + 20), (560, 130)),
                             image(WHITE, "button_green", raycast=True), comp("KTGF.Engine.Button")], [
-        obj("label", [stretch(bottom=6), text("pause_resume", 64, WHITE)])])
+        obj("label", [stretch(bottom=6), text("pause_resume", 60, WHITE)])])
     quit_btn = obj("quit", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 40), (560, 116)),
                             image(WHITE, "button_orange", raycast=True), comp("KTGF.Engine.Button")], [
         obj("label", [stretch(bottom=6), text("pause_quit", 52, WHITE)])])
-    panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (PAUSE_W, panel_h)), image(WHITE, "panel", raycast=True)], [
-        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -34), (-60, 110)), text("pause_title", 80, BROWN)]),
-    ] + rows + [resume, quit_btn])
+    panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (PAUSE_W, PAUSE_H)), image(WHITE, "panel", raycast=True),
+                          comp("KTGF.ScreenFit")], [
+        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -24), (-60, 110)), text("pause_title", 76, BROWN)]),
+        tabs, obj("pages", [stretch()], [sound, graphics, controls, access]), status, resume, quit_btn])
     # Dims the level and catches every touch while paused, so the joystick stays still.
     shade = obj("shade", [stretch(), image((0.0, 0.04, 0.10, 0.55), "white", raycast=True)])
     return obj("PauseForm", [
