@@ -57,8 +57,8 @@ public class PlayerInputWindowTests
         WaitForLog(log, "Game paused.", run, occurrence: 2);
         Thread.Sleep(600);
 
-        // Save & Quit sits low on the panel: the middle of the 540 × 960 window, 194 px from its bottom.
-        Xdotool(display, $"mousemove --window {window} 270 766");
+        // Save & Quit sits low on the panel: the middle of the 540 × 960 window, 103 px from its bottom.
+        Xdotool(display, $"mousemove --window {window} 270 857");
         Thread.Sleep(150);
         Xdotool(display, $"mousedown --window {window} 1");
         Thread.Sleep(150);

@@ -13,9 +13,12 @@ public static class GameSettings
 {
     public static readonly SettingRegistry Registry = new();
 
-    /// <summary>The chosen language; empty until the player picks one (the device's is used).</summary>
+    /// <summary>
+    /// The chosen language by its name; empty until the player picks one (the device's is used). Any
+    /// language's name reads back; one the game does not speak becomes English at the start.
+    /// </summary>
     public static readonly ChoiceSetting Language = Registry.Add(new ChoiceSetting(Constant.Setting.Language, "",
-        nameof(KTGF.Framework.Language.English), nameof(KTGF.Framework.Language.ChineseSimplified)));
+        Enum.GetNames<KTGF.Framework.Language>()));
 
     public static readonly BoolSetting MusicMuted = Registry.Add(new BoolSetting(Constant.Setting.MusicMuted, false));
     public static readonly FloatSetting MusicVolume = Registry.Add(new FloatSetting(Constant.Setting.MusicVolume, 0.3f, 0f, 1f));
