@@ -37,11 +37,17 @@ public static class KeyBindings
     public static string SteeringKeysText() =>
         $"{KeyNameFor(BoundAction.SteerUp)} {KeyNameFor(BoundAction.SteerLeft)} {KeyNameFor(BoundAction.SteerDown)} {KeyNameFor(BoundAction.SteerRight)}";
 
-    /// <summary>Every binding in force, one "action: key" line each (the help text).</summary>
-    public static string Describe()
+    /// <summary>
+    /// Every binding, one "action  key" line each (the help text): those of <paramref name="storedText"/> when
+    /// given (read before the settings store runs), else those in force.
+    /// </summary>
+    public static string Describe(string? storedText = null)
     {
+        var keys = new Key[s_defaults.Length];
+        if (storedText is null) { Refresh(); s_keys.CopyTo(keys, 0); }
+        else if (!GameSettings.KeyBindings.IsValid(storedText) || !TryParse(storedText, keys)) s_defaults.CopyTo(keys, 0);
         var sb = new StringBuilder();
-        foreach (BoundAction a in s_actions) sb.Append("  ").Append(ActionName(a).PadRight(21)).Append(KeyNameFor(a)).AppendLine();
+        foreach (BoundAction a in s_actions) sb.Append("  ").Append(ActionName(a).PadRight(21)).Append(KeyName(keys[(int)a])).AppendLine();
         sb.Append("  ").Append("steer (always)".PadRight(21)).Append("arrow keys, gamepad stick or d-pad").AppendLine();
         sb.Append("  ").Append("fullscreen (always)".PadRight(21)).Append("Alt+Enter");
         return sb.ToString();
