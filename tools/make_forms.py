@@ -166,7 +166,8 @@ def cost_button():
     """The price button: the buy look, the greyed look (too little gold) and the MAX badge, one shown at a time."""
     return obj("cost", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), (290, 118)), image(WHITE, "button_green", raycast=True),
                         comp("KTGF.Engine.Button")], [
-        obj("grey", [stretch(), image(WHITE, "button_grey")], active=False),
+        obj("grey", [stretch(), image(WHITE, "button_grey")], [
+            obj("lock", [rect((1, 1), (1, 1), (0.5, 0.5), (-10, -8), (58, 58)), image(WHITE, "icon_lock")])], active=False),
         obj("max", [stretch(), image(WHITE, "badge_max")], active=False),
         coin_icon("coin", 66, pos=(56, 4), amin=(0, 0.5)),
         obj("costText", [stretch(left=92, right=14, bottom=4), text("", 52, WHITE)]),
@@ -191,7 +192,8 @@ def tab(name, label):
     # The child named "selected" is the look shown while the tab is not the selected one.
     return obj(name, [rect(), comp("KTGF.Engine.Button")], [
         obj("selected", [stretch(), image(WHITE, "tab_unselected", raycast=True), text(label, 50, CREAM)]),
-        obj("unselected", [stretch(), image(WHITE, "tab_selected", raycast=True), text(label, 50, BROWN)]),
+        obj("unselected", [stretch(), image(WHITE, "tab_selected", raycast=True), text(label, 50, BROWN)], [
+            obj("mark", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 12), (180, 10)), image(BROWN, "white")])]),
     ])
 
 
