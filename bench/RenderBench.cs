@@ -23,13 +23,21 @@ public static class RenderBench
         if (display is null) { Console.WriteLine("render: skipped (no display and no Xvfb)"); return; }
         Measure("render.default", fish: null);
         Measure("render.fish2000", fish: 2000);
+        // The graphics options' cost at the default level: 4× multisampling, and half the render scale.
+        Measure("render.msaa4", fish: null, settings: "\"Setting.AntiAliasing\": \"msaa4\"");
+        Measure("render.scale50", fish: null, settings: "\"Setting.RenderScale\": \"0.5\"");
     }
 
-    private static void Measure(string name, int? fish)
+    private static void Measure(string name, int? fish, string? settings = null)
     {
         GameBoot.ResetStatics();
         string data = Path.Combine(Path.GetTempPath(), "ktgf-render-bench-" + Guid.NewGuid().ToString("N"));
         var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data };
+        if (settings is not null)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), "{" + settings + "}");
+        }
         var app = new DesktopApp(options) { TargetFps = 0 };
         if (fish is int total) app.Booting = world => FishStress.Install(world, total);
         var times = new List<double>(MaxFrames);

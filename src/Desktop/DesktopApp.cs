@@ -316,7 +316,7 @@ public sealed class DesktopApp
                     scene.CompileShaders();
                     shadersReady = true;
                 }
-                target.Draw(scene, _world, TargetFps is null ? GameSettings.RenderScale.Get(GameSettings.Store) : 1f);
+                target.Draw(scene, _world, GameSettings.RenderScale.Get(GameSettings.Store));
                 ui.Draw(_world);
                 if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
                 Raylib.EndDrawing();
