@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the home form, the upgrade form, the pause form and the HUD coin templates (layout for 1080x1920 portrait).
+"""Writes the home form, the upgrade form, the pause form, the level-complete form and the HUD coin templates (layout for 1080x1920 portrait).
 
 Run from the repository root: python3 tools/make_forms.py
 """
@@ -133,7 +133,26 @@ def home_form():
         comp("KTGF.Engine.Canvas"),
         comp("KTGF.Engine.CanvasGroup"),
         comp("KTGF.HomeForm"),
-    ], [guide, capacity, tip, joystick, hud])
+    ], [guide, capacity, level_goal(), tip, joystick, hud])
+
+
+# The level line sits under the money board and the load bar, where the full tip shows in its place
+# while the deck is full; it keeps clear of the shop in the upgrade view as the tip does.
+def level_goal():
+    """The HUD's level line: "Level 2 · Reef" over the goal's words, its bar and "340 / 500"."""
+    bar_area = rect((0, 0), (1, 0), (0.5, 0), (130, 12), (-300, 46))
+    return obj("levelGoal", [
+        rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -215), (800, 124)),
+        image(SHADE, "rounded"),
+        comp("KTGF.Engine.CanvasGroup"),
+        comp("KTGF.LevelGoalView"),
+    ], [
+        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -4), (-40, 58)), text("", 42, GOLD)]),
+        obj("goal", [rect((0, 0), (0, 0), (0, 0), (36, 8), (240, 54)), text("", 34, WHITE, align="MiddleLeft")]),
+        obj("track", [dict(bar_area), image(WHITE, "bar_bg")]),
+        obj("bar", [dict(bar_area), image((1.0, 0.78, 0.22, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=0)]),
+        obj("value", [dict(bar_area), text("0 / 0", 34, WHITE)]),
+    ])
 
 
 PROGRESS_RECT = dict(amin=(0, 0), amax=(0, 0), pivot=(0, 0), pos=(150, 26), size=(470, 46))
@@ -386,6 +405,47 @@ def pause_form():
     ], [shade, panel])
 
 
+LC_W = 900
+LC_ROW_H = 120
+LC_ROW_GAP = 14
+LC_ROWS_TOP = 300
+
+
+def complete_row(name, index, label):
+    return obj(name, [
+        rect((0, 1), (1, 1), (0.5, 1), (0, -LC_ROWS_TOP - index * (LC_ROW_H + LC_ROW_GAP)), (-80, LC_ROW_H)),
+        image(WHITE, "panel_row"),
+    ], [
+        obj("label", [rect((0, 0), (0.6, 1), (0, 0.5), (34, 0), (-34, 0)), text(label, 48, BROWN, align="MiddleLeft")]),
+        obj("value", [rect((0.6, 0), (1, 1), (1, 0.5), (-34, 0), (-34, 0)), text("0", 56, BROWN, align="MiddleRight")]),
+    ])
+
+
+def level_complete_form():
+    rows_bottom = LC_ROWS_TOP + 3 * (LC_ROW_H + LC_ROW_GAP)
+    panel_h = rows_bottom + 30 + 110 + 70 + 20 + 150 + 50
+    panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (LC_W, panel_h)), image(WHITE, "panel", raycast=True)], [
+        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -40), (-60, 120)), text("level_success", 92, (0.95, 0.55, 0.1, 1))]),
+        obj("level", [rect((0, 1), (1, 1), (0.5, 1), (0, -170), (-60, 90)), text("", 58, BROWN)]),
+        complete_row("fish", 0, "level_fish"),
+        complete_row("gold", 1, "level_gold"),
+        complete_row("time", 2, "level_time"),
+        obj("keep", [rect((0, 1), (1, 1), (0.5, 1), (0, -rows_bottom - 20), (-80, 110)), text("level_keep", 40, BROWN)]),
+        obj("nextLevel", [rect((0, 0), (1, 0), (0.5, 0), (0, 50 + 150 + 16), (-80, 70)), text("", 46, INK)]),
+        obj("next", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 50), (560, 150)),
+                     image(WHITE, "button_green", raycast=True), comp("KTGF.Engine.Button")], [
+            obj("label", [stretch(bottom=6), text("level_next", 70, WHITE)])]),
+    ])
+    # Dims the level and catches every touch while the panel is up, so the joystick stays still.
+    shade = obj("shade", [stretch(), image((0.0, 0.04, 0.10, 0.55), "white", raycast=True)])
+    return obj("LevelCompleteForm", [
+        rect((0, 0), (1, 1), size=(0, 0)),
+        comp("KTGF.Engine.Canvas"),
+        comp("KTGF.Engine.CanvasGroup"),
+        comp("KTGF.LevelCompleteForm"),
+    ], [shade, panel])
+
+
 def ui_coin():
     c = coin_icon("UIMoney2D", 84)
     c["components"].append(comp("KTGF.UImoneyEntity"))
@@ -397,3 +457,4 @@ if __name__ == "__main__":
     write("UI/UIForms/UpgradeForm.template", upgrade_form())
     write("Entities/UIMoney2D.template", ui_coin())
     write("UI/UIForms/PauseForm.template", pause_form())
+    write("UI/UIForms/LevelCompleteForm.template", level_complete_form())

@@ -193,6 +193,15 @@ def evolve(rng):
     return mix(rise, crown, air)
 
 
+def complete(rng):
+    """A level completed: a short fanfare (a rising triad, then the octave held) over a soft cymbal swell."""
+    notes = [(0.0, 523.25, 0.14), (0.13, 659.25, 0.14), (0.26, 783.99, 0.16), (0.42, 1046.5, 0.55)]
+    fanfare = render(1.8, lambda t: sum(bell(t - at, f, d) + 0.4 * bell(t - at, f * 0.5, d * 1.4) if t > at else 0.0
+                                        for at, f, d in notes))
+    swell = shaped(highpass(noise(rng, 1.8), 3000), lambda t: 0.12 * env(t - 0.3, 0.15, 0.4) if t > 0.3 else 0.0)
+    return mix(fanfare, swell)
+
+
 SOUNDS = [
     ("Sounds/Hit.wav", hit),
     ("Sounds/Catch.wav", catch),
@@ -206,6 +215,7 @@ SOUNDS = [
     ("UI/UISounds/Buy.wav", buy),
     ("UI/UISounds/Refuse.wav", refuse),
     ("UI/UISounds/Evolve.wav", evolve),
+    ("UI/UISounds/Complete.wav", complete),
 ]
 
 

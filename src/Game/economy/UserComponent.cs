@@ -88,8 +88,22 @@ public sealed class UserComponent : FrameworkComponent
             d.KinfeRadiusLevel = Member(root, nameof(UserData.KinfeRadiusLevel), d.KinfeRadiusLevel);
             d.KinfeRotateSpeedLevel = Member(root, nameof(UserData.KinfeRotateSpeedLevel), d.KinfeRotateSpeedLevel);
             d.KinfeEvoCount = Member(root, nameof(UserData.KinfeEvoCount), d.KinfeEvoCount);
+            d.LevelsCompleted = Member(root, nameof(UserData.LevelsCompleted), d.LevelsCompleted);
+            ReadLevelMembers(root, d);
             return d;
         }
+    }
+
+    private static void ReadLevelMembers(JsonElement root, UserData d)
+    {
+        d.LevelGoalKind = Member(root, nameof(UserData.LevelGoalKind), d.LevelGoalKind);
+        d.LevelGoalTarget = Member(root, nameof(UserData.LevelGoalTarget), d.LevelGoalTarget);
+        d.LevelFishCaught = Member(root, nameof(UserData.LevelFishCaught), d.LevelFishCaught);
+        d.LevelGoldEarned = Member(root, nameof(UserData.LevelGoldEarned), d.LevelGoldEarned);
+        d.LevelSeconds = Member(root, nameof(UserData.LevelSeconds), d.LevelSeconds);
+        d.LastLevelFishCaught = Member(root, nameof(UserData.LastLevelFishCaught), d.LastLevelFishCaught);
+        d.LastLevelGoldEarned = Member(root, nameof(UserData.LastLevelGoldEarned), d.LastLevelGoldEarned);
+        d.LastLevelSeconds = Member(root, nameof(UserData.LastLevelSeconds), d.LastLevelSeconds);
     }
 
     private static int Member(JsonElement root, string name, int fallback)

@@ -21,6 +21,19 @@ public sealed class UserData
     /// <summary>Levels whose goal was met; absent in older profiles, so they load with 0.</summary>
     public int LevelsCompleted;
 
+    // The level in play: its goal, set as it begins, and its figures so far. Older profiles lack them
+    // and load with zeros: the goal is set at load and its progress starts from zero.
+    /// <summary>The goal's <see cref="LevelGoalKind"/>; 0 until the level's goal is set.</summary>
+    public int LevelGoalKind;
+    public int LevelGoalTarget;
+    public int LevelFishCaught;
+    public int LevelGoldEarned;
+    public int LevelSeconds;
+    // The figures of the last level completed, stored with the advance.
+    public int LastLevelFishCaught;
+    public int LastLevelGoldEarned;
+    public int LastLevelSeconds;
+
     public UserData()
     {
         UiLevelId = 1;

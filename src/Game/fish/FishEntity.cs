@@ -120,6 +120,7 @@ public class FishEntity : Entity
         _indexOnBoat = index;
         _localPositionOnBoat = position;
         GameStats.FishCaught++;
+        LevelProgress.CountCatch();
         Fsm?.FireEvent(this, FishEntityFsm.EventId_BoatEnter, player);
         return true;
     }

@@ -55,8 +55,9 @@ public class FishEntityData : DefaultEntityData
         for (int i = 0; i < rows.Count; i++)
         {
             if (rows[i].EntityId != typeId) continue;
-            Level = rows[i].Level;
-            Hp = rows[i].Hp;
+            // Later rounds of the levels: every fish takes more hits and pays more.
+            Level = Economy.Add(rows[i].Level, LevelProgress.FishLevelBonus);
+            Hp = Economy.Add(rows[i].Hp, LevelProgress.FishHpBonus);
             return;
         }
     }

@@ -68,6 +68,7 @@ public class FishEntityFsmStateSell : KTFSMState<FishEntity, FishEntityFsmState>
         if (t < 1f) return;
 
         int gold = Economy.SalePrice(owner.Data?.Level ?? 0);
+        LevelProgress.CountSale(gold);
         GameEntry.User.AddGold(gold);
         if (UIhudInstance.HasInstance) UIhudInstance.Instance.ShowGoldFloat(target, gold);
         GameStats.FishSold++;

@@ -25,7 +25,8 @@ public class Game : SingletonBehaviour<Game>
         EntityComponent entities = GameEntry.Entity;
         entities.PreloadEntities(typeof(UIMoneyEntity2D), UIMoneyEntity2D.GroupName, UIhudInstance.UIMoneyTypeId, PlayerEntity.SellCoinCount);
         entities.PreloadEntities(typeof(Effect), "Effect", FishEntityFsmStateBeCatching.CatchEffectTypeId, BurstCatchEffects);
-        entities.PreloadEntities(typeof(Effect), "Effect", PlayerEntity.UpgradeFxTypeId, BurstUpgradeEffects);
+        entities.PreloadEntities(typeof(Effect), "Effect", PlayerEntity.UpgradeFxTypeId,
+            Math.Max(BurstUpgradeEffects, PlayerEntity.CompleteBurstCount + 1));
         LoadGame();
     }
 

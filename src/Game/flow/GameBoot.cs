@@ -104,6 +104,8 @@ public static class GameBoot
         KeyBindings.ResetCache();
         GameLanguage.Reset();
         GameSound.ResetInstance();
+        LevelProgress.ResetStatics();
+        LevelTransition.ResetStatics();
         VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
         UGuiForm.ResetMainTextFont();

@@ -102,6 +102,9 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     /// <summary>The blades or the boat evolved.</summary>
     public static void Evolve() => Live?.PlayUI(UISoundId.Evolve);
 
+    /// <summary>A level's goal was met.</summary>
+    public static void LevelComplete() => Live?.PlayUI(UISoundId.LevelComplete);
+
     // ---- Music ----
 
     /// <summary>Starts the level's music (the sea theme, the home theme in the shop); it loops for the rest of the run.</summary>

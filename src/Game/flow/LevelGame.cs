@@ -30,12 +30,15 @@ public class LevelGame : GameBase
     {
         base.OnShutdown();
         RemoveEvent();
+        LevelProgress.EndLevel();
         GameEntry.Entity.HideAllLoadedEntities();
         GameEntry.Entity.HideAllLoadingEntities();
         GameEntry.UI.CloseAllLoadedUIForms();
         GameEntry.UI.CloseAllLoadingUIForms();
         GameEntry.User.Save(true);
         UnLoadLevel();
+        // The player was hidden with the level: nobody may steer or read it until the next one shows.
+        Game.Instance.PlayerEntity = null;
         Game.Instance.LoadHome();
     }
 
@@ -70,6 +73,8 @@ public class LevelGame : GameBase
     private void LevelSceneManager_OnLevelSceneLoad(string sceneAseetName, object? userData)
     {
         Game.Instance.State = GameState.Loaded;
+        // The goal and the round's fish are set before the level's areas show their fish.
+        LevelProgress.Instance.BeginLevel();
         LevelReader.Instance.Read(sceneAseetName);
         LevelPools.Prebuild(LevelReader.Instance.World, sceneAseetName);
         // The shop's events, first fired at the first visit, purchase and evolution.

@@ -3,12 +3,12 @@ using KTGF.Framework;
 
 namespace KTGF;
 
-/// <summary>Loads the config, the nine data tables, the dictionary and the font, then goes on to the main procedure.</summary>
+/// <summary>Loads the config, the data tables, the dictionary and the font, then goes on to the main procedure.</summary>
 public class ProcedurePreload : ProcedureBase
 {
     public static readonly string[] DataTableNames =
     {
-        "Boat", "Entity", "Fish", "Kinfe", "Level", "Music", "Sound", "UIForm", "UISound",
+        "Boat", "Entity", "Fish", "Kinfe", "Level", "LevelGoal", "Music", "Sound", "UIForm", "UISound",
     };
 
     private readonly Dictionary<string, bool> m_LoadedFlag = new();

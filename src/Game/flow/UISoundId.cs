@@ -8,4 +8,5 @@ public enum UISoundId
     Evolve = 3,
     Refuse = 4,
     Tab = 5,
+    LevelComplete = 6,
 }

@@ -10,7 +10,9 @@ namespace KTGF;
 /// toward the way the boat should go, so the joystick steers the boat exactly as under a real finger.
 /// It goes for the nearest fish, to the sell store when the deck is full, and now and then to the
 /// upgrade shop when the gold buys something; while the upgrade form is open it taps the form's
-/// buttons with finger 1 and closes it. Missing pieces (no player yet, no fish, no shops) make it
+/// buttons with finger 1 and closes it. It pursues the level's goal: an evolution goal makes it buy
+/// only on the goal's tab, a gold goal that the deck's load would meet sends it to sell at once; when
+/// the level-complete panel opens it reads it for a moment and taps Next. Missing pieces (no player yet, no fish, no shops) make it
 /// wait or wander.
 /// </summary>
 public class AutoPilotDriver : Behaviour
@@ -32,6 +34,10 @@ public class AutoPilotDriver : Behaviour
     private const float TapPause = 0.3f;
     private const float FadeWait = 0.35f;
     private const int MaxShopActions = 8;
+    // Seconds the panel of a completed level is read before Next is tapped.
+    private const float ReadCompletePanel = 2.5f;
+    // The least a fish on deck pays (a fish of level 1).
+    private const int LeastFishPay = 5;
 
     // The bot's own generator: drawing from the world's would change the game's draws, so a replay of
     // the bot's input (played without the bot) would not come out the same.
@@ -61,6 +67,12 @@ public class AutoPilotDriver : Behaviour
     private float _shopTimer;
     private float _purchaseCheckTimer;
     private bool _canBuy;
+
+    // Tapping Next on the level-complete panel: how long it has been up, and the tap under way.
+    private enum NextStep { Idle, Down, Held }
+    private NextStep _nextStep;
+    private float _completeShown;
+    private int _nextResumeFrame;
 
     private float _bestDistance = float.MaxValue;
     private float _sinceProgress;
@@ -95,6 +107,7 @@ public class AutoPilotDriver : Behaviour
     protected override void OnFrame()
     {
         float dt = World.Time.DeltaTime;
+        if (AutoPilot.Enabled && TapNext()) return;
         PlayerEntity? player = AutoPilot.Enabled && Game.HasInstance ? Game.Instance.PlayerEntity : null;
         if (player is null || player.IsDestroyed || !player.IsActiveAndEnabled)
         {
@@ -156,6 +169,45 @@ public class AutoPilotDriver : Behaviour
         Steer(player.CachedTransform.Position, dt);
     }
 
+    /// <summary>
+    /// While a level-complete panel is up (or the next level is on its way): lets go of the joystick, reads the
+    /// panel for a moment, then taps Next (down for two frames). True while it is busy with that.
+    /// </summary>
+    private bool TapNext()
+    {
+        if (_nextStep != NextStep.Idle)
+        {
+            if (World.Time.FrameCount < _nextResumeFrame) return true;
+            if (_nextStep == NextStep.Down)
+            {
+                (_nextStep, _nextResumeFrame) = (NextStep.Held, World.Time.FrameCount + 1);
+                return true;
+            }
+            ReleaseTap();
+            _nextStep = NextStep.Idle;
+            _completeShown = 0f;
+            return true;
+        }
+        if (LevelTransition.Busy)
+        {
+            Release();
+            return true;
+        }
+        if (GameEntry.UI?.GetUIForm(UIFormId.LevelCompleteForm) is not LevelCompleteForm { IsActiveAndEnabled: true } form)
+        {
+            _completeShown = 0f;
+            return false;
+        }
+        StopShopSession();
+        Release();
+        _goal = AutoPilotGoal.None;
+        // Real time: the panel may be read while the game is paused behind it.
+        _completeShown += World.Time.UnscaledDeltaTime;
+        if (_completeShown >= ReadCompletePanel && form.NextButton is { } next && PressTap(next))
+            (_nextStep, _nextResumeFrame) = (NextStep.Down, World.Time.FrameCount + 1);
+        return true;
+    }
+
     /// <summary>Sails from the store toward the open water of the level's middle until the boat is clear of the trigger; false once clear.</summary>
     private bool LeaveStore(Vector3 boat)
     {
@@ -181,7 +233,7 @@ public class AutoPilotDriver : Behaviour
         AutoPilotGoal previous = _goal;
         LevelReader? level = LevelReader.HasInstance ? LevelReader.Instance : null;
         Vector3 boat = player.CachedTransform.Position;
-        bool full = player.FullFish && player.Capacity > 0;
+        bool full = player.FullFish && player.Capacity > 0 || LoadMeetsGoldGoal(player);
 
         if (full && level?.FishStoreNaviPoint is { } store)
         {
@@ -223,6 +275,27 @@ public class AutoPilotDriver : Behaviour
             _wanderPoint = new Vector3(_random.Range(-15f, 15f), 0f, _random.Range(-15f, 15f));
         }
         SetGoal(AutoPilotGoal.Wander, _wanderPoint, previous);
+    }
+
+    // The fish on deck pay at least this much: when that is all the level's gold goal still asks, sell now.
+    private static bool LoadMeetsGoldGoal(PlayerEntity player)
+    {
+        if (GameEntry.User is not { } user || !LevelProgress.Counting) return false;
+        UserData d = user.Data;
+        if (LevelProgress.Kind(d) != LevelGoalKind.Gold || player.FishCount <= 0) return false;
+        return (long)player.FishCount * LeastFishPay >= (long)d.LevelGoalTarget - LevelProgress.Progress(d);
+    }
+
+    /// <summary>The tab (0 blades, 1 boat) the level's evolution goal is bought on, or −1 for any.</summary>
+    private static int GoalTab()
+    {
+        if (GameEntry.User is not { } user) return -1;
+        return LevelProgress.Kind(user.Data) switch
+        {
+            LevelGoalKind.KinfeEvo => 0,
+            LevelGoalKind.BoatEvo => 1,
+            _ => -1,
+        };
     }
 
     private void SetGoal(AutoPilotGoal goal, Vector3 target, AutoPilotGoal previous)
@@ -269,15 +342,28 @@ public class AutoPilotDriver : Behaviour
         return false;
     }
 
-    /// <summary>The lowest price among the tracks that can still be raised; int.MaxValue when none can.</summary>
+    /// <summary>
+    /// The lowest price among the tracks that can still be raised (on the evolution goal's tab only, when the
+    /// level has one); 0 when a group of them waits for its free evolution; int.MaxValue when nothing is left.
+    /// </summary>
     private static int CheapestPrice()
     {
         UserComponent? user = GameEntry.User;
         if (user is null) return int.MaxValue;
+        int tab = GoalTab();
         int best = int.MaxValue;
+        bool kinfeFull = true, boatFull = true;
         for (UpgradeSecType track = UpgradeSecType.KinfeSpeed; track <= UpgradeSecType.BoatCapacity; track++)
-            if (user.TryGetUpgradeCost(track, out int cost) && cost < best) best = cost;
-        return best;
+        {
+            bool kinfe = track <= UpgradeSecType.KinfeSize;
+            if (tab >= 0 && (tab == 0) != kinfe) continue;
+            if (!user.TryGetUpgradeCost(track, out int cost)) continue;
+            if (kinfe) kinfeFull = false;
+            else boatFull = false;
+            if (cost < best) best = cost;
+        }
+        bool evolveWaits = (tab != 1 && kinfeFull && !user.KinfeEvoMax()) || (tab != 0 && boatFull && !user.BoatEvoMax());
+        return evolveWaits ? 0 : best;
     }
 
     // ---- steering through the joystick ----
@@ -425,7 +511,9 @@ public class AutoPilotDriver : Behaviour
     {
         if (_shopAction < MaxShopActions && IsOpen(form))
         {
-            Button? next = NextPurchase(form);
+            int goalTab = GoalTab();
+            bool onGoalTab = goalTab < 0 || form.RadioButtonGroup is not { } group || group.SelectedIndex == goalTab;
+            Button? next = onGoalTab ? NextPurchase(form) : null;
             if (next is null && !_otherTabTried)
             {
                 _otherTabTried = true;

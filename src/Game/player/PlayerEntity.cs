@@ -293,6 +293,24 @@ public class PlayerEntity : Entity
         GameEntry.Entity.ShowEffect(effect);
     }
 
+    /// <summary>The level-complete burst: the upgrade effect round the boat, a ring of them at once.</summary>
+    public void ShowCompleteBurst()
+    {
+        System.Numerics.Vector3 centre = CachedTransform.Position;
+        for (int i = 0; i < CompleteBurstCount; i++)
+        {
+            float a = i * MathF.Tau / CompleteBurstCount;
+            EffectData effect = EffectData.Acquire(UpgradeFxTypeId);
+            effect.KeepTime = 1.5f;
+            effect.Position = centre + new System.Numerics.Vector3(MathF.Cos(a) * 2.5f, 0.5f, MathF.Sin(a) * 2.5f);
+            GameEntry.Entity.ShowEffect(effect);
+        }
+        ShowUpgradeFx();
+    }
+
+    /// <summary>Upgrade effects in the level-complete burst (and the one on the boat).</summary>
+    public const int CompleteBurstCount = 5;
+
     public void UpgradeLevelUpEventHandler(object? sender, GameEventArgs e)
     {
         ShowUpgradeFx();

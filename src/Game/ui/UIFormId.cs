@@ -11,4 +11,5 @@ public enum UIFormId : byte
     FailForm = 103,
     UpgradeForm = 104,
     PauseForm = 105,
+    LevelCompleteForm = 110,
 }

@@ -85,7 +85,9 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     {
         base.OnClose(isShutdown, userData);
         if (CameraFollower.HasInstance) CameraFollower.Instance.ChangeToHomeView();
-        StickOnScreen()?.Suspend(false);
+        // The stick it suspended, even when its form closed first (a level torn down with the shop open):
+        // else the stick would come back suspended with the next level's home form.
+        (_stick is { IsDestroyed: false } ? _stick : StickOnScreen())?.Suspend(false);
         if (_radioButtonGroup is not null && _tabHandler is not null) _radioButtonGroup.OnSelectedItemChanged -= _tabHandler;
     }
 

@@ -1,0 +1,204 @@
+using KTGF.Engine;
+using KTGF.Framework;
+
+namespace KTGF;
+
+/// <summary>
+/// The goal of the level in play and the way to the next level. A level's goal comes from its LevelGoal
+/// row and is set in the profile as the level begins (so a restart keeps it); the level's figures (fish
+/// caught, gold earned from sales, seconds played) live in the profile beside it. Once the goal is met,
+/// the completed level's figures, the advance to the next shown level and the next level's goal are put
+/// into the profile and written to disk in one write; only then is the level finished, the
+/// <see cref="LevelCompleteEvent"/> fired and the level-complete form opened. Shown levels past the last
+/// row replay the rows as later rounds, whose targets grow and whose fish take more hits and pay more.
+/// </summary>
+public sealed class LevelProgress : SingletonBehaviour<LevelProgress>
+{
+    private static bool s_counting;
+    private static int s_fishHpBonus;
+    private static int s_fishLevelBonus;
+
+    private float _secondsCarry;
+    private int _completedUiLevel;
+    private int _completedLogicLevel;
+
+    /// <summary>Hit points every fish of the level in play takes on top of its row's (later rounds).</summary>
+    public static int FishHpBonus => s_fishHpBonus;
+
+    /// <summary>Fish levels every fish of the level in play has on top of its row's (later rounds: it pays more).</summary>
+    public static int FishLevelBonus => s_fishLevelBonus;
+
+    /// <summary>Whether catches and sales count toward the level in play: from its start until its goal is met.</summary>
+    public static bool Counting => s_counting;
+
+    /// <summary>The shown level completed last in this run, 0 before any.</summary>
+    public int CompletedUiLevel => _completedUiLevel;
+
+    /// <summary>The level row of <see cref="CompletedUiLevel"/>.</summary>
+    public int CompletedLogicLevel => _completedLogicLevel;
+
+    /// <summary>Forgets the counting and the fish bonuses, as in a fresh process.</summary>
+    public static void ResetStatics()
+    {
+        s_counting = false;
+        s_fishHpBonus = s_fishLevelBonus = 0;
+        ResetInstance();
+    }
+
+    // ---- the goal ----
+
+    public static LevelGoalKind Kind(UserData d) => (LevelGoalKind)d.LevelGoalKind;
+
+    /// <summary>How far the profile is toward its goal, in the goal's own unit.</summary>
+    public static int Progress(UserData d) => Kind(d) switch
+    {
+        LevelGoalKind.Gold => d.LevelGoldEarned,
+        LevelGoalKind.Fish => d.LevelFishCaught,
+        LevelGoalKind.KinfeEvo => d.KinfeEvoCount,
+        LevelGoalKind.BoatEvo => d.BoatEvoCount,
+        _ => 0,
+    };
+
+    /// <summary>Whether the profile's goal is set and met.</summary>
+    public static bool Met(UserData d) => Kind(d) != LevelGoalKind.None && d.LevelGoalTarget > 0 && Progress(d) >= d.LevelGoalTarget;
+
+    /// <summary>The round of a shown level: 0 while the rows are played the first time, then 1, 2, …</summary>
+    public static int Round(int uiLevel, int rows) => rows > 0 && uiLevel > 0 ? (uiLevel - 1) / rows : 0;
+
+    private static int LevelRows() => GameEntry.DataTable?.GetDataTable<DRLevel>()?.Count ?? 0;
+
+    /// <summary>The goal row of a level row id, or null when the content has none.</summary>
+    public static DRLevelGoal? GoalRow(int logicLevelId) => GameEntry.DataTable?.GetDataTable<DRLevelGoal>()?.GetDataRow(logicLevelId);
+
+    /// <summary>
+    /// Sets the profile's goal for its level as it begins: the row's goal, scaled for the round, or the row's
+    /// other goal when the row names an evolution that is already reached or that no model is left for. No
+    /// row leaves no goal.
+    /// </summary>
+    public static void SetGoal(UserData d)
+    {
+        DRLevelGoal? row = GoalRow(d.LogicLevelId);
+        if (row is null)
+        {
+            (d.LevelGoalKind, d.LevelGoalTarget) = ((int)LevelGoalKind.None, 0);
+            return;
+        }
+        int round = Round(d.UiLevelId, LevelRows());
+        (LevelGoalKind kind, int target) = (row.Kind, row.Target);
+        if (!Reachable(d, kind, target)) (kind, target) = (row.ElseKind, row.ElseTarget);
+        if (!Reachable(d, kind, target))
+        {
+            Log.Warning($"Level {d.LogicLevelId} has no goal left to reach in round {round}; it asks for gold instead.");
+            (kind, target) = (LevelGoalKind.Gold, Math.Max(row.Target, row.ElseTarget));
+        }
+        if (kind is LevelGoalKind.Gold or LevelGoalKind.Fish)
+            target = Economy.Saturate((long)Math.Round(Math.Max(1, target) * Math.Pow(Math.Max(1f, row.RoundGrowth), round)));
+        (d.LevelGoalKind, d.LevelGoalTarget) = ((int)kind, target);
+    }
+
+    // A goal that is still ahead: gold and fish always are; an evolution only when it is not reached yet and a model is left for it.
+    private static bool Reachable(UserData d, LevelGoalKind kind, int target)
+    {
+        switch (kind)
+        {
+            case LevelGoalKind.Gold:
+            case LevelGoalKind.Fish:
+                return target > 0;
+            case LevelGoalKind.KinfeEvo:
+                return target > d.KinfeEvoCount && target < (GameEntry.DataTable?.GetDataTable<DRKinfe>()?.Count ?? 0);
+            case LevelGoalKind.BoatEvo:
+                return target > d.BoatEvoCount && target < (GameEntry.DataTable?.GetDataTable<DRBoat>()?.Count ?? 0);
+            default:
+                return false;
+        }
+    }
+
+    // ---- the level in play ----
+
+    /// <summary>
+    /// The level game calls this as its level scene has loaded, before the level's fish show: sets the
+    /// goal of a profile that has none yet (new, or stored before goals), the fish bonuses of the round,
+    /// and starts counting.
+    /// </summary>
+    public void BeginLevel()
+    {
+        UserData d = GameEntry.User.Data;
+        if (Kind(d) == LevelGoalKind.None || !Enum.IsDefined(Kind(d)) || d.LevelGoalTarget <= 0) SetGoal(d);
+        DRLevelGoal? row = GoalRow(d.LogicLevelId);
+        int round = Round(d.UiLevelId, LevelRows());
+        s_fishHpBonus = row is null ? 0 : (int)Math.Min((long)row.FishHpPerRound * round, 1_000_000);
+        s_fishLevelBonus = row is null ? 0 : (int)Math.Min((long)row.FishLevelPerRound * round, 1_000_000);
+        _secondsCarry = 0f;
+        s_counting = true;
+    }
+
+    /// <summary>The level is being torn down: nothing counts until the next begins.</summary>
+    public static void EndLevel() => s_counting = false;
+
+    /// <summary>A fish was caught (its last hit point).</summary>
+    public static void CountCatch()
+    {
+        if (!s_counting) return;
+        UserData d = GameEntry.User.Data;
+        d.LevelFishCaught = Economy.Add(d.LevelFishCaught, 1);
+    }
+
+    /// <summary>A sold fish pays <paramref name="gold"/>; counted before the payment, so its write carries both.</summary>
+    public static void CountSale(int gold)
+    {
+        if (!s_counting || gold <= 0) return;
+        UserData d = GameEntry.User.Data;
+        d.LevelGoldEarned = Economy.Add(d.LevelGoldEarned, gold);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!s_counting || !Game.HasInstance) return;
+        Game game = Game.Instance;
+        if (game.State is not (GameState.Loaded or GameState.Start) || game.PlayerEntity is null) return;
+        UserData d = GameEntry.User.Data;
+        // Game time: nothing passes while paused.
+        _secondsCarry += World.Time.DeltaTime;
+        if (_secondsCarry >= 1f)
+        {
+            int whole = (int)_secondsCarry;
+            _secondsCarry -= whole;
+            d.LevelSeconds = Economy.Add(d.LevelSeconds, whole);
+        }
+        if (Met(d)) Complete();
+    }
+
+    /// <summary>
+    /// The goal is met: stores the completed level's figures, the advance and the next level's goal in one
+    /// write and waits for the disk; then finishes the level, announces it and opens the level-complete form.
+    /// </summary>
+    public void Complete()
+    {
+        if (!s_counting) return;
+        s_counting = false;
+        UserComponent user = GameEntry.User;
+        UserData d = user.Data;
+        _completedUiLevel = d.UiLevelId;
+        _completedLogicLevel = d.LogicLevelId;
+        (d.LastLevelFishCaught, d.LastLevelGoldEarned, d.LastLevelSeconds) = (d.LevelFishCaught, d.LevelGoldEarned, d.LevelSeconds);
+        user.AddLevelId();
+        d.LevelsCompleted = Economy.Add(d.LevelsCompleted, 1);
+        (d.LevelFishCaught, d.LevelGoldEarned, d.LevelSeconds) = (0, 0, 0);
+        SetGoal(d);
+        user.Save(true);
+        GameEntry.Setting.Save();
+        Log.Info($"Level {_completedUiLevel} complete in {d.LastLevelSeconds} s ({d.LastLevelFishCaught} fish caught, " +
+            $"{d.LastLevelGoldEarned} gold earned); level {d.UiLevelId} is next.");
+
+        GameEntry.Event.Fire(this, LevelCompleteEvent.Create(_completedUiLevel));
+        Game.Instance.FinishGame(GameFinish.Success);
+        // The panel takes the shop's place (an evolution bought there may be what met the goal).
+        if (GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is { } shop) shop.Close(ignoreFade: true);
+        GameEntry.UI.OpenUIForm(UIFormId.LevelCompleteForm);
+        GameSound.LevelComplete();
+        Game.Instance.PlayerEntity?.ShowCompleteBurst();
+    }
+
+    /// <summary>The dictionary key of a level row's name, or null.</summary>
+    public static string? NameKey(int logicLevelId) => GoalRow(logicLevelId)?.NameKey;
+}

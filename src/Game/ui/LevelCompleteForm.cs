@@ -1,0 +1,90 @@
+using System.Globalization;
+using KTGF.Engine;
+using KTGF.Framework;
+
+namespace KTGF;
+
+/// <summary>
+/// The level-complete panel: "Level Complete!", the level that was completed, its figures (fish caught,
+/// gold earned, time taken, as stored with the advance), a note that the upgrades and evolutions sail on,
+/// the level that comes next, and Next, which takes the player there.
+/// </summary>
+public class LevelCompleteForm : UGuiForm
+{
+    [KTFindComponent("panel/level")] private Text? _level = null;
+    [KTFindComponent("panel/fish/value")] private Text? _fish = null;
+    [KTFindComponent("panel/gold/value")] private Text? _gold = null;
+    [KTFindComponent("panel/time/value")] private Text? _time = null;
+    [KTFindComponent("panel/nextLevel")] private Text? _nextLevel = null;
+    [KTFindComponent("panel/next")] private Button? _next = null;
+
+    public Button? NextButton => _next;
+    public Text? LevelText => _level;
+    public Text? FishText => _fish;
+    public Text? GoldText => _gold;
+    public Text? TimeText => _time;
+    public Text? NextLevelText => _nextLevel;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        _next?.OnClick.AddListener(OnNext);
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        Fill();
+    }
+
+    public override void Relocalise()
+    {
+        base.Relocalise();
+        Fill();
+    }
+
+    /// <summary>Writes the completed level, its stored figures and the next level.</summary>
+    public void Fill()
+    {
+        UserData d = GameEntry.User.Data;
+        int completedUi = LevelProgress.HasInstance ? LevelProgress.Instance.CompletedUiLevel : d.UiLevelId - 1;
+        int completedLogic = LevelProgress.HasInstance ? LevelProgress.Instance.CompletedLogicLevel : 0;
+        if (_level is not null) _level.Content = LevelTransition.LevelTitle(completedUi, completedLogic);
+        _fish?.SetNumber(d.LastLevelFishCaught);
+        _gold?.SetNumber(d.LastLevelGoldEarned);
+        if (_time is not null) WriteTime(_time, d.LastLevelSeconds);
+        if (_nextLevel is not null)
+            _nextLevel.Content = GameEntry.Localization.GetString("level_next_is", LevelTransition.LevelTitle(d.UiLevelId, d.LogicLevelId));
+    }
+
+    /// <summary>"8:05" below an hour, "1:02:03" from an hour on.</summary>
+    public static void WriteTime(Text text, int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        Span<char> chars = stackalloc char[24];
+        CultureInfo invariant = CultureInfo.InvariantCulture;
+        int n = 0;
+        int hours = seconds / 3600, minutes = seconds / 60 % 60, secs = seconds % 60;
+        if (hours > 0)
+        {
+            hours.TryFormat(chars, out n, default, invariant);
+            chars[n++] = ':';
+            minutes.TryFormat(chars[n..], out int m, "00", invariant);
+            n += m;
+        }
+        else
+        {
+            minutes.TryFormat(chars, out n, default, invariant);
+        }
+        chars[n++] = ':';
+        secs.TryFormat(chars[n..], out int s, "00", invariant);
+        text.SetChars(chars[..(n + s)]);
+    }
+
+    private void OnNext()
+    {
+        if (LevelTransition.Busy) return;
+        GameSound.Click();
+        LevelTransition.Next();
+    }
+}
