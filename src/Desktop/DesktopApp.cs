@@ -255,6 +255,7 @@ public sealed class DesktopApp
             Console.Error.WriteLine("Could not open a window (is there a display? try --headless).");
             return 1;
         }
+        if (_msaa) Log.Info("The window has 4× multisampling.");
         int rate = FrameRate();
         Raylib.SetTargetFPS(rate);
         // Escape belongs to the game (the pause panel); the window closes by its button or the panel's Quit.
@@ -345,9 +346,6 @@ public sealed class DesktopApp
     private bool _splashSeen;
     private bool _vsync;
     private bool _msaa;
-
-    /// <summary>Whether the window was opened with 4× multisampling (the setting holds from the next start).</summary>
-    public bool Multisampled => _msaa;
 
     /// <summary>Vsync follows its setting live (the library switches the swap interval).</summary>
     private void ApplyVSync()

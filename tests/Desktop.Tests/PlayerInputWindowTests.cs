@@ -98,7 +98,7 @@ public class PlayerInputWindowTests
         WaitForLog(log, "Game paused.", run);
         Thread.Sleep(600);
         // A quick click through the server (press and release back to back, inside one frame) on Quit.
-        Xdotool(display, $"mousemove --window {window} 270 766");
+        Xdotool(display, $"mousemove --window {window} 270 857");
         Thread.Sleep(200);
         Xdotool(display, "click 1");
         DesktopProcess.Result result = run.Wait(30);

@@ -15,12 +15,14 @@ public sealed class IntSetting : SettingDefinition
         Max = max;
     }
 
-    /// <summary>A setting that holds one of <paramref name="choices"/> (in the order a panel steps through them).</summary>
-    public IntSetting(string key, int defaultValue, params int[] choices) : this(key, defaultValue, choices.Min(), choices.Max())
+    private IntSetting(string key, int defaultValue, int[] choices) : this(key, defaultValue, choices.Min(), choices.Max())
     {
         if (Array.IndexOf(choices, defaultValue) < 0) throw new ArgumentOutOfRangeException(nameof(defaultValue));
         _choices = (int[])choices.Clone();
     }
+
+    /// <summary>A setting that holds one of <paramref name="choices"/> (in the order a panel steps through them).</summary>
+    public static IntSetting OneOf(string key, int defaultValue, params int[] choices) => new(key, defaultValue, choices);
 
     public int Default { get; }
     public int Min { get; }

@@ -31,7 +31,7 @@ public static class GameSettings
     public static readonly BoolSetting VSync = Registry.Add(new BoolSetting(Constant.Setting.VSync, true));
 
     /// <summary>Frames per second at most; 0 draws as fast as the machine can.</summary>
-    public static readonly IntSetting FrameCap = Registry.Add(new IntSetting(Constant.Setting.FrameCap, 60, 30, 60, 120, 144, 0));
+    public static readonly IntSetting FrameCap = Registry.Add(IntSetting.OneOf(Constant.Setting.FrameCap, 60, 30, 60, 120, 144, 0));
 
     public const string AntiAliasingOff = "off";
     public const string AntiAliasingMsaa4 = "msaa4";
