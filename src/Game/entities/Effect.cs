@@ -26,8 +26,9 @@ public class Effect : Entity
         Data = userData as EffectData;
         if (Data is null) return;
         m_ElapseSeconds = 0f;
-        // Reduced motion: a smaller splash or upgrade burst.
-        CachedTransform.LocalScale = GameSettings.ReducedMotionOn ? _restScale * ReducedMotionScale : _restScale;
+        // Reduced motion: a smaller splash or upgrade burst. Set only on a change: a moved transform costs its listeners.
+        System.Numerics.Vector3 scale = GameSettings.ReducedMotionOn ? _restScale * ReducedMotionScale : _restScale;
+        if (CachedTransform.LocalScale != scale) CachedTransform.LocalScale = scale;
         if (Data.OwnerEntityId != 0 && GameEntry.Entity.GetGameEntity(Data.OwnerEntityId) is not null)
             GameEntry.Entity.AttachEntity(Entity.Id, Data.OwnerEntityId, Data.Parent);
     }

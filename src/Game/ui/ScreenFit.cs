@@ -6,7 +6,8 @@ namespace KTGF;
 /// <summary>
 /// Keeps a form's panel inside the window: when the UI scale (or a small window) makes it larger than the
 /// screen less a margin, the panel shrinks about its pivot until it fits; otherwise it keeps its size.
-/// Runs after the frame's updates, so the frame is drawn and hit-tested at the fitted size.
+/// Its form fits it in each of its updates, so the frame is drawn and hit-tested at the fitted size
+/// (and a form's panel adds no handler to the world's frame).
 /// </summary>
 public sealed class ScreenFit : Behaviour
 {
@@ -15,8 +16,6 @@ public sealed class ScreenFit : Behaviour
 
     /// <summary>The panel's scale as last fitted (1 when it fits as it is).</summary>
     public float Fitted { get; private set; } = 1f;
-
-    protected override void OnAfterFrame() => Fit();
 
     public void Fit()
     {

@@ -20,6 +20,7 @@ public abstract class UGuiForm : UIFormLogic
     private readonly List<Canvas> _cachedCanvasContainer = new();
     // The dictionary key each localised text was made from, so a language switch can localise it again.
     private readonly List<(Text Text, string Key)> _localizedTexts = new();
+    private ScreenFit[] _fits = Array.Empty<ScreenFit>();
     private int _languageGeneration;
     // The form's fades: one that is over (finished or stopped, so never stepped again) serves the next, and
     // opening or closing makes no iterator. Its UI group's helper steps them (see FadeRunner), so no routine either.
@@ -87,6 +88,7 @@ public abstract class UGuiForm : UIFormLogic
         }
         _languageGeneration = GameLanguage.Generation;
 
+        _fits = GetComponentsInChildren<ScreenFit>(true);
         KTBehaviour.BindComponents(this, Transform);
         // The fades of the first opening and closing (the second for a close during the fade in), made with the form.
         _fades.Add(new FormFade(this));
@@ -116,6 +118,13 @@ public abstract class UGuiForm : UIFormLogic
         base.OnClose(isShutdown, userData);
         // As the form's own routines stop with its object, so do the fades stepped for it.
         for (int i = 0; i < _fades.Count; i++) _fades[i].Stop();
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        // Panels that would pass the window's edges shrink to fit, each frame the form is open.
+        for (int i = 0; i < _fits.Length; i++) _fits[i].Fit();
     }
 
     protected override void OnResume()
