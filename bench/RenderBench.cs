@@ -9,7 +9,9 @@ namespace KTGF.Bench;
 /// <summary>
 /// The real game in the window at 540 × 960, uncapped, played by the autoplay bot from the launcher
 /// scene: frame times once the player is shown and a warm-up has passed, at the default level and at a
-/// stress copy of the content with 2,000 fish. Needs an X display; starts Xvfb when there is none.
+/// stress copy of the content with 2,000 fish, then at the default level with 4× multisampling, with half
+/// the render scale, and in a 1600 × 1000 window at full and half render scale. Needs an X display;
+/// starts Xvfb when there is none.
 /// </summary>
 public static class RenderBench
 {
@@ -26,6 +28,10 @@ public static class RenderBench
         // The graphics options' cost at the default level: 4× multisampling, and half the render scale.
         Measure("render.msaa4", fish: null, settings: "\"Setting.AntiAliasing\": \"msaa4\"");
         Measure("render.scale50", fish: null, settings: "\"Setting.RenderScale\": \"0.5\"");
+        // A large window, where the picture's size weighs more than the extra pass of the render scale.
+        const string large = "\"Desktop.Window.Width\": \"1600\", \"Desktop.Window.Height\": \"1000\"";
+        Measure("render.large", fish: null, settings: large);
+        Measure("render.large.scale50", fish: null, settings: large + ", \"Setting.RenderScale\": \"0.5\"");
     }
 
     private static void Measure(string name, int? fish, string? settings = null)
