@@ -43,6 +43,7 @@ public static class FrameBench
                 "--frames", (Warmup + Measured).ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir,
             });
             var app = new DesktopApp(options);
+            app.Report.MeasureFrom = Warmup;
             if (fish is int total) app.Booting = world => FishStress.Install(world, total);
             // The game's console log would bury the figures; warnings and errors still reach stderr.
             TextWriter stdout = Console.Out;
@@ -61,20 +62,13 @@ public static class FrameBench
             finally { Console.SetOut(stdout); }
             if (code != 0) throw new InvalidOperationException($"{name}: the program exited with {code}");
 
-            ReadOnlySpan<float> ms = app.Report.FrameMilliseconds[Warmup..];
-            ReadOnlySpan<long> bytes = app.Report.AllocatedBytes[Warmup..];
-            double sum = 0, allocated = 0;
-            for (int i = 0; i < ms.Length; i++)
-            {
-                sum += ms[i];
-                allocated += bytes[i];
-            }
-            double mean = sum / ms.Length;
+            RunningFigures ms = app.Report.MeasuredMilliseconds;
+            double mean = ms.Mean;
             Print(name + ".mean", mean, "ms");
             if (allFigures)
             {
-                Print(name + ".p99", RunReport.Percentile(ms, 0.99), "ms");
-                Print(name + ".bytes", allocated / ms.Length, "bytes/frame");
+                Print(name + ".p99", ms.Percentile(0.99), "ms");
+                Print(name + ".bytes", app.Report.MeasuredBytes.Mean, "bytes/frame");
                 Print(name + ".fish_shown", fishShown, "fish");
                 Print(name + ".fish_caught", GameStats.FishCaught, "fish");
             }

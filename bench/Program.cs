@@ -8,6 +8,7 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frame"] = FrameBench.Frame,
     ["scale"] = FrameBench.Scale,
     ["startup"] = StartupBench.Run,
+    ["heap"] = HeapBench.Run,
 };
 var names = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (string name in names)

@@ -29,16 +29,15 @@ public static class RenderBench
         Measure("render.msaa4", fish: null, settings: "\"Setting.AntiAliasing\": \"msaa4\"");
         Measure("render.scale50", fish: null, settings: "\"Setting.RenderScale\": \"0.5\"");
         // A large window, where the picture's size weighs more than the extra pass of the render scale.
-        const string large = "\"Desktop.Window.Width\": \"1600\", \"Desktop.Window.Height\": \"1000\"";
-        Measure("render.large", fish: null, settings: large);
-        Measure("render.large.scale50", fish: null, settings: large + ", \"Setting.RenderScale\": \"0.5\"");
+        Measure("render.large", fish: null, size: (1600, 1000));
+        Measure("render.large.scale50", fish: null, settings: "\"Setting.RenderScale\": \"0.5\"", size: (1600, 1000));
     }
 
-    private static void Measure(string name, int? fish, string? settings = null)
+    private static void Measure(string name, int? fish, string? settings = null, (int, int)? size = null)
     {
         GameBoot.ResetStatics();
         string data = Path.Combine(Path.GetTempPath(), "ktgf-render-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data };
+        var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data, WindowSize = size ?? (540, 960) };
         if (settings is not null)
         {
             Directory.CreateDirectory(data);
@@ -58,7 +57,7 @@ public static class RenderBench
             }
             int since = app.Report.Frames - live;
             if (since == WarmupFrames) clock.Start();
-            if (since > WarmupFrames) times.Add(app.Report.FrameMilliseconds[^1]);
+            if (since > WarmupFrames) times.Add(app.Report.LastFrameMs);
             if (since == WarmupFrames + 1) shown = CountFish();
             return times.Count < MaxFrames && clock.Elapsed.TotalSeconds < MaxSeconds;
         };

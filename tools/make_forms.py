@@ -150,7 +150,7 @@ def level_goal():
         obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -4), (-40, 58)), text("", 42, GOLD)]),
         obj("goal", [rect((0, 0), (0, 0), (0, 0), (36, 8), (240, 54)), text("", 34, WHITE, align="MiddleLeft")]),
         obj("track", [dict(bar_area), image(WHITE, "bar_bg")]),
-        obj("bar", [dict(bar_area), image((1.0, 0.78, 0.22, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=0)]),
+        obj("bar", [dict(bar_area), image((0.93, 0.52, 0.10, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=0)]),
         obj("value", [dict(bar_area), text("0 / 0", 34, WHITE)]),
     ])
 
@@ -244,8 +244,7 @@ def upgrade_form():
         dict(tab("kinfe", "upgrade_tab_kinfe"), components=[rect((0, 0), (0.5, 1), (0.5, 0.5), (-8, 0), (-16, 0)), comp("KTGF.Engine.Button")]),
         dict(tab("boat", "upgrade_tab_boat"), components=[rect((0.5, 0), (1, 1), (0.5, 0.5), (8, 0), (-16, 0)), comp("KTGF.Engine.Button")]),
     ])
-    panel = obj("panel", [rect((0, 0), (1, 0), (0.5, 0), (0, PANEL_BOTTOM), (-24, PANEL_H)), image(WHITE, "panel", raycast=True),
-                          comp("KTGF.ScreenFit")], [
+    panel = obj("panel", [rect((0, 0), (1, 0), (0.5, 0), (0, PANEL_BOTTOM), (-24, PANEL_H)), image(WHITE, "panel", raycast=True)], [
         obj("close", [rect((1, 1), (1, 1), (1, 1), (-26, -24), (112, 112)), image(WHITE, "button_close", raycast=True),
                       comp("KTGF.Engine.Button")]),
         tabs, kinfe, boat, evo,
@@ -391,8 +390,7 @@ def pause_form():
     quit_btn = obj("quit", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 40), (560, 116)),
                             image(WHITE, "button_orange", raycast=True), comp("KTGF.Engine.Button")], [
         obj("label", [stretch(bottom=6), text("pause_quit", 52, WHITE)])])
-    panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (PAUSE_W, PAUSE_H)), image(WHITE, "panel", raycast=True),
-                          comp("KTGF.ScreenFit")], [
+    panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (PAUSE_W, PAUSE_H)), image(WHITE, "panel", raycast=True)], [
         obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -24), (-60, 110)), text("pause_title", 76, BROWN)]),
         tabs, obj("pages", [stretch()], [sound, graphics, controls, access]), status, resume, quit_btn])
     # Dims the level and catches every touch while paused, so the joystick stays still.

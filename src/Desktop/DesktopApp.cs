@@ -24,6 +24,12 @@ public sealed class DesktopApp
     public const int ExitCrash = 3;
     /// <summary>Exit code when another instance runs on the same data folder.</summary>
     public const int ExitInstanceRunning = 4;
+    /// <summary>Exit code of a run that could not start: no content, a refused replay or recording path, no window, a refused boot scene.</summary>
+    public const int ExitNoStart = 1;
+    /// <summary>Exit code of a run that ended without its progress on disk: the last save failed (a full disk, a read-only folder).</summary>
+    public const int ExitNotSaved = 5;
+    /// <summary>Exit code of a bad command line.</summary>
+    public const int ExitBadFlags = 2;
 
     private readonly DesktopOptions _options;
     private readonly RunReport _report;
@@ -40,7 +46,7 @@ public sealed class DesktopApp
     public DesktopApp(DesktopOptions options)
     {
         _options = options;
-        _report = new RunReport(options.Frames);
+        _report = new RunReport();
     }
 
     /// <summary>The world being run (after boot).</summary>
@@ -72,6 +78,7 @@ public sealed class DesktopApp
     /// <summary>Runs to the end; returns the process exit code.</summary>
     public int Run()
     {
+        s_mainThread = Environment.CurrentManagedThreadId;
         DesktopServices.AttachConsole(_options.Verbose);
         _report.Attach();
         // The window will open: its GL libraries load meanwhile, from the very start.
@@ -86,10 +93,10 @@ public sealed class DesktopApp
             }
             _assetsRoot = root;
             try { _inputSession = InputSession.Prepare(_options); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (InputSessionException e)
             {
-                Console.Error.WriteLine($"Could not read the replay {_options.ReplayPath}: {e.Message}");
-                return 1;
+                Console.Error.WriteLine(e.Message);
+                return ExitNoStart;
             }
             _world = new World(_options.Seed);
             World.Current = _world;
@@ -107,7 +114,7 @@ public sealed class DesktopApp
             AutoPilot.Enabled = _options.Autoplay;
             DevMode.Enabled = _options.Dev || DevMode.IsOn(Environment.GetEnvironmentVariable(DevMode.EnvironmentVariable));
             if (DevMode.Enabled) Log.Info("Developer mode is on: the developer keys act.");
-            _window = new DesktopWindow(windowed: !_options.Headless);
+            _window = new DesktopWindow(windowed: !_options.Headless, _options.WindowSize);
             PlatformServices.Window = _window;
 
             // With a display to open the window on, the boot scene is built on a worker while this thread
@@ -118,8 +125,8 @@ public sealed class DesktopApp
             try
             {
                 int code = _options.Headless ? RunHeadless() : RunWindowed();
-                if (AppLifetime.QuitReason is { } reason) Log.Info($"Ended by {reason}; the settings were saved.");
-                return code;
+                if (AppLifetime.QuitReason is { } reason) Log.Info(_saveFailed ? $"Ended by {reason}; the settings could not be saved." : $"Ended by {reason}; the settings were saved.");
+                return code == 0 && _saveFailed ? ExitNotSaved : code;
             }
             catch (Exception e) when (e != _bootFault?.SourceException)
             {
@@ -234,8 +241,9 @@ public sealed class DesktopApp
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Hidden until placed (DesktopWindow.Open), so it never shows at a size or place it then leaves.
             // The settings store is still being built by the boot: what the window needs now is read from the file.
-            ConfigFlags flags = ConfigFlags.ResizableWindow;
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
             if (TargetFps is null ? GameSettings.VSync.Read(StoredSettings.Peek(GameSettings.VSync.Key)) : TargetFps > 0) flags |= ConfigFlags.VSyncHint;
             _msaa = GameSettings.AntiAliasing.Read(StoredSettings.Peek(GameSettings.AntiAliasing.Key)) == GameSettings.AntiAliasingMsaa4;
             if (_msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -262,6 +270,7 @@ public sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
         WindowIcon.Set(_assetsRoot);
+        _window.Open();
         var audio = DesktopAudio.Open();
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
@@ -432,26 +441,40 @@ public sealed class DesktopApp
         return true;
     }
 
-    /// <summary>A thread other than the frame's failed: the process ends, so log it and save what the game holds.</summary>
+    private static int s_mainThread = -1;
+
+    /// <summary>An exception no handler caught ends the process: log it with its thread and save what the game holds.</summary>
     private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
     {
-        try { Log.Error($"Unhandled exception on a background thread: {e.ExceptionObject}"); }
+        string thread = Environment.CurrentManagedThreadId == s_mainThread ? "the main thread"
+            : $"the thread '{Thread.CurrentThread.Name ?? "unnamed"}'";
+        try { Log.Error($"Unhandled exception on {thread}: {e.ExceptionObject}"); }
         catch (Exception) { /* the log itself is gone; the save below still runs */ }
         DesktopServices.SaveSettings();
     }
 
+    /// <summary>The game's fields of the report, then the window's.</summary>
+    private void FillReport(IDictionary<string, object?> report)
+    {
+        GameReport.Fill(report);
+        _window.Report(report, _world.Screen);
+    }
+
+    private bool _saveFailed;
+
     /// <summary>
-    /// The one way out: quit handlers, then the settings written and waited for, then the report;
-    /// false when the report could not be written.
+    /// The one way out: quit handlers, then the settings written and waited for (tried once more when the
+    /// write fails; the run then exits with <see cref="ExitNotSaved"/>), then the report; false when the report
+    /// could not be written.
     /// </summary>
     private bool Quit()
     {
         try { AppLifetime.RaiseQuitting(); }
         catch (Exception e) { Log.Error($"Quit handler failed: {e}"); }
-        DesktopServices.SaveSettings();
+        _saveFailed = !DesktopServices.SaveOnQuit();
         if (_options.ReportPath is not null)
         {
-            try { _report.Write(_options.ReportPath, Language, GameReport.Fill); }
+            try { _report.Write(_options.ReportPath, Language, FillReport); }
             catch (Exception e)
             {
                 Console.Error.WriteLine($"Could not write the report to {_options.ReportPath}: {e.Message}");

@@ -111,6 +111,7 @@ internal sealed class DesktopInput : IDisposable
         map.Add((Key.Space, KeyboardKey.Space));
         map.Add((Key.Escape, KeyboardKey.Escape));
         map.Add((Key.Enter, KeyboardKey.Enter));
+        map.Add((Key.KeypadEnter, KeyboardKey.KpEnter));
         map.Add((Key.Tab, KeyboardKey.Tab));
         map.Add((Key.Backspace, KeyboardKey.Backspace));
         map.Add((Key.Delete, KeyboardKey.Delete));

@@ -33,6 +33,9 @@ public sealed class DesktopOptions
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>The window's client size for this run, in place of the stored or first placement (<c>--window WxH</c>).</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
     public const string HelpText = """
         Blade Boat: steer a boat ringed by spinning blades, catch fish, sell them, buy upgrades.
 
@@ -54,6 +57,7 @@ public sealed class DesktopOptions
           --replay FILE        play a recorded run back (its seed, input and time steps)
           --editor-resources   editor resource mode (no asset manifest check)
           --scene ASSET        the scene to boot (asset name or file path)
+          --window WxH         open the window at this size, centred (e.g. 1920x1080; at least 360 a side)
           --help               this text
 
         controls:
@@ -61,7 +65,7 @@ public sealed class DesktopOptions
           W A S D / arrows     steer (the letters can be rebound: pause panel, Controls)
           gamepad              left stick or d-pad steers, Start pauses
           Escape               pause panel: sound, graphics, controls and accessibility options; resume, quit
-          F11 / Alt+Enter      borderless fullscreen on and off
+          F11 / Alt+Enter      borderless fullscreen on and off (either Alt, either Enter)
 
         developer keys (only in developer mode: --dev or BLADEBOAT_DEV=1):
           ` or F1              debug overlay (frame rate, last log lines)
@@ -70,6 +74,15 @@ public sealed class DesktopOptions
           E                    raise every upgrade track by a section and evolve
           H                    show the blades' full-boat look
           F                    fish areas follow the boat (in levels that allow it)
+
+        exit codes:
+          0                    the run ended and its progress is saved
+          1                    could not start: no content, a refused replay file or recording path,
+                               no window, a refused boot scene; or the report could not be written
+          2                    a bad command line
+          3                    stopped on an unhandled exception (the progress was saved if it could be)
+          4                    another copy of the game runs on the same data folder
+          5                    quit while progress could not be saved (a full disk, a read-only folder)
 
         where things go (the data folder: --data-dir DIR, else ~/.local/share/BladeBoat on Linux,
         %LOCALAPPDATA%\BladeBoat on Windows):
@@ -107,6 +120,7 @@ public sealed class DesktopOptions
                 case "--scene": o.Scene = Value(args, ref i); break;
                 case "--record": o.RecordPath = Value(args, ref i); break;
                 case "--replay": o.ReplayPath = Value(args, ref i); break;
+                case "--window": o.WindowSize = Size(a, Value(args, ref i)); break;
                 default: throw new FormatException($"unknown flag '{a}' (see --help)");
             }
         }
@@ -124,6 +138,15 @@ public sealed class DesktopOptions
     {
         if (string.IsNullOrWhiteSpace(text)) throw new FormatException($"{flag} needs a folder, got an empty value");
         return text;
+    }
+
+    private static (int, int) Size(string flag, string text)
+    {
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 360 && h >= 360)
+            return (w, h);
+        throw new FormatException($"{flag} needs a size such as 1280x720, at least 360 a side, got '{text}'");
     }
 
     private static int Int(string flag, string text, int min)

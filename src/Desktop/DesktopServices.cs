@@ -57,13 +57,52 @@ internal static class DesktopServices
         catch (Exception e) { Log.Error($"Saving the settings failed: {e.Message}"); }
     }
 
+    /// <summary>
+    /// The save of a quit: when the write fails the player is told (console and log), and it is tried once more
+    /// after a moment. True when the settings are on disk (or there is no store to save).
+    /// </summary>
+    public static bool SaveOnQuit()
+    {
+        SettingComponent? store = FrameworkComponents.Get<SettingComponent>();
+        if (store is null) return true;
+        if (Save(store)) return true;
+        string reason = store.LastWriteError ?? store.Warning ?? "the settings file can not be written";
+        Log.Error($"Progress can not be saved while quitting ({reason}); trying once more.");
+        Thread.Sleep(QuitRetryDelayMs);
+        if (Save(store)) 
+        {
+            Log.Info("The second try saved the progress.");
+            return true;
+        }
+        Log.Error($"Quitting without saving: the progress of this session is lost; the last saved copy in {FrameworkPaths.DataDirectory} is kept as it was.");
+        return false;
+    }
+
+    private const int QuitRetryDelayMs = 500;
+
+    private static bool Save(SettingComponent store)
+    {
+        try { return store.Save(); }
+        catch (Exception e)
+        {
+            Log.Error($"Saving the settings failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Lets go of the data folder and the log sinks; a sink that fails to close (a full disk) is not the player's problem.</summary>
     public static void Close()
     {
         s_lock?.Dispose();
         s_lock = null;
-        s_file?.Dispose();
+        try { s_file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Console.Error.WriteLine($"The log file could not be closed: {e.Message}");
+        }
         s_file = null;
-        s_console?.Dispose();
+        try { s_console?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { /* the console is gone */ }
         s_console = null;
     }
 }

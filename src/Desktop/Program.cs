@@ -8,7 +8,7 @@ try
 catch (FormatException e)
 {
     Console.Error.WriteLine(e.Message);
-    return 2;
+    return DesktopApp.ExitBadFlags;
 }
 if (options.Help)
 {
@@ -17,4 +17,13 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.HelpWithPaths());
     return 0;
 }
-return new DesktopApp(options).Run();
+try
+{
+    return new DesktopApp(options).Run();
+}
+catch (Exception e)
+{
+    // The main thread's own last handler: whatever escaped the run ends with the documented code, not the runtime's abort.
+    Console.Error.WriteLine($"The program stopped on an unhandled exception on the main thread: {e}");
+    return DesktopApp.ExitCrash;
+}

@@ -10,23 +10,16 @@ namespace KTGF.Desktop;
 public sealed class RunReport
 {
     private const int KeptMessages = 5;
-    private const int DefaultRoom = 4096;
-    // A run of known length never grows its arrays: a growth is a large allocation, and one the runtime
-    // accounts to the thread a little late would show up in the next frame's measured bytes.
-    private const int MaxRoom = 1 << 22;
-    private float[] _frameMs;
-    private long[] _allocated;
+    // Running figures only: a run of any length costs the same few kilobytes.
+    private readonly RunningFigures _frameMs = new();
+    private readonly RunningFigures _bytesAll = new();
+    private readonly RunningFigures _bytesAfterShortWarmup = new();
+    private readonly RunningFigures _bytesAfterLongWarmup = new();
+    private readonly RunningFigures _measuredMs = new();
+    private readonly RunningFigures _measuredBytes = new();
     private int _frames;
     private readonly Queue<string> _warnings = new();
     private readonly Queue<string> _errors = new();
-
-    /// <param name="expectedFrames">The run's length when known (<c>--frames</c>), 0 otherwise.</param>
-    public RunReport(int expectedFrames = 0)
-    {
-        int room = expectedFrames > 0 ? Math.Min(expectedFrames, MaxRoom) : DefaultRoom;
-        _frameMs = new float[room];
-        _allocated = new long[room];
-    }
 
     public int Frames => _frames;
 
@@ -53,19 +46,38 @@ public sealed class RunReport
         queue.Enqueue(message);
     }
 
-    /// <summary>Records one frame: its wall time and the bytes the main thread allocated during it.</summary>
+    /// <summary>Records one frame: its wall time and the bytes the main thread allocated during it. Allocates nothing.</summary>
     public void AddFrame(double milliseconds, long allocatedBytes)
     {
         NoteFrameClock();
-        if (_frames == _frameMs.Length)
+        int index = _frames++;
+        LastFrameMs = milliseconds;
+        _frameMs.Add(milliseconds);
+        _bytesAll.Add(allocatedBytes);
+        if (index >= ShortWarmup) _bytesAfterShortWarmup.Add(allocatedBytes);
+        if (index >= LongRunWarmup) _bytesAfterLongWarmup.Add(allocatedBytes);
+        if (MeasureFrom >= 0 && index >= MeasureFrom)
         {
-            Array.Resize(ref _frameMs, _frames * 2);
-            Array.Resize(ref _allocated, _frames * 2);
+            _measuredMs.Add(milliseconds);
+            _measuredBytes.Add(allocatedBytes);
         }
-        _frameMs[_frames] = (float)milliseconds;
-        _allocated[_frames] = allocatedBytes;
-        _frames++;
+        // Running figures of other keys go here, each a counter or a RunningFigures of its own.
     }
+
+    /// <summary>The wall time of the last frame recorded, in milliseconds.</summary>
+    public double LastFrameMs { get; private set; }
+
+    /// <summary>The first frame (0-based) that <see cref="MeasuredMilliseconds"/> and <see cref="MeasuredBytes"/> count; −1 counts none (benchmarks set it).</summary>
+    public int MeasureFrom { get; set; } = -1;
+
+    /// <summary>Frame times from <see cref="MeasureFrom"/> on.</summary>
+    public RunningFigures MeasuredMilliseconds => _measuredMs;
+
+    /// <summary>Bytes allocated per frame from <see cref="MeasureFrom"/> on.</summary>
+    public RunningFigures MeasuredBytes => _measuredBytes;
+
+    /// <summary>Frame times of the whole run.</summary>
+    public RunningFigures FrameMilliseconds => _frameMs;
 
     public static double Percentile(ReadOnlySpan<float> values, double p)
     {
@@ -76,44 +88,21 @@ public sealed class RunReport
         return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 
-    public double FrameMedianMs => Percentile(_frameMs.AsSpan(0, _frames), 0.5);
-    public double FrameP99Ms => Percentile(_frameMs.AsSpan(0, _frames), 0.99);
-
-    /// <summary>Wall time of each frame so far, in milliseconds.</summary>
-    public ReadOnlySpan<float> FrameMilliseconds => _frameMs.AsSpan(0, _frames);
-
-    /// <summary>Bytes the main thread allocated in each frame so far.</summary>
-    public ReadOnlySpan<long> AllocatedBytes => _allocated.AsSpan(0, _frames);
+    public double FrameMedianMs => _frameMs.Percentile(0.5);
+    public double FrameP99Ms => _frameMs.Percentile(0.99);
 
     // The first frames boot, load and warm up; the per-frame allocation figures leave them out: the first
     // ten seconds of a run long enough to have steady frames after them, else the first ten frames.
     private const int LongRunWarmup = 600;
+    private const int ShortWarmup = 10;
 
-    private int WarmupFrames => _frames >= 2 * LongRunWarmup ? LongRunWarmup : _frames > 20 ? 10 : 0;
+    private RunningFigures SteadyBytes => _frames >= 2 * LongRunWarmup ? _bytesAfterLongWarmup : _frames > 20 ? _bytesAfterShortWarmup : _bytesAll;
 
     /// <summary>Median allocation per frame, leaving out the warm-up frames (boot and first loads).</summary>
-    public double AllocatedPerFrameMedian
-    {
-        get
-        {
-            int skip = WarmupFrames;
-            var v = new float[_frames - skip];
-            for (int i = skip; i < _frames; i++) v[i - skip] = _allocated[i];
-            return Percentile(v, 0.5);
-        }
-    }
+    public double AllocatedPerFrameMedian => SteadyBytes.Percentile(0.5);
 
     /// <summary>Mean allocation per frame over the same frames as the median: garbage a median of 0 can hide.</summary>
-    public double AllocatedPerFrameMean
-    {
-        get
-        {
-            int skip = WarmupFrames;
-            long sum = 0;
-            for (int i = skip; i < _frames; i++) sum += _allocated[i];
-            return _frames - skip == 0 ? 0 : (double)sum / (_frames - skip);
-        }
-    }
+    public double AllocatedPerFrameMean => SteadyBytes.Mean;
 
     // ---- frames per second after the warm-up: wall time between frame ends, cap waits included ----
 

@@ -16,6 +16,7 @@ internal sealed class UiPass
     public void Draw(World world)
     {
         _renderer.Draw(world);
+        NoticeOverlay.Draw(_renderer, SaveNotice.Text, world.Screen.Width, world.Screen.Height);
         ToastOverlay.Draw(_renderer, DesktopPlatform.Toasts, world.Screen.Width, world.Screen.Height);
         DebugOverlay.Draw(_renderer, FrameworkComponents.Get<DebuggerComponent>(), world.Screen.Width, world.Screen.Height);
     }

@@ -12,12 +12,13 @@ public class DesktopOptionsTests
         {
             "--headless", "--frames", "12", "--seed", "-3", "--data-dir", "d", "--language", "ChineseSimplified",
             "--screenshot", "s.png", "--report", "r.json", "--autoplay", "--editor-resources", "--scene", "x.scene",
-            "--dev", "--verbose",
+            "--dev", "--verbose", "--window", "1280x720",
         });
         Assert.True(o.Headless && o.Autoplay && o.EditorResources && o.Dev && o.Verbose && !o.Help);
         Assert.Equal(12, o.Frames);
         Assert.Equal(-3, o.Seed);
         Assert.Equal(("d", "ChineseSimplified", "s.png", "r.json", "x.scene"), (o.DataDirectory, o.Language, o.ScreenshotPath, o.ReportPath, o.Scene));
+        Assert.Equal((1280, 720), o.WindowSize);
         DesktopOptions defaults = DesktopOptions.Parse(Array.Empty<string>());
         Assert.Equal(DesktopOptions.DefaultScene, defaults.Scene);
         Assert.Equal(0, defaults.Frames);
@@ -57,6 +58,9 @@ public class DesktopOptionsTests
         foreach (string part in new[] { "--dev", "--verbose", "W A S D", "gamepad", "Escape", "F11", DevMode.EnvironmentVariable,
                                         "900,000 gold", "settings.json", "game.log", KTGF.Framework.FrameworkPaths.DataDirectory })
             Assert.Contains(part, help);
+        // Every exit code the program returns is explained.
+        foreach (int code in new[] { 0, DesktopApp.ExitNoStart, DesktopApp.ExitBadFlags, DesktopApp.ExitCrash, DesktopApp.ExitInstanceRunning, DesktopApp.ExitNotSaved })
+            Assert.Matches($@"\n\s+{code}\s{{3,}}\S", help);
     }
 
     [Fact]
@@ -83,6 +87,8 @@ public class DesktopOptionsTests
     [InlineData("--fullscreen")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "  ")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "300x640")]
     public void BadFlagsAreRefusedNamingTheFlag(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));

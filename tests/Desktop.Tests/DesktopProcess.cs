@@ -11,9 +11,12 @@ public static class DesktopProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <summary>Runs KTGF.Desktop with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY.</summary>
-    public static Result Run(IEnumerable<string> args, string? display, string? assetsRoot = null, int timeoutSeconds = 180)
+    public static Result Run(IEnumerable<string> args, string? display, string? assetsRoot = null, int timeoutSeconds = 180,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        using Running p = Start(args, display, assetsRoot);
+        ProcessStartInfo psi = StartInfo(args, display, assetsRoot);
+        if (environment is not null) foreach (KeyValuePair<string, string> e in environment) psi.Environment[e.Key] = e.Value;
+        using var p = new Running(Process.Start(psi)!, string.Join(' ', args));
         return p.Wait(timeoutSeconds);
     }
 

@@ -46,7 +46,7 @@ public class GameWindowTests
 
     [WindowTheory]
     [InlineData(600, 800, 600, 800)]
-    [InlineData(200, 300, 360, 640)]
+    [InlineData(200, 300, 360, 360)]
     public void TheStoredWindowSizeComesBackNeverBelowTheMinimum(int storedWidth, int storedHeight, int width, int height)
     {
         string dir = DesktopProcess.TempDir("placement");

@@ -33,7 +33,7 @@ public class PlayerInputWindowTests
         string report = Path.Combine(dir, "r.json");
         string log = Path.Combine(dir, "game.log");
         using DesktopProcess.Running run = DesktopProcess.Start(
-            new[] { "--frames", "20000", "--data-dir", dir, "--report", report, "--language", "English" }, display, RepoAssets);
+            new[] { "--window", "540x960", "--frames", "20000", "--data-dir", dir, "--report", report, "--language", "English" }, display, RepoAssets);
 
         WaitForLog(log, DesktopApp.LevelReadyMessage, run);
         string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
@@ -87,7 +87,7 @@ public class PlayerInputWindowTests
         string report = Path.Combine(dir, "r.json");
         string log = Path.Combine(dir, "game.log");
         using DesktopProcess.Running run = DesktopProcess.Start(
-            new[] { "--dev", "--frames", "20000", "--data-dir", dir, "--report", report }, display, RepoAssets);
+            new[] { "--dev", "--window", "540x960", "--frames", "20000", "--data-dir", dir, "--report", report }, display, RepoAssets);
         WaitForLog(log, DesktopApp.LevelReadyMessage, run);
         string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
         // xdotool's key is a press and a release back to back: both land inside one frame.
@@ -109,16 +109,25 @@ public class PlayerInputWindowTests
     }
 
     [XdotoolWindowFact]
-    public void F11GoesFullscreenLosingTheFocusPausesAndTheNextStartComesBackFullscreen()
+    public void F11AndAltEnterToggleFullscreenLosingTheFocusPausesAndTheNextStartComesBackFullscreen()
     {
         string display = VirtualDisplay.Display!;
         string dir = DesktopProcess.TempDir("fullscreen");
         string report = Path.Combine(dir, "r.json");
-        using (DesktopProcess.Running run = DesktopProcess.Start(new[] { "--frames", "400", "--data-dir", dir, "--report", report }, display, RepoAssets))
+        using (DesktopProcess.Running run = DesktopProcess.Start(new[] { "--frames", "900", "--data-dir", dir, "--report", report }, display, RepoAssets))
         {
             WaitForLog(Path.Combine(dir, "game.log"), DesktopApp.LevelReadyMessage, run);
             string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
             Xdotool(display, $"key --window {window} F11");
+            WaitForLog(Path.Combine(dir, "game.log"), "Fullscreen on.", run);
+            // Quick presses of Alt+Enter, each inside a frame or split over two: off with the left Alt and the
+            // main Enter, on again with the right Alt and the number pad's.
+            Thread.Sleep(400);
+            Xdotool(display, $"key --window {window} alt+Return");
+            WaitForLog(Path.Combine(dir, "game.log"), "Fullscreen off.", run);
+            Thread.Sleep(400);
+            Xdotool(display, $"key --window {window} Alt_R+KP_Enter");
+            WaitForLog(Path.Combine(dir, "game.log"), "Fullscreen on.", run, occurrence: 2);
             // Focus to the game's window, then away to the root window: the level pauses.
             Xdotool(display, $"windowfocus --sync {window}");
             Thread.Sleep(300);
@@ -141,7 +150,7 @@ public class PlayerInputWindowTests
         Assert.Equal((1280, 1024), (pic.Width, pic.Height));
     }
 
-    private static void WaitForLog(string log, string line, DesktopProcess.Running run, int occurrence = 1, int seconds = 30)
+    internal static void WaitForLog(string log, string line, DesktopProcess.Running run, int occurrence = 1, int seconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -173,7 +182,7 @@ public class PlayerInputWindowTests
         return output[(at + 11)..].Split(' ', 2)[0];
     }
 
-    private static string Xdotool(string display, string arguments)
+    internal static string Xdotool(string display, string arguments)
     {
         var psi = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = display;

@@ -18,3 +18,44 @@ public class RunReportTests
         Assert.Equal(0.0, built["bytesAllocatedPerFrameMedian"]);
     }
 }
+
+public class RunningFiguresTests
+{
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(0.99)]
+    [InlineData(1.0)]
+    public void APercentileIsWithinTheBinPrecisionOfTheSortedSamples(double p)
+    {
+        var figures = new RunningFigures();
+        var samples = new List<double>();
+        var random = new Random(3);
+        for (int i = 0; i < 20_000; i++)
+        {
+            // Mostly fast frames with a long tail, as a real run has.
+            double ms = i % 97 == 0 ? 30 + random.NextDouble() * 200 : 0.02 + random.NextDouble() * 3;
+            samples.Add(ms);
+            figures.Add(ms);
+        }
+        samples.Sort();
+        double exact = samples[(int)Math.Ceiling(p * samples.Count) - 1];
+        Assert.InRange(figures.Percentile(p), exact / RunningFigures.BinRatio, exact * RunningFigures.BinRatio);
+        Assert.Equal(samples.Average(), figures.Mean, 6);
+        Assert.Equal(samples[^1], figures.Max);
+    }
+
+    [Fact]
+    public void EqualSamplesGiveThemselvesAndZeroIsExact()
+    {
+        var same = new RunningFigures();
+        for (int i = 0; i < 100; i++) same.Add(16.667);
+        Assert.Equal(16.667, same.Percentile(0.5));
+        Assert.Equal(16.667, same.Percentile(0.99));
+
+        var mostlyZero = new RunningFigures();
+        for (int i = 0; i < 100; i++) mostlyZero.Add(i < 60 ? 0 : 48);
+        Assert.Equal(0, mostlyZero.Percentile(0.5));
+        Assert.InRange(mostlyZero.Percentile(0.99), 48 / RunningFigures.BinRatio, 48);
+        Assert.Equal(40, mostlyZero.CountAbove(20));
+    }
+}

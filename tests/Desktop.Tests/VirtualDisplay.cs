@@ -46,6 +46,45 @@ public static class VirtualDisplay
         catch (UnauthorizedAccessException) { return true; }
     }
 
+    /// <summary>
+    /// A display of its own with one screen of the given size, for tests of how the window meets its monitor;
+    /// null without Xvfb. Disposing it stops the server.
+    /// </summary>
+    public static Screen? StartScreen(int width, int height)
+    {
+        string? xvfb = FindXvfb();
+        if (xvfb is null) return null;
+        // Numbers apart from the shared display's, so the two never race for one.
+        for (int n = 140; n < 180; n++)
+        {
+            if (Taken(n) || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            Process p = Process.Start(psi)!;
+            for (int i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+            if (p.HasExited) continue;
+            return new Screen(p, $":{n}");
+        }
+        return null;
+    }
+
+    /// <summary>An Xvfb started for one test.</summary>
+    public sealed class Screen(Process server, string display) : IDisposable
+    {
+        public string Display => display;
+
+        public void Dispose()
+        {
+            try
+            {
+                using (Process.Start("kill", ["-TERM", server.Id.ToString()])) { }
+                if (!server.WaitForExit(2000)) server.Kill();
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            server.Dispose();
+        }
+    }
+
     private static string? Open()
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");

@@ -11,7 +11,7 @@ public sealed class WindowRun
         string shot = Path.Combine(dir, "out.png");
         string display = VirtualDisplay.Display ?? throw new InvalidOperationException("no display");
         DesktopProcess.Result r = DesktopProcess.Run(
-            new[] { "--scene", DesktopProcess.FixtureScene, "--frames", "30", "--screenshot", shot, "--data-dir", dir }, display);
+            new[] { "--scene", DesktopProcess.FixtureScene, "--window", "540x960", "--frames", "30", "--screenshot", shot, "--data-dir", dir }, display);
         return (r, File.Exists(shot) ? PngImage.Load(shot) : null, shot);
     });
 

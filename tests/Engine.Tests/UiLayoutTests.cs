@@ -31,6 +31,33 @@ public class UiLayoutTests
         Assert.Equal(new UiRect(x + 500f, y + 250f, w, h), rt.ScreenRect);
     }
 
+    // A bar stretched across the bottom of a 1000 × 500 canvas, 80 units up, 300 high, at most 600 wide; with
+    // FitInParent a rect that would reach past the canvas shrinks around its pivot, children and all.
+    [Theory]
+    // max width, fit, canvas w × h -> screen rect of the bar (x, y, w, h), of its child's
+    [InlineData(0f, false, 1000, 500, 20f, 80f, 960f, 300f)]
+    [InlineData(600f, false, 1000, 500, 200f, 80f, 600f, 300f)]
+    [InlineData(600f, false, 500, 500, 20f, 80f, 460f, 300f)]
+    [InlineData(600f, true, 1000, 500, 200f, 80f, 600f, 300f)]
+    // 190 high: 110 units of room above the pivot for 300 of bar, so a factor of 110 / 300.
+    [InlineData(600f, true, 1000, 190, 390f, 80f, 220f, 110f)]
+    public void AMaximumSizeKeepsAStretchedRectAndFittingShrinksItWhole(float maxW, bool fit, int cw, int ch, float x, float y, float w, float h)
+    {
+        World world = UiTestScene.NewWorld(cw, ch);
+        Canvas canvas = UiTestScene.RootCanvas(world);
+        RectTransform bar = UiTestScene.Rect(canvas.SceneObject, "bar", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 80), new(-40, 300));
+        bar.MaxSize = new Vector2(maxW, 0f);
+        bar.FitInParent = fit;
+        RectTransform corner = UiTestScene.Rect(bar.SceneObject, "corner", new(1, 1), new(1, 1), new(1, 1), new(0, 0), new(60, 30));
+
+        UiRect r = bar.ScreenRect;
+        Assert.Equal(new UiRect(x, y, w, h), new UiRect(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2)));
+        UiRect c = corner.ScreenRect;
+        Assert.Equal(r.XMax, c.XMax, 2);
+        Assert.Equal(r.YMax, c.YMax, 2);
+        Assert.Equal(60f * h / 300f, c.Width, 2);
+    }
+
     [Fact]
     public void NestedRectsFollowTheirParentAndLayoutWritesTheTransforms()
     {

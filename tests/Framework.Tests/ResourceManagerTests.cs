@@ -69,8 +69,12 @@ public sealed class ResourceManagerTests : IDisposable
         _rig.Resource.InitResources(() => calledAt = _rig.Frame);
         Assert.True(_rig.Host.RunUntil(() => calledAt >= 0, 5));
         Assert.True(calledAt > asked);
-        const string broken = "Asset 'Assets/GameMain/Entities/Broken.template' does not match the SHA-256 of the asset manifest; it is refused.";
-        Assert.Equal(new[] { broken, "Asset 'Assets/GameMain/Entities/Gone.template' of the asset manifest is missing." }, _rig.Errors);
+        string[] errors = _rig.Errors.ToArray();
+        Assert.Equal(2, errors.Length);
+        // A refusal says where the file is, what the manifest expected and what it found.
+        string broken = errors[0];
+        Assert.Matches(@"^Asset 'Assets/GameMain/Entities/Broken.template' \('/.+/Broken.template'\) has the SHA-256 [0-9a-f]{64}, not the [0-9a-f]{64} of the asset manifest; it is refused\.$", broken);
+        Assert.Equal("Asset 'Assets/GameMain/Entities/Gone.template' of the asset manifest is missing.", errors[1]);
 
         // The asset whose bytes differ is refused by name; the one that matches loads.
         var done = new List<string>();
@@ -113,9 +117,35 @@ public sealed class ResourceManagerTests : IDisposable
             Assert.Equal(new[]
             {
                 "'Assets/GameMain/Tables/A.txt' is 4 bytes, listed as 3.",
-                "'Assets/GameMain/Tables/B.txt' does not match its listed SHA-256.",
+                "'Assets/GameMain/Tables/B.txt' has the SHA-256 " + AssetManifest.HashOf(Path.Combine(dir, "B.txt")) +
+                    ", listed as 2cf24dba5fb0a30e26e83b2ac5b9e29e1b161e5c1fa7425e73043362938b9824.",
                 "'Assets/GameMain/Tables/C.txt' is not listed.",
             }, manifest.Verify(root));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ALinkedAssetIsMeasuredByWhatItPointsAt()
+    {
+        string root = Directory.CreateTempSubdirectory("ktgf-manifest-link").FullName;
+        try
+        {
+            string dir = Path.Combine(root, "Assets", "GameMain", "Tables");
+            Directory.CreateDirectory(dir);
+            string shared = Path.Combine(root, "shared.txt");
+            File.WriteAllText(shared, new string('x', 168));
+            File.CreateSymbolicLink(Path.Combine(dir, "A.txt"), shared);
+            AssetManifest manifest = AssetManifest.Build(root);
+            AssetManifestEntry a = Assert.Single(manifest.Entries, e => e.Name == "Assets/GameMain/Tables/A.txt");
+            Assert.Equal((168L, AssetManifest.HashOf(shared)), (a.Length, a.Sha256));
+            Assert.Empty(manifest.Verify(root));
+
+            File.WriteAllText(shared, "short");
+            Assert.Contains("'Assets/GameMain/Tables/A.txt' is 5 bytes, listed as 168.", manifest.Verify(root));
         }
         finally
         {

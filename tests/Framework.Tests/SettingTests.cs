@@ -145,16 +145,21 @@ public sealed class SettingTests : FrameworkFixture
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
+    /// <summary>
+    /// Each damage, with what the store must keep: the gold of the profile (80 in the main file, 50 in the
+    /// backup) and what the load outcome names. Every complete key of the main file wins over the backup.
+    /// </summary>
     [Theory]
-    [InlineData("truncated to one byte")]
-    [InlineData("truncated mid-key")]
-    [InlineData("truncated mid-value")]
-    [InlineData("truncated before the closing brace")]
-    [InlineData("garbage")]
-    [InlineData("zero-filled after a power cut")]
-    [InlineData("empty")]
-    [InlineData("JSON of the wrong shape")]
-    public void ADamagedFileIsKeptAsideAndTheStoreStartsFromTheBackup(string kind)
+    [InlineData("truncated to one byte", 50, SettingLoadOutcome.DamagedFromBackup)]
+    [InlineData("truncated mid-key", 50, SettingLoadOutcome.DamagedFromBackup)]
+    [InlineData("truncated mid-value", 50, SettingLoadOutcome.Salvaged)] // the language, before the profile, is complete
+    [InlineData("truncated before the closing brace", 80, SettingLoadOutcome.Salvaged)]
+    [InlineData("missing only its last byte", 80, SettingLoadOutcome.Salvaged)]
+    [InlineData("garbage", 50, SettingLoadOutcome.DamagedFromBackup)]
+    [InlineData("zero-filled after a power cut", 50, SettingLoadOutcome.DamagedFromBackup)]
+    [InlineData("empty", 50, SettingLoadOutcome.DamagedFromBackup)]
+    [InlineData("JSON of the wrong shape", 50, SettingLoadOutcome.DamagedFromBackup)]
+    public void ADamagedFileIsKeptAsideAndCostsOnlyWhatIsDamaged(string kind, int gold, SettingLoadOutcome outcome)
     {
         SettingComponent first = Restart();
         first.SetString("Setting.Language", "English");
@@ -162,23 +167,71 @@ public sealed class SettingTests : FrameworkFixture
         Assert.True(first.Save());
         first.SetObject("Setting.Profile", new Profile { Gold = 80 });
         Assert.True(first.Save()); // the backup now holds Gold 50, the main file Gold 80
-        byte[] damaged = Damage(kind, File.ReadAllBytes(SettingsFile));
+        byte[] backup = File.ReadAllBytes(BackupFile);
+        byte[] damaged = kind == "missing only its last byte" ? File.ReadAllBytes(SettingsFile)[..^1] : Damage(kind, File.ReadAllBytes(SettingsFile));
         File.WriteAllBytes(SettingsFile, damaged);
 
         var errors = new List<string>();
         SettingComponent settings = Restart(LogLevel.Error, errors);
 
-        Assert.Equal(50, settings.GetObject<Profile>("Setting.Profile")!.Gold);
+        Assert.Equal(outcome, settings.LoadOutcome);
+        Assert.Equal(gold, settings.GetObject<Profile>("Setting.Profile")!.Gold);
         Assert.Equal("English", settings.GetString("Setting.Language"));
         Assert.Contains(errors, e => e.Contains(SettingsFile, StringComparison.Ordinal) && e.Contains("damaged", StringComparison.Ordinal));
         string aside = Assert.Single(Directory.GetFiles(DataDirectory, "settings.json.damaged-*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.False(File.Exists(SettingsFile));
 
+        // Two writes turn the backup over; the only older copy was set aside before them.
+        for (int i = 1; i <= 2; i++)
+        {
+            settings.SetInt("Setting.Count", i);
+            Host.RunFrame();
+            settings.WaitForWrites();
+        }
+        Assert.Equal(2, Restart().GetInt("Setting.Count"));
+        Assert.Equal(backup, File.ReadAllBytes(Assert.Single(Directory.GetFiles(DataDirectory, "settings.json.bak.kept-*"))));
+    }
+
+    [Theory]
+    [InlineData("a byte-order mark")]
+    [InlineData("the profile as an object")]
+    [InlineData("comments and a trailing comma")]
+    public void AnOddButReadableFileLoadsWhole(string kind)
+    {
+        string text = kind switch
+        {
+            "a byte-order mark" => "\uFEFF{\"Setting.Language\": \"English\", \"Setting.Profile\": \"{\\\"Gold\\\":80}\"}",
+            "the profile as an object" => "{\"Setting.Language\": \"English\", \"Setting.Profile\": {\"Gold\": 80, \"Name\": \"Ann\"}}",
+            _ => "{\"Setting.Language\": \"English\", // the player's note\n \"Setting.Profile\": \"{\\\"Gold\\\":80}\",}",
+        };
+        File.WriteAllText(SettingsFile, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+
+        SettingComponent settings = Restart();
+
+        Assert.Equal(SettingLoadOutcome.Ok, settings.LoadOutcome);
+        Assert.Equal(80, settings.GetObject<Profile>("Setting.Profile")!.Gold);
+        Assert.Equal("English", settings.GetString("Setting.Language"));
+        Assert.Empty(Directory.GetFiles(DataDirectory, "settings.json.damaged-*"));
         settings.SetInt("Setting.Count", 1);
-        Host.RunFrame();
-        settings.WaitForWrites();
-        Assert.Equal(1, Restart().GetInt("Setting.Count"));
+        Assert.True(settings.Save());
+        Assert.Equal(80, Restart().GetObject<Profile>("Setting.Profile")!.Gold); // written back as text
+    }
+
+    [Fact]
+    public void WithNoMainFileADamagedBackupIsSetAsideBeforeItCanBeWrittenOver()
+    {
+        File.WriteAllText(BackupFile, "{\"Setting.Language\": \"Eng");
+        SettingComponent settings = Restart();
+        Assert.Equal(SettingLoadOutcome.DamagedReset, settings.LoadOutcome);
+        for (int i = 1; i <= 2; i++)
+        {
+            settings.SetInt("Setting.Count", i);
+            Host.RunFrame();
+            settings.WaitForWrites();
+        }
+        string aside = Assert.Single(Directory.GetFiles(DataDirectory, "settings.json.bak.damaged-*"));
+        Assert.Equal("{\"Setting.Language\": \"Eng", File.ReadAllText(aside));
     }
 
     [Fact]
@@ -197,7 +250,7 @@ public sealed class SettingTests : FrameworkFixture
     }
 
     [Fact]
-    public void ABadValueDropsThatKeyAloneAndNamesIt()
+    public void AValueThatIsNotTextIsReadAsItsJsonTextAndNamed()
     {
         File.WriteAllText(SettingsFile, """
             {"Setting.Language": "English", "Setting.MusicVolume": 0.5, "Setting.SoundMuted": true,
@@ -206,7 +259,10 @@ public sealed class SettingTests : FrameworkFixture
         var warnings = new List<string>();
         SettingComponent settings = Restart(LogLevel.Warning, warnings);
 
-        Assert.Equal(new[] { "Setting.Language", "Setting.UserData" }, settings.GetAllSettingNames());
+        Assert.Equal(new[] { "Setting.Language", "Setting.MusicVolume", "Setting.Nested", "Setting.SoundMuted", "Setting.UserData" }, settings.GetAllSettingNames());
+        Assert.Equal(0.5f, settings.GetFloat("Setting.MusicVolume"));
+        Assert.True(settings.GetBool("Setting.SoundMuted"));
+        Assert.Equal("{\"a\": 1}", settings.GetString("Setting.Nested"));
         Assert.Equal("{\"Gold\":120}", settings.GetString("Setting.UserData"));
         foreach (string bad in new[] { "Setting.MusicVolume", "Setting.SoundMuted", "Setting.Nested", "Setting.Gone" })
             Assert.Single(warnings, w => w.Contains($"'{bad}'", StringComparison.Ordinal));
@@ -414,5 +470,43 @@ public sealed class ReadOnlyFolderFactAttribute : FactAttribute
         string error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new IOException($"{tool} {flag} failed: {error}");
+    }
+}
+
+public sealed class SettingDiskFaultTests : FrameworkFixture
+{
+    [SmallDiskTheory]
+    [InlineData("disk full", SettingSaveFault.DiskFull)]
+    [InlineData("read-only", SettingSaveFault.ReadOnly)]
+    public void AFailedWriteKeepsTheOldFileAndIsRetriedUntilItLandsWithNoFurtherChange(string kind, SettingSaveFault fault)
+    {
+        using var disk = new SmallDisk(DataDirectory);
+        string file = Path.Combine(DataDirectory, SettingComponent.FileName);
+        var settings = new SceneObject(World, "Settings").AddComponent<SettingComponent>();
+        settings.SetInt("Setting.Count", 3);
+        Assert.True(settings.Save());
+        byte[] before = File.ReadAllBytes(file);
+
+        if (kind == "disk full") disk.Fill();
+        else disk.ReadOnly(true);
+        settings.SetInt("Setting.Count", 4); // a sale made during the fault
+        Host.RunFrame();
+        settings.WaitForWrites();
+        Host.RunFrame();
+        Assert.Equal(fault, settings.SaveFault);
+        Assert.Equal(before, File.ReadAllBytes(file));
+
+        if (kind == "disk full") disk.Free();
+        else disk.ReadOnly(false);
+        // Nothing changes from here on: the writer's own retry must bring the sale to the disk.
+        var clock = Stopwatch.StartNew();
+        while (settings.SaveFault != SettingSaveFault.None && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Host.RunFrame();
+            Thread.Sleep(5);
+        }
+        settings.WaitForWrites();
+        Assert.Equal(SettingSaveFault.None, settings.SaveFault);
+        Assert.Contains("\"Setting.Count\": \"4\"", File.ReadAllText(file));
     }
 }

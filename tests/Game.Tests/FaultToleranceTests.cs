@@ -166,8 +166,8 @@ public sealed class FaultToleranceTests : IDisposable
         });
         run.Host.RunSeconds(4f);
 
-        string refused = $"Asset '{table}' does not match the SHA-256 of the asset manifest; it is refused.";
-        Assert.Equal(1, run.Logs.Count(LogLevel.Error, refused));
+        string refused = Assert.Single(run.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Asset '{table}' (", StringComparison.Ordinal)).Message;
+        Assert.Matches(@"has the SHA-256 [0-9a-f]{64}, not the [0-9a-f]{64} of the asset manifest; it is refused\.$", refused);
         Assert.Contains(run.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Can not load data table '{table}'") && e.Message.Contains(refused));
         Assert.Equal(nameof(ProcedurePreload), run.CurrentProcedure);
     }

@@ -87,17 +87,25 @@ public class FormBaseTests
         Assert.All(images, i => Assert.Equal(1f, i.Color.A));
     }
 
-    // The reference area fits, except where that would make the UI smaller than a 540 × 960 window's
-    // at the same height (narrow windows): there the height sets the size.
+    // The UI follows the window's shorter side: 1080 units of it from portrait 9:16 down, 1440 from landscape
+    // 16:9 up, in between by the aspect ratio, but never smaller than at 540 × 960 while that side has 540 px;
+    // the player's UI size multiplies it, kept to 0.75–1.5.
     [Theory]
     [InlineData(1080, 1920, 1f, 1.0f)]
-    [InlineData(1920, 1080, 1f, 0.5625f)]
     [InlineData(540, 960, 1f, 0.5f)]
-    [InlineData(1920, 960, 1f, 0.5f)]
     [InlineData(360, 640, 1f, 0.3333f)]
-    [InlineData(400, 960, 0f, 0.5f)]
-    [InlineData(1080, 2340, 0f, 1.21875f)]
-    public void ScalerFitsTheReferenceAreaButNeverShrinksBelowTheFloor(int width, int height, float match, float scale)
+    [InlineData(400, 960, 1f, 0.3704f)]
+    [InlineData(1280, 720, 1f, 0.5f)]
+    [InlineData(1920, 1080, 1f, 0.75f)]
+    [InlineData(2560, 1440, 1f, 1.0f)]
+    [InlineData(2560, 720, 1f, 0.5f)]
+    [InlineData(960, 540, 1f, 0.5f)]
+    [InlineData(640, 360, 1f, 0.3333f)]
+    [InlineData(1000, 1000, 1f, 0.8267f)]
+    [InlineData(1920, 1080, 1.5f, 1.125f)]
+    [InlineData(1280, 720, 0.75f, 0.375f)]
+    [InlineData(1920, 1080, 3f, 1.125f)]
+    public void TheUiScaleFollowsTheShorterSideAndThePlayersSize(int width, int height, float user, float scale)
     {
         var world = new World();
         World.Current = world;
@@ -107,9 +115,12 @@ public class FormBaseTests
         obj.AddComponent<RectTransform>();
         obj.AddComponent<Canvas>();
         var scaler = obj.AddComponent<KTCanvasScaler>();
-        scaler.UpdateScale(new Vector2(width, height));
-        Assert.Equal(match, scaler.MatchWidthOrHeight);
-        Assert.Equal(scale, scaler.ScaleFactor, 3);
-        Assert.True(1920f * scaler.ScaleFactor <= height + 0.5f, "the reference height always fits");
+        KTCanvasScaler.UserScale = user;
+        try
+        {
+            scaler.UpdateScale(new Vector2(width, height));
+            Assert.Equal(scale, scaler.ScaleFactor, 3);
+        }
+        finally { KTCanvasScaler.UserScale = 1f; }
     }
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Xml.Linq;
+using KTGF.Engine;
 using KTGF.Framework;
 using Xunit;
 
@@ -14,7 +15,7 @@ public class ShippedContentTablesTests
     public static TheoryData<string, Type> Tables => new()
     {
         { "Boat", typeof(DRBoat) }, { "Entity", typeof(DREntity) }, { "Fish", typeof(DRFish) },
-        { "Kinfe", typeof(DRKinfe) }, { "Level", typeof(DRLevel) }, { "Music", typeof(DRMusic) },
+        { "Kinfe", typeof(DRKinfe) }, { "Level", typeof(DRLevel) }, { "LevelGoal", typeof(DRLevelGoal) }, { "Music", typeof(DRMusic) },
         { "Sound", typeof(DRSound) }, { "UIForm", typeof(DRUIForm) }, { "UISound", typeof(DRUISound) },
     };
 
@@ -65,6 +66,25 @@ public class ShippedContentTablesTests
     }
 
     [Fact]
+    public void EveryLevelHasANamedGoalThatCanAlwaysBeMetAndLaterRoundsAskMore()
+    {
+        var goals = Read("LevelGoal", typeof(DRLevelGoal)).Cast<DRLevelGoal>().ToDictionary(g => g.Id);
+        int kinfeModels = Read("Kinfe", typeof(DRKinfe)).Count, boatModels = Read("Boat", typeof(DRBoat)).Count;
+        foreach (DataRowBase level in Read("Level", typeof(DRLevel)))
+        {
+            DRLevelGoal g = goals[level.Id];
+            Assert.NotEqual(LevelGoalKind.None, g.Kind);
+            Assert.True(g.Target > 0 && g.RoundGrowth > 1f, $"level {level.Id}: a later round must ask more");
+            Assert.True(g.FishHpPerRound > 0 && g.FishLevelPerRound > 0, $"level {level.Id}: later rounds' fish must resist and pay more");
+            foreach (string language in new[] { "English", "ChineseSimplified" }) Assert.Contains(g.NameKey, Dictionary(language).Keys);
+            if (g.Kind is LevelGoalKind.Gold or LevelGoalKind.Fish) continue;
+            // An evolution runs out: the other goal must be one that never does.
+            Assert.True(g.Target < (g.Kind == LevelGoalKind.KinfeEvo ? kinfeModels : boatModels), $"level {level.Id}: no such model");
+            Assert.True(g.ElseKind is LevelGoalKind.Gold or LevelGoalKind.Fish && g.ElseTarget > 0, $"level {level.Id}: no goal once the evolution is behind");
+        }
+    }
+
+    [Fact]
     public void ModelTablesHoldSeveralEvolutionsAndFishLevelsRise()
     {
         Assert.True(Read("Boat", typeof(DRBoat)).Count >= 3);
@@ -101,6 +121,32 @@ public class ShippedContentTablesTests
         Assert.True(Enum.TryParse<AntiAddict>(fields.GetProperty("AntiAddict").GetString(), out _));
     }
 
+    [Theory]
+    [InlineData("BoatCapacityUpgradeBase", null)]   // left out: a deck of 0
+    [InlineData("BoatCapacityUpgradeBase", "0")]
+    [InlineData("BoatSpeedUpgradeBase", "0")]
+    [InlineData("KinfeNumUpgradeBase", null)]
+    [InlineData("TimesForBoatEvo", "0")]
+    [InlineData("FishMoveSpeedRange", "[2.0, 1.0]")]
+    public void ATuningValueThatLeavesTheGameUnplayableIsRefusedNamingTheAssetAndField(string field, string? value)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "ktgf-tuning-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(root, "Assets", "GameMain", "Configs", "GameSetting.asset");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(s_gameMain, "Configs", "GameSetting.asset")))!;
+        var fields = doc["fields"]!.AsObject();
+        if (value is null) fields.Remove(field);
+        else fields[field] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        File.WriteAllText(file, doc.ToJsonString());
+        try
+        {
+            var e = Assert.Throws<ContentException>(() => new AssetDatabase(root).Load(GameSetting.SettingAssetName, typeof(object)));
+            Assert.Equal(GameSetting.SettingAssetName, e.File);
+            Assert.StartsWith(field + " is ", e.Problem, StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     [Fact]
     public void BothDictionariesHoldTheSameKeysIncludingEveryKeyTheGameAsksFor()
     {
@@ -115,7 +161,17 @@ public class ShippedContentTablesTests
                 Assert.Contains("{0}", dict[key]);
                 Assert.DoesNotContain("{1}", dict[key]);
             }
-        foreach (string key in new[] { "upgrade_max", "Toast_NomoreMoney", "home_fullTip" })
+        foreach (var dict in new[] { en, zh })
+        {
+            Assert.Contains("{1}", dict["hud_level"]);
+            Assert.Contains("{0}", dict["level_next_is"]);
+        }
+        foreach (LevelGoalKind kind in Enum.GetValues<LevelGoalKind>()) Assert.Contains(LevelGoalView.GoalKey(kind), zh.Keys);
+        foreach (string key in new[] { "upgrade_max", "Toast_NomoreMoney", "home_fullTip", "level_success", "level_next", "level_keep",
+                     SaveNotice.DiskFullKey, SaveNotice.ReadOnlyKey,
+                     SaveNotice.UnreadableKey, SaveNotice.OtherKey, SaveNotice.ProfileKeptAsideKey,
+                     SaveNotice.StartupKey(KTGF.Framework.SettingLoadOutcome.FromBackup)!, SaveNotice.StartupKey(KTGF.Framework.SettingLoadOutcome.Salvaged)!,
+                     SaveNotice.StartupKey(KTGF.Framework.SettingLoadOutcome.DamagedFromBackup)!, SaveNotice.StartupKey(KTGF.Framework.SettingLoadOutcome.DamagedReset)! })
         {
             Assert.False(string.IsNullOrWhiteSpace(en[key]));
             Assert.False(string.IsNullOrWhiteSpace(zh[key]));

@@ -135,6 +135,7 @@ public class UserComponentTests
     [InlineData("UiLevelId", "0", 1)]
     [InlineData("Gold", "3000000000", int.MaxValue)]     // saturates instead of wrapping
     [InlineData("Gold", "1e30", int.MaxValue)]
+    [InlineData("Gold", "1e12", int.MaxValue)]
     [InlineData("Gold", "\"lots\"", 0)]                 // not a number: that member alone starts afresh
     [InlineData("Diamond", "2.5", 0)]
     [InlineData("Diamond", "null", 0)]
@@ -159,7 +160,8 @@ public class UserComponentTests
                 expected.GetValueOrDefault("KinfeEvoCount"), expected.GetValueOrDefault("BoatEvoCount")),
             (d.Gold, d.Diamond, d.LogicLevelId, d.UiLevelId, d.KinfeRadiusLevel, d.KinfeNumLevel, d.KinfeRotateSpeedLevel,
                 d.BoatCapacityLevel, d.BoatSpeedLevel, d.KinfeEvoCount, d.BoatEvoCount));
-        bool held = stored != loaded.ToString(System.Globalization.CultureInfo.InvariantCulture) && member != "Gold";
+        // Every value that does not load as stored is named in the log with its key.
+        bool held = stored != loaded.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (held) Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(member, StringComparison.Ordinal));
         Assert.False(f.Setting.HasSetting(UserComponent.DamagedUserDataKey));
         Assert.InRange(f.User.GetCurrentBoatCapacity().CostForUpgrade, 1, int.MaxValue);

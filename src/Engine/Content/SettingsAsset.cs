@@ -33,6 +33,9 @@ internal static class SettingsAsset
                 ContentMembers.Set(member, instance, reader.Read(f.Value, ContentMembers.TypeOf(member), f.Name));
             }
         }
+        // A field the file leaves out keeps the class's placeholder, which may be as unplayable as a bad value.
+        if (instance is IContentCheck check && check.CheckContent() is { } unusable)
+            throw new ContentException(assetName, type.FullName!, unusable);
         return instance;
     }
 

@@ -28,10 +28,12 @@ public sealed class InputRecorder : IInputObserver, IDisposable
     }
 
     public InputRecorder(string path, int seed, InputState input, bool devMode = false)
+        : this(Open(path), seed, input, devMode) { }
+
+    /// <summary>Records into a stream opened by the caller (who can then refuse a bad path before anything runs).</summary>
+    public InputRecorder(Stream stream, int seed, InputState input, bool devMode = false)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
-        _writer = new StreamWriter(path, append: false) { AutoFlush = false };
+        _writer = new StreamWriter(stream) { AutoFlush = false };
         _writer.WriteLine(Header);
         _writer.Write("seed ");
         WriteNumber(seed);
@@ -39,6 +41,14 @@ public sealed class InputRecorder : IInputObserver, IDisposable
         if (devMode) _writer.WriteLine("dev 1");
         _input = input;
         input.Observer = this;
+    }
+
+    /// <summary>Creates (or empties) the recording file, with its folder.</summary>
+    public static Stream Open(string path)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
     }
 
     public int Frames { get; private set; }
@@ -106,6 +116,7 @@ public sealed class InputRecorder : IInputObserver, IDisposable
         _writer.Write(_buffer, 0, n);
     }
 
+    /// <summary>Stops observing the input and closes the file, flushing what is buffered (which may throw, as a write may).</summary>
     public void Dispose()
     {
         if (ReferenceEquals(_input.Observer, this)) _input.Observer = null;

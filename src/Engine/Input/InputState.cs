@@ -14,7 +14,7 @@ public delegate void FingerHandler(Finger finger);
 /// </summary>
 public sealed class InputState : IFrameSystem
 {
-    private const int KeyCount = (int)Key.GamepadStart + 1;
+    private const int KeyCount = (int)Key.KeypadEnter + 1;
     // Fingers (and their lists) made ahead: a second finger touching for the first time in play makes no garbage.
     private const int FingerRoom = 10;
     private readonly bool[] _raw = new bool[KeyCount];

@@ -14,4 +14,7 @@ public enum Key
 
     /// <summary>The gamepad's Start (menu) button.</summary>
     GamepadStart,
+
+    /// <summary>The number pad's Enter (after the gamepad's Start, so recorded runs keep their key numbers).</summary>
+    KeypadEnter,
 }

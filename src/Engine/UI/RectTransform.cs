@@ -21,6 +21,19 @@ public sealed class RectTransform : Behaviour
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>
+    /// The largest size along each axis, 0 for none: a rect stretched wider (or taller) than this keeps this
+    /// size, placed by its pivot inside the anchors' span, so a layout made for one screen shape is not pulled
+    /// apart on a wider one.
+    /// </summary>
+    public Vector2 MaxSize { get; set; }
+
+    /// <summary>
+    /// Shrinks the rect, with its children, uniformly around its pivot when it would reach past its parent's
+    /// rectangle, so nothing of it is cut off on a screen too small for its size.
+    /// </summary>
+    public bool FitInParent { get; set; }
+
     /// <summary>The rectangle in this object's own space, relative to its pivot (so its size is <see cref="Size"/>).</summary>
     public UiRect Rect => Resolve().Local;
 
@@ -106,6 +119,9 @@ public sealed class RectTransform : Behaviour
         Vector2 aMin = parent.Min + AnchorMin * parent.Size;
         Vector2 aMax = parent.Min + AnchorMax * parent.Size;
         Vector2 size = aMax - aMin + SizeDelta;
+        Vector2 max = MaxSize;
+        if (max.X > 0f && size.X > max.X) size.X = max.X;
+        if (max.Y > 0f && size.Y > max.Y) size.Y = max.Y;
         pivotPos = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
         local = new UiRect(-Pivot * size, size);
     }
@@ -115,7 +131,22 @@ public sealed class RectTransform : Behaviour
     {
         Compute(parent.Local, out UiRect local, out pivotPos);
         Vector3 s = Transform.LocalScale;
-        return new UiFrame(local, parent.LocalToScreen(pivotPos), parent.Scale * new Vector2(s.X, s.Y));
+        float fit = FitInParent ? FitFactor(parent.Local, local, pivotPos) : 1f;
+        return new UiFrame(local, parent.LocalToScreen(pivotPos), parent.Scale * new Vector2(s.X, s.Y) * fit);
+    }
+
+    /// <summary>The largest factor up to 1 that keeps <paramref name="local"/>, scaled around its pivot, inside the parent.</summary>
+    internal static float FitFactor(in UiRect parent, in UiRect local, Vector2 pivotPos)
+    {
+        float f = 1f;
+        f = Limit(f, pivotPos.X - parent.XMin, -local.XMin);
+        f = Limit(f, parent.XMax - pivotPos.X, local.XMax);
+        f = Limit(f, pivotPos.Y - parent.YMin, -local.YMin);
+        f = Limit(f, parent.YMax - pivotPos.Y, local.YMax);
+        return f;
+
+        // A side whose pivot lies outside the parent cannot be brought in by shrinking: it sets no limit.
+        static float Limit(float f, float room, float reach) => reach > 0f && room > 0f && room < reach * f ? room / reach : f;
     }
 
     /// <summary>Resolves this rect on demand by walking up to its root canvas.</summary>

@@ -82,7 +82,9 @@ public sealed class FileLogSink : IDisposable
         Log.Traced -= OnTraced;
         lock (_lock)
         {
-            _writer?.Dispose();
+            // Closing flushes; on a full disk the flush fails, and the file closes all the same.
+            try { _writer?.Dispose(); }
+            catch (IOException) { }
             _writer = null;
         }
     }

@@ -32,10 +32,22 @@ public sealed class AssetManifest
         {
             string name = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (name == AssetName) continue;
-            entries.Add(new AssetManifestEntry(name, new FileInfo(file).Length, HashOf(file)));
+            entries.Add(new AssetManifestEntry(name, LengthOf(file), HashOf(file)));
         }
         entries.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         return new AssetManifest(entries);
+    }
+
+    /// <summary>
+    /// The length of the file's bytes; a symbolic link (packages often link shared files) is followed to
+    /// what it points at, as reading it is. Throws <see cref="FileNotFoundException"/> for a link that leads nowhere.
+    /// </summary>
+    public static long LengthOf(string file)
+    {
+        var info = new FileInfo(file);
+        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+        if (!info.Exists) throw new FileNotFoundException($"'{file}' leads to no file", file);
+        return info.Length;
     }
 
     /// <summary>The SHA-256 of a file's bytes as lower-case hex.</summary>
@@ -93,7 +105,7 @@ public sealed class AssetManifest
             if (!listed.Add(e.Name)) { problems.Add($"'{e.Name}' is listed twice."); continue; }
             if (!onDisk.TryGetValue(e.Name, out AssetManifestEntry? file)) problems.Add($"'{e.Name}' is listed but missing.");
             else if (file.Length != e.Length) problems.Add($"'{e.Name}' is {file.Length} bytes, listed as {e.Length}.");
-            else if (file.Sha256 != e.Sha256) problems.Add($"'{e.Name}' does not match its listed SHA-256.");
+            else if (file.Sha256 != e.Sha256) problems.Add($"'{e.Name}' has the SHA-256 {file.Sha256}, listed as {e.Sha256}.");
         }
         foreach (AssetManifestEntry e in actual.Entries)
             if (!listed.Contains(e.Name)) problems.Add($"'{e.Name}' is not listed.");

@@ -131,15 +131,15 @@ public sealed class ResourceComponent : FrameworkComponent, IFrameworkUpdatable,
             (AssetManifestEntry entry, string? path) = files[i];
             try
             {
-                if (path is null || !File.Exists(path)) problems[i] = (entry.Name, $"Asset '{entry.Name}' of the asset manifest is missing.", false);
-                else if (new FileInfo(path).Length is long length && length != entry.Length)
-                    problems[i] = (entry.Name, $"Asset '{entry.Name}' is {length} bytes, not the {entry.Length} of the asset manifest; it is refused.", true);
-                else if (AssetManifest.HashOf(path) != entry.Sha256)
-                    problems[i] = (entry.Name, $"Asset '{entry.Name}' does not match the SHA-256 of the asset manifest; it is refused.", true);
+                if (path is null || !File.Exists(path)) problems[i] = (entry.Name, $"Asset '{entry.Name}' of the asset manifest is missing{(path is null ? "" : $" (looked for '{path}')")}.", false);
+                else if (AssetManifest.LengthOf(path) is long length && length != entry.Length)
+                    problems[i] = (entry.Name, $"Asset '{entry.Name}' ('{path}') is {length} bytes, not the {entry.Length} of the asset manifest; it is refused.", true);
+                else if (AssetManifest.HashOf(path) is { } hash && hash != entry.Sha256)
+                    problems[i] = (entry.Name, $"Asset '{entry.Name}' ('{path}') has the SHA-256 {hash}, not the {entry.Sha256} of the asset manifest; it is refused.", true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problems[i] = (entry.Name, $"Asset '{entry.Name}' can not be read to check it against the asset manifest ({e.Message}); it is refused.", true);
+                problems[i] = (entry.Name, $"Asset '{entry.Name}' ('{path}') can not be read to check it against the asset manifest ({e.Message}); it is refused.", true);
             }
         }
         var found = new List<(string Name, string Problem, bool Refuse)>();

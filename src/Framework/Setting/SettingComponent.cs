@@ -12,17 +12,29 @@ namespace KTGF.Framework;
 /// (on the main thread, into a reused buffer) and a background writer puts the newest copy on disk:
 /// a temporary file with its own name in the same folder, flushed to the device, the old file kept
 /// as "settings.json.bak", the new one renamed into place, then the folder flushed. Older copies
-/// still waiting are skipped. <see cref="Save"/> writes now and waits for the disk.</para>
-/// <para>Reading: key by key, so one bad value drops that key alone. A damaged file is kept aside
-/// under its own name and the store starts from the backup. A file that cannot be read (permission,
-/// I/O) is left alone: the store runs from memory, says so in <see cref="Warning"/>, and never
-/// writes over it.</para>
+/// still waiting are skipped. <see cref="Save"/> writes now and waits for the disk. A failed write
+/// (a full disk, a read-only folder) is retried with the newest copy after a growing pause
+/// (<see cref="FirstRetrySeconds"/> doubling to <see cref="LastRetrySeconds"/>), whether or not
+/// anything changes meanwhile; <see cref="SaveFault"/> says why while it fails.</para>
+/// <para>Reading: key by key, so one bad value costs that key alone: a value that is not text (a
+/// number, an object) is read as its JSON text, a byte-order mark is skipped, and of a damaged
+/// (truncated) file every complete key is kept, with the backup's value for a key the damage took.
+/// A damaged file is kept aside under its own name. With the main file missing or damaged, the
+/// backup (the only older copy) is kept aside too before anything new is written. A file that
+/// cannot be read (permission, I/O) is left alone: the store runs from memory, says so in
+/// <see cref="Warning"/>, and never writes over it. <see cref="LoadOutcome"/> names what was found.</para>
 /// </summary>
 public sealed class SettingComponent : FrameworkComponent
 {
     public const string FileName = "settings.json";
     public const string BackupSuffix = ".bak";
     public const string DamagedInfix = ".damaged-";
+    /// <summary>Infix of a good backup's copy, kept when the main file was missing or damaged.</summary>
+    public const string KeptInfix = ".kept-";
+    /// <summary>The first pause before a failed write is tried again; it doubles with every failure.</summary>
+    public const double FirstRetrySeconds = 0.25;
+    /// <summary>The longest pause between two tries of a failing write.</summary>
+    public const double LastRetrySeconds = 8;
     private const string TempSuffix = ".tmp";
 
     private static readonly JsonSerializerOptions s_objectOptions = new() { IncludeFields = true };
@@ -42,6 +54,8 @@ public sealed class SettingComponent : FrameworkComponent
     private bool _readOnly;
     private bool _writeErrorLogged;
     private bool _snapshotTaken;
+    private double _retryDelay;
+    private long _retryAt;
 
     // Shared with the background writer; guarded by _gate.
     private readonly object _gate = new();
@@ -52,6 +66,7 @@ public sealed class SettingComponent : FrameworkComponent
     private bool _writerBusy;
     private bool _lastWriteOk = true;
     private string? _writeError;
+    private SettingSaveFault _writeFault;
     private volatile bool _writeErrorWaiting;
     private int _writes;
 
@@ -73,6 +88,18 @@ public sealed class SettingComponent : FrameworkComponent
     /// <summary>True when the file could not be read: the store runs from memory and never writes over it.</summary>
     public bool IsReadOnly => _readOnly;
 
+    /// <summary>Why progress is not reaching the disk now (seen on the main thread after each write), or <see cref="SettingSaveFault.None"/>.</summary>
+    public SettingSaveFault SaveFault { get; private set; }
+
+    /// <summary>What the last load found.</summary>
+    public SettingLoadOutcome LoadOutcome { get; private set; }
+
+    /// <summary>The last failed write's message while writes fail, else null.</summary>
+    public string? LastWriteError
+    {
+        get { lock (_gate) return _writeError; }
+    }
+
     /// <summary>Files written so far by this store (finished writes, good or failed).</summary>
     public int WriteCount
     {
@@ -88,7 +115,14 @@ public sealed class SettingComponent : FrameworkComponent
     protected override void OnAfterFrame()
     {
         if (_writeErrorWaiting) LogWriteError();
-        if (_dirty) Snapshot();
+        // While writes fail, a change waits for the next try rather than hitting the disk every frame.
+        if (_retryAt != 0)
+        {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() < _retryAt) return;
+            _retryAt = 0;
+            Snapshot();
+        }
+        else if (_dirty) Snapshot();
     }
 
     protected override void OnDestroyed()
@@ -99,7 +133,8 @@ public sealed class SettingComponent : FrameworkComponent
 
     /// <summary>
     /// Replaces the store's contents with the file's. A missing file gives the backup's contents, or
-    /// an empty store. Returns false when the file was damaged or unreadable (logged).
+    /// an empty store. Returns false when the file was damaged or unreadable (logged, and named in
+    /// <see cref="LoadOutcome"/>).
     /// </summary>
     public bool Load()
     {
@@ -110,6 +145,10 @@ public sealed class SettingComponent : FrameworkComponent
         _snapshotTaken = false;
         _readOnly = false;
         Warning = null;
+        LoadOutcome = SettingLoadOutcome.Ok;
+        SaveFault = SettingSaveFault.None;
+        _retryAt = 0;
+        _retryDelay = 0;
         _path = FilePath;
         string backup = _path + BackupSuffix;
         DeleteStaleTemps();
@@ -117,32 +156,104 @@ public sealed class SettingComponent : FrameworkComponent
         switch (TryRead(_path, out byte[]? bytes, out string? error))
         {
             case ReadResult.Missing:
-                if (ReadBackup(backup)) Log.Warning($"Settings file '{_path}' is missing; started from the backup '{backup}'.");
+                if (!File.Exists(backup)) return true;
+                if (ReadBackup(backup, out _))
+                {
+                    LoadOutcome = SettingLoadOutcome.FromBackup;
+                    Log.Warning($"Settings file '{_path}' is missing; started from the backup '{backup}'.");
+                }
+                else LoadOutcome = SettingLoadOutcome.DamagedReset;
+                KeepBackupAside(backup);
                 return true;
             case ReadResult.Unreadable:
                 _readOnly = true;
+                LoadOutcome = SettingLoadOutcome.Unreadable;
+                SaveFault = SettingSaveFault.FileUnreadable;
                 Warning = "Settings unreadable: progress is not saved";
-                bool fromBackup = ReadBackup(backup);
+                bool fromBackup = ReadBackup(backup, out _);
                 Log.Warning($"Settings file '{_path}' can not be read ({error}); it is left as it is and never written. " +
                     (fromBackup ? $"Started from the backup '{backup}'." : "Settings start empty.") + " They live in memory only.");
                 return false;
         }
 
-        if (TryParse(bytes!, _path, out string? damage)) return true;
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (TryParse(bytes!, _path, read, out string? damage))
+        {
+            Use(read);
+            return true;
+        }
         string aside = KeepAside(_path);
-        Log.Error($"Settings file '{_path}' is damaged ({damage}); it was kept as '{aside}'.");
-        if (ReadBackup(backup)) Log.Warning($"Settings started from the backup '{backup}'.");
-        else Log.Warning("No readable backup: the settings start empty.");
-        // The next write gives a good main file again; until then the backup stays as it is.
+        var fromBackupKeys = new Dictionary<string, string>(StringComparer.Ordinal);
+        bool backupRead = ReadBackup(backup, out fromBackupKeys);
+        if (read.Count > 0)
+        {
+            // Every complete key of the damaged file, and the backup's older value for each key the damage took.
+            int filled = 0;
+            foreach (KeyValuePair<string, string> pair in fromBackupKeys)
+                if (read.TryAdd(pair.Key, pair.Value)) filled++;
+            Use(read);
+            LoadOutcome = SettingLoadOutcome.Salvaged;
+            Log.Error($"Settings file '{_path}' is damaged ({damage}); it was kept as '{aside}'. " +
+                $"{read.Count - filled} complete settings were read from it" + (filled > 0 ? $" and {filled} more from the backup '{backup}'." : "."));
+        }
+        else
+        {
+            Log.Error($"Settings file '{_path}' is damaged ({damage}); it was kept as '{aside}'.");
+            if (backupRead)
+            {
+                Use(fromBackupKeys);
+                LoadOutcome = SettingLoadOutcome.DamagedFromBackup;
+                Log.Warning($"Settings started from the backup '{backup}'.");
+            }
+            else
+            {
+                LoadOutcome = SettingLoadOutcome.DamagedReset;
+                Log.Warning("No readable backup: the settings start empty.");
+            }
+        }
+        if (File.Exists(backup)) KeepBackupAside(backup);
         return false;
     }
+
+    private void Use(Dictionary<string, string> read)
+    {
+        foreach (KeyValuePair<string, string> pair in read) _settings[pair.Key] = pair.Value;
+    }
+
+    /// <summary>
+    /// The main file is missing or damaged, so the backup is the only older copy: a good one is copied aside,
+    /// a damaged one moved aside, before a new write can turn over the backup.
+    /// </summary>
+    private void KeepBackupAside(string backup)
+    {
+        if (_damagedBackup)
+        {
+            string moved = KeepAside(backup);
+            if (moved != backup) Log.Warning($"The damaged settings backup was kept as '{moved}'.");
+            return;
+        }
+        string copy = FreeName(backup, KeptInfix);
+        try
+        {
+            File.Copy(backup, copy, overwrite: false);
+            Log.Info($"The settings backup was copied to '{copy}' before it is written over.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The settings backup '{backup}' could not be copied aside: {e.Message}");
+        }
+    }
+
+    private bool _damagedBackup;
 
     /// <summary>Writes every setting now and waits for the disk; false when the write failed or the store is read-only.</summary>
     public bool Save()
     {
         if (_readOnly) return false;
-        // Unchanged since the last write of this session: the disk already holds it.
-        if (_dirty || !_snapshotTaken) Snapshot();
+        // Unchanged since the last good write of this session: the disk already holds it.
+        bool lastOk;
+        lock (_gate) lastOk = _lastWriteOk;
+        if (_dirty || !_snapshotTaken || !lastOk) Snapshot();
         bool ok = WaitForWrites();
         if (_writeErrorWaiting) LogWriteError();
         return ok;
@@ -350,7 +461,7 @@ public sealed class SettingComponent : FrameworkComponent
                 path = _pendingPath;
                 _hasPending = false;
             }
-            string? error = WriteFile(path);
+            string? error = WriteFile(path, out SettingSaveFault fault);
             lock (_gate)
             {
                 _writes++;
@@ -358,6 +469,7 @@ public sealed class SettingComponent : FrameworkComponent
                 if (error is not null)
                 {
                     _writeError = error;
+                    _writeFault = fault;
                     _writeErrorWaiting = true;
                 }
                 else if (_writeError is not null)
@@ -370,8 +482,9 @@ public sealed class SettingComponent : FrameworkComponent
     }
 
     /// <summary>Writer thread: one complete, durable write of <see cref="_writing"/>; the error text or null.</summary>
-    private string? WriteFile(string path)
+    private string? WriteFile(string path, out SettingSaveFault fault)
     {
+        fault = SettingSaveFault.None;
         string? temp = null;
         try
         {
@@ -408,25 +521,60 @@ public sealed class SettingComponent : FrameworkComponent
                 try { File.Delete(temp); }
                 catch (Exception) { /* the write already failed; a stale temporary file is removed at the next start */ }
             }
+            fault = Classify(e);
             return $"Settings can not be saved to '{path}': {e.Message}";
         }
     }
 
-    /// <summary>Main thread: a failed write is logged once, until a write succeeds again.</summary>
+    /// <summary>What a failed write's exception means for the player.</summary>
+    public static SettingSaveFault Classify(Exception e)
+    {
+        // Linux reports the error number itself; Windows an HRESULT whose low word is the Win32 code.
+        int code = e.HResult, win32 = e.HResult & 0xFFFF;
+        const int ENOSPC = 28, EDQUOT = 122, EROFS = 30, ERROR_DISK_FULL = 112, ERROR_HANDLE_DISK_FULL = 39, ERROR_WRITE_PROTECT = 19;
+        if (e is UnauthorizedAccessException) return SettingSaveFault.ReadOnly;
+        if (e is IOException)
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                if (win32 is ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL) return SettingSaveFault.DiskFull;
+                if (win32 == ERROR_WRITE_PROTECT) return SettingSaveFault.ReadOnly;
+            }
+            else
+            {
+                if (code is ENOSPC or EDQUOT) return SettingSaveFault.DiskFull;
+                if (code == EROFS) return SettingSaveFault.ReadOnly;
+            }
+        }
+        return SettingSaveFault.Other;
+    }
+
+    /// <summary>
+    /// Main thread: a failed write is logged once, until a write succeeds again, and tried again after a pause
+    /// that doubles with each failure.
+    /// </summary>
     private void LogWriteError()
     {
         string? error;
+        SettingSaveFault fault;
         lock (_gate)
         {
             error = _writeError;
+            fault = _writeFault;
             _writeErrorWaiting = false;
         }
         if (error is null)
         {
             if (_writeErrorLogged) Log.Info("Settings are being saved again.");
             _writeErrorLogged = false;
+            _retryDelay = 0;
+            _retryAt = 0;
+            SaveFault = SettingSaveFault.None;
             return;
         }
+        SaveFault = fault;
+        _retryDelay = _retryDelay == 0 ? FirstRetrySeconds : Math.Min(_retryDelay * 2, LastRetrySeconds);
+        _retryAt = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(_retryDelay * System.Diagnostics.Stopwatch.Frequency);
         if (_writeErrorLogged) return;
         _writeErrorLogged = true;
         Warning ??= "Settings can not be saved";
@@ -462,55 +610,113 @@ public sealed class SettingComponent : FrameworkComponent
         }
     }
 
-    private bool ReadBackup(string backup)
+    /// <summary>Reads the backup's keys; false when it is missing, unreadable or damaged (a damaged one's complete keys are still given).</summary>
+    private bool ReadBackup(string backup, out Dictionary<string, string> keys)
     {
+        keys = new Dictionary<string, string>(StringComparer.Ordinal);
+        _damagedBackup = false;
         if (TryRead(backup, out byte[]? bytes, out string? error) != ReadResult.Ok)
         {
             if (error is not null) Log.Warning($"Settings backup '{backup}' can not be read: {error}");
             return false;
         }
-        if (TryParse(bytes!, backup, out string? damage)) return true;
+        if (TryParse(bytes!, backup, keys, out string? damage))
+        {
+            Use(keys);
+            return true;
+        }
+        _damagedBackup = true;
         Log.Warning($"Settings backup '{backup}' is damaged too ({damage}).");
         return false;
     }
 
-    /// <summary>Reads a whole JSON object key by key: a value that is not text is dropped and named in the log.</summary>
-    private bool TryParse(byte[] bytes, string path, out string? damage)
+    private static readonly JsonReaderOptions s_readOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>
+    /// Reads a JSON object key by key into <paramref name="keys"/>: text as it stands, a number, a boolean, an
+    /// object or an array as its JSON text (named in the log), null dropped. A leading byte-order mark is skipped.
+    /// False, with <paramref name="damage"/>, when the file is not one whole object; the keys complete before the
+    /// damage are given all the same.
+    /// </summary>
+    private static bool TryParse(byte[] bytes, string path, Dictionary<string, string> keys, out string? damage)
     {
         damage = null;
-        JsonDocument document;
-        try { document = JsonDocument.Parse(bytes); }
-        catch (JsonException e)
+        ReadOnlySpan<byte> json = bytes;
+        if (json.StartsWith("\uFEFF"u8))
         {
-            damage = bytes.Length == 0 ? "empty" : e.Message;
+            json = json[3..];
+            Log.Info($"Settings file '{path}' starts with a byte-order mark; it was skipped.");
+        }
+        if (json.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            damage = "empty";
             return false;
         }
-        using (document)
+        var reader = new Utf8JsonReader(json, s_readOptions);
+        try
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.StartObject)
             {
-                damage = $"it holds {Describe(document.RootElement.ValueKind)}, not an object";
+                damage = $"it holds {Describe(reader.TokenType)}, not an object";
                 return false;
             }
-            _settings.Clear();
-            _objects.Clear();
-            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            while (true)
             {
-                if (property.Value.ValueKind == JsonValueKind.String) _settings[property.Name] = property.Value.GetString()!;
-                else Log.Warning($"Setting '{property.Name}' in '{path}' holds {Describe(property.Value.ValueKind)}, not text; that setting was dropped.");
+                if (!reader.Read()) throw new JsonException("it ends before the object closes");
+                if (reader.TokenType == JsonTokenType.EndObject) break;
+                string name = reader.GetString()!;
+                if (!reader.Read()) throw new JsonException($"it ends inside the setting '{name}'");
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.String:
+                        keys[name] = reader.GetString()!;
+                        break;
+                    case JsonTokenType.Null:
+                        keys.Remove(name);
+                        Log.Warning($"Setting '{name}' in '{path}' holds null, not text; that setting was dropped.");
+                        break;
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                        int start = (int)reader.TokenStartIndex;
+                        JsonTokenType kind = reader.TokenType;
+                        reader.Skip();
+                        keys[name] = System.Text.Encoding.UTF8.GetString(json[start..(int)reader.BytesConsumed]);
+                        Log.Warning($"Setting '{name}' in '{path}' holds {Describe(kind)}, not text; it was read as its JSON text.");
+                        break;
+                    default:
+                        keys[name] = System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
+                        Log.Warning($"Setting '{name}' in '{path}' holds {Describe(reader.TokenType)}, not text; it was read as its text.");
+                        break;
+                }
             }
+            // Anything after the object but blanks is damage too, though every key is in.
+            if (reader.Read()) throw new JsonException("more follows the object");
             return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            damage = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>A name beside <paramref name="path"/> with the infix and the time, taken by no file yet.</summary>
+    private static string FreeName(string path, string infix)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        for (int n = 0; ; n++)
+        {
+            string name = n == 0 ? $"{path}{infix}{stamp}" : $"{path}{infix}{stamp}-{n}";
+            if (!File.Exists(name) && !Directory.Exists(name)) return name;
         }
     }
 
     /// <summary>Moves a damaged file to a name of its own beside it; never over an earlier damaged copy.</summary>
     private static string KeepAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         for (int n = 0; n < 1000; n++)
         {
-            string aside = n == 0 ? $"{path}{DamagedInfix}{stamp}" : $"{path}{DamagedInfix}{stamp}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            string aside = FreeName(path, DamagedInfix);
             try
             {
                 File.Move(path, aside, overwrite: false);
@@ -577,6 +783,17 @@ public sealed class SettingComponent : FrameworkComponent
         NativeFile.fsync(fd);
         NativeFile.close(fd);
     }
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        JsonTokenType.Null => "null",
+        _ => "nothing",
+    };
 
     /// <summary>A JSON value's kind as the log says it ("an array", "a number").</summary>
     private static string Describe(JsonValueKind kind) => kind switch

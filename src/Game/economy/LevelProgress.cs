@@ -9,7 +9,8 @@ namespace KTGF;
 /// caught, gold earned from sales, seconds played) live in the profile beside it. Once the goal is met,
 /// the completed level's figures, the advance to the next shown level and the next level's goal are put
 /// into the profile and written to disk in one write; only then is the level finished, the
-/// <see cref="LevelCompleteEvent"/> fired and the level-complete form opened. Shown levels past the last
+/// <see cref="LevelCompleteEvent"/> fired, the fanfare and the burst set off and, a moment later, the
+/// level-complete form opened. Shown levels past the last
 /// row replay the rows as later rounds, whose targets grow and whose fish take more hits and pay more.
 /// </summary>
 public sealed class LevelProgress : SingletonBehaviour<LevelProgress>
@@ -192,11 +193,23 @@ public sealed class LevelProgress : SingletonBehaviour<LevelProgress>
 
         GameEntry.Event.Fire(this, LevelCompleteEvent.Create(_completedUiLevel));
         Game.Instance.FinishGame(GameFinish.Success);
-        // The panel takes the shop's place (an evolution bought there may be what met the goal).
+        // The shop gives way (an evolution bought there may be what met the goal), the burst goes off round
+        // the boat with the fanfare, and the panel follows once it has been seen.
         if (GameEntry.UI.GetUIForm(UIFormId.UpgradeForm) is { } shop) shop.Close(ignoreFade: true);
-        GameEntry.UI.OpenUIForm(UIFormId.LevelCompleteForm);
         GameSound.LevelComplete();
         Game.Instance.PlayerEntity?.ShowCompleteBurst();
+        _openPanel ??= OpenPanel;
+        IEnumeratorHelper.Instance.DelayCallback(PanelDelay, _openPanel);
+    }
+
+    /// <summary>Seconds between the goal met (the fanfare and the burst) and the level-complete panel.</summary>
+    public const float PanelDelay = 1f;
+
+    private Action? _openPanel;
+
+    private static void OpenPanel()
+    {
+        if (Game.HasInstance && Game.Instance.State == GameState.Finish) GameEntry.UI.OpenUIForm(UIFormId.LevelCompleteForm);
     }
 
     /// <summary>The dictionary key of a level row's name, or null.</summary>

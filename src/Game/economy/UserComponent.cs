@@ -23,6 +23,9 @@ public sealed class UserComponent : FrameworkComponent
 
     private UserData? _data;
 
+    /// <summary>True once a stored profile that could not be read was kept aside for a new one (the player is told at start).</summary>
+    public bool ProfileKeptAside { get; private set; }
+
     /// <summary>The live profile record (loaded from the store on first use).</summary>
     public UserData Data => _data ??= GetUser();
 
@@ -50,6 +53,7 @@ public sealed class UserComponent : FrameworkComponent
             Log.Error($"Stored user data can not be read; starting a new profile and keeping the old text under '{key}'.");
             setting.SetString(key, text);
             setting.RemoveSetting(Constant.Setting.UserData);
+            ProfileKeptAside = true;
             return new UserData();
         }
         ClampToContent(stored);
@@ -111,14 +115,32 @@ public sealed class UserComponent : FrameworkComponent
         if (!root.TryGetProperty(name, out JsonElement value)) return fallback;
         if (value.ValueKind == JsonValueKind.Number)
         {
-            if (value.TryGetInt64(out long whole)) return Economy.Saturate(whole);
-            // Too large for 64 bits but still a whole number: saturate it as well.
-            if (value.TryGetDouble(out double d) && double.IsFinite(d) && Math.Floor(d) == d)
-                return d > 0 ? int.MaxValue : int.MinValue;
+            int held;
+            bool saturated;
+            if (value.TryGetInt64(out long whole))
+            {
+                held = Economy.Saturate(whole);
+                saturated = held != whole;
+            }
+            // A whole number too large for 64 bits, or written with an exponent (1e12): saturate it as well.
+            else if (value.TryGetDouble(out double d) && double.IsFinite(d) && Math.Floor(d) == d)
+            {
+                held = d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
+                saturated = held != d;
+            }
+            else
+            {
+                Log.Warning($"Stored user data member '{name}' is not an integer ({Quote(value.GetRawText())}); it starts at {fallback}.");
+                return fallback;
+            }
+            if (saturated) Log.Warning($"Stored user data member '{name}' {Quote(value.GetRawText())} is out of range; it loads as {held}.");
+            return held;
         }
-        Log.Warning($"Stored user data member '{name}' is not an integer ({value.GetRawText()}); it starts at {fallback}.");
+        Log.Warning($"Stored user data member '{name}' is not an integer ({Quote(value.GetRawText())}); it starts at {fallback}.");
         return fallback;
     }
+
+    private static string Quote(string raw) => raw.Length <= 100 ? raw : string.Concat(raw.AsSpan(0, 100), "…");
 
     /// <summary>Holds the live profile to what the tables and tuning allow (see the overload); call again once the tables are loaded.</summary>
     public bool ClampToContent()

@@ -7,7 +7,7 @@ namespace KTGF;
 /// The game's tuning values, loaded from the settings asset "Assets/GameMain/Configs/GameSetting.asset".
 /// The constructor values are placeholders: a playable game takes every value from the asset.
 /// </summary>
-public sealed class GameSettingSo
+public sealed class GameSettingSo : IContentCheck
 {
     public bool ActiveDebuggerWindow = false;
     public AntiAddict AntiAddict = AntiAddict.AlwaysHide;
@@ -38,4 +38,26 @@ public sealed class GameSettingSo
     public int BoatCapacityUpgradeGrowth = 0;
     public float BoatSpeedUpgradeBase = 0;
     public float BoatSpeedUpgradeGrowth = 0;
+
+    /// <summary>The first value that would leave the game unplayable, named with its field; a missing field counts as its placeholder 0.</summary>
+    public string? CheckContent()
+    {
+        if (TimesForKinfeEvo < 1) return Unplayable(nameof(TimesForKinfeEvo), TimesForKinfeEvo, "at least 1", "the blade tracks would have no sections");
+        if (TimesForBoatEvo < 1) return Unplayable(nameof(TimesForBoatEvo), TimesForBoatEvo, "at least 1", "the boat tracks would have no sections");
+        if (BoatCapacityUpgradeBase < 1) return Unplayable(nameof(BoatCapacityUpgradeBase), BoatCapacityUpgradeBase, "at least 1", "a deck of 0 holds no fish");
+        if (KinfeNumUpgradeBase < 1) return Unplayable(nameof(KinfeNumUpgradeBase), KinfeNumUpgradeBase, "at least 1", "a boat without blades catches nothing");
+        if (!(BoatSpeedUpgradeBase > 0) || !float.IsFinite(BoatSpeedUpgradeBase)) return Unplayable(nameof(BoatSpeedUpgradeBase), BoatSpeedUpgradeBase, "above 0", "the boat could not move");
+        if (!(KinfeRadiusUpgradeBase > 0) || !float.IsFinite(KinfeRadiusUpgradeBase)) return Unplayable(nameof(KinfeRadiusUpgradeBase), KinfeRadiusUpgradeBase, "above 0", "the blades would sit on the boat");
+        if (!(KinfeSpeedUpgradeBase > 0) || !float.IsFinite(KinfeSpeedUpgradeBase)) return Unplayable(nameof(KinfeSpeedUpgradeBase), KinfeSpeedUpgradeBase, "above 0", "the blades would not spin");
+        if (!(TimeForJumpToBoat > 0) || !float.IsFinite(TimeForJumpToBoat)) return Unplayable(nameof(TimeForJumpToBoat), TimeForJumpToBoat, "above 0", "a caught fish would never land");
+        if (KinfeNumUpgradeGrowth < 0 || BoatCapacityUpgradeGrowth < 0)
+            return Unplayable(KinfeNumUpgradeGrowth < 0 ? nameof(KinfeNumUpgradeGrowth) : nameof(BoatCapacityUpgradeGrowth),
+                Math.Min(KinfeNumUpgradeGrowth, BoatCapacityUpgradeGrowth), "0 or more", "an upgrade would take away");
+        if (!float.IsFinite(FishMoveSpeedRange.X) || !float.IsFinite(FishMoveSpeedRange.Y) || FishMoveSpeedRange.X < 0 || FishMoveSpeedRange.Y < FishMoveSpeedRange.X)
+            return $"{nameof(FishMoveSpeedRange)} is [{FishMoveSpeedRange.X}, {FishMoveSpeedRange.Y}]; it must be a range from 0 up";
+        return null;
+    }
+
+    private static string Unplayable(string field, double value, string expected, string why) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{field} is {value}; it must be {expected}: {why} (a field left out of the file is 0)");
 }

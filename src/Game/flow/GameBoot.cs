@@ -103,12 +103,14 @@ public static class GameBoot
         KeyCapture.Reset();
         KeyBindings.ResetCache();
         GameLanguage.Reset();
+        SaveNotice.Reset();
         GameSound.ResetInstance();
         LevelProgress.ResetStatics();
         LevelTransition.ResetStatics();
         VibrationFeelView.ResetInstance();
         SplashView.Instance = null;
         UGuiForm.ResetMainTextFont();
+        KTCanvasScaler.UserScale = 1f;
         GetPosOnWater.ClearRegistry();
         PlatformServices.Reset();
 

@@ -42,8 +42,13 @@ public static class GameReport
         report["purchases"] = GameStats.Purchases;
         report["evolutions"] = GameStats.Evolutions;
         report["soundPlays"] = SoundPlays();
+        report["forms"] = FormRects();
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
         report["settings"] = Settings();
+
+        // Saving: the lasting notice shown while progress can not be saved, and the store's last load.
+        report["saveNotice"] = SaveNotice.Text;
+        report["settingsLoad"] = FrameworkComponents.Get<SettingComponent>()?.LoadOutcome.ToString();
     }
 
     /// <summary>The shown level, the levels completed and the goal of the level in play.</summary>
@@ -59,6 +64,29 @@ public static class GameReport
             ["target"] = d.LevelGoalTarget,
             ["progress"] = LevelProgress.Progress(d),
         };
+    }
+
+    /// <summary>Each open form's name and its panel's rect in window pixels, from the top left (the whole form without a panel).</summary>
+    private static List<Dictionary<string, object>> FormRects()
+    {
+        var forms = new List<Dictionary<string, object>>();
+        if (FrameworkComponents.Get<UIComponent>() is not { } ui) return forms;
+        int screenHeight = Engine.World.Current?.Screen.Height ?? 0;
+        foreach (UIFormInstance form in ui.GetAllLoadedUIForms())
+        {
+            if (form.Logic is not UGuiForm logic) continue;
+            if ((logic.Panel ?? logic.GetComponent<Engine.RectTransform>()) is not { } rect) continue;
+            Engine.UiRect r = rect.ScreenRect;
+            forms.Add(new Dictionary<string, object>
+            {
+                ["name"] = logic.GetType().Name,
+                ["x"] = (int)MathF.Round(r.XMin),
+                ["y"] = (int)MathF.Round(screenHeight - r.YMax),
+                ["width"] = (int)MathF.Round(r.Width),
+                ["height"] = (int)MathF.Round(r.Height),
+            });
+        }
+        return forms;
     }
 
     /// <summary>Plays per sound, by the file's name without folder and extension ("Hit", "Sea").</summary>

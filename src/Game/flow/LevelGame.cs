@@ -120,6 +120,8 @@ public class LevelGame : GameBase
 
     private void OnUpgradeShopOpen(object? sender, GameEventArgs e)
     {
+        // A level whose goal is met is over: its panel, not the shop, comes next.
+        if (Game.Instance.State == GameState.Finish) return;
         GameEntry.UI.OpenUIForm(UIFormId.UpgradeForm);
     }
 }

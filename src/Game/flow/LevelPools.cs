@@ -55,7 +55,15 @@ public static class LevelPools
             Count(swimming, SceneFishArea.Fish4TypeId, area.Fish4Count);
             foreach (FishKindCount kind in area.ExtraFish) Count(swimming, kind.EntityTypeId, kind.Count);
         }
-        if (swimming.Count == 0) return;
+        if (swimming.Count == 0)
+        {
+            // Nothing to catch: the level can not be played. At start-up the run ends with it; later it is told.
+            string problem = $"Level scene '{scenePath}' has no fish: every {nameof(SceneFishArea)}'s {nameof(SceneFishArea.Fish1Count)} … " +
+                $"{nameof(SceneFishArea.Fish4Count)} and {nameof(SceneFishArea.ExtraFish)} counts are 0 or missing ({areas.Count} areas).";
+            if (SplashView.Instance is not null) world.FailStartup(problem);
+            else Log.Error(problem);
+            return;
+        }
 
         // A full deck may be all of one kind. The preloads come before the areas' first shows, which then
         // take their swimmers from the pool and leave the deck's share in it.

@@ -11,7 +11,10 @@ public class ProcedureMain : ProcedureBase
         LevelSceneManager.Instance.AddLevelSceneLoadHandler(OnLevelSceneLoad);
         // The tables are loaded now: hold the stored profile to them before anything reads it.
         GameEntry.User.ClampToContent();
-        if (GameEntry.Setting.Warning is { } warning) GameEntry.Native.ShowToast(warning, 1);
+        // What the load found, named once to the player; a save that can not be made has its lasting notice.
+        string? notice = SaveNotice.StartupKey(GameEntry.Setting.LoadOutcome)
+            ?? (GameEntry.User.ProfileKeptAside ? SaveNotice.ProfileKeptAsideKey : null);
+        if (notice is not null) GameEntry.Native.ShowToast(GameEntry.Localization.GetString(notice), 1);
         Game.Instance.LoadHome();
     }
 
@@ -19,6 +22,7 @@ public class ProcedureMain : ProcedureBase
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         GamePause.Update(GameEntry.Base.World.Input);
+        SaveNotice.Update();
     }
 
     private void OnLevelSceneLoadUpdate(string sceneAseetName, object? userData, float progress)

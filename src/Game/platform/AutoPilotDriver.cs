@@ -196,7 +196,12 @@ public class AutoPilotDriver : Behaviour
         if (GameEntry.UI?.GetUIForm(UIFormId.LevelCompleteForm) is not LevelCompleteForm { IsActiveAndEnabled: true } form)
         {
             _completeShown = 0f;
-            return false;
+            // The goal is met and the panel is on its way: the level is over, so sail nowhere.
+            if (!Game.HasInstance || Game.Instance.State != GameState.Finish) return false;
+            StopShopSession();
+            Release();
+            _goal = AutoPilotGoal.None;
+            return true;
         }
         StopShopSession();
         Release();

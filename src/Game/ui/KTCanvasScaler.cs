@@ -4,50 +4,60 @@ using KTGF.Engine;
 namespace KTGF;
 
 /// <summary>
-/// A canvas scaler that fits the whole reference area on screen: it matches the width or the height,
-/// whichever is tighter; but it never makes the UI smaller than it is in a 540 × 960 window scaled to
-/// the screen's height, so the HUD and forms stay readable in narrow windows (their anchored layout
-/// then spreads over a narrower canvas). The player's UI scale multiplies the result, as far as the
-/// HUD's top row still fits across; forms larger than the window shrink themselves (<see cref="ScreenFit"/>).
+/// The game's canvas scaler: the one place the UI's size is decided (<see cref="ScaleFor"/>). The UI grows
+/// with the window's shorter side, so the HUD and the forms read the same on a phone-shaped window and a
+/// wide monitor, and the forms keep their designed shape as panels inside the canvas (see
+/// <see cref="UGuiForm"/>).
 /// </summary>
 public class KTCanvasScaler : CanvasScaler
 {
-    /// <summary>The window whose UI size, at the same height, is the smallest allowed.</summary>
-    public static readonly Vector2 FloorWindow = new(540f, 960f);
+    /// <summary>
+    /// Canvas units a landscape window's shorter side holds, over the reference's shorter side: a third
+    /// more, so on a wide screen the panels leave the sea room, and a 1280 × 720 window still shows the UI
+    /// as large as a 540 × 960 one does.
+    /// </summary>
+    public const float LandscapeRoom = 4f / 3f;
 
-    /// <summary>Canvas units the HUD's top row needs across (the money board and the deck bar side by side).</summary>
-    public const float HudWidth = 1000f;
+    /// <summary>
+    /// The shorter side of the window whose UI size is the smallest a larger window gets: 540 × 960's. A wide
+    /// window only 540 to 720 px high keeps that size rather than the smaller one its share would give.
+    /// </summary>
+    public const float FloorShortSide = 540f;
 
-    // Read once a frame: the factor is asked for by every rect that resolves.
-    private float _uiScale = 1f;
+    public const float MinUserScale = 0.75f;
+    public const float MaxUserScale = 1.5f;
 
-    /// <summary>The player's multiplier as this scaler last read it.</summary>
-    public float UiScale => _uiScale;
+    private static float s_userScale = 1f;
 
-    protected override void OnCreate() => ReadUiScale();
-
-    protected override void OnFrame() => ReadUiScale();
-
-    private void ReadUiScale() => _uiScale = GameSettings.UiScale.Get(GameSettings.Store);
-
-    protected override void HandleScaleWithScreenSize()
+    /// <summary>The player's own UI size (1 = as designed), limited to 0.75–1.5; it multiplies every canvas's scale.</summary>
+    public static float UserScale
     {
-        Screen screen = World.Screen;
-        MatchWidthOrHeight = screen.Width / ReferenceResolution.X < screen.Height / ReferenceResolution.Y ? 0f : 1f;
-        base.HandleScaleWithScreenSize();
-        if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return;
-        float atFloorWindow = MathF.Min(FloorWindow.X / ReferenceResolution.X, FloorWindow.Y / ReferenceResolution.Y);
-        float floor = atFloorWindow * screen.Height / FloorWindow.Y;
-        if (ScaleFactor < floor) ScaleFactor = floor;
-        ApplyUiScale(screen.Width);
+        get => s_userScale;
+        set => s_userScale = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
     }
 
-    /// <summary>The player's UI scale on the fitted factor; growth stops where the HUD's top row would no longer fit across.</summary>
-    private void ApplyUiScale(float screenWidth)
+    /// <summary>
+    /// Pixels per canvas unit for a screen: its shorter side over the reference's shorter side (1080 units
+    /// for the 1080 × 1920 portrait design), with the units that side holds growing from the reference's at
+    /// portrait 9:16 to <see cref="LandscapeRoom"/> times as many at landscape 16:9 (linearly in the
+    /// aspect ratio, and no further either way); never below the size at 540 × 960 (<see cref="FloorShortSide"/>)
+    /// while the shorter side has that much room; then times <see cref="UserScale"/>. Forms that would not fit
+    /// at this size shrink on their own (their panels fit their canvas).
+    /// </summary>
+    public static float ScaleFor(float width, float height, Vector2 reference)
     {
-        float fitted = ScaleFactor;
-        float scaled = fitted * _uiScale;
-        if (_uiScale > 1f) scaled = MathF.Max(fitted, MathF.Min(scaled, screenWidth / HudWidth));
-        ScaleFactor = scaled;
+        if (width <= 0f || height <= 0f || reference.X <= 0f || reference.Y <= 0f) return 1f;
+        float refShort = MathF.Min(reference.X, reference.Y), refLong = MathF.Max(reference.X, reference.Y);
+        float portrait = refShort / refLong, landscape = refLong / refShort;
+        float t = MathEx.Clamp01((width / height - portrait) / (landscape - portrait));
+        float units = refShort * MathEx.Lerp(1f, LandscapeRoom, t);
+        float shortSide = MathF.Min(width, height);
+        float floor = MathF.Min(shortSide, FloorShortSide) / refShort;
+        return MathF.Max(shortSide / units, floor) * s_userScale;
     }
+
+    /// <summary>The player's UI scale ("Setting.UiScale") takes effect from the frame after it is stored.</summary>
+    protected override void OnFrame() => UserScale = GameSettings.UiScale.Get(GameSettings.Store);
+
+    protected override void HandleScaleWithScreenSize() => ScaleFactor = ScaleFor(ScreenSize.X, ScreenSize.Y, ReferenceResolution);
 }

@@ -34,8 +34,21 @@ public class LevelCompleteForm : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        // A drag still held as the panel opens would sail the boat on behind it.
+        _stick = World.FindComponent<Joystick>();
+        _stick?.Suspend(true);
         Fill();
     }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        base.OnClose(isShutdown, userData);
+        // Resumed even when its form closed first, as the level is torn down: the next level's stick starts free.
+        if (_stick is { IsDestroyed: false }) _stick.Suspend(false);
+        _stick = null;
+    }
+
+    private Joystick? _stick;
 
     public override void Relocalise()
     {

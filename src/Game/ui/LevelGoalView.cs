@@ -7,8 +7,8 @@ namespace KTGF;
 /// The HUD's level line: "Level 2 · Reef", what the goal asks ("Earn gold") and its progress as a bar and
 /// "340 / 500". It reads the profile each frame and rewrites a text only when its figure has changed;
 /// the level line and the goal's words are made again only when the level, the goal or the language change.
-/// It stands aside (transparent) while the full tip shows in its place, while the shop is open and while
-/// the level-complete panel is up.
+/// It stands aside (transparent) while the full tip shows in its place, while the shop is open and from
+/// the goal met until the next level is in play.
 /// </summary>
 public class LevelGoalView : Behaviour
 {
@@ -51,9 +51,9 @@ public class LevelGoalView : Behaviour
     public void Refresh()
     {
         if (GameEntry.User is null || GameEntry.Localization is null) return;
-        // The completed level's panel stands over the line until the next level has arrived.
-        bool aside = _fullTip is { ActiveSelf: true } || GameEntry.UI is { } ui
-            && (ui.HasUIForm(UIFormId.UpgradeForm) || ui.HasUIForm(UIFormId.LevelCompleteForm));
+        // From the goal met until the next level has arrived, the line (already the next level's) waits.
+        bool aside = _fullTip is { ActiveSelf: true } || Game.HasInstance && Game.Instance.State == GameState.Finish
+            || GameEntry.UI is { } ui && (ui.HasUIForm(UIFormId.UpgradeForm) || ui.HasUIForm(UIFormId.LevelCompleteForm));
         if (_group is not null) _group.Alpha = aside ? 0f : 1f;
         UserData d = GameEntry.User.Data;
         if (d.UiLevelId != _shownUiLevel || d.LevelGoalKind != _shownKind || GameLanguage.Generation != _shownGeneration)

@@ -20,17 +20,26 @@ public abstract class UGuiForm : UIFormLogic
     private readonly List<Canvas> _cachedCanvasContainer = new();
     // The dictionary key each localised text was made from, so a language switch can localise it again.
     private readonly List<(Text Text, string Key)> _localizedTexts = new();
-    private ScreenFit[] _fits = Array.Empty<ScreenFit>();
     private int _languageGeneration;
     // The form's fades: one that is over (finished or stopped, so never stepped again) serves the next, and
     // opening or closing makes no iterator. Its UI group's helper steps them (see FadeRunner), so no routine either.
     private readonly List<FormFade> _fades = new(2);
+    private RectTransform? _panel;
 
     public int OriginalDepth { get; private set; }
 
     public int Depth => _cachedCanvas?.SortOrder ?? 0;
 
     public static Font? MainFont => s_MainFont;
+
+    /// <summary>The design every form is made for, in canvas units, when its canvas scaler does not say.</summary>
+    public static readonly System.Numerics.Vector2 DesignResolution = new(1080f, 1920f);
+
+    /// <summary>
+    /// The form's main panel, its panel named "panel" (see <see cref="MakePanels"/>); null for a form without
+    /// one, such as the HUD.
+    /// </summary>
+    public RectTransform? Panel => _panel;
 
     /// <summary>Forgets the main font, as in a fresh process (start-up sets it again).</summary>
     public static void ResetMainTextFont() => s_MainFont = null;
@@ -72,6 +81,7 @@ public abstract class UGuiForm : UIFormLogic
         rect.AnchorMax = System.Numerics.Vector2.One;
         rect.AnchoredPosition = System.Numerics.Vector2.Zero;
         rect.SizeDelta = System.Numerics.Vector2.Zero;
+        MakePanels();
 
         if (GetComponent<GraphicRaycaster>() is null) SceneObject.AddComponent<GraphicRaycaster>();
         // Sized for the form's canvases now, so a depth change as it opens grows nothing.
@@ -88,11 +98,41 @@ public abstract class UGuiForm : UIFormLogic
         }
         _languageGeneration = GameLanguage.Generation;
 
-        _fits = GetComponentsInChildren<ScreenFit>(true);
         KTBehaviour.BindComponents(this, Transform);
         // The fades of the first opening and closing (the second for a close during the fade in), made with the form.
         _fades.Add(new FormFade(this));
         _fades.Add(new FormFade(this));
+    }
+
+    /// <summary>
+    /// Every direct child that does not cover the whole form (a shade, a touch blocker, a HUD layer do) is a
+    /// panel: it keeps the size it has in the form's design (a panel stretched across the design stops at the
+    /// design's width on a wider screen, centred on its pivot) and shrinks as a whole where the screen is too
+    /// small for it. So every form keeps its designed proportions at any window shape, and its rows are never
+    /// pulled apart.
+    /// </summary>
+    private void MakePanels()
+    {
+        System.Numerics.Vector2 design = DesignResolution;
+        for (Transform? t = Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasScaler>() is { } scaler)
+            {
+                design = scaler.ReferenceResolution;
+                break;
+            }
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].SceneObject;
+            if (child.GetComponent<RectTransform>() is not { } panel) continue;
+            if (panel.AnchorMin == System.Numerics.Vector2.Zero && panel.AnchorMax == System.Numerics.Vector2.One) continue;
+            System.Numerics.Vector2 span = panel.AnchorMax - panel.AnchorMin;
+            panel.MaxSize = new System.Numerics.Vector2(
+                span.X > 0f ? design.X * span.X + panel.SizeDelta.X : 0f,
+                span.Y > 0f ? design.Y * span.Y + panel.SizeDelta.Y : 0f);
+            panel.FitInParent = true;
+            if (_panel is null && child.Name == "panel") _panel = panel;
+        }
     }
 
     /// <summary>Localises the form's texts again from their dictionary keys (after a language switch).</summary>
@@ -118,13 +158,6 @@ public abstract class UGuiForm : UIFormLogic
         base.OnClose(isShutdown, userData);
         // As the form's own routines stop with its object, so do the fades stepped for it.
         for (int i = 0; i < _fades.Count; i++) _fades[i].Stop();
-    }
-
-    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
-    {
-        base.OnUpdate(elapseSeconds, realElapseSeconds);
-        // Panels that would pass the window's edges shrink to fit, each frame the form is open.
-        for (int i = 0; i < _fits.Length; i++) _fits[i].Fit();
     }
 
     protected override void OnResume()

@@ -45,7 +45,6 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
     public EvoView? EvoView => _evoView;
     public KTRadioButtonGroup? RadioButtonGroup => _radioButtonGroup;
     public Button? CloseButton => _close;
-    public RectTransform? Panel => _panel;
 
     protected override void OnInit(object? userData)
     {
