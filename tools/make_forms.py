@@ -90,7 +90,8 @@ def home_form():
         obj("slideArea", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, 0), (600, 340)), image((1, 1, 1, 0.3), "ring")], [
             obj("finger", [rect(size=(130, 130)), image((1, 1, 1, 0.95), "joystick_knob")]),
         ]),
-        obj("hint", [stretch(top=370), image(SHADE, "rounded"), text("home_joyGuide", 48)]),
+        # The first-run guide writes the steering text (the drag, the keys in force, the pad) into it.
+        obj("hint", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, -40), (1000, 150)), image(SHADE, "rounded"), text("home_joyGuide", 44)]),
     ])
 
     money = obj("moneyBoard", [
@@ -133,7 +134,7 @@ def home_form():
         comp("KTGF.Engine.Canvas"),
         comp("KTGF.Engine.CanvasGroup"),
         comp("KTGF.HomeForm"),
-    ], [guide, capacity, level_goal(), tip, joystick, hud])
+    ], [store_labels(), guide, capacity, level_goal(), tip, first_run_guide(), shop_button(), joystick, hud])
 
 
 # The level line sits under the money board and the load bar, where the full tip shows in its place
@@ -152,6 +153,32 @@ def level_goal():
         obj("track", [dict(bar_area), image(WHITE, "bar_bg")]),
         obj("bar", [dict(bar_area), image((0.93, 0.52, 0.10, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=0)]),
         obj("value", [dict(bar_area), text("0 / 0", 34, WHITE)]),
+    ])
+
+
+def store_labels():
+    """The market's and the shop's names, moved over their huts every frame."""
+    def label(name, key):
+        return obj(name, [rect(size=(420, 96)), image(SHADE, "rounded"), text(key, 46, CREAM)])
+    return obj("storeLabels", [stretch(), comp("KTGF.StoreLabels")],
+               [label("sell", "store_sell"), label("upgrade", "store_upgrade")])
+
+
+def first_run_guide():
+    """The guide's tip under the counters and the full tip; the steering step uses the joystick hint."""
+    return obj("firstRunGuide", [stretch(), comp("KTGF.GuideView",
+               _hint={"ref": "HomeForm/PingpongConrtolGuide/hint", "component": "Text"},
+               _joyGuide={"ref": "HomeForm/PingpongConrtolGuide"})], [
+        obj("tip", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -360), (980, 150)), image((0.05, 0.25, 0.45, 0.85), "rounded"),
+                    text("", 44, WHITE)], active=False),
+    ])
+
+
+def shop_button():
+    """Reopens the upgrade form while the boat is still in the shop's ring."""
+    return obj("shopButton", [rect((1, 0), (1, 0), (1, 0), (-36, 600), (330, 130)), comp("KTGF.ShopButton")], [
+        obj("button", [stretch(), image(WHITE, "button_orange", raycast=True), comp("KTGF.Engine.Button")], [
+            obj("label", [stretch(bottom=6), text("upgrade_title", 50, WHITE)])]),
     ])
 
 

@@ -77,7 +77,8 @@ internal sealed class DesktopInput : IDisposable
     private void FeedGamepad(InputState input)
     {
         const int pad = 0;
-        if (!Raylib.IsGamepadAvailable(pad))
+        input.GamepadConnected = Raylib.IsGamepadAvailable(pad);
+        if (!input.GamepadConnected)
         {
             input.SetGamepadDirection(Vector2.Zero);
             input.SetKey(Key.GamepadStart, false);

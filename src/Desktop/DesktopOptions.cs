@@ -63,8 +63,9 @@ public sealed class DesktopOptions
         controls:
           mouse / touch        press anywhere on the sea and drag to steer; click buttons
           W A S D / arrows     steer (the letters can be rebound: pause panel, Controls)
-          gamepad              left stick or d-pad steers, Start pauses
-          Escape               pause panel: sound, graphics, controls and accessibility options; resume, quit
+          gamepad              left stick or d-pad steers, Start acts as Escape
+          Escape               closes the open form; else the pause panel: sound, graphics, controls and
+                               accessibility options, resume, quit
           F11 / Alt+Enter      borderless fullscreen on and off (either Alt, either Enter)
 
         developer keys (only in developer mode: --dev or BLADEBOAT_DEV=1):

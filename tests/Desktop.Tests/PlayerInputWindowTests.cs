@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using System.Text.Json;
 using KTGF.Desktop;
 using Xunit;
@@ -8,7 +10,8 @@ namespace KTGF.Tests;
 /// <summary>
 /// The real game in a window under Xvfb, played through the X server with xdotool as a player would:
 /// keys steer, Escape pauses and resumes, the developer keys do nothing outside developer mode, and
-/// the pause panel's Quit ends the run with a saved profile and a report.
+/// the pause panel's Quit ends the run with a saved profile and a report, and a newcomer finds the
+/// market by the guide arrow.
 /// </summary>
 public class PlayerInputWindowTests
 {
@@ -148,6 +151,80 @@ public class PlayerInputWindowTests
         Assert.True(again.ExitCode == 0, again.Error);
         PngImage pic = PngImage.Load(shot);
         Assert.Equal((1280, 1024), (pic.Width, pic.Height));
+    }
+
+    /// <summary>
+    /// A newcomer on a fresh profile, by keys alone: sails up into the fish ahead and about until the deck is
+    /// full, then holds the keys of the way the guide arrow points (as the log tells it, the way a player
+    /// reads it on screen) until the sale. The run is recorded, and its replay sells too.
+    /// </summary>
+    [XdotoolWindowFact]
+    public void ANewcomerWhoFollowsTheArrowByKeysSellsWithinTwentySecondsOfAFullDeck()
+    {
+        string display = VirtualDisplay.Display!;
+        string dir = DesktopProcess.TempDir("newcomer");
+        string data = Path.Combine(dir, "d");
+        string recording = Path.Combine(dir, "run.rec");
+        string log = Path.Combine(data, "game.log");
+        using DesktopProcess.Running run = DesktopProcess.Start(
+            new[] { "--frames", "100000", "--data-dir", data, "--record", recording, "--language", "English" }, display, RepoAssets);
+        WaitForLog(log, DesktopApp.LevelReadyMessage, run);
+        string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
+        var held = new HashSet<string>();
+        void Hold(params string[] keys)
+        {
+            foreach (string k in held.Where(k => !keys.Contains(k)).ToArray()) { Xdotool(display, $"keyup --window {window} {k}"); held.Remove(k); }
+            foreach (string k in keys.Where(k => !held.Contains(k))) { Xdotool(display, $"keydown --window {window} {k}"); held.Add(k); }
+        }
+        Assert.Contains("Guide step shown: steer", ReadLog(log));
+
+        var clock = Stopwatch.StartNew();
+        Hold("w");
+        Thread.Sleep(1600);
+        string[][] sweep = { new[] { "a" }, new[] { "w", "d" }, new[] { "d" }, new[] { "s", "a" }, new[] { "a" }, new[] { "w" }, new[] { "d" }, new[] { "s" } };
+        for (int i = 0; !ReadLog(log).Contains("Guide step shown: deckFull") && !ReadLog(log).Contains("Guide step shown: sell"); i++)
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 120, "the deck never filled");
+            Hold(sweep[i % sweep.Length]);
+            Thread.Sleep(900);
+        }
+        var ways = new Dictionary<string, string[]>
+        {
+            ["right"] = new[] { "d" }, ["up-right"] = new[] { "w", "d" }, ["up"] = new[] { "w" }, ["up-left"] = new[] { "w", "a" },
+            ["left"] = new[] { "a" }, ["down-left"] = new[] { "s", "a" }, ["down"] = new[] { "s" }, ["down-right"] = new[] { "s", "d" },
+        };
+        clock.Restart();
+        while (!ReadLog(log).Contains("Guide step done: sell") && clock.Elapsed.TotalSeconds < 40)
+        {
+            MatchCollection arrow = Regex.Matches(ReadLog(log), @"Guide arrow points ([a-z-]+)\.");
+            if (arrow.Count > 0) Hold(ways[arrow[^1].Groups[1].Value]);
+            Thread.Sleep(100);
+        }
+        Hold();
+        // A quit that saves and closes the recording.
+        using (Process.Start("kill", $"-TERM {run.Process.Id}")) { }
+        Assert.True(run.Wait(60).ExitCode == 0);
+
+        string text = ReadLog(log);
+        Match full = Regex.Match(text, @"Guide step shown: (?:deckFull|sell) at ([0-9.]+) s\.");
+        Match sold = Regex.Match(text, @"Guide step done: sell at ([0-9.]+) s\.");
+        Assert.True(sold.Success, "no sale: " + string.Join(" | ", text.Split('\n').Where(l => l.Contains("Guide")).TakeLast(8)));
+        double seconds = double.Parse(sold.Groups[1].Value, CultureInfo.InvariantCulture) - double.Parse(full.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(seconds <= 20.0, $"the sale came {seconds:0.0} s after the deck was full");
+
+        string report = Path.Combine(dir, "replay.json");
+        DesktopProcess.Result replay = DesktopProcess.Run(new[] { "--headless", "--replay", recording, "--data-dir", Path.Combine(dir, "replay"), "--report", report }, null, RepoAssets);
+        Assert.True(replay.ExitCode == 0, replay.Error);
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(doc.RootElement.GetProperty("fishSold").GetInt32() > 0, "the replay sold nothing");
+        Assert.Contains("sell", doc.RootElement.GetProperty("guideDone").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    private static string ReadLog(string log)
+    {
+        if (!File.Exists(log)) return "";
+        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd();
     }
 
     internal static void WaitForLog(string log, string line, DesktopProcess.Running run, int occurrence = 1, int seconds = 30)

@@ -140,7 +140,8 @@ public sealed class PauseFormTests : IDisposable
         HomeForm home = _s.Home;
         Text hint = home.Transform.Find("PingpongConrtolGuide/hint")!.SceneObject.GetComponent<Text>()!;
         Text capacity = home.CapacityValue!;
-        Assert.Equal("Drag anywhere to steer", hint.Content);
+        // The first-run guide writes the steering hint: the drag and the keys.
+        Assert.Equal("Drag anywhere, or hold W A S D or the arrow keys, to steer", hint.Content);
         string load = capacity.Content;
 
         PauseForm pause = OpenPause();
@@ -150,7 +151,8 @@ public sealed class PauseFormTests : IDisposable
         Assert.True(_s.Host.RunUntil(() => GameLanguage.Generation == 1, 60), "the Chinese dictionary never loaded");
         Assert.Equal(Language.ChineseSimplified, GameEntry.Localization.Language);
         Assert.Equal("暂停", title.Content);
-        Assert.Equal("按住屏幕拖动来驾船", hint.Content);
+        _s.Host.RunFrame();
+        Assert.Equal("按住屏幕拖动，或按住 W A S D 或方向键来驾船", hint.Content);
         // Texts the code fills are left alone.
         Assert.Equal(load, capacity.Content);
         Assert.True(PauseForm.IsSwitchOn(pause.ChineseButton));
@@ -167,8 +169,9 @@ public sealed class PauseFormTests : IDisposable
         _s.Dispose();
         using var next = new GameRun(Language.English, prepareDataDir: dir => File.WriteAllText(Path.Combine(dir, SettingComponent.FileName), settings));
         Assert.True(next.RunToPlayer());
+        next.Host.RunFrame();
         Assert.Equal(Language.ChineseSimplified, GameEntry.Localization.Language);
-        Assert.Equal("按住屏幕拖动来驾船",
+        Assert.Equal("按住屏幕拖动，或按住 W A S D 或方向键来驾船",
             Assert.IsType<HomeForm>(GameEntry.UI.GetUIForm(UIFormId.HomeForm)).Transform.Find("PingpongConrtolGuide/hint")!.SceneObject.GetComponent<Text>()!.Content);
     }
 }

@@ -163,7 +163,7 @@ public class UpgradeRulesTests
         Assert.Equal(19f, f.User.GetCurrentKinfeNumData().Value);
         Assert.Equal(140f, f.User.GetCurrentKinfeRotateSpeedData().Value);   // the fixture's 100 + 10 × 4
         Assert.Equal(6f, f.User.GetCurrentBoatSpeed().Value);
-        Assert.Equal("Deck Space 6+", capacity.LocalizedTitle);
+        Assert.Equal("Deck Space +6", capacity.LocalizedTitle);
         Assert.Equal("Blade Reach +1", radius.LocalizedTitle);
     }
 

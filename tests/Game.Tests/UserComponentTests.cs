@@ -257,7 +257,7 @@ internal sealed class ProfileFixture : IDisposable
         Setting = root.AddComponent<SettingComponent>();
         Localization = root.AddComponent<LocalizationComponent>();
         Localization.Language = Language.English;
-        Localization.AddRawString("upgradeTitle_boatCapacity", "Deck Space {0}+");
+        Localization.AddRawString("upgradeTitle_boatCapacity", "Deck Space +{0}");
         Localization.AddRawString("upgradeTitle_bladesSize", "Blade Reach +{0}");
         DataTable = root.AddComponent<DataTableComponent>();
         AddTable<DRLevel>("\t0\t\tLevel1\n\t1\t\tLevel2\n\t2\t\tLevel3\n");

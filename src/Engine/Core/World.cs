@@ -354,8 +354,9 @@ public sealed class World
     /// <summary>One behaviour list of a phase, kept in creation order.</summary>
     private sealed class TickList
     {
-        private readonly List<Behaviour> _items = new();
-        private readonly List<Behaviour> _dropped = new();
+        // Room for a level's ticking behaviours, so a form that opens the first time in play grows no list.
+        private readonly List<Behaviour> _items = new(128);
+        private readonly List<Behaviour> _dropped = new(32);
         public bool Dirty;
 
         public void Insert(Behaviour b)

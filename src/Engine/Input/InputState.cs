@@ -63,6 +63,9 @@ public sealed class InputState : IFrameSystem
     /// <summary>The gamepad's steering direction this frame (left stick or d-pad, dead zone applied by the host); zero when idle.</summary>
     public Vector2 GamepadDirection { get; private set; }
 
+    /// <summary>Whether a gamepad is plugged in (the host reports it; a replay has none).</summary>
+    public bool GamepadConnected { get; set; }
+
     // ---- host side ----
 
     /// <summary>Hears every key change and pointer report fed from here on (a recorder), or null.</summary>

@@ -22,6 +22,8 @@ public static class Constant
         public const string KeyBindings = "Setting.KeyBindings";
         public const string UiScale = "Setting.UiScale";
         public const string ReducedMotion = "Setting.ReducedMotion";
+        /// <summary>The first-run guide's steps done, by name, comma separated.</summary>
+        public const string GuideDone = "Setting.GuideDone";
     }
 
     /// <summary>Load priorities handed to the resource manager, per asset kind.</summary>

@@ -102,6 +102,8 @@ public static class GameBoot
         GamePause.Reset();
         KeyCapture.Reset();
         KeyBindings.ResetCache();
+        FirstRunGuide.Reset();
+        UGuiForm.ForgetOpenPanels();
         GameLanguage.Reset();
         SaveNotice.Reset();
         GameSound.ResetInstance();

@@ -46,6 +46,9 @@ public static class GameReport
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
         report["settings"] = Settings();
 
+        // The first-run guide's steps done, in order.
+        report["guideDone"] = FrameworkComponents.Get<SettingComponent>() is null ? new List<string>() : FirstRunGuide.DoneList();
+
         // Saving: the lasting notice shown while progress can not be saved, and the store's last load.
         report["saveNotice"] = SaveNotice.Text;
         report["settingsLoad"] = FrameworkComponents.Get<SettingComponent>()?.LoadOutcome.ToString();

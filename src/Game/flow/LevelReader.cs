@@ -8,6 +8,8 @@ public class LevelReader : SingletonBehaviour<LevelReader>
     public Camera? UICamera;
     public Transform? FishStoreNaviPoint;
     public Transform? UpgradeShopNaviPoint;
+    /// <summary>The level's upgrade shop (the last one created), or null.</summary>
+    public SceneUpgradeShop? UpgradeShop;
 
     protected override void OnCreate()
     {

@@ -46,6 +46,11 @@ public class BoatCharacter : Behaviour
     private Transform _fishPoint = null!;
     private Transform? _naviArrow;
     private Transform? _naviTransform;
+    // Where the arrow leads: the target, or for a sell store's counter the store's ring, where selling happens.
+    private Transform? _naviGoal;
+    private readonly NaviRoute _route = new();
+    private Vector3 _naviAim;
+    private int _naviOctant = -1;
     private bool _stop;
     private Quaternion _hullHeading = Quaternion.Identity;
     private Quaternion _hullTilt = Quaternion.Identity;
@@ -84,6 +89,12 @@ public class BoatCharacter : Behaviour
 
     /// <summary>The arrow's current target, or null while hidden.</summary>
     public Transform? NaviTarget => _naviTransform;
+
+    /// <summary>The point the arrow aims at now: the target's ring, or the corner or shoulder that leads round a solid.</summary>
+    public Vector3 NaviAim => _naviAim;
+
+    /// <summary>The route the arrow follows round the level's solids.</summary>
+    public NaviRoute NaviRoute => _route;
 
     protected override void OnCreate()
     {
@@ -133,8 +144,37 @@ public class BoatCharacter : Behaviour
     /// <summary>Shows the arrow aimed at <paramref name="target"/>, or hides it for null.</summary>
     public void NaviArrowToPoint(Transform? target)
     {
+        if (target != _naviTransform) _naviOctant = -1;
         _naviTransform = target;
+        _naviGoal = target;
+        // A store's counter stands on its pier: the arrow leads into the store's ring instead, where the boat sells.
+        if (target?.Parent?.SceneObject.GetComponent<SceneSellStore>() is { SceneTrigger: { } ring }) _naviGoal = ring.Transform;
+        if (_naviGoal is not null) _route.Prepare(_naviGoal);
         _naviArrow?.SceneObject.SetActive(target is not null);
+        if (target is not null) AimArrow();
+    }
+
+    private static readonly string[] s_octantLines =
+    {
+        "Guide arrow points right.", "Guide arrow points up-right.", "Guide arrow points up.", "Guide arrow points up-left.",
+        "Guide arrow points left.", "Guide arrow points down-left.", "Guide arrow points down.", "Guide arrow points down-right.",
+    };
+
+    private void AimArrow()
+    {
+        if (_naviGoal is null || _naviArrow is null) return;
+        Vector3 boat = _transform.Position;
+        _naviAim = _route.Aim(boat, _naviGoal.Position);
+        Vector3 d = _naviAim - boat;
+        if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
+        // Tilted up toward the target's own height (a counter above the water), which lifts its tip clear of the waves.
+        d.Y = _naviTransform!.Position.Y - boat.Y;
+        _naviArrow.Rotation = Rotation.LookRotation(d, Vector3.UnitY);
+        // The way it points as the player reads it on screen (the camera looks along +z), logged when it turns.
+        int octant = ((int)MathF.Round(MathF.Atan2(d.Z, d.X) / (MathF.PI / 4f)) + 8) % 8;
+        if (octant == _naviOctant) return;
+        _naviOctant = octant;
+        Log.Trace(s_octantLines[octant]);
     }
 
     protected override void OnPhysicsStep()
@@ -154,10 +194,7 @@ public class BoatCharacter : Behaviour
 
     protected override void OnAfterFrame()
     {
-        if (_naviTransform is not null && _naviArrow is not null)
-        {
-            _naviArrow.Rotation = Rotation.LookRotation(_naviTransform.Position - _transform.Position, Vector3.UnitY);
-        }
+        if (_naviTransform is not null) AimArrow();
         if (MoveSpeed == 0f && _posOnWater is not null)
         {
             Vector3 p = _transform.Position;

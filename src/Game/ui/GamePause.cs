@@ -17,13 +17,48 @@ public static class GamePause
 
     public static bool IsPaused => s_paused;
 
-    /// <summary>Toggles the pause on the pause key (Escape unless rebound) or the gamepad's Start; not while the panel waits for a key to bind.</summary>
+    /// <summary>
+    /// The pause key (Escape unless rebound) or the gamepad's Start: resumes a paused game, else closes the
+    /// topmost form that Escape closes (the upgrade form, for one), and pauses only when no such form is open.
+    /// Not while the controls page waits for a key to bind.
+    /// </summary>
     public static void Update(InputState input)
     {
         if (KeyCapture.Busy) return;
         if (!KeyBindings.Pressed(input, BoundAction.Pause)) return;
         if (s_paused) Resume();
-        else Pause();
+        else if (!CloseTopmostForm()) Pause();
+    }
+
+    // A form fading out as the game pauses would stand half faded under the panel (its fade runs on game time): it closes now.
+    private static void FinishClosingForms()
+    {
+        if (FrameworkComponents.Get<UIComponent>() is not { } ui) return;
+        foreach (UIFormInstance instance in ui.GetAllLoadedUIForms())
+            if (instance.Logic is UGuiForm { IsClosing: true } form) ui.CloseUIForm(form);
+    }
+
+    /// <summary>Closes the topmost open form that Escape closes; false when there is none.</summary>
+    public static bool CloseTopmostForm()
+    {
+        if (FrameworkComponents.Get<UIComponent>() is not { } ui) return false;
+        UGuiForm? top = null;
+        int topDepth = int.MinValue;
+        // Only on a key press, so the arrays these calls make cost nothing per frame.
+        foreach (UIGroup group in ui.GetAllUIGroups())
+        {
+            foreach (UIFormInstance instance in group.GetAllUIForms())
+            {
+                if (instance.Logic is not UGuiForm { ClosesOnEscape: true, IsClosing: false, IsActiveAndEnabled: true } form) continue;
+                if (form.Depth <= topDepth) continue;
+                topDepth = form.Depth;
+                top = form;
+            }
+        }
+        if (top is null) return false;
+        Log.Info($"Escape closes {top.Name}.");
+        top.OnEscape();
+        return true;
     }
 
     /// <summary>
@@ -39,6 +74,7 @@ public static class GamePause
     {
         if (s_paused || !CanPause) return false;
         s_paused = true;
+        FinishClosingForms();
         s_speedBefore = GameEntry.Base.GameSpeed > 0f ? GameEntry.Base.GameSpeed : 1f;
         GameEntry.Base.GameSpeed = 0f;
         s_formSerialId = GameEntry.UI.OpenUIForm(UIFormId.PauseForm);

@@ -15,6 +15,8 @@ public abstract class UGuiForm : UIFormLogic
     public const float FadeTime = 0.3f;
 
     private static Font? s_MainFont;
+    // The open forms that have a "panel" child, so a toast can keep off their rows; kept on open and close, read without garbage.
+    private static readonly List<UGuiForm> s_openPanels = new(8);
     private Canvas? _cachedCanvas;
     private CanvasGroup? _canvasGroup;
     private readonly List<Canvas> _cachedCanvasContainer = new();
@@ -41,6 +43,23 @@ public abstract class UGuiForm : UIFormLogic
     /// </summary>
     public RectTransform? Panel => _panel;
 
+    /// <summary>How many open forms have a panel (see <see cref="OpenPanelRect"/>).</summary>
+    public static int OpenPanelCount => s_openPanels.Count;
+
+    /// <summary>The screen rect (pixels, origin bottom-left) of the <paramref name="index"/>th open form's "panel".</summary>
+    public static UiRect OpenPanelRect(int index) => s_openPanels[index]._panel?.ScreenRect ?? default;
+
+    // By reference, by hand: the list's own search would make its comparer at the first closing in play.
+    private int OpenPanelIndex()
+    {
+        for (int i = 0; i < s_openPanels.Count; i++)
+            if (ReferenceEquals(s_openPanels[i], this)) return i;
+        return -1;
+    }
+
+    /// <summary>Forgets the open panels (a fresh run in the same process starts with none).</summary>
+    public static void ForgetOpenPanels() => s_openPanels.Clear();
+
     /// <summary>Forgets the main font, as in a fresh process (start-up sets it again).</summary>
     public static void ResetMainTextFont() => s_MainFont = null;
 
@@ -52,8 +71,18 @@ public abstract class UGuiForm : UIFormLogic
 
     public void Close() => Close(false);
 
+    /// <summary>Whether Escape closes this form when it is the topmost such form (the pause then waits for the next Escape).</summary>
+    public virtual bool ClosesOnEscape => false;
+
+    /// <summary>True from a close request until the form opens again: a form fading out is not the one Escape closes.</summary>
+    public bool IsClosing { get; private set; }
+
+    /// <summary>What Escape does to the form: it closes.</summary>
+    public virtual void OnEscape() => Close();
+
     public void Close(bool ignoreFade)
     {
+        IsClosing = true;
         StopAllRoutines();
         if (ignoreFade) GameEntry.UI.CloseUIForm(this);
         else StartFade(0f, closeAfter: true);
@@ -145,6 +174,8 @@ public abstract class UGuiForm : UIFormLogic
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        IsClosing = false;
+        if (_panel is not null && OpenPanelIndex() < 0) s_openPanels.Add(this);
         // A pooled form closed during a language switch catches up as it opens.
         if (_languageGeneration != GameLanguage.Generation) Relocalise();
         if (_canvasGroup is null) return;
@@ -156,6 +187,7 @@ public abstract class UGuiForm : UIFormLogic
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        if (OpenPanelIndex() is var at and >= 0) s_openPanels.RemoveAt(at);
         // As the form's own routines stop with its object, so do the fades stepped for it.
         for (int i = 0; i < _fades.Count; i++) _fades[i].Stop();
     }

@@ -100,6 +100,10 @@ public class UpgradeForm : UGuiForm, UpgradeWindowDelegate, EvoViewDelegate
         return _stick;
     }
 
+    public override bool ClosesOnEscape => true;
+
+    public override void OnEscape() => OnCloseClick();
+
     public void OnCloseClick()
     {
         GameSound.Click();
