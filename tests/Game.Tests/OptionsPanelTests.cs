@@ -47,6 +47,8 @@ public sealed class OptionsPanelTests : IDisposable
         Assert.Equal(Key.I, KeyBindings.KeyFor(BoundAction.SteerUp));
         Assert.Equal("I", pause.KeyLabel(BoundAction.SteerUp));
         Assert.Contains("SteerUp=I", GameEntry.Setting.GetString(Constant.Setting.KeyBindings));
+        // The first-run guide names the keys in force.
+        Assert.Equal("I A S D", SteerKeys.Describe(0));
 
         // I is taken now: steer down refuses it and says who holds it; so does the pause for an arrow key.
         _s.Tap(pause.KeyButton(BoundAction.SteerDown)!);
