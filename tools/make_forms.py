@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the home form, the upgrade form, the pause form, the level-complete form and the HUD coin templates (layout for 1080x1920 portrait).
+"""Writes the home form, the upgrade form, the pause form, the level-complete form, the statistics page, the achievement
+toast and the HUD coin templates (layout for 1080x1920 portrait).
 
 Run from the repository root: python3 tools/make_forms.py
 """
@@ -379,6 +380,13 @@ def pause_page(name, rows, active=False):
     return obj(name, [rect((0, 1), (1, 1), (0.5, 1), (0, -PAUSE_PAGE_TOP), (-60, PAUSE_PAGE_H))], rows, active=active)
 
 
+def pause_stats_button():
+    """Opens the statistics page; it sits in the panel's top corner, beside the title above the tabs, and knows its own way there."""
+    return obj("stats", [rect((0, 1), (0, 1), (0, 1), (34, -22), (100, 100)), image(WHITE, "button_blue", raycast=True),
+                         comp("KTGF.Engine.Button"), comp("KTGF.StatsButton")], [
+        obj("icon", [rect(size=(72, 72)), image(WHITE, "icon_star")])])
+
+
 def pause_form():
     sound = pause_page("sound", [
         pause_volume_row("music", 0, "pause_music"),
@@ -423,7 +431,7 @@ def pause_form():
         obj("label", [stretch(bottom=6), text("pause_quit", 52, WHITE)])])
     panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (PAUSE_W, PAUSE_H)), image(WHITE, "panel", raycast=True)], [
         obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -20), (-60, 104)), text("pause_title", 72, BROWN)]),
-        tabs, obj("pages", [stretch()], [sound, graphics, controls, access]), status, resume, quit_btn])
+        tabs, obj("pages", [stretch()], [sound, graphics, controls, access]), status, resume, quit_btn, pause_stats_button()])
     # Dims the level and catches every touch while paused, so the joystick stays still.
     shade = obj("shade", [stretch(), image((0.0, 0.04, 0.10, 0.55), "white", raycast=True)])
     return obj("PauseForm", [
@@ -475,6 +483,92 @@ def level_complete_form():
     ], [shade, panel])
 
 
+STATS_W = 1000
+STATS_H = 1800
+STATS_LINES = [
+    # (node, dictionary key of the label); left column, then right column.
+    ("fishCaught", "stats_fishCaught"), ("fishSold", "stats_fishSold"), ("goldEarned", "stats_goldEarned"),
+    ("goldSpent", "stats_goldSpent"), ("bestSale", "stats_bestSale"),
+    ("timePlayed", "stats_timePlayed"), ("levelsCompleted", "stats_levelsCompleted"), ("evolutions", "stats_evolutions"),
+    ("upgradesBought", "stats_upgradesBought"), ("fullDecks", "stats_fullDecks"),
+]
+STATS_LINE_H = 66
+STATS_TOP = 150
+STATS_BOX_H = 5 * STATS_LINE_H + 40 + 150
+
+
+def stats_line(name, label, column, row):
+    x = 0.5 * column
+    return obj(name, [rect((x, 1), (x + 0.5, 1), (0.5, 1), (0, -20 - row * STATS_LINE_H), (-40, STATS_LINE_H))], [
+        obj("label", [stretch(right=170), text(label, 36, BROWN, align="MiddleLeft", Wrap=False, BestFit=True, MinFontSize=22, MaxFontSize=36)]),
+        obj("value", [rect((1, 0), (1, 1), (1, 0.5), (0, 0), (200, 0)), text("0", 40, INK, align="MiddleRight", Wrap=False)]),
+    ])
+
+
+def stats_form():
+    lines = [stats_line(name, label, i // 5, i % 5) for i, (name, label) in enumerate(STATS_LINES)]
+    kinds = obj("kinds", [rect((0, 0), (1, 0), (0.5, 0), (0, 14), (-40, 140))], [
+        obj("caption", [rect((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 44)), text("stats_byKind", 30, BROWN, align="MiddleLeft")]),
+        # The form lays out one cell per kind of fish here, each made like the prototype.
+        obj("cells", [stretch(top=48)], [
+            obj("cell", [rect((0, 0), (0.25, 1), (0.5, 0.5), (0, 0), (-12, 0)), image((0.36, 0.23, 0.12, 0.08), "rounded")], [
+                obj("name", [stretch(left=10, right=10, bottom=44), text("", 28, BROWN, Wrap=False, BestFit=True, MinFontSize=18, MaxFontSize=28)]),
+                obj("value", [stretch(left=10, right=10, top=40), text("0 / 0", 32, INK, Wrap=False, BestFit=True, MinFontSize=18, MaxFontSize=32)]),
+            ], active=False),
+        ]),
+    ])
+    stats = obj("stats", [rect((0, 1), (1, 1), (0.5, 1), (0, -STATS_TOP), (-50, STATS_BOX_H)), image(WHITE, "panel_row")],
+                lines + [kinds])
+    ach_top = STATS_TOP + STATS_BOX_H + 24
+    header = obj("achievementsTitle", [rect((0, 1), (1, 1), (0.5, 1), (0, -ach_top), (-60, 80))], [
+        obj("label", [stretch(right=200), text("stats_achievements", 52, BROWN, align="MiddleLeft")]),
+        obj("count", [rect((1, 0), (1, 1), (1, 0.5), (0, 0), (200, 0)), text("0 / 0", 44, BROWN, align="MiddleRight", Wrap=False)]),
+    ])
+    # The form lays out one cell per achievement in this area, two to a row, each made like the prototype.
+    cell = obj("cell", [rect((0, 0.8), (0.5, 1), (0.5, 0.5), (0, 0), (-14, -12)), image(WHITE, "panel_row")], [
+        obj("star", [rect((0, 0.5), (0, 0.5), (0.5, 0.5), (52, 0), (76, 76)), image(WHITE, "icon_star")]),
+        obj("name", [rect((0, 1), (1, 1), (0, 1), (98, -8), (-110, 44)),
+                     text("", 32, BROWN, align="MiddleLeft", Wrap=False, BestFit=True, MinFontSize=18, MaxFontSize=32)]),
+        obj("desc", [rect((0, 1), (1, 1), (0, 1), (98, -50), (-110, 34)),
+                     text("", 24, (0.36, 0.23, 0.12, 0.8), align="MiddleLeft", Wrap=False, BestFit=True, MinFontSize=14, MaxFontSize=24)]),
+        obj("bar", [rect((0, 0), (1, 0), (0, 0), (98, 12), (-250, 22)), image(WHITE, "bar_bg")], [
+            obj("fill", [stretch(3, 3, 3, 3), image((1.0, 0.72, 0.15, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=0)])]),
+        obj("progress", [rect((1, 0), (1, 0), (1, 0), (-12, 4), (140, 38)),
+                         text("0 / 0", 26, INK, align="MiddleRight", Wrap=False, BestFit=True, MinFontSize=14, MaxFontSize=26)]),
+    ], active=False)
+    grid = obj("achievements", [stretch(left=25, right=25, top=ach_top + 90, bottom=40)], [cell])
+    panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (STATS_W, STATS_H)), image(WHITE, "panel", raycast=True)], [
+        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -30), (-300, 100)), text("stats_title", 76, BROWN)]),
+        obj("close", [rect((1, 1), (1, 1), (1, 1), (-26, -24), (112, 112)), image(WHITE, "button_close", raycast=True),
+                      comp("KTGF.Engine.Button")]),
+        stats, header, grid,
+    ])
+    shade = obj("shade", [stretch(), image((0.0, 0.04, 0.10, 0.6), "white", raycast=True)])
+    return obj("StatsForm", [
+        rect((0, 0), (1, 1), size=(0, 0)),
+        comp("KTGF.Engine.Canvas"),
+        comp("KTGF.Engine.CanvasGroup"),
+        comp("KTGF.StatsForm"),
+    ], [shade, panel])
+
+
+def achievement_toast_form():
+    # Draws over the HUD and catches no touch: the boat steers on while it shows.
+    banner = obj("panel", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -380), (860, 190)), image(WHITE, "toast_bg")], [
+        obj("star", [rect((0, 0.5), (0, 0.5), (0.5, 0.5), (100, 0), (130, 130)), image(WHITE, "icon_star")]),
+        obj("caption", [rect((0, 1), (1, 1), (0, 1), (190, -22), (-220, 56)),
+                        text("achievement_unlocked", 38, GOLD, align="MiddleLeft", Wrap=False, BestFit=True, MinFontSize=24, MaxFontSize=38)]),
+        obj("name", [rect((0, 0), (1, 0), (0, 0), (190, 26), (-220, 90)),
+                     text("", 54, WHITE, align="MiddleLeft", Wrap=False, BestFit=True, MinFontSize=28, MaxFontSize=54)]),
+    ])
+    return obj("AchievementToastForm", [
+        rect((0, 0), (1, 1), size=(0, 0)),
+        comp("KTGF.Engine.Canvas"),
+        comp("KTGF.Engine.CanvasGroup"),
+        comp("KTGF.AchievementToastForm"),
+    ], [banner])
+
+
 def ui_coin():
     c = coin_icon("UIMoney2D", 84)
     c["components"].append(comp("KTGF.UImoneyEntity"))
@@ -487,3 +581,5 @@ if __name__ == "__main__":
     write("Entities/UIMoney2D.template", ui_coin())
     write("UI/UIForms/PauseForm.template", pause_form())
     write("UI/UIForms/LevelCompleteForm.template", level_complete_form())
+    write("UI/UIForms/StatsForm.template", stats_form())
+    write("UI/UIForms/AchievementToastForm.template", achievement_toast_form())

@@ -200,6 +200,12 @@ def complete(rng):
                                         for at, f, d in notes))
     swell = shaped(highpass(noise(rng, 1.8), 3000), lambda t: 0.12 * env(t - 0.3, 0.15, 0.4) if t > 0.3 else 0.0)
     return mix(fanfare, swell)
+def achievement(rng):
+    """An achievement earned: a bright fanfare of two quick notes and a held fifth, with a glint."""
+    notes = [(0.0, 880.0, 0.10), (0.09, 1108.7, 0.10), (0.18, 1318.5, 0.35), (0.18, 1760.0, 0.30)]
+    fanfare = render(1.2, lambda t: sum(0.55 * bell(t - at, f, d) if t > at else 0.0 for at, f, d in notes))
+    glint = shaped(highpass(noise(rng, 1.2), 4000), lambda t: 0.08 * env(t - 0.18, 0.01, 0.12) if t > 0.18 else 0.0)
+    return mix(fanfare, glint)
 
 
 SOUNDS = [
@@ -216,6 +222,7 @@ SOUNDS = [
     ("UI/UISounds/Refuse.wav", refuse),
     ("UI/UISounds/Evolve.wav", evolve),
     ("UI/UISounds/Complete.wav", complete),
+    ("UI/UISounds/Achievement.wav", achievement),
 ]
 
 

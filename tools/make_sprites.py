@@ -225,6 +225,21 @@ def coin(name, s):
     L.save(name)
 
 
+def icon_star(name, s):
+    """The achievements' star: gold with a dark rim and a glint."""
+    L = Layered(s, s)
+    c = s / 2
+    pts = []
+    for i in range(10):
+        a = -math.pi / 2 + i * math.pi / 5
+        r = c * (0.92 if i % 2 == 0 else 0.42)
+        pts.append((c + r * math.cos(a), c + 4 + r * math.sin(a)))
+    L.add(lambda x, y: sd_poly(x, y, pts) - 2, GOLD_DARK)
+    L.add(lambda x, y: sd_poly(x, y, pts) + 4, lambda x, y: mix(GOLD_LIGHT, GOLD, clamp01((y - 10) / (s * 0.7))))
+    L.add(lambda x, y: sd_circle(x, y, c * 0.72, c * 0.62, c * 0.11), (1, 1, 1, 0.75))
+    L.save(name)
+
+
 def fish_shape(cx, cy, length, height, tilt=0.0):
     pts = []
     for i in range(16):
@@ -484,6 +499,7 @@ def main():
         icon_boat_capacity("Upgrade/Icon_BoatCapacity.png", s)
         coin("coin.png", 128)
         icon_fish("icon_fish.png", 128, rgb("5ec8ff"), rgb("e8f7ff"))
+        icon_star("icon_star.png", 128)
     if want("widgets"):
         button("button_green.png", 360, 128, rgb("7ef07a"), rgb("2fb54a"), rgb("1d7a31"))
         button("button_orange.png", 360, 128, rgb("ffcf5e"), rgb("ff8a1f"), rgb("b85a0c"))
@@ -494,6 +510,7 @@ def main():
         pill("bar_fill.png", 512, 64, (1, 1, 1, 1), highlight=True)
         pill("money_board.png", 320, 96, (0.08, 0.12, 0.2, 0.6), border=(1, 1, 1, 0.35), bw=4)
         pill("tip_bg.png", 420, 80, (0.85, 0.15, 0.15, 0.9), border=(1, 1, 1, 1), bw=5)
+        pill("toast_bg.png", 420, 96, (0.07, 0.10, 0.20, 0.92), border=rgb("ffc83a"), bw=5)
         pill("section_on.png", 64, 28, rgb("46d160"), border=rgb("1d7a31"), bw=3, highlight=True)
         pill("section_off.png", 64, 28, (0.75, 0.78, 0.84, 1), border=(0.5, 0.53, 0.6, 1), bw=3)
         max_badge("badge_max.png", 360, 128)

@@ -7,6 +7,13 @@ public static class FrameworkPaths
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "BladeBoat");
 
+    // Per async flow (threads and tasks started later inherit it), so side-by-side runs keep their own folders.
+    private static readonly AsyncLocal<string?> s_dataDirectory = new();
+
     /// <summary>The folder for settings and logs; set it before the components are created.</summary>
-    public static string DataDirectory { get; set; } = DefaultDataDirectory;
+    public static string DataDirectory
+    {
+        get => s_dataDirectory.Value ?? DefaultDataDirectory;
+        set => s_dataDirectory.Value = value;
+    }
 }

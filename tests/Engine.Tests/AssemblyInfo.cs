@@ -1,2 +1,2 @@
-// The engine keeps a current world and the game keeps static service slots, so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Tests share no state: the current world, the log listeners and the fixtures' stamps are per async flow.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

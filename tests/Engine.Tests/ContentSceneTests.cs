@@ -130,7 +130,7 @@ public class ContentSceneTests
         string asset = "Assets/GameMain/" + file;
         var errors = new List<string>();
         void Capture(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.Written += Capture;
+        IDisposable listening = Log.Listen(Capture);
         try
         {
             string message;
@@ -158,7 +158,7 @@ public class ContentSceneTests
         }
         finally
         {
-            Log.Written -= Capture;
+            listening.Dispose();
         }
     }
 }

@@ -7,12 +7,20 @@ namespace KTGF.Tests.Content;
 
 // Component types named by the content fixtures under Fixtures/.
 
+// Per async flow, so tests running side by side each see their own stamps.
 internal static class Stamps
 {
-    public static readonly List<string> Created = new();
+    private static readonly AsyncLocal<List<string>?> s_created = new();
+    private static readonly AsyncLocal<Action<Probe>?> s_afterCreate = new();
+
+    public static List<string> Created => s_created.Value ??= new List<string>();
 
     /// <summary>Run by a probe's creation handler after its stamp (a test's hook).</summary>
-    public static Action<Probe>? AfterCreate;
+    public static Action<Probe>? AfterCreate
+    {
+        get => s_afterCreate.Value;
+        set => s_afterCreate.Value = value;
+    }
 }
 
 internal enum ProbeMode { Slow, Fast }

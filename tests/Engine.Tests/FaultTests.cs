@@ -9,11 +9,13 @@ public sealed class FaultTests : IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> _log = new();
 
-    public FaultTests() => Log.Written += OnWritten;
+    private readonly IDisposable _listening;
+
+    public FaultTests() => _listening = Log.Listen(OnWritten);
 
     public void Dispose()
     {
-        Log.Written -= OnWritten;
+        _listening.Dispose();
         World.Current = null;
     }
 

@@ -1,2 +1,2 @@
-// The engine keeps a current world and the game keeps static service slots, so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Tests share no state: each has its own world, and the framework keeps its registries, loop and pools per world.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

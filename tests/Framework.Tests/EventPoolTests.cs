@@ -58,7 +58,7 @@ public sealed class EventPoolTests : FrameworkFixture
     {
         var errors = new List<string>();
         Action<LogLevel, string> onLog = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
-        Log.Written += onLog;
+        IDisposable listening = Log.Listen(onLog);
         try
         {
             var heard = new List<string>();
@@ -79,7 +79,7 @@ public sealed class EventPoolTests : FrameworkFixture
             // The arguments still went back to the pool (the third reused one of the first two).
             Assert.Equal(2, ReferencePool.UnusedCount(typeof(PingEventArgs)));
         }
-        finally { Log.Written -= onLog; }
+        finally { listening.Dispose(); }
     }
 
     private static void Throwing(object? sender, GameEventArgs e) => throw new InvalidOperationException("bad handler");

@@ -5,7 +5,7 @@ namespace KTGF.Tests;
 
 /// <summary>
 /// A fresh headless world with the base and event components, a temporary data folder and a
-/// temporary asset folder; every static of the framework is reset on both ends.
+/// temporary asset folder; the framework's registries, loop and pools are reset on both ends.
 /// </summary>
 public abstract class FrameworkFixture : IDisposable
 {

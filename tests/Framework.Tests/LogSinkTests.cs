@@ -5,6 +5,8 @@ using Xunit;
 
 namespace KTGF.Tests;
 
+/// <summary>The host's sinks hear the whole process and write to the console, so they run alone.</summary>
+[Collection(ProcessLogCollection.Name)]
 public sealed class LogSinkTests : FrameworkFixture
 {
     [Fact]

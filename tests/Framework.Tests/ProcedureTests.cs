@@ -83,7 +83,7 @@ public sealed class ProcedureTests : FrameworkFixture
         s_log.Clear();
         var errors = new List<string>();
         Action<LogLevel, string> onLog = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
-        Log.Written += onLog;
+        IDisposable listening = Log.Listen(onLog);
         try
         {
             var procedures = Root.AddComponent<ProcedureComponent>();
@@ -94,7 +94,7 @@ public sealed class ProcedureTests : FrameworkFixture
             Assert.Contains(errors, m => m.Contains("KTGF.NoSuchProcedure"));
             Assert.Empty(s_log);
         }
-        finally { Log.Written -= onLog; }
+        finally { listening.Dispose(); }
     }
 
     [Fact]

@@ -20,6 +20,7 @@ internal sealed class ResourceTestRig : IDisposable
     public readonly UIComponent UI;
     public readonly SceneComponent Scene;
     public readonly List<(LogLevel Level, string Message)> Logged = new();
+    private readonly IDisposable _listening;
 
     public ResourceTestRig()
     {
@@ -27,7 +28,7 @@ internal sealed class ResourceTestRig : IDisposable
         World = new World(seed: 1);
         World.Assets = new AssetDatabase(FixturesRoot);
         Host = new HeadlessHost(World);
-        Log.Written += OnLog;
+        _listening = Log.Listen(OnLog);
         Root = new SceneObject(World, "Framework");
         Base = Root.AddComponent<BaseComponent>();
         Events = Root.AddComponent<EventComponent>();
@@ -53,7 +54,7 @@ internal sealed class ResourceTestRig : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= OnLog;
+        _listening.Dispose();
         ResetStatics();
     }
 

@@ -31,9 +31,9 @@ public sealed class SettingTests : FrameworkFixture
     private SettingComponent Restart(LogLevel level, List<string> lines)
     {
         Action<LogLevel, string> onLog = (l, m) => { if (l == level) lines.Add(m); };
-        Log.Written += onLog;
+        IDisposable listening = Log.Listen(onLog);
         try { return Restart(); }
-        finally { Log.Written -= onLog; }
+        finally { listening.Dispose(); }
     }
 
     [Fact]
@@ -348,7 +348,7 @@ public sealed class SettingTests : FrameworkFixture
             SettingComponent settings = Restart(LogLevel.Error, errors);
             Assert.Equal(3, settings.GetInt("Setting.Count"));
             Action<LogLevel, string> onLog = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
-            Log.Written += onLog;
+            IDisposable listening = Log.Listen(onLog);
             try
             {
                 for (int i = 0; i < 5; i++)
@@ -360,7 +360,7 @@ public sealed class SettingTests : FrameworkFixture
                 Host.RunFrame();
                 Assert.False(settings.Save());
             }
-            finally { Log.Written -= onLog; }
+            finally { listening.Dispose(); }
 
             Assert.Single(errors);
             Assert.Contains(SettingsFile, errors[0], StringComparison.Ordinal);
@@ -399,14 +399,14 @@ public sealed class SettingTests : FrameworkFixture
         settings.SetString("Setting.Profile", "{\"Gold\": \"lots\"");
         var warnings = new List<string>();
         Action<LogLevel, string> onLog = (level, m) => { if (level == LogLevel.Warning) warnings.Add(m); };
-        Log.Written += onLog;
+        IDisposable listening = Log.Listen(onLog);
         try
         {
             Assert.Null(settings.GetObject<Profile>("Setting.Profile"));
             var fallback = new Profile();
             Assert.Same(fallback, settings.GetObject("Setting.Profile", fallback));
         }
-        finally { Log.Written -= onLog; }
+        finally { listening.Dispose(); }
         Assert.Equal(2, warnings.Count);
         Assert.All(warnings, w => Assert.Contains("Setting.Profile", w));
     }

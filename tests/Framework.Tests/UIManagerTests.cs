@@ -9,7 +9,14 @@ internal sealed class StampForm : UIFormLogic
 {
     public static List<string> Calls = new();
     /// <summary>Run at the end of every opening (inside the manager's completion), when set.</summary>
-    public static Action<StampForm>? Opened;
+    // Per async flow: each test hooks its own forms.
+    private static readonly AsyncLocal<Action<StampForm>?> s_opened = new();
+
+    public static Action<StampForm>? Opened
+    {
+        get => s_opened.Value;
+        set => s_opened.Value = value;
+    }
     public int Inits, Recycles;
     public string Label = "";
 

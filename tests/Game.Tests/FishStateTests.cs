@@ -81,7 +81,7 @@ public class FishStateTests
         // Four kinds of the test's own levels stacked a row apart, the last one landing on top.
         int[] types = { 3000, 3001, 3002, 3003 };
         int[] levels = { 1, 3, 5, 7 };
-        int[] prices = { 5, 8, 15, 26 };   // 5 + L × (L − 1) / 2
+        int[] prices = Array.ConvertAll(levels, Economy.SalePrice);
         var fish = new List<FishEntity>();
         for (int i = 0; i < types.Length; i++)
         {
@@ -138,7 +138,7 @@ public class FishStateTests
 
         fish.Sell(store);
         Assert.True(run.Host.RunUntil(() => !fish.Available, 60 * 4));
-        Assert.Equal(gold + 11, GameEntry.User.GetGold());
+        Assert.Equal(gold + Economy.SalePrice(4), GameEntry.User.GetGold());
     }
 
     [Fact]
@@ -193,14 +193,14 @@ public class FishStateTests
         Assert.Equal(caught + 1, GameStats.FishCaught);
         Assert.Same(player.Boat.FishPoint, fish.CachedTransform.Parent);
 
-        // Sail into the sell store: the fish flies there and pays 20 (level 6).
+        // Sail into the sell store: the fish flies there and pays its level's price.
         int gold = GameEntry.User.GetGold();
         SceneSellStore store = run.World.FindComponent<SceneSellStore>()!;
         Vector3 trigger = store.SceneTrigger!.Transform.Position;
         player.CachedTransform.Position = new Vector3(trigger.X, player.CachedTransform.Position.Y, trigger.Z);
         Assert.True(run.Host.RunUntil(() => !fish.Available, 60 * 4));
         Assert.Equal(0, player.FishCount);
-        Assert.Equal(gold + 20, GameEntry.User.GetGold());
+        Assert.Equal(gold + Economy.SalePrice(6), GameEntry.User.GetGold());
     }
 
     /// <summary>Moves the boat a little every frame, so the leap has to follow it.</summary>

@@ -20,12 +20,12 @@ public sealed class MoneyDisplayTests : IDisposable
 
         _s.User.AddGold(900000);
         Assert.Equal("0", Board);
-        // It counts up over a moment, never past the balance, each frame a higher number.
+        // It counts up over a moment, never past the balance, each frame a higher number (grouped as English writes it).
         var shown = new List<int>();
-        for (int i = 0; i < 60 && Board != "900000"; i++)
+        for (int i = 0; i < 60 && Board != "900,000"; i++)
         {
             _s.Host.RunFrame();
-            shown.Add(int.Parse(Board));
+            shown.Add(int.Parse(Board, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture));
         }
         Assert.Equal(900000, shown[^1]);
         Assert.True(shown.Count > 10, $"reached the balance in {shown.Count} frames");

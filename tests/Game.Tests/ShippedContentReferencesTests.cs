@@ -99,7 +99,7 @@ public class ShippedContentReferencesTests
         }
     }
 
-    private static List<T> Rows<T>(string table) where T : DataRowBase, new()
+    internal static List<T> Rows<T>(string table) where T : DataRowBase, new()
     {
         var rows = new List<T>();
         foreach (string line in File.ReadAllLines(Path.Combine(s_root, "Assets/GameMain/DataTables", table + ".txt")))

@@ -38,6 +38,9 @@ public sealed class UpgradeFormTests : IDisposable
             b.Find("coin")!.SceneObject.ActiveInHierarchy, row.CostText!.Content);
     }
 
+    /// <summary>The price text a row shows for the next level of a track.</summary>
+    private static string Price(int basePrice, int level) => Economy.UpgradeCost(basePrice, level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     [Theory]
     [InlineData(10, 0, false, false, true, "10")]    // the balance pays the price: the buy look with its coin
     [InlineData(9, 0, true, false, true, "10")]      // one short: greyed, coin and price still shown
@@ -150,14 +153,14 @@ public sealed class UpgradeFormTests : IDisposable
 
         _s.User.AddGold(10);
         _s.Host.RunFrame();
-        Assert.Equal((false, false, true, "10"), Button(row));
+        Assert.Equal((false, false, true, Price(Economy.KinfeRotateSpeedBasePrice, 0)), Button(row));
     }
 
     [Fact]
     public void OpeningRefillsTheRowsAfterAChangeMadeOutsideTheForm()
     {
         UpgradeForm form = _s.OpenUpgrade();
-        Assert.Equal((0, "15"), Row(form.KinfeWindow!.Num));
+        Assert.Equal((0, Price(Economy.KinfeNumBasePrice, 0)), Row(form.KinfeWindow!.Num));
         form.Close(true);
         _s.Host.RunFrames(2);
 
@@ -165,8 +168,10 @@ public sealed class UpgradeFormTests : IDisposable
         _s.User.UpgradeKinfeNum(TestTuning.KinfeSection);
         _s.User.AddKinfeEvoCount(1);
         form = _s.OpenUpgrade();
-        Assert.Equal((0, "195"), Row(form.KinfeWindow!.Num)); // 15 + 15 × 3 × 4
-        Assert.Equal(195, form.KinfeWindow.Num!.Data!.CostForUpgrade);
+        // The section's levels still count toward the price after the evolution.
+        int price = Economy.UpgradeCost(Economy.KinfeNumBasePrice, TestTuning.KinfeSection);
+        Assert.Equal((0, Price(Economy.KinfeNumBasePrice, TestTuning.KinfeSection)), Row(form.KinfeWindow!.Num));
+        Assert.Equal(price, form.KinfeWindow.Num!.Data!.CostForUpgrade);
     }
 
     [Fact]
@@ -193,9 +198,9 @@ public sealed class UpgradeFormTests : IDisposable
         Assert.False(Visible(form.BoatWindow));
         Assert.False(Visible(form.EvoView));
         Assert.Equal(0, form.RadioButtonGroup!.SelectedIndex);
-        Assert.Equal((0, "10"), Row(form.KinfeWindow!.Speed));
-        Assert.Equal((0, "15"), Row(form.KinfeWindow.Num));
-        Assert.Equal((0, "20"), Row(form.KinfeWindow.Size));
+        Assert.Equal((0, Price(Economy.KinfeRotateSpeedBasePrice, 0)), Row(form.KinfeWindow!.Speed));
+        Assert.Equal((0, Price(Economy.KinfeNumBasePrice, 0)), Row(form.KinfeWindow.Num));
+        Assert.Equal((0, Price(Economy.KinfeRadiusBasePrice, 0)), Row(form.KinfeWindow.Size));
         Assert.Equal("Blade Count +1", form.KinfeWindow.Num!.Title!.Content);
 
         // The selected tab shows its "unselected" child; the other tab its "selected" child.
@@ -208,32 +213,35 @@ public sealed class UpgradeFormTests : IDisposable
         Assert.Equal(1, form.RadioButtonGroup.SelectedIndex);
         Assert.False(Visible(form.KinfeWindow));
         Assert.True(Visible(form.BoatWindow));
-        Assert.Equal((0, "25"), Row(form.BoatWindow!.Capacity));
-        Assert.Equal((0, "20"), Row(form.BoatWindow.Speed));
+        Assert.Equal((0, Price(Economy.BoatCapacityBasePrice, 0)), Row(form.BoatWindow!.Capacity));
+        Assert.Equal((0, Price(Economy.BoatSpeedBasePrice, 0)), Row(form.BoatWindow.Speed));
     }
 
     [Fact]
     public void APurchaseTakesThePriceAndRaisesTheTrackAndTooLittleGoldOnlyShowsTheToast()
     {
-        _s.User.Data.Gold = 45;
+        // Enough for the first level, not for the second.
+        int first = Economy.UpgradeCost(Economy.KinfeNumBasePrice, 0);
+        int left = Economy.UpgradeCost(Economy.KinfeNumBasePrice, 1) - 1;
+        _s.User.Data.Gold = first + left;
         UpgradeForm form = _s.OpenUpgrade();
         UpgradeItemView num = form.KinfeWindow!.Num!;
 
         _s.Tap(num.Cost!);
-        Assert.Equal(30, _s.User.GetGold());
+        Assert.Equal(left, _s.User.GetGold());
         Assert.Equal(1, _s.User.Data.KinfeNumLevel);
-        Assert.Equal((1, "45"), Row(num));
+        Assert.Equal((1, Price(Economy.KinfeNumBasePrice, 1)), Row(num));
         Assert.Empty(_s.Plugin.Toasts);
         UserData onDisk = OnDisk();
-        Assert.Equal((30, 1), (onDisk.Gold, onDisk.KinfeNumLevel)); // the price and the level land together
+        Assert.Equal((left, 1), (onDisk.Gold, onDisk.KinfeNumLevel)); // the price and the level land together
 
         Assert.True(Button(num).Grey);
         RectTransform button = num.Cost!.SceneObject.GetComponent<RectTransform>()!;
         System.Numerics.Vector2 home = button.AnchoredPosition;
         _s.Tap(num.Cost!);
-        Assert.Equal(30, _s.User.GetGold());
+        Assert.Equal(left, _s.User.GetGold());
         Assert.Equal(1, _s.User.Data.KinfeNumLevel);
-        Assert.Equal((1, "45"), Row(num));
+        Assert.Equal((1, Price(Economy.KinfeNumBasePrice, 1)), Row(num));
         Assert.Equal(new[] { "Not enough gold!" }, _s.Plugin.Toasts);
         Assert.Equal(new[] { 0 }, _s.Plugin.ToastLengths);
 

@@ -230,7 +230,8 @@ public class UpgradeRulesTests
             f.User.Data.Gold = 100;
             Assert.True(f.Setting.Save());
             // The upgrade form's purchase: the price taken, then the track raised, in one frame.
-            Assert.Equal(85, f.User.TakeGold(f.User.GetCurrentKinfeNumData().CostForUpgrade));
+            int left = 100 - Economy.UpgradeCost(Economy.KinfeNumBasePrice, 0);
+            Assert.Equal(left, f.User.TakeGold(f.User.GetCurrentKinfeNumData().CostForUpgrade));
             f.User.UpgradeKinfeNum(1);
             f.User.AddBoatEvoCount(1);
             f.Host.RunFrame();
@@ -239,7 +240,7 @@ public class UpgradeRulesTests
         }
         using var again = new ProfileFixture(keepSettings: true);
         UserData d = again.User.Data;
-        Assert.Equal((85, 1, 1), (d.Gold, d.KinfeNumLevel, d.BoatEvoCount));
+        Assert.Equal((100 - Economy.UpgradeCost(Economy.KinfeNumBasePrice, 0), 1, 1), (d.Gold, d.KinfeNumLevel, d.BoatEvoCount));
     }
 
     [Fact]
@@ -285,6 +286,6 @@ public class UpgradeRulesTests
         Assert.Equal((5, true), (full.UILevel, full.Max));
         Assert.Equal((0, false, 5), (fresh.UILevel, fresh.Max, fresh.LogicLevel));
         Assert.Equal(full.CostForUpgrade, fresh.CostForUpgrade);
-        Assert.Equal(460, fresh.CostForUpgrade);
+        Assert.Equal(Economy.UpgradeCost(Economy.KinfeRotateSpeedBasePrice, 5), fresh.CostForUpgrade);
     }
 }

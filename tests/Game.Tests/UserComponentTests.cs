@@ -280,7 +280,7 @@ internal sealed class ProfileFixture : IDisposable
     /// <summary>The profile as the settings store holds it now.</summary>
     public UserData? StoredProfile() => Setting.GetObject<UserData>(Constant.Setting.UserData);
 
-    private void AddTable<T>(string text) where T : DataRowBase, new()
+    public void AddTable<T>(string text) where T : DataRowBase, new()
     {
         DataTableBase table = DataTable.CreateDataTable(typeof(T), string.Empty);
         Assert.True(table.ParseData(text, null));

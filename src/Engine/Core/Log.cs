@@ -9,8 +9,8 @@ public enum LogLevel
 }
 
 /// <summary>
-/// The one log channel of the process. Sinks (console, log file, test capture, the debug overlay)
-/// subscribe to <see cref="Written"/>.
+/// The one log channel of the process. Sinks (console, log file, the debug overlay) subscribe to
+/// <see cref="Written"/>; a caller that wants only its own flow's messages uses <see cref="Listen"/>.
 /// </summary>
 public static class Log
 {
@@ -41,5 +41,37 @@ public static class Log
     {
         if (level < MinimumLevel) return;
         Written?.Invoke(level, message);
+        for (Listener? l = s_listeners.Value; l is not null; l = l.Outer)
+            if (!l.Stopped) l.Handler(level, message);
+    }
+
+    // Listeners of one async flow; a flow's threads and tasks inherit the chain of the flow that started them.
+    private static readonly AsyncLocal<Listener?> s_listeners = new();
+
+    /// <summary>
+    /// Hears the messages written on this async flow (and on the threads and tasks it starts from now on) until
+    /// disposed, and none of any other flow: a test's view of its own log while other tests run beside it.
+    /// </summary>
+    public static IDisposable Listen(Action<LogLevel, string> handler)
+    {
+        var listener = new Listener(handler, s_listeners.Value);
+        s_listeners.Value = listener;
+        return listener;
+    }
+
+    private sealed class Listener : IDisposable
+    {
+        public readonly Action<LogLevel, string> Handler;
+        public readonly Listener? Outer;
+        public volatile bool Stopped;
+
+        public Listener(Action<LogLevel, string> handler, Listener? outer)
+        {
+            Handler = handler;
+            Outer = outer;
+        }
+
+        // Flows that copied the chain keep the link, so a stopped listener is skipped rather than unlinked.
+        public void Dispose() => Stopped = true;
     }
 }

@@ -14,8 +14,16 @@ namespace KTGF.Engine;
 /// </summary>
 public sealed class World
 {
-    /// <summary>The world that objects created without one join; set by the host.</summary>
-    public static World? Current { get; set; }
+    // Per thread and async flow, so worlds can run side by side in one process; threads and tasks
+    // started from a flow see its world.
+    private static readonly AsyncLocal<World?> s_current = new();
+
+    /// <summary>The world that objects created without one join; set by the host, per async flow.</summary>
+    public static World? Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
+    }
 
     private readonly List<Scene> _scenes = new();
     private readonly List<Behaviour> _startQueue = new();
@@ -40,6 +48,28 @@ public sealed class World
         PersistentScene = new Scene(this, "KeepAcrossScenes");
         _systems.Add(Input);
         _systems.Add(Tweens);
+    }
+
+    // What the renderer draws, registered by the components as they come on and go off.
+    internal List<Camera> Cameras { get; } = new();
+    internal List<Light> Lights { get; } = new();
+    internal List<MeshRenderer> Renderers { get; } = new();
+
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>
+    /// This world's own <typeparamref name="T"/>, made on first use: where the layers above keep the state of
+    /// their services, so that every world has its own and worlds can run side by side.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out object? service)) return (T)service;
+            var made = new T();
+            _services.Add(typeof(T), made);
+            return made;
+        }
     }
 
     public GameTime Time { get; } = new();

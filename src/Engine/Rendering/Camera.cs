@@ -12,10 +12,8 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> s_all = new();
-
-    /// <summary>Forgets every registered one, as in a fresh process (the worlds they lived in are gone).</summary>
-    public static void ClearRegistry() => s_all.Clear();
+    /// <summary>Forgets the current world's registered ones (its objects are gone).</summary>
+    public static void ClearRegistry() => World.Current?.Cameras.Clear();
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -49,8 +47,8 @@ public sealed class Camera : Behaviour
     /// <summary>Layers drawn, one bit per <see cref="SceneObject.Layer"/>; all by default.</summary>
     public int CullingMask { get; set; } = -1;
 
-    /// <summary>Enabled cameras on active objects, in the order they came on.</summary>
-    public static IReadOnlyList<Camera> AllCameras => s_all;
+    /// <summary>The current world's enabled cameras on active objects, in the order they came on.</summary>
+    public static IReadOnlyList<Camera> AllCameras => World.Current?.Cameras ?? (IReadOnlyList<Camera>)Array.Empty<Camera>();
 
     /// <summary>The first enabled camera tagged "MainCamera" of the current world, or null.</summary>
     public static Camera? Main
@@ -58,10 +56,12 @@ public sealed class Camera : Behaviour
         get
         {
             World? current = World.Current;
-            for (int i = 0; i < s_all.Count; i++)
+            if (current is null) return null;
+            List<Camera> all = current.Cameras;
+            for (int i = 0; i < all.Count; i++)
             {
-                Camera c = s_all[i];
-                if (c.SceneObject.Tag == MainCameraTag && (current is null || c.World == current)) return c;
+                Camera c = all[i];
+                if (c.SceneObject.Tag == MainCameraTag) return c;
             }
             return null;
         }
@@ -182,6 +182,6 @@ public sealed class Camera : Behaviour
     /// <summary>Whether this camera draws objects on <paramref name="layer"/>.</summary>
     public bool DrawsLayer(int layer) => layer is < 0 or > 31 || (CullingMask & (1 << layer)) != 0;
 
-    protected override void OnActivate() => s_all.Add(this);
-    protected override void OnDeactivate() => s_all.Remove(this);
+    protected override void OnActivate() => World.Cameras.Add(this);
+    protected override void OnDeactivate() => World.Cameras.Remove(this);
 }

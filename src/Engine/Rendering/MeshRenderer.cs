@@ -10,10 +10,8 @@ namespace KTGF.Engine;
 public sealed class MeshRenderer : Behaviour
 {
     private static readonly Dictionary<PrimitiveType, Mesh> s_primitives = new();
-    private static readonly List<MeshRenderer> s_all = new();
-
-    /// <summary>Forgets every registered one, as in a fresh process (the worlds they lived in are gone).</summary>
-    public static void ClearRegistry() => s_all.Clear();
+    /// <summary>Forgets the current world's registered ones (its objects are gone).</summary>
+    public static void ClearRegistry() => World.Current?.Renderers.Clear();
 
     private readonly List<MaterialProperty> _overrides = new();
     private Mesh? _mesh;
@@ -46,8 +44,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Kept for content made for engines with shadows; nothing casts shadows here.</summary>
     public bool CastShadows { get; set; }
 
-    /// <summary>Enabled renderers on active objects, in the order they came on.</summary>
-    public static IReadOnlyList<MeshRenderer> AllRenderers => s_all;
+    /// <summary>The current world's enabled renderers on active objects, in the order they came on.</summary>
+    public static IReadOnlyList<MeshRenderer> AllRenderers => World.Current?.Renderers ?? (IReadOnlyList<MeshRenderer>)Array.Empty<MeshRenderer>();
 
     /// <summary>Bumped by every change of the overrides.</summary>
     public int OverridesVersion { get; private set; }
@@ -170,6 +168,6 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
-    protected override void OnActivate() => s_all.Add(this);
-    protected override void OnDeactivate() => s_all.Remove(this);
+    protected override void OnActivate() => World.Renderers.Add(this);
+    protected override void OnDeactivate() => World.Renderers.Remove(this);
 }

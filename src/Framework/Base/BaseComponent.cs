@@ -12,7 +12,14 @@ public sealed class BaseComponent : FrameworkComponent
     public bool EditorResourceMode;
 
     /// <summary>Set by the program's flag before start-up; wins over the content setting when not null.</summary>
-    public static bool? EditorResourceModeOverride { get; set; }
+    public static bool? EditorResourceModeOverride
+    {
+        get => s_editorResourceModeOverride.Value;
+        set => s_editorResourceModeOverride.Value = value;
+    }
+
+    // Per async flow, as the host's other switches: side-by-side runs set their own.
+    private static readonly AsyncLocal<bool?> s_editorResourceModeOverride = new();
 
     /// <summary>Content setting: the frame rate the program aims for.</summary>
     public int FrameRate = 60;
@@ -43,5 +50,5 @@ public sealed class BaseComponent : FrameworkComponent
         World.Time.TimeScale = m_GameSpeed;
     }
 
-    protected override void OnFrame() => FrameworkLoop.Update(World.Time.DeltaTime, World.Time.UnscaledDeltaTime);
+    protected override void OnFrame() => FrameworkLoop.Update(World, World.Time.DeltaTime, World.Time.UnscaledDeltaTime);
 }

@@ -1,31 +1,34 @@
+using KTGF.Engine;
+
 namespace KTGF.Framework;
 
-/// <summary>The registry of live framework components, one per type.</summary>
+/// <summary>The registry of live framework components, one per type, kept per world.</summary>
 public static class FrameworkComponents
 {
-    private static readonly List<FrameworkComponent> s_components = new();
-
+    /// <summary>Registers the component with its own world, replacing one of the same type.</summary>
     public static void Register(FrameworkComponent component)
     {
-        for (int i = 0; i < s_components.Count; i++)
+        List<FrameworkComponent> components = FrameworkState.Of(component.World).Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (s_components[i].GetType() == component.GetType())
+            if (components[i].GetType() == component.GetType())
             {
-                s_components[i] = component;
+                components[i] = component;
                 return;
             }
         }
-        s_components.Add(component);
+        components.Add(component);
     }
 
-    /// <summary>The registered component of type T (or derived from it), or null.</summary>
+    /// <summary>The current world's registered component of type T (or derived from it), or null.</summary>
     public static T? Get<T>() where T : FrameworkComponent
     {
-        foreach (FrameworkComponent c in s_components)
-            if (c is T t && !c.IsDestroyed) return t;
+        List<FrameworkComponent> components = FrameworkState.Current.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !t.IsDestroyed) return t;
         return null;
     }
 
-    /// <summary>Forgets every component, for a fresh start of the whole program (tests).</summary>
-    public static void Reset() => s_components.Clear();
+    /// <summary>Forgets every component of the current world, for a fresh start (tests).</summary>
+    public static void Reset() => FrameworkState.Current.Components.Clear();
 }

@@ -6,7 +6,7 @@ namespace KTGF.Framework;
 /// The framework's own frame update, run from the base component's frame handler: procedures,
 /// entities, forms, asset completions, then the event pool's dispatch, in that order. Modules may
 /// register or unregister during an update; the change applies from the next module on (removals)
-/// or the next update (additions).
+/// or the next update (additions). Each world has its own loop.
 /// </summary>
 public static class FrameworkLoop
 {
@@ -16,42 +16,49 @@ public static class FrameworkLoop
     public const int OrderAssets = 30;
     public const int OrderEvents = 100;
 
-    private static readonly List<(int Order, IFrameworkUpdatable? Module)> s_modules = new();
-    private static readonly List<(int Order, IFrameworkUpdatable Module)> s_added = new();
-    private static bool s_updating;
-    private static bool s_removed;
-
+    /// <summary>Adds a module to its world's loop (a behaviour's own world, else the current one).</summary>
     public static void Register(int order, IFrameworkUpdatable module)
     {
-        if (IndexOf(module) >= 0) return;
-        foreach ((int _, IFrameworkUpdatable m) in s_added) if (ReferenceEquals(m, module)) return;
-        if (s_updating) s_added.Add((order, module));
-        else Insert(order, module);
+        FrameworkState s = StateOf(module);
+        if (IndexOf(s, module) >= 0) return;
+        foreach ((int _, IFrameworkUpdatable m) in s.Added) if (ReferenceEquals(m, module)) return;
+        if (s.Updating) s.Added.Add((order, module));
+        else Insert(s, order, module);
     }
 
     public static void Unregister(IFrameworkUpdatable module)
     {
-        for (int i = 0; i < s_added.Count; i++)
-            if (ReferenceEquals(s_added[i].Module, module)) { s_added.RemoveAt(i); return; }
-        int at = IndexOf(module);
+        FrameworkState s = StateOf(module);
+        for (int i = 0; i < s.Added.Count; i++)
+            if (ReferenceEquals(s.Added[i].Module, module)) { s.Added.RemoveAt(i); return; }
+        int at = IndexOf(s, module);
         if (at < 0) return;
-        if (s_updating)
+        if (s.Updating)
         {
             // Blank the slot so the running loop keeps its place; compacted after the update.
-            s_modules[at] = (s_modules[at].Order, null);
-            s_removed = true;
+            s.Modules[at] = (s.Modules[at].Order, null);
+            s.Removed = true;
         }
-        else s_modules.RemoveAt(at);
+        else s.Modules.RemoveAt(at);
     }
 
-    public static void Update(float elapseSeconds, float realElapseSeconds)
+    /// <summary>Runs the current world's modules.</summary>
+    public static void Update(float elapseSeconds, float realElapseSeconds) =>
+        Update(FrameworkState.Current, elapseSeconds, realElapseSeconds);
+
+    /// <summary>Runs <paramref name="world"/>'s modules.</summary>
+    public static void Update(World world, float elapseSeconds, float realElapseSeconds) =>
+        Update(FrameworkState.Of(world), elapseSeconds, realElapseSeconds);
+
+    private static void Update(FrameworkState s, float elapseSeconds, float realElapseSeconds)
     {
-        s_updating = true;
+        List<(int Order, IFrameworkUpdatable? Module)> modules = s.Modules;
+        s.Updating = true;
         try
         {
-            for (int i = 0; i < s_modules.Count; i++)
+            for (int i = 0; i < modules.Count; i++)
             {
-                IFrameworkUpdatable? module = s_modules[i].Module;
+                IFrameworkUpdatable? module = modules[i].Module;
                 if (module is null) continue;
                 // A module that throws loses the rest of its own update only; the later modules still run.
                 try { module.FrameworkUpdate(elapseSeconds, realElapseSeconds); }
@@ -60,36 +67,42 @@ public static class FrameworkLoop
         }
         finally
         {
-            s_updating = false;
-            if (s_removed)
+            s.Updating = false;
+            if (s.Removed)
             {
-                s_modules.RemoveAll(static m => m.Module is null);
-                s_removed = false;
+                modules.RemoveAll(static m => m.Module is null);
+                s.Removed = false;
             }
-            foreach ((int order, IFrameworkUpdatable module) in s_added) Insert(order, module);
-            s_added.Clear();
+            foreach ((int order, IFrameworkUpdatable module) in s.Added) Insert(s, order, module);
+            s.Added.Clear();
         }
     }
 
+    /// <summary>Forgets the current world's modules.</summary>
     public static void Reset()
     {
-        s_modules.Clear();
-        s_added.Clear();
-        s_updating = false;
-        s_removed = false;
+        FrameworkState s = FrameworkState.Current;
+        s.Modules.Clear();
+        s.Added.Clear();
+        s.Updating = false;
+        s.Removed = false;
     }
 
-    private static int IndexOf(IFrameworkUpdatable module)
+    private static FrameworkState StateOf(IFrameworkUpdatable module) =>
+        module is Behaviour b ? FrameworkState.Of(b.World) : FrameworkState.Current;
+
+    private static int IndexOf(FrameworkState s, IFrameworkUpdatable module)
     {
-        for (int i = 0; i < s_modules.Count; i++)
-            if (ReferenceEquals(s_modules[i].Module, module)) return i;
+        for (int i = 0; i < s.Modules.Count; i++)
+            if (ReferenceEquals(s.Modules[i].Module, module)) return i;
         return -1;
     }
 
-    private static void Insert(int order, IFrameworkUpdatable module)
+    private static void Insert(FrameworkState s, int order, IFrameworkUpdatable module)
     {
-        int at = s_modules.Count;
-        while (at > 0 && s_modules[at - 1].Order > order) at--;
-        s_modules.Insert(at, (order, module));
+        List<(int Order, IFrameworkUpdatable? Module)> modules = s.Modules;
+        int at = modules.Count;
+        while (at > 0 && modules[at - 1].Order > order) at--;
+        modules.Insert(at, (order, module));
     }
 }

@@ -1,9 +1,8 @@
 namespace KTGF.Framework;
 
-/// <summary>Recycles small objects by type so that per-frame events allocate nothing once warm.</summary>
+/// <summary>Recycles small objects by type so that per-frame events allocate nothing once warm; one pool per world.</summary>
 public static class ReferencePool
 {
-    private static readonly Dictionary<Type, Stack<IReference>> s_pools = new();
 
     public static T Acquire<T>() where T : class, IReference, new()
     {
@@ -37,30 +36,31 @@ public static class ReferencePool
         while (pool.Count < count) pool.Push(new T());
     }
 
-    public static int UnusedCount(Type type) => s_pools.TryGetValue(type, out Stack<IReference>? pool) ? pool.Count : 0;
+    public static int UnusedCount(Type type) => FrameworkState.Current.Pools.TryGetValue(type, out Stack<IReference>? pool) ? pool.Count : 0;
 
     public static void ClearAll()
     {
-        s_pools.Clear();
-        s_made.Clear();
+        FrameworkState s = FrameworkState.Current;
+        s.Pools.Clear();
+        s.Made.Clear();
     }
 
     // How many objects of each type the pool has made, in use or not.
-    private static readonly Dictionary<Type, int> s_made = new();
-
     private static int MadeOf(Type type, int more)
     {
-        int made = s_made.GetValueOrDefault(type) + more;
-        s_made[type] = made;
+        Dictionary<Type, int> madeByType = FrameworkState.Current.Made;
+        int made = madeByType.GetValueOrDefault(type) + more;
+        madeByType[type] = made;
         return made;
     }
 
     private static Stack<IReference> PoolOf(Type type)
     {
-        if (!s_pools.TryGetValue(type, out Stack<IReference>? pool))
+        Dictionary<Type, Stack<IReference>> pools = FrameworkState.Current.Pools;
+        if (!pools.TryGetValue(type, out Stack<IReference>? pool))
         {
             pool = new Stack<IReference>();
-            s_pools[type] = pool;
+            pools[type] = pool;
         }
         return pool;
     }

@@ -59,6 +59,7 @@ public sealed class DebuggerComponent : FrameworkComponent
 
     private void OnLogWritten(LogLevel level, string message)
     {
+        if (World.Current != World) return; // another world's line (worlds may run side by side)
         if (_logCount < LogCapacity)
         {
             _log[(_logStart + _logCount) % LogCapacity] = (level, message);

@@ -25,7 +25,14 @@ public sealed class LocalizationComponent : FrameworkComponent
     private Language? _language;
 
     /// <summary>Set by the program (its language flag) to stand in for the device language.</summary>
-    public static Language? SystemLanguageOverride { get; set; }
+    public static Language? SystemLanguageOverride
+    {
+        get => s_systemLanguageOverride.Value;
+        set => s_systemLanguageOverride.Value = value;
+    }
+
+    // Per async flow, as the host's other switches: side-by-side runs set their own.
+    private static readonly AsyncLocal<Language?> s_systemLanguageOverride = new();
 
     /// <summary>The device language: the override when set, else the UI culture's.</summary>
     public static Language SystemLanguage => SystemLanguageOverride ?? FromCulture(CultureInfo.CurrentUICulture);

@@ -20,7 +20,14 @@ public sealed class SoundComponent : FrameworkComponent
     private int _serial;
 
     /// <summary>What plays the files, supplied by the program; null leaves each sound manager silent.</summary>
-    public static ISoundBackend? Backend { get; set; }
+    public static ISoundBackend? Backend
+    {
+        get => s_backend.Value;
+        set => s_backend.Value = value;
+    }
+
+    // Per async flow, as the host's other switches: side-by-side runs (tests) each hear their own device.
+    private static readonly AsyncLocal<ISoundBackend?> s_backend = new();
 
     /// <summary>The backend in use: the program's, or this manager's own silent one.</summary>
     public ISoundBackend CurrentBackend => Backend ?? _silent;

@@ -94,6 +94,7 @@ public sealed class UserComponent : FrameworkComponent
             d.KinfeEvoCount = Member(root, nameof(UserData.KinfeEvoCount), d.KinfeEvoCount);
             d.LevelsCompleted = Member(root, nameof(UserData.LevelsCompleted), d.LevelsCompleted);
             ReadLevelMembers(root, d);
+            ReadStatistics(root, d);
             return d;
         }
     }
@@ -108,6 +109,40 @@ public sealed class UserComponent : FrameworkComponent
         d.LastLevelFishCaught = Member(root, nameof(UserData.LastLevelFishCaught), d.LastLevelFishCaught);
         d.LastLevelGoldEarned = Member(root, nameof(UserData.LastLevelGoldEarned), d.LastLevelGoldEarned);
         d.LastLevelSeconds = Member(root, nameof(UserData.LastLevelSeconds), d.LastLevelSeconds);
+    }
+
+    // The statistics came after the original record: an older profile has none of them and starts them at zero.
+    private static void ReadStatistics(JsonElement root, UserData d)
+    {
+        d.FishCaught = Member(root, nameof(UserData.FishCaught), 0);
+        d.FishSold = Member(root, nameof(UserData.FishSold), 0);
+        d.GoldEarned = Member(root, nameof(UserData.GoldEarned), 0);
+        d.GoldSpent = Member(root, nameof(UserData.GoldSpent), 0);
+        d.BestSale = Member(root, nameof(UserData.BestSale), 0);
+        d.FullDecksSold = Member(root, nameof(UserData.FullDecksSold), 0);
+        d.UpgradesBought = Member(root, nameof(UserData.UpgradesBought), 0);
+        d.Evolutions = Member(root, nameof(UserData.Evolutions), 0);
+        d.SecondsPlayed = Member(root, nameof(UserData.SecondsPlayed), 0);
+        if (root.TryGetProperty(nameof(UserData.FishKinds), out JsonElement kinds) && kinds.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement k in kinds.EnumerateArray())
+            {
+                if (k.ValueKind != JsonValueKind.Object) continue;
+                var stats = new FishKindStats
+                {
+                    Kind = Member(k, nameof(FishKindStats.Kind), 0),
+                    Caught = Member(k, nameof(FishKindStats.Caught), 0),
+                    Sold = Member(k, nameof(FishKindStats.Sold), 0),
+                };
+                if (PlayerRecords.FindKind(d, stats.Kind) is null) d.FishKinds.Add(stats);
+            }
+        }
+        if (root.TryGetProperty(nameof(UserData.Achievements), out JsonElement earned) && earned.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement a in earned.EnumerateArray())
+                if (a.ValueKind == JsonValueKind.String && a.GetString() is { Length: > 0 } id && !d.Achievements.Contains(id))
+                    d.Achievements.Add(id);
+        }
     }
 
     private static int Member(JsonElement root, string name, int fallback)

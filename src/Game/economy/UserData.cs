@@ -1,6 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace KTGF;
 
-/// <summary>The saved player profile; stored as one JSON object; the first eleven members are the original record.</summary>
+/// <summary>
+/// The saved player profile; stored as one JSON object; the first eleven members are the original record.
+/// The members after them came later: a profile stored before them loads them as 0 (or empty).
+/// </summary>
 public sealed class UserData
 {
     public int Gold;
@@ -33,6 +38,27 @@ public sealed class UserData
     public int LastLevelFishCaught;
     public int LastLevelGoldEarned;
     public int LastLevelSeconds;
+    // ---- Statistics of all play on this profile ----
+
+    public int FishCaught;
+    public int FishSold;
+    public int GoldEarned;
+    public int GoldSpent;
+    /// <summary>The most gold one deck brought at one visit to the fish market.</summary>
+    public int BestSale;
+    /// <summary>Sales of a deck that was full.</summary>
+    public int FullDecksSold;
+    public int UpgradesBought;
+    /// <summary>Evolutions bought, of the blades and the boat together.</summary>
+    public int Evolutions;
+    /// <summary>Whole seconds of play on the sea (not paused).</summary>
+    public int SecondsPlayed;
+    /// <summary>Caught and sold, per kind of fish.</summary>
+    [JsonConverter(typeof(FishKindStatsListConverter))]
+    public List<FishKindStats> FishKinds = new();
+    /// <summary>Ids of the achievements earned, in the order they were earned.</summary>
+    [JsonConverter(typeof(StringListConverter))]
+    public List<string> Achievements = new();
 
     public UserData()
     {

@@ -121,6 +121,7 @@ public class FishEntity : Entity
         _localPositionOnBoat = position;
         GameStats.FishCaught++;
         LevelProgress.CountCatch();
+        PlayerRecords.FishCaught(Data.TypeId);
         Fsm?.FireEvent(this, FishEntityFsm.EventId_BoatEnter, player);
         return true;
     }

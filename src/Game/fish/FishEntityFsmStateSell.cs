@@ -69,6 +69,8 @@ public class FishEntityFsmStateSell : KTFSMState<FishEntity, FishEntityFsmState>
 
         int gold = Economy.SalePrice(owner.Data?.Level ?? 0);
         LevelProgress.CountSale(gold);
+        // Recorded first, so the payment's write carries the statistics with the gold.
+        PlayerRecords.FishSold(owner.Data?.TypeId ?? 0, gold);
         GameEntry.User.AddGold(gold);
         if (UIhudInstance.HasInstance) UIhudInstance.Instance.ShowGoldFloat(target, gold);
         GameStats.FishSold++;

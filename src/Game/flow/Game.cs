@@ -21,6 +21,8 @@ public class Game : SingletonBehaviour<Game>
         GameEntry.UI.OpenUIForm(UIFormId.HomeForm);
         // The shop's form is big; made now, the first visit to the shop does not build it mid-game.
         GameEntry.UI.PreloadUIForm(UIFormId.UpgradeForm);
+        // The achievement banner waits over the HUD, unseen, so that an achievement mid-game opens no form.
+        GameEntry.UI.OpenUIForm(UIFormId.AchievementToastForm);
         // Likewise the objects that come in bursts: a sale's coin shower, catch and upgrade effects.
         EntityComponent entities = GameEntry.Entity;
         entities.PreloadEntities(typeof(UIMoneyEntity2D), UIMoneyEntity2D.GroupName, UIhudInstance.UIMoneyTypeId, PlayerEntity.SellCoinCount);

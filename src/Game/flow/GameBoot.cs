@@ -123,6 +123,9 @@ public static class GameBoot
         FlyerEntityData.ClearPool();
         FishEntityData.ClearPool();
         GameStats.Reset();
+        PlayerRecords.Reset();
+        Achievements.Reset();
+        GameNumber.Reset();
         Joystick.ClearListeners();
         FishEntityFsmStateOnBoat.MaxHeight = 0f;
         AutoPilot.Enabled = false;

@@ -41,6 +41,7 @@ public static class GameReport
         report["coinsFlown"] = GameStats.CoinsFlown;
         report["purchases"] = GameStats.Purchases;
         report["evolutions"] = GameStats.Evolutions;
+        FillRecords(report, user?.Data);
         report["soundPlays"] = SoundPlays();
         report["forms"] = FormRects();
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
@@ -90,6 +91,19 @@ public static class GameReport
             });
         }
         return forms;
+    }
+
+    /// <summary>The profile's achievements (ids earned, in order) and its statistics of all play.</summary>
+    private static void FillRecords(IDictionary<string, object?> report, UserData? data)
+    {
+        report["achievements"] = data is null ? Array.Empty<string>() : data.Achievements.ToArray();
+        report["stats"] = data is null ? null : new Dictionary<string, int>
+        {
+            ["fishCaught"] = data.FishCaught,
+            ["fishSold"] = data.FishSold,
+            ["goldEarned"] = data.GoldEarned,
+            ["secondsPlayed"] = data.SecondsPlayed,
+        };
     }
 
     /// <summary>Plays per sound, by the file's name without folder and extension ("Hit", "Sea").</summary>

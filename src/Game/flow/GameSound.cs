@@ -104,6 +104,8 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
 
     /// <summary>A level's goal was met.</summary>
     public static void LevelComplete() => Live?.PlayUI(UISoundId.LevelComplete);
+    /// <summary>An achievement was earned.</summary>
+    public static void Achievement() => Live?.PlayUI(UISoundId.Achievement);
 
     // ---- Music ----
 

@@ -11,6 +11,9 @@ public class ProcedureMain : ProcedureBase
         LevelSceneManager.Instance.AddLevelSceneLoadHandler(OnLevelSceneLoad);
         // The tables are loaded now: hold the stored profile to them before anything reads it.
         GameEntry.User.ClampToContent();
+        PlayerRecords.PrepareKinds();
+        _levelComplete ??= OnLevelComplete;
+        GameEntry.Event.Subscribe(LevelCompleteEvent.EventId, _levelComplete);
         // What the load found, named once to the player; a save that can not be made has its lasting notice.
         string? notice = SaveNotice.StartupKey(GameEntry.Setting.LoadOutcome)
             ?? (GameEntry.User.ProfileKeptAside ? SaveNotice.ProfileKeptAsideKey : null);
@@ -23,15 +26,28 @@ public class ProcedureMain : ProcedureBase
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         GamePause.Update(GameEntry.Base.World.Input);
         SaveNotice.Update();
+        PlayerRecords.Update(elapseSeconds);
     }
 
-    private void OnLevelSceneLoadUpdate(string sceneAseetName, object? userData, float progress)
+    protected override void OnLeave(IFsm procedureOwner, bool isShutdown)
+    {
+        if (_levelComplete is not null && GameEntry.Event is { } events && events.Check(LevelCompleteEvent.EventId, _levelComplete))
+            events.Unsubscribe(LevelCompleteEvent.EventId, _levelComplete);
+        base.OnLeave(procedureOwner, isShutdown);
+    }
+
+    private EventHandler<GameEventArgs>? _levelComplete;
+
+    // The completed level is in the profile's count by now; the achievements read it at the next update.
+    private static void OnLevelComplete(object? sender, GameEventArgs e) => PlayerRecords.MarkChanged();
+
+    private void OnLevelSceneLoadUpdate(string sceneAssetName, object? userData, float progress)
     {
         LevelSceneManager.Instance.RemoveLevelSceneLoadUpdateHandler(OnLevelSceneLoadUpdate);
         SplashView.Instance?.SetRealProgress(progress);
     }
 
-    private void OnLevelSceneLoad(string sceneAseetName, object? userData)
+    private void OnLevelSceneLoad(string sceneAssetName, object? userData)
     {
         LevelSceneManager.Instance.RemoveLevelSceneLoadHandler(OnLevelSceneLoad);
         SplashView.Instance?.DestroySelfByAnim();

@@ -9,6 +9,7 @@ public class ProcedurePreload : ProcedureBase
     public static readonly string[] DataTableNames =
     {
         "Boat", "Entity", "Fish", "Kinfe", "Level", "LevelGoal", "Music", "Sound", "UIForm", "UISound",
+        "Achievement",
     };
 
     private readonly Dictionary<string, bool> m_LoadedFlag = new();

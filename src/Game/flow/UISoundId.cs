@@ -9,4 +9,5 @@ public enum UISoundId
     Refuse = 4,
     Tab = 5,
     LevelComplete = 6,
+    Achievement = 7,
 }

@@ -246,6 +246,7 @@ public class PlayerEntity : Entity
     public void SellFish(SceneSellStore sellStore)
     {
         if (_fishCount == 0) return;
+        PlayerRecords.SaleStarted(_fishCount, _capacity);
         IEnumeratorHelper.Instance.DelayCallback(SellCoinDelay, s_flySellCoins, sellStore);
         for (int i = 0; i < _fishEntities.Count; i++) _fishEntities[i].Sell(sellStore);
         _fishEntities.Clear();

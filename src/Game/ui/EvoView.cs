@@ -76,6 +76,7 @@ public class EvoView : KTBehaviour
     public void OnEvoClick()
     {
         if (_data is null) return;
+        PlayerRecords.Evolved();
         if (_data.WindowType == UpgradeFriType.Kinfe) GameEntry.User.AddKinfeEvoCount(1);
         else GameEntry.User.AddBoatEvoCount(1);
         GameStats.Evolutions++;

@@ -63,8 +63,8 @@ public class LevelCompleteForm : UGuiForm
         int completedUi = LevelProgress.HasInstance ? LevelProgress.Instance.CompletedUiLevel : d.UiLevelId - 1;
         int completedLogic = LevelProgress.HasInstance ? LevelProgress.Instance.CompletedLogicLevel : 0;
         if (_level is not null) _level.Content = LevelTransition.LevelTitle(completedUi, completedLogic);
-        _fish?.SetNumber(d.LastLevelFishCaught);
-        _gold?.SetNumber(d.LastLevelGoldEarned);
+        GameNumber.Show(_fish, d.LastLevelFishCaught);
+        GameNumber.Show(_gold, d.LastLevelGoldEarned);
         if (_time is not null) WriteTime(_time, d.LastLevelSeconds);
         if (_nextLevel is not null)
             _nextLevel.Content = GameEntry.Localization.GetString("level_next_is", LevelTransition.LevelTitle(d.UiLevelId, d.LogicLevelId));

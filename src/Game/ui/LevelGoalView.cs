@@ -71,14 +71,10 @@ public class LevelGoalView : Behaviour
         (_shownProgress, _shownTarget) = (progress, target);
         if (_bar is not null) _bar.FillAmount = target > 0 ? MathEx.Clamp01(progress / (float)target) : 0f;
         if (_value is null) return;
-        // "340 / 500" in the text's own buffer: progress made every sale or catch makes no string.
-        Span<char> chars = stackalloc char[32];
-        CultureInfo invariant = CultureInfo.InvariantCulture;
-        progress.TryFormat(chars, out int n, default, invariant);
-        " / ".AsSpan().CopyTo(chars[n..]);
-        n += 3;
-        target.TryFormat(chars[n..], out int m, default, invariant);
-        _value.SetChars(chars[..(n + m)]);
+        // "340 / 500", grouped as the language writes numbers, in the text's own buffer: progress made
+        // every sale or catch makes no string.
+        Span<char> chars = stackalloc char[GameNumber.MaxChars * 2 + 3];
+        if (GameNumber.TryWriteOf(progress, target, chars, out int n)) _value.SetChars(chars[..n]);
     }
 
     /// <summary>The dictionary key of the words for a goal kind.</summary>

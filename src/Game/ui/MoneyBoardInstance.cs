@@ -7,7 +7,8 @@ namespace KTGF;
 /// <summary>
 /// The HUD's money board: shows the gold balance, follows every profile write, and is where the coins fly.
 /// A rise counts up to the new balance over a moment; a spend shows at once; each landing coin bounces the icon.
-/// The number is written only when the shown value changes, without making a string.
+/// The number is grouped as the language writes numbers ("900,000"), and written only when the shown value
+/// changes, without making a string.
 /// </summary>
 public class MoneyBoardInstance : KTBehaviour
 {
@@ -30,6 +31,7 @@ public class MoneyBoardInstance : KTBehaviour
     private int _target;
     private float _countElapsed;
     private float _bounce;
+    private int _numberVersion = -1;
 
     /// <summary>The number text (for the look and the tests).</summary>
     public Text? NumText => _num;
@@ -76,6 +78,8 @@ public class MoneyBoardInstance : KTBehaviour
     protected override void OnFrame()
     {
         float dt = World.Time.DeltaTime;
+        // A language switch may write numbers another way.
+        if (_shown == _target && _numberVersion != GameNumber.Version) ShowNumber(_shown);
         if (_shown != _target)
         {
             _countElapsed += dt;
@@ -109,11 +113,14 @@ public class MoneyBoardInstance : KTBehaviour
         return new Vector2(p.X, p.Y);
     }
 
-    // Writes the digits only when the shown value changes, and into the text's own buffer: a count-up makes no strings.
+    // Writes the number only when the shown value (or the language's way of writing it) changes, and into
+    // the text's own buffer: a count-up makes no strings.
     private void ShowNumber(int value)
     {
-        if (value == _shown) return;
+        int version = GameNumber.Version;
+        if (value == _shown && version == _numberVersion) return;
         _shown = value;
-        _num?.SetNumber(value);
+        _numberVersion = version;
+        GameNumber.Show(_num, value);
     }
 }

@@ -12,4 +12,6 @@ public enum UIFormId : byte
     UpgradeForm = 104,
     PauseForm = 105,
     LevelCompleteForm = 110,
+    StatsForm = 112,
+    AchievementToastForm = 113,
 }

@@ -142,9 +142,9 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
         UiSystem.ScreenPointToLocalPointInRectangle(RectTransform, new Vector2(screen.X, screen.Y), uiCamera, out Vector2 local);
 
         GoldFloat f = TakeFloat();
-        Span<char> label = stackalloc char[24];
+        Span<char> label = stackalloc char[GameNumber.MaxChars + 1];
         label[0] = '+';
-        gold.TryFormat(label[1..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        if (!GameNumber.TryWrite(gold, label[1..], out int n)) gold.TryFormat(label[1..], out n, default, System.Globalization.CultureInfo.InvariantCulture);
         f.Label.SetChars(label[..(n + 1)]);
         f.Shadow.SetChars(label[..(n + 1)]);
         f.Start = local + GoldFloatSteps[_floatStep++ % GoldFloatSteps.Length];

@@ -98,9 +98,10 @@ public class UpgradeItemView : KTBehaviour
             UIExtension.SetLocalText(_costText, localization.GetString(MaxKey));
             return;
         }
-        // Every purchase shows a new price: it is written into the text's characters, not a new string.
+        // Every purchase shows a new price, grouped as the language writes numbers: it is written into the
+        // text's characters, not a new string.
         Span<char> price = stackalloc char[PriceChars];
-        if (localization.TryFormat(BuyKey, data.CostForUpgrade, price, out int n)) _costText.SetChars(price[..n]);
+        if (GameNumber.TryFormat(BuyKey, data.CostForUpgrade, price, out int n)) _costText.SetChars(price[..n]);
         else UIExtension.SetLocalText(_costText, localization.GetString(BuyKey, data.CostForUpgrade));
     }
 
@@ -118,6 +119,7 @@ public class UpgradeItemView : KTBehaviour
             return;
         }
         GameStats.Purchases++;
+        PlayerRecords.UpgradeBought(_data.CostForUpgrade);
         GameSound.Purchase();
         UpgradeItemViewIncreasedEvent?.Invoke();
     }
