@@ -17,6 +17,8 @@ public sealed class GameSettingsTests : IDisposable
         GameBoot.ResetStatics();
         Directory.CreateDirectory(_dir);
         FrameworkPaths.DataDirectory = _dir;
+        // The framework's components belong to the current world.
+        World.Current = _world;
     }
 
     public void Dispose()

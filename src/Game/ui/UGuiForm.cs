@@ -43,11 +43,30 @@ public abstract class UGuiForm : UIFormLogic
     /// </summary>
     public RectTransform? Panel => _panel;
 
-    /// <summary>How many open forms have a panel (see <see cref="OpenPanelRect"/>).</summary>
-    public static int OpenPanelCount => s_openPanels.Count;
+    /// <summary>How many open forms show a panel (see <see cref="OpenPanelRect"/>); a form open but unseen, such as the achievement banner between banners, does not count.</summary>
+    public static int OpenPanelCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < s_openPanels.Count; i++)
+                if (s_openPanels[i].PanelShown) n++;
+            return n;
+        }
+    }
 
-    /// <summary>The screen rect (pixels, origin bottom-left) of the <paramref name="index"/>th open form's "panel".</summary>
-    public static UiRect OpenPanelRect(int index) => s_openPanels[index]._panel?.ScreenRect ?? default;
+    /// <summary>The screen rect (pixels, origin bottom-left) of the <paramref name="index"/>th shown panel of the open forms.</summary>
+    public static UiRect OpenPanelRect(int index)
+    {
+        for (int i = 0; i < s_openPanels.Count; i++)
+        {
+            if (!s_openPanels[i].PanelShown) continue;
+            if (index-- == 0) return s_openPanels[i]._panel!.ScreenRect;
+        }
+        return default;
+    }
+
+    private bool PanelShown => _panel is not null && _panel.SceneObject.ActiveInHierarchy;
 
     // By reference, by hand: the list's own search would make its comparer at the first closing in play.
     private int OpenPanelIndex()
