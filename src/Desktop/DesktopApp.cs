@@ -82,7 +82,11 @@ public sealed class DesktopApp
         DesktopServices.AttachConsole(_options.Verbose);
         _report.Attach();
         // The window will open: its GL libraries load meanwhile, from the very start.
-        if (!_options.Headless && HasDisplay()) GraphicsDriverPreload.Start();
+        if (!_options.Headless && HasDisplay())
+        {
+            DesktopAudio.AskForDeviceBuffer();
+            GraphicsDriverPreload.Start();
+        }
         try
         {
             string? root = AssetRoot.Find();
@@ -238,9 +242,14 @@ public sealed class DesktopApp
         }
         // Opening the window (the display connection, the GL context) takes longer than the boot that runs meanwhile.
         ExceptionDispatchInfo? openFault = null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The audio device opens on a worker meanwhile too: nothing sounds before the level, and probing the
+        // sound system should not hold the first frame. Its result is taken after the first frame.
+        DesktopAudio? audio = null;
+        var audioOpening = new Thread(() => audio = DesktopAudio.Open()) { Name = "audio open", IsBackground = true };
+        audioOpening.Start();
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // Hidden until placed (DesktopWindow.Open), so it never shows at a size or place it then leaves.
             // The settings store is still being built by the boot: what the window needs now is read from the file.
             ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -256,7 +265,17 @@ public sealed class DesktopApp
             openFault = ExceptionDispatchInfo.Capture(e);
         }
         // A failed boot is what the user hears of, also when the window failed as well.
-        if (!FinishBoot(windowOpen: openFault is null && Raylib.IsWindowReady())) return 1;
+        bool windowReady = openFault is null && Raylib.IsWindowReady();
+        void CloseAudio()
+        {
+            audioOpening.Join();
+            audio?.Close();
+        }
+        bool booted;
+        try { booted = FinishBoot(windowOpen: windowReady); }
+        catch { CloseAudio(); throw; }
+        if (!booted || !windowReady) CloseAudio();
+        if (!booted) return 1;
         openFault?.Throw();
         if (!Raylib.IsWindowReady())
         {
@@ -271,11 +290,11 @@ public sealed class DesktopApp
         Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
         WindowIcon.Set(_assetsRoot);
         _window.Open();
-        var audio = DesktopAudio.Open();
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
         var target = new SceneTarget();
         var input = new DesktopInput();
+        var switches = new SoundTestSwitches(_options);
         var clock = new Stopwatch();
         int limit = _options.Frames;
         bool shadersReady = false;
@@ -308,7 +327,6 @@ public sealed class DesktopApp
                     ui.Prepare(_world);
                 }
                 if (AppLifetime.QuitRequested) last = true;
-                audio?.Update();
                 // Before the drawing, whose end waits for the cap: a step that starts the loads is not held.
                 int next = FrameRate();
                 if (next != rate)
@@ -318,8 +336,8 @@ public sealed class DesktopApp
                 }
                 ApplyVSync();
 
+                // No clear of the whole window here: the cameras clear what they cover, the scene pass the rest.
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
                 // The shaders compile while the splash waits, not in the first frame of the level.
                 if (!shadersReady && SplashView.Instance is not null && frame >= 8)
                 {
@@ -329,9 +347,22 @@ public sealed class DesktopApp
                 target.Draw(scene, _world, GameSettings.RenderScale.Get(GameSettings.Store));
                 ui.Draw(_world);
                 if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
-                Raylib.EndDrawing();
+                // The picture goes to the GL now, and the frame's last CPU work runs while the GL's workers draw it:
+                // the swap then waits less. (The world's next step stays after the swap: the library reads the
+                // input there, and a step before it would act on input a frame old.)
+                Rlgl.DrawRenderBatchActive();
+                GlSubmit.Flush();
+                audio?.Update();
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
+                switches.AfterFrame(_world, _levelReady);
+                Raylib.EndDrawing();
+                if (frame == 0)
+                {
+                    _report.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    audioOpening.Join();
+                    _report.AudioDevice = audio is not null;
+                }
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 bool more = NoteFrameEnd();
                 if (BootFailed()) return 1;
@@ -341,6 +372,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            audioOpening.Join();
             input.Dispose();
             target.Unload();
             ui.Unload();
