@@ -100,6 +100,8 @@ public static class GameBoot
         CameraFollower.ResetInstance();
         CameraSetting.ResetInstance();
         GamePause.Reset();
+        KeyCapture.Reset();
+        KeyBindings.ResetCache();
         FirstRunGuide.Reset();
         UGuiForm.ForgetOpenPanels();
         GameLanguage.Reset();
