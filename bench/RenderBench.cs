@@ -9,7 +9,9 @@ namespace KTGF.Bench;
 /// <summary>
 /// The real game in the window at 540 × 960, uncapped, played by the autoplay bot from the launcher
 /// scene: frame times once the player is shown and a warm-up has passed, at the default level and at a
-/// stress copy of the content with 2,000 fish. Needs an X display; starts Xvfb when there is none.
+/// stress copy of the content with 2,000 fish, then at the default level with 4× multisampling, with half
+/// the render scale, and in a 1600 × 1000 window at full and half render scale. Needs an X display;
+/// starts Xvfb when there is none.
 /// </summary>
 public static class RenderBench
 {
@@ -23,13 +25,24 @@ public static class RenderBench
         if (display is null) { Console.WriteLine("render: skipped (no display and no Xvfb)"); return; }
         Measure("render.default", fish: null);
         Measure("render.fish2000", fish: 2000);
+        // The graphics options' cost at the default level: 4× multisampling, and half the render scale.
+        Measure("render.msaa4", fish: null, settings: "\"Setting.AntiAliasing\": \"msaa4\"");
+        Measure("render.scale50", fish: null, settings: "\"Setting.RenderScale\": \"0.5\"");
+        // A large window, where the picture's size weighs more than the extra pass of the render scale.
+        Measure("render.large", fish: null, size: (1600, 1000));
+        Measure("render.large.scale50", fish: null, settings: "\"Setting.RenderScale\": \"0.5\"", size: (1600, 1000));
     }
 
-    private static void Measure(string name, int? fish)
+    private static void Measure(string name, int? fish, string? settings = null, (int, int)? size = null)
     {
         GameBoot.ResetStatics();
         string data = Path.Combine(Path.GetTempPath(), "ktgf-render-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data, WindowSize = (540, 960) };
+        var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data, WindowSize = size ?? (540, 960) };
+        if (settings is not null)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), "{" + settings + "}");
+        }
         var app = new DesktopApp(options) { TargetFps = 0 };
         if (fish is int total) app.Booting = world => FishStress.Install(world, total);
         var times = new List<double>(MaxFrames);

@@ -213,7 +213,8 @@ def cost_button():
     """The price button: the buy look, the greyed look (too little gold) and the MAX badge, one shown at a time."""
     return obj("cost", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), (290, 118)), image(WHITE, "button_green", raycast=True),
                         comp("KTGF.Engine.Button")], [
-        obj("grey", [stretch(), image(WHITE, "button_grey")], active=False),
+        obj("grey", [stretch(), image(WHITE, "button_grey")], [
+            obj("lock", [rect((1, 1), (1, 1), (0.5, 0.5), (-10, -8), (58, 58)), image(WHITE, "icon_lock")])], active=False),
         obj("max", [stretch(), image(WHITE, "badge_max")], active=False),
         coin_icon("coin", 66, pos=(56, 4), amin=(0, 0.5)),
         obj("costText", [stretch(left=92, right=14, bottom=4), text("", 52, WHITE)]),
@@ -238,7 +239,8 @@ def tab(name, label):
     # The child named "selected" is the look shown while the tab is not the selected one.
     return obj(name, [rect(), comp("KTGF.Engine.Button")], [
         obj("selected", [stretch(), image(WHITE, "tab_unselected", raycast=True), text(label, 50, CREAM)]),
-        obj("unselected", [stretch(), image(WHITE, "tab_selected", raycast=True), text(label, 50, BROWN)]),
+        obj("unselected", [stretch(), image(WHITE, "tab_selected", raycast=True), text(label, 50, BROWN)], [
+            obj("mark", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 12), (180, 10)), image(BROWN, "white")])]),
     ])
 
 
@@ -285,74 +287,151 @@ def upgrade_form():
     ], [blocker, panel])
 
 
-PAUSE_W = 940
-PAUSE_ROW_H = 150
-PAUSE_ROW_GAP = 16
-PAUSE_TOP = 170
+PAUSE_W = 1000
+PAUSE_ROW_H = 100
+PAUSE_ROW_GAP = 10
+# Title, then the tabs (two rows of two), then the page, then the status line, then Resume and Save & Quit
+# side by side. Short enough to keep its full size in a 1280 x 720 window.
+PAUSE_TABS_TOP = 140
+PAUSE_TAB_H = 80
+PAUSE_TAB_GAP = 10
+PAUSE_PAGE_TOP = PAUSE_TABS_TOP + 2 * PAUSE_TAB_H + PAUSE_TAB_GAP + 16
+PAUSE_PAGE_ROWS = 7
+PAUSE_PAGE_H = PAUSE_PAGE_ROWS * (PAUSE_ROW_H + PAUSE_ROW_GAP)
+PAUSE_STATUS_H = 64
+PAUSE_BUTTON_H = 120
+PAUSE_BUTTONS_H = 36 + PAUSE_BUTTON_H + 14
+PAUSE_H = PAUSE_PAGE_TOP + PAUSE_PAGE_H + PAUSE_STATUS_H + PAUSE_BUTTONS_H
 
 
 def pause_switch(name, on_label, off_label, size, pos):
-    """A button with an "on" and an "off" look; the form shows one of them."""
+    """A button with an "on" and an "off" look; the form shows one of them. Each look says its state in words."""
     return obj(name, [rect((1, 0.5), (1, 0.5), (1, 0.5), pos, size), comp("KTGF.Engine.Button")], [
         obj("on", [stretch(), image(WHITE, "button_green", raycast=True)], [
-            obj("label", [stretch(bottom=4), text(on_label, 46, WHITE)])]),
+            obj("label", [stretch(bottom=4), text(on_label, 44, WHITE)])]),
         obj("off", [stretch(), image(WHITE, "button_grey", raycast=True)], [
-            obj("label", [stretch(bottom=4), text(off_label, 46, WHITE)])]),
+            obj("label", [stretch(bottom=4), text(off_label, 44, WHITE)])]),
     ])
 
 
-def pause_row(name, index, label, controls):
+def pause_row(name, index, label, controls, note=None):
+    label_rect = rect((0, 0.5), (0, 0.5), (0, 0.5), (30, 0 if note is None else 14), (420, 80 if note is None else 60))
+    children = [obj("label", [label_rect, text(label, 44, BROWN, align="MiddleLeft")])]
+    if note is not None:
+        children.append(obj("note", [rect((0, 0.5), (0, 0.5), (0, 0.5), (30, -28), (420, 36)),
+                                     text(note, 30, (0.55, 0.35, 0.15, 1), align="MiddleLeft")]))
     return obj(name, [
-        rect((0, 1), (1, 1), (0.5, 1), (0, -PAUSE_TOP - index * (PAUSE_ROW_H + PAUSE_ROW_GAP)), (-60, PAUSE_ROW_H)),
+        rect((0, 1), (1, 1), (0.5, 1), (0, -index * (PAUSE_ROW_H + PAUSE_ROW_GAP)), (0, PAUSE_ROW_H)),
         image(WHITE, "panel_row"),
-    ], [obj("label", [rect((0, 0.5), (0, 0.5), (0, 0.5), (34, 0), (300, 110)), text(label, 50, BROWN, align="MiddleLeft")])]
-        + controls)
+    ], children + controls)
+
+
+def small_button(name, label, pos, size=(80, 80)):
+    return obj(name, [rect((1, 0.5), (1, 0.5), (1, 0.5), pos, size), image(WHITE, "button_blue", raycast=True),
+                      comp("KTGF.Engine.Button")], [obj("label", [stretch(bottom=6), text(label, 58, WHITE)])])
 
 
 def pause_volume_row(name, index, label):
-    small = (92, 92)
     return pause_row(name, index, label, [
-        pause_switch("toggle", "pause_on", "pause_off", (150, 100), (-450, 0)),
-        obj("minus", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-338, 0), small), image(WHITE, "button_blue", raycast=True),
-                      comp("KTGF.Engine.Button")], [obj("label", [stretch(bottom=6), text("-", 64, WHITE)])]),
-        obj("bar", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-128, 0), (196, 44)), image(WHITE, "bar_bg")], [
+        pause_switch("toggle", "pause_on", "pause_off", (150, 84), (-424, 0)),
+        small_button("minus", "-", (-326, 0)),
+        obj("bar", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-116, 0), (196, 40)), image(WHITE, "bar_bg")], [
             obj("fill", [stretch(4, 4, 4, 4),
                          image((0.3, 0.85, 0.4, 1), "bar_fill", Type="Filled", FillMethod="Horizontal", FillAmount=1)])]),
-        obj("plus", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), small), image(WHITE, "button_blue", raycast=True),
-                     comp("KTGF.Engine.Button")], [obj("label", [stretch(bottom=6), text("+", 64, WHITE)])]),
+        small_button("plus", "+", (-22, 0)),
     ])
 
 
+def pause_toggle_row(name, index, label):
+    return pause_row(name, index, label, [pause_switch("toggle", "pause_on", "pause_off", (190, 84), (-22, 0))])
+
+
+def pause_stepper_row(name, index, label, note=None):
+    """A value between a "<" and a ">" button; the form writes the value."""
+    return pause_row(name, index, label, [
+        small_button("minus", "<", (-318, 0)),
+        obj("value", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-110, 0), (200, 80)), image(WHITE, "bar_bg")], [
+            obj("label", [stretch(), text("", 42, WHITE)])]),
+        small_button("plus", ">", (-22, 0)),
+    ], note)
+
+
+def pause_binding_row(name, index, label):
+    return pause_row(name, index, label, [
+        obj("key", [rect((1, 0.5), (1, 0.5), (1, 0.5), (-22, 0), (300, 84)), image(WHITE, "button_blue", raycast=True),
+                    comp("KTGF.Engine.Button")], [obj("label", [stretch(bottom=4), text("", 44, WHITE)])]),
+    ])
+
+
+def pause_tab(name, label, column, row):
+    """A page's tab: the chosen one is cream with a bar under its name, the others brown; the form shows one look."""
+    x0, x1 = column * 0.5, (column + 1) * 0.5
+    return obj(name, [rect((x0, 1), (x1, 1), (0.5, 1), (0, -row * (PAUSE_TAB_H + PAUSE_TAB_GAP)), (-12, PAUSE_TAB_H)),
+                      comp("KTGF.Engine.Button")], [
+        obj("on", [stretch(), image(WHITE, "tab_selected", raycast=True)], [
+            obj("label", [stretch(bottom=10), text(label, 44, BROWN)]),
+            obj("mark", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 10), (180, 8)), image(BROWN, "white")])]),
+        obj("off", [stretch(), image(WHITE, "tab_unselected", raycast=True)], [
+            obj("label", [stretch(bottom=4), text(label, 42, CREAM)])]),
+    ])
+
+
+def pause_page(name, rows, active=False):
+    return obj(name, [rect((0, 1), (1, 1), (0.5, 1), (0, -PAUSE_PAGE_TOP), (-60, PAUSE_PAGE_H))], rows, active=active)
+
+
 def pause_stats_button():
-    """Opens the statistics page; it sits in the panel's top corner and knows its own way there."""
-    return obj("stats", [rect((0, 1), (0, 1), (0, 1), (44, -40), (108, 108)), image(WHITE, "button_blue", raycast=True),
+    """Opens the statistics page; it sits in the panel's top corner, beside the title above the tabs, and knows its own way there."""
+    return obj("stats", [rect((0, 1), (0, 1), (0, 1), (34, -22), (100, 100)), image(WHITE, "button_blue", raycast=True),
                          comp("KTGF.Engine.Button"), comp("KTGF.StatsButton")], [
-        obj("icon", [rect(size=(78, 78)), image(WHITE, "icon_star")])])
+        obj("icon", [rect(size=(72, 72)), image(WHITE, "icon_star")])])
 
 
 def pause_form():
-    rows = [
+    sound = pause_page("sound", [
         pause_volume_row("music", 0, "pause_music"),
         pause_volume_row("sound", 1, "pause_sound"),
-        pause_row("vibration", 2, "pause_vibration", [pause_switch("toggle", "pause_on", "pause_off", (190, 100), (-22, 0))]),
+        pause_toggle_row("vibration", 2, "pause_vibration"),
         # The language names are written in their own language, so they are no dictionary keys.
         pause_row("language", 3, "pause_language", [
-            pause_switch("english", "English", "English", (230, 100), (-272, 0)),
-            pause_switch("chinese", "简体中文", "简体中文", (230, 100), (-22, 0)),
+            pause_switch("english", "English", "English", (230, 84), (-272, 0)),
+            pause_switch("chinese", "简体中文", "简体中文", (230, 84), (-22, 0)),
         ]),
-        pause_row("fullscreen", 4, "pause_fullscreen", [pause_switch("toggle", "pause_on", "pause_off", (190, 100), (-22, 0))]),
-    ]
-    rows_bottom = PAUSE_TOP + 5 * (PAUSE_ROW_H + PAUSE_ROW_GAP)
-    panel_h = rows_bottom + 30 + 140 + 20 + 116 + 40
-    resume = obj("resume", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 40 + 116 + 20), (560, 140)),
+    ], active=True)
+    graphics = pause_page("graphics", [
+        pause_toggle_row("fullscreen", 0, "pause_fullscreen"),
+        pause_toggle_row("vsync", 1, "pause_vsync"),
+        pause_stepper_row("framecap", 2, "pause_frameCap"),
+        pause_stepper_row("antialiasing", 3, "pause_antiAliasing", note="pause_nextStart"),
+        pause_stepper_row("renderscale", 4, "pause_renderScale"),
+    ])
+    actions = [("steerUp", "controls_steerUp"), ("steerDown", "controls_steerDown"), ("steerLeft", "controls_steerLeft"),
+               ("steerRight", "controls_steerRight"), ("pause", "controls_pause"), ("fullscreen", "controls_fullscreen")]
+    controls = pause_page("controls", [pause_binding_row(n, i, k) for i, (n, k) in enumerate(actions)] + [
+        obj("reset", [rect((0.5, 1), (0.5, 1), (0.5, 1), (0, -6 * (PAUSE_ROW_H + PAUSE_ROW_GAP) - 6), (520, 92)),
+                      image(WHITE, "button_orange", raycast=True), comp("KTGF.Engine.Button")], [
+            obj("label", [stretch(bottom=6), text("controls_reset", 44, WHITE)])]),
+    ])
+    access = pause_page("access", [
+        pause_stepper_row("uiscale", 0, "pause_uiScale"),
+        pause_toggle_row("motion", 1, "pause_reducedMotion"),
+    ])
+    tabs = obj("tabs", [rect((0, 1), (1, 1), (0.5, 1), (0, -PAUSE_TABS_TOP), (-48, 2 * PAUSE_TAB_H + PAUSE_TAB_GAP))], [
+        pause_tab("sound", "pause_tab_sound", 0, 0), pause_tab("graphics", "pause_tab_graphics", 1, 0),
+        pause_tab("controls", "pause_tab_controls", 0, 1), pause_tab("access", "pause_tab_access", 1, 1),
+    ])
+    status = obj("status", [rect((0, 0), (1, 0), (0.5, 0), (0, PAUSE_BUTTONS_H), (-60, PAUSE_STATUS_H)),
+                            text("", 34, BROWN, Wrap=True)])
+    # Resume and Save & Quit share the bottom row; a third button fits beside them if each takes a third.
+    resume = obj("resume", [rect((0.5, 0), (0.5, 0), (0.5, 0), (-236, 36), (440, PAUSE_BUTTON_H)),
                             image(WHITE, "button_green", raycast=True), comp("KTGF.Engine.Button")], [
-        obj("label", [stretch(bottom=6), text("pause_resume", 64, WHITE)])])
-    quit_btn = obj("quit", [rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 40), (560, 116)),
+        obj("label", [stretch(bottom=6), text("pause_resume", 58, WHITE)])])
+    quit_btn = obj("quit", [rect((0.5, 0), (0.5, 0), (0.5, 0), (236, 36), (440, PAUSE_BUTTON_H)),
                             image(WHITE, "button_orange", raycast=True), comp("KTGF.Engine.Button")], [
         obj("label", [stretch(bottom=6), text("pause_quit", 52, WHITE)])])
-    panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (PAUSE_W, panel_h)), image(WHITE, "panel", raycast=True)], [
-        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -34), (-60, 110)), text("pause_title", 80, BROWN)]),
-    ] + rows + [resume, quit_btn, pause_stats_button()])
+    panel = obj("panel", [rect((0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (0, 0), (PAUSE_W, PAUSE_H)), image(WHITE, "panel", raycast=True)], [
+        obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -20), (-60, 104)), text("pause_title", 72, BROWN)]),
+        tabs, obj("pages", [stretch()], [sound, graphics, controls, access]), status, resume, quit_btn, pause_stats_button()])
     # Dims the level and catches every touch while paused, so the joystick stays still.
     shade = obj("shade", [stretch(), image((0.0, 0.04, 0.10, 0.55), "white", raycast=True)])
     return obj("PauseForm", [

@@ -123,6 +123,19 @@ def max_badge(name, w, h):
     L.save(name, ss=2)
 
 
+def icon_lock(name, s):
+    """A padlock on a dark disc: the price is out of reach, told by its shape as well as by the grey."""
+    L = Layered(s, s)
+    c = s / 2
+    L.add(lambda x, y: sd_circle(x, y, c, c, s / 2 - 1), (0.16, 0.17, 0.2, 0.92))
+    # The shackle: a thick arc above the body.
+    L.add(lambda x, y: abs(sd_circle(x, y, c, s * 0.42, s * 0.17)) - s * 0.055 if y < s * 0.48 else 1.0, rgb("f2f4f7"))
+    L.add(lambda x, y: sd_round_rect(x, y, c, s * 0.6, s * 0.25, s * 0.18, s * 0.05), rgb("f2f4f7"))
+    L.add(lambda x, y: sd_circle(x, y, c, s * 0.57, s * 0.055), (0.16, 0.17, 0.2, 1))
+    L.add(lambda x, y: sd_round_rect(x, y, c, s * 0.66, s * 0.025, s * 0.07, s * 0.02), (0.16, 0.17, 0.2, 1))
+    L.save(name, ss=3)
+
+
 def pill(name, w, h, color, border=None, bw=0, highlight=False):
     L = Layered(w, h)
     r = h / 2 - 1
@@ -501,6 +514,7 @@ def main():
         pill("section_on.png", 64, 28, rgb("46d160"), border=rgb("1d7a31"), bw=3, highlight=True)
         pill("section_off.png", 64, 28, (0.75, 0.78, 0.84, 1), border=(0.5, 0.53, 0.6, 1), bw=3)
         max_badge("badge_max.png", 360, 128)
+        icon_lock("icon_lock.png", 96)
         panel("panel.png", 512, 512, rgb("fff6e0"), rgb("e09a3c"))
         panel("panel_row.png", 512, 144, rgb("ffffff"), rgb("f0d9a8"), r=28, bw=5)
         tab("tab_selected.png", 256, 96, rgb("fff6e0"), rgb("fff6e0"), rgb("e09a3c"))

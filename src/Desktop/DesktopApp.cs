@@ -66,8 +66,11 @@ public sealed class DesktopApp
     /// <summary>Asked after every frame, once its time is recorded (benchmarks); false ends the run as the frame limit would.</summary>
     public Func<World, bool>? ContinueRun { get; set; }
 
-    /// <summary>Frame rate cap of the window; 0 draws as fast as it can (benchmarks).</summary>
-    public int TargetFps { get; set; } = 60;
+    /// <summary>
+    /// Frame rate cap of the window, over the player's setting; 0 draws as fast as it can with vsync off
+    /// (benchmarks). Null follows "Setting.FrameCap" and "Setting.VSync".
+    /// </summary>
+    public int? TargetFps { get; set; }
 
     /// <summary>The figures of the run so far.</summary>
     public RunReport Report => _report;
@@ -248,8 +251,13 @@ public sealed class DesktopApp
         try
         {
             // Hidden until placed (DesktopWindow.Open), so it never shows at a size or place it then leaves.
+            // The settings store is still being built by the boot: what the window needs now is read from the file.
             ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-            Raylib.SetConfigFlags(TargetFps > 0 ? flags | ConfigFlags.VSyncHint : flags);
+            if (TargetFps is null ? GameSettings.VSync.Read(StoredSettings.Peek(GameSettings.VSync.Key)) : TargetFps > 0) flags |= ConfigFlags.VSyncHint;
+            _msaa = GameSettings.AntiAliasing.Read(StoredSettings.Peek(GameSettings.AntiAliasing.Key)) == GameSettings.AntiAliasingMsaa4;
+            if (_msaa) flags |= ConfigFlags.Msaa4xHint;
+            _vsync = (flags & ConfigFlags.VSyncHint) != 0;
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         }
         catch (Exception e)
@@ -274,6 +282,7 @@ public sealed class DesktopApp
             Console.Error.WriteLine("Could not open a window (is there a display? try --headless).");
             return 1;
         }
+        if (_msaa) Log.Info("The window has 4× multisampling.");
         int rate = FrameRate();
         Raylib.SetTargetFPS(rate);
         // Escape belongs to the game (the pause panel); the window closes by its button or the panel's Quit.
@@ -283,6 +292,7 @@ public sealed class DesktopApp
         _window.Open();
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
+        var target = new SceneTarget();
         var input = new DesktopInput();
         var switches = new SoundTestSwitches(_options);
         var clock = new Stopwatch();
@@ -327,6 +337,7 @@ public sealed class DesktopApp
                     rate = next;
                     Raylib.SetTargetFPS(rate);
                 }
+                ApplyVSync();
 
                 // No clear of the whole window here: the cameras clear what they cover, the scene pass the rest.
                 Raylib.BeginDrawing();
@@ -336,7 +347,7 @@ public sealed class DesktopApp
                     scene.CompileShaders();
                     shadersReady = true;
                 }
-                scene.Draw(_world);
+                target.Draw(scene, _world, GameSettings.RenderScale.Get(GameSettings.Store));
                 ui.Draw(_world);
                 if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
                 // The picture goes to the GL now, and the frame's last CPU work runs while the GL's workers draw it:
@@ -366,6 +377,7 @@ public sealed class DesktopApp
         {
             audioOpening.Join();
             input.Dispose();
+            target.Unload();
             ui.Unload();
             scene.Unload();
             TextureCache.Shared.Unload();
@@ -404,6 +416,23 @@ public sealed class DesktopApp
     }
 
     private bool _splashSeen;
+    private bool _vsync;
+    private bool _msaa;
+
+    /// <summary>Vsync follows its setting live (the library switches the swap interval).</summary>
+    private void ApplyVSync()
+    {
+        if (TargetFps is not null) return;
+        bool wanted = GameSettings.VSync.Get(GameSettings.Store);
+        if (wanted == _vsync) return;
+        _vsync = wanted;
+        if (wanted) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Log.Info(wanted ? "Vsync on." : "Vsync off.");
+    }
+
+    /// <summary>The frame cap in force: the override, else the player's setting (0 = none).</summary>
+    private int Cap => TargetFps ?? GameSettings.FrameCap.Get(GameSettings.Store);
 
     /// <summary>
     /// The frame rate cap for the next frame. While the splash covers the start-up (from the very first frame)
@@ -411,8 +440,11 @@ public sealed class DesktopApp
     /// end closer to their due time. While its loads run (the resources, the preload, the level's build) each
     /// step takes a frame, so those frames are not capped at all.
     /// </summary>
-    private int FrameRate() => TargetFps <= 0 || SplashView.Instance is not { } splash ? TargetFps
-        : splash.Loading ? 0 : TargetFps * SplashRateFactor;
+    private int FrameRate()
+    {
+        int cap = Cap;
+        return cap <= 0 || SplashView.Instance is not { } splash ? cap : splash.Loading ? 0 : cap * SplashRateFactor;
+    }
 
     /// <summary>The splash's frame rate over the play's.</summary>
     private const int SplashRateFactor = 2;

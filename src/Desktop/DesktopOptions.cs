@@ -71,10 +71,10 @@ public sealed class DesktopOptions
 
         controls:
           mouse / touch        press anywhere on the sea and drag to steer; click buttons
-          W A S D / arrows     steer
+          W A S D / arrows     steer (the letters can be rebound: pause panel, Controls)
           gamepad              left stick or d-pad steers, Start acts as Escape
-          Escape               closes the open form; else the pause panel: resume, music, sound,
-                               vibration, language, fullscreen, quit
+          Escape               closes the open form; else the pause panel: sound, graphics, controls and
+                               accessibility options, resume, quit
           F11 / Alt+Enter      borderless fullscreen on and off (either Alt, either Enter)
 
         developer keys (only in developer mode: --dev or BLADEBOAT_DEV=1):
@@ -100,9 +100,11 @@ public sealed class DesktopOptions
           game.log             every log line of the last run
         """;
 
-    /// <summary>The help text with this machine's data folder added.</summary>
+    /// <summary>The help text with this machine's data folder and the key bindings stored there added.</summary>
     public static string HelpWithPaths() =>
-        HelpText + Environment.NewLine + "  data folder here:    " + KTGF.Framework.FrameworkPaths.DataDirectory;
+        HelpText + Environment.NewLine + "  data folder here:    " + KTGF.Framework.FrameworkPaths.DataDirectory
+        + Environment.NewLine + Environment.NewLine + "keys in force (from the settings in the data folder):" + Environment.NewLine
+        + KeyBindings.Describe(StoredSettings.Peek(GameSettings.KeyBindings.Key) ?? "");
 
     /// <summary>Reads the flags; throws <see cref="FormatException"/> with a message for the user on a bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)

@@ -12,6 +12,8 @@ catch (FormatException e)
 }
 if (options.Help)
 {
+    // The bindings shown are those stored in the data folder the run would use.
+    if (options.DataDirectory is not null) KTGF.Framework.FrameworkPaths.DataDirectory = Path.GetFullPath(options.DataDirectory);
     Console.WriteLine(DesktopOptions.HelpWithPaths());
     return 0;
 }

@@ -52,6 +52,7 @@ public sealed class RunReport
     /// <summary>Records one frame: its wall time and the bytes the main thread allocated during it. Allocates nothing.</summary>
     public void AddFrame(double milliseconds, long allocatedBytes)
     {
+        NoteFrameClock();
         int index = _frames++;
         LastFrameMs = milliseconds;
         _frameMs.Add(milliseconds);
@@ -113,6 +114,27 @@ public sealed class RunReport
     /// <summary>Mean allocation per frame over the same frames as the median: garbage a median of 0 can hide.</summary>
     public double AllocatedPerFrameMean => SteadyBytes.Mean;
 
+    // ---- frames per second after the warm-up: wall time between frame ends, cap waits included ----
+
+    private long _fpsStart, _fpsEnd;
+
+    private void NoteFrameClock()
+    {
+        if (_frames == LongRunWarmup) _fpsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        else if (_frames > LongRunWarmup) _fpsEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Mean frames per second after the first 600 frames; null for a shorter run.</summary>
+    public double? FpsMean
+    {
+        get
+        {
+            if (_frames <= LongRunWarmup + 1 || _fpsEnd <= _fpsStart) return null;
+            double seconds = (_fpsEnd - _fpsStart) / (double)System.Diagnostics.Stopwatch.Frequency;
+            return (_frames - LongRunWarmup - 1) / seconds;
+        }
+    }
+
     public Dictionary<string, object?> Build(string language, Action<IDictionary<string, object?>>? fillGame)
     {
         var report = new Dictionary<string, object?>
@@ -123,6 +145,7 @@ public sealed class RunReport
             ["frameTimeP99Ms"] = Math.Round(FrameP99Ms, 3),
             ["bytesAllocatedPerFrame"] = Math.Round(AllocatedPerFrameMean, 1),
             ["bytesAllocatedPerFrameMedian"] = AllocatedPerFrameMedian,
+            ["fpsMean"] = FpsMean is { } fps ? Math.Round(fps, 2) : null,
             ["startupMs"] = StartupMs is { } startup ? Math.Round(startup, 1) : null,
             ["firstFrameMs"] = FirstFrameMs is { } firstFrame ? Math.Round(firstFrame, 1) : null,
             ["warnings"] = WarningCount,

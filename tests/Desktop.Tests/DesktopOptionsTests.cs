@@ -65,6 +65,22 @@ public class DesktopOptionsTests
             Assert.Matches($@"\n\s+{code}\s{{3,}}\S", help);
     }
 
+    [Fact]
+    public void HelpShowsTheKeyBindingsStoredInTheDataFolder()
+    {
+        string dir = DesktopProcess.TempDir("help");
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"Setting.KeyBindings\": \"SteerUp=I,Pause=P\"}");
+        DesktopProcess.Result rebound = DesktopProcess.Run(new[] { "--help", "--data-dir", dir }, display: null);
+        Assert.Equal(0, rebound.ExitCode);
+        Assert.Matches(@"steer up +I\b", rebound.Output);
+        Assert.Matches(@"pause +P\b", rebound.Output);
+        Assert.Matches(@"steer down +S\b", rebound.Output);
+
+        // A bad stored list shows the defaults.
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"Setting.KeyBindings\": \"SteerUp=W,SteerDown=W\"}");
+        Assert.Matches(@"steer up +W\b", DesktopProcess.Run(new[] { "--help", "--data-dir", dir }, display: null).Output);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "x")]

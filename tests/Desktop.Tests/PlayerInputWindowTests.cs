@@ -60,8 +60,8 @@ public class PlayerInputWindowTests
         WaitForLog(log, "Game paused.", run, occurrence: 2);
         Thread.Sleep(600);
 
-        // Save & Quit sits low on the panel: the middle of the 540 × 960 window, 194 px from its bottom.
-        Xdotool(display, $"mousemove --window {window} 270 766");
+        // Save & Quit sits at the right of the panel's bottom row: 118 px right of the 540 × 960 window's middle, 196 px from its bottom.
+        Xdotool(display, $"mousemove --window {window} 388 764");
         Thread.Sleep(150);
         Xdotool(display, $"mousedown --window {window} 1");
         Thread.Sleep(150);
@@ -101,7 +101,7 @@ public class PlayerInputWindowTests
         WaitForLog(log, "Game paused.", run);
         Thread.Sleep(600);
         // A quick click through the server (press and release back to back, inside one frame) on Quit.
-        Xdotool(display, $"mousemove --window {window} 270 766");
+        Xdotool(display, $"mousemove --window {window} 388 764");
         Thread.Sleep(200);
         Xdotool(display, "click 1");
         DesktopProcess.Result result = run.Wait(30);

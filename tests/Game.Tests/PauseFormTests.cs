@@ -109,6 +109,11 @@ public sealed class PauseFormTests : IDisposable
         Assert.Equal(1f, sound.GetSoundGroup("Music")!.Volume, 4);
         Assert.Equal(1f, pause.MusicBar!.FillAmount, 4);
 
+        // Fullscreen lives on the graphics page, reached by its tab.
+        _s.Tap(pause.TabButton(PauseForm.Page.Graphics)!);
+        Assert.Equal(PauseForm.Page.Graphics, pause.CurrentPage);
+        Assert.True(PauseForm.IsSwitchOn(pause.TabButton(PauseForm.Page.Graphics)));
+        Assert.False(PauseForm.IsSwitchOn(pause.TabButton(PauseForm.Page.Sound)));
         Assert.False(PlatformServices.Window.IsFullscreen);
         _s.Tap(pause.FullscreenToggle!);
         Assert.True(PlatformServices.Window.IsFullscreen);

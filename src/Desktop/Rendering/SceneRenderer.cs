@@ -142,11 +142,12 @@ public sealed unsafe class SceneRenderer
         }
     }
 
-    public void Draw(World world)
+    /// <summary>Draws every camera's view; <paramref name="width"/> and <paramref name="height"/> give the target's size when it is not the window.</summary>
+    public void Draw(World world, int width = 0, int height = 0)
     {
         DrawCalls = 0;
         _queuedTriangles = 0;
-        int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
+        int screenW = width > 0 ? width : Raylib.GetRenderWidth(), screenH = height > 0 ? height : Raylib.GetRenderHeight();
         _time = world.Time.Time;
         SetUpLight(world);
         CollectCameras(world);

@@ -3,14 +3,10 @@ namespace KTGF;
 /// <summary>The game's constant tables: settings-store keys, load priorities and render layers.</summary>
 public static class Constant
 {
-    /// <summary>Keys of the settings store.</summary>
+    /// <summary>Keys of the settings store; each is declared with its type and default in <see cref="GameSettings"/>.</summary>
     public static class Setting
     {
         public const string Language = "Setting.Language";
-        /// <summary>Format key; {0} is the sound group name.</summary>
-        public const string SoundGroupMuted = "Setting.{0}Muted";
-        /// <summary>Format key; {0} is the sound group name.</summary>
-        public const string SoundGroupVolume = "Setting.{0}Volume";
         public const string MusicMuted = "Setting.MusicMuted";
         public const string MusicVolume = "Setting.MusicVolume";
         public const string SoundMuted = "Setting.SoundMuted";
@@ -19,6 +15,13 @@ public static class Constant
         public const string UISoundVolume = "Setting.UISoundVolume";
         public const string VibrateMuted = "Setting.VibrateMuted";
         public const string UserData = "Setting.UserData";
+        public const string VSync = "Setting.VSync";
+        public const string FrameCap = "Setting.FrameCap";
+        public const string AntiAliasing = "Setting.AntiAliasing";
+        public const string RenderScale = "Setting.RenderScale";
+        public const string KeyBindings = "Setting.KeyBindings";
+        public const string UiScale = "Setting.UiScale";
+        public const string ReducedMotion = "Setting.ReducedMotion";
         /// <summary>The first-run guide's steps done, by name, comma separated.</summary>
         public const string GuideDone = "Setting.GuideDone";
     }

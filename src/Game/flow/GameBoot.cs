@@ -110,6 +110,8 @@ public static class GameBoot
         CameraFollower.ResetInstance();
         CameraSetting.ResetInstance();
         GamePause.Reset();
+        KeyCapture.Reset();
+        KeyBindings.ResetCache();
         FirstRunGuide.Reset();
         UGuiForm.ForgetOpenPanels();
         GameLanguage.Reset();

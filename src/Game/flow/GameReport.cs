@@ -45,6 +45,7 @@ public static class GameReport
         report["soundPlays"] = SoundPlays();
         report["forms"] = FormRects();
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
+        report["settings"] = Settings();
 
         // The first-run guide's steps done, in order.
         report["guideDone"] = FrameworkComponents.Get<SettingComponent>() is null ? new List<string>() : FirstRunGuide.DoneList();
@@ -149,4 +150,13 @@ public static class GameReport
         [nameof(UserData.KinfeRotateSpeedLevel)] = data.KinfeRotateSpeedLevel,
         [nameof(UserData.KinfeEvoCount)] = data.KinfeEvoCount,
     };
+
+    /// <summary>Every declared setting with its value in force (typed: true, 60, 0.5, "msaa4").</summary>
+    private static Dictionary<string, object> Settings()
+    {
+        SettingComponent? store = GameSettings.Store;
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (SettingDefinition s in GameSettings.Registry.All) values[s.Key] = s.ValueInForce(store);
+        return values;
+    }
 }

@@ -35,12 +35,9 @@ public class ProcedureLaunch : ProcedureBase
     private static void InitLanguageSettings()
     {
         Language language = GameEntry.Localization.Language;
-        if (GameEntry.Setting.HasSetting(Constant.Setting.Language))
-        {
-            string stored = GameEntry.Setting.GetString(Constant.Setting.Language);
-            // A stored value that names no language is treated like an unsupported one.
-            if (Enum.TryParse(stored, out Language parsed) && Enum.IsDefined(parsed)) language = parsed;
-        }
+        // Empty until the player picks one in the pause panel: the device's language holds.
+        string stored = GameSettings.Language.Get(GameEntry.Setting);
+        if (stored.Length > 0 && Enum.TryParse(stored, out Language parsed)) language = parsed;
         if (language != Language.ChineseSimplified && language != Language.English) language = Language.English;
         GameEntry.Localization.Language = language;
         Log.Info($"Init language settings complete, current language is '{language}'.");
@@ -65,8 +62,8 @@ public class ProcedureLaunch : ProcedureBase
         }
         foreach (string group in SoundGroups)
         {
-            bool muted = GameEntry.Setting.GetBool(string.Format(Constant.Setting.SoundGroupMuted, group), false);
-            float volume = GameEntry.Setting.GetFloat(string.Format(Constant.Setting.SoundGroupVolume, group), group == "Music" ? 0.3f : 1f);
+            bool muted = GameSettings.MutedOf(group)!.Get(GameEntry.Setting);
+            float volume = GameSettings.VolumeOf(group)!.Get(GameEntry.Setting);
             GameEntry.Sound.Mute(group, muted);
             GameEntry.Sound.SetVolume(group, volume);
         }

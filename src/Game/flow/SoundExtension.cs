@@ -14,15 +14,15 @@ public static class SoundExtension
         ISoundGroup? group = FindGroup(soundComponent, soundGroupName);
         if (group is null) return;
         group.Mute = mute;
-        GameEntry.Setting.SetBool(string.Format(Constant.Setting.SoundGroupMuted, soundGroupName), mute);
+        GameSettings.MutedOf(soundGroupName)?.Set(GameEntry.Setting, mute);
     }
 
     public static void SetVolume(this SoundComponent soundComponent, string soundGroupName, float volume)
     {
         ISoundGroup? group = FindGroup(soundComponent, soundGroupName);
         if (group is null) return;
-        group.Volume = volume;
-        GameEntry.Setting.SetFloat(string.Format(Constant.Setting.SoundGroupVolume, soundGroupName), volume);
+        FloatSetting? setting = GameSettings.VolumeOf(soundGroupName);
+        group.Volume = setting is null ? volume : setting.Set(GameEntry.Setting, volume);
     }
 
     private static ISoundGroup? FindGroup(SoundComponent soundComponent, string soundGroupName)

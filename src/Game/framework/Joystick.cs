@@ -138,11 +138,11 @@ public class Joystick : Behaviour
         return local;
     }
 
-    /// <summary>The keys' direction (<see cref="SteerKeys"/>), else the gamepad's; zero when neither steers.</summary>
+    /// <summary>The keys' direction (the bound steering keys, WASD by default, or the arrows), else the gamepad's; zero when neither steers.</summary>
     public static Vector2 KeyDirection(InputState input, out SteerDevice device)
     {
-        float x = (SteerKeys.Held(input, SteerKeys.Right) ? 1f : 0f) - (SteerKeys.Held(input, SteerKeys.Left) ? 1f : 0f);
-        float y = (SteerKeys.Held(input, SteerKeys.Up) ? 1f : 0f) - (SteerKeys.Held(input, SteerKeys.Down) ? 1f : 0f);
+        float x = (KeyBindings.Held(input, BoundAction.SteerRight) ? 1f : 0f) - (KeyBindings.Held(input, BoundAction.SteerLeft) ? 1f : 0f);
+        float y = (KeyBindings.Held(input, BoundAction.SteerUp) ? 1f : 0f) - (KeyBindings.Held(input, BoundAction.SteerDown) ? 1f : 0f);
         if (x != 0f || y != 0f)
         {
             device = SteerDevice.Keyboard;

@@ -3,15 +3,27 @@ using KTGF.Engine;
 namespace KTGF;
 
 /// <summary>
-/// The keys that steer, in one place: the joystick reads them and the first-run guide names them, so a
-/// change of the bindings shows in the guide too. Each way has a main and a second key (WASD and the arrows).
+/// The keys that steer, as the first-run guide names them: each way's main key is the one bound in force
+/// (<see cref="KeyBindings"/>, WASD by default), its second the arrow that always steers too.
 /// </summary>
 public static class SteerKeys
 {
-    public static readonly Key[] Up = { Key.W, Key.UpArrow };
-    public static readonly Key[] Down = { Key.S, Key.DownArrow };
-    public static readonly Key[] Left = { Key.A, Key.LeftArrow };
-    public static readonly Key[] Right = { Key.D, Key.RightArrow };
+    private static readonly Key[] s_up = { Key.W, Key.UpArrow };
+    private static readonly Key[] s_down = { Key.S, Key.DownArrow };
+    private static readonly Key[] s_left = { Key.A, Key.LeftArrow };
+    private static readonly Key[] s_right = { Key.D, Key.RightArrow };
+
+    public static Key[] Up => Bound(s_up, BoundAction.SteerUp);
+    public static Key[] Down => Bound(s_down, BoundAction.SteerDown);
+    public static Key[] Left => Bound(s_left, BoundAction.SteerLeft);
+    public static Key[] Right => Bound(s_right, BoundAction.SteerRight);
+
+    // The main key follows the bindings; the arrays are the same ones each time, so reading allocates nothing.
+    private static Key[] Bound(Key[] keys, BoundAction action)
+    {
+        keys[0] = KeyBindings.KeyFor(action);
+        return keys;
+    }
 
     /// <summary>Whether any key bound to that way is held.</summary>
     public static bool Held(InputState input, Key[] keys)

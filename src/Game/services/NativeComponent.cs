@@ -45,7 +45,7 @@ public sealed class NativeComponent : FrameworkComponent
 
     /// <summary>Whether the player has switched vibration off (read at each call, so a change applies at once).</summary>
     public static bool VibrateMuted =>
-        FrameworkComponents.Get<SettingComponent>() is { } setting && setting.GetBool(Constant.Setting.VibrateMuted, false);
+        GameSettings.VibrateMuted.Get(GameSettings.Store);
 
     /// <summary>The time the motor runs in a pattern: its on times (every second entry).</summary>
     public static long OnTime(long[]? pattern)

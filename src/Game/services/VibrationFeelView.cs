@@ -24,7 +24,11 @@ public sealed class VibrationFeelView : SingletonBehaviour<VibrationFeelView>
     public const float PulseAttack = 0.05f;
     public const float PulseRelease = 0.15f;
 
+    /// <summary>The HUD pulse's share of its growth under reduced motion.</summary>
+    public const float ReducedPulse = 0.4f;
+
     private float _shakeLeft, _shakeLength;
+    private bool _reduced;
     // The pulse swells while held and settles after, so a shower of coins keeps it up instead of
     // restarting it every frame.
     private float _pulseHold, _pulseLevel;
@@ -42,6 +46,8 @@ public sealed class VibrationFeelView : SingletonBehaviour<VibrationFeelView>
         float seconds = Math.Clamp(milliseconds / 1000f * LengthFactor, MinSeconds, MaxSeconds);
         if (feel == VibrationFeel.CameraShake)
         {
+            // Reduced motion: the picture holds still (the sound still answers).
+            if (GameSettings.ReducedMotionOn) return;
             _shakeLength = MathF.Max(_shakeLeft, seconds);
             _shakeLeft = _shakeLength;
         }
@@ -52,7 +58,11 @@ public sealed class VibrationFeelView : SingletonBehaviour<VibrationFeelView>
         }
     }
 
-    protected override void OnFrame() => TakeOff();
+    protected override void OnFrame()
+    {
+        TakeOff();
+        _reduced = GameSettings.ReducedMotionOn;
+    }
 
     protected override void OnAfterFrame()
     {
@@ -83,6 +93,7 @@ public sealed class VibrationFeelView : SingletonBehaviour<VibrationFeelView>
             {
                 // Eased both ways: a soft bump, not a flicker.
                 float grow = PulseAmplitude * _pulseLevel * _pulseLevel * (3f - 2f * _pulseLevel);
+                if (_reduced) grow *= ReducedPulse;
                 _pulsed = UIhudInstance.Instance.Transform;
                 _pulseRestScale = _pulsed.LocalScale;
                 _pulsed.LocalScale = _pulseRestScale * (1f + grow);

@@ -29,7 +29,7 @@ public static class GameLanguage
     {
         if (Array.IndexOf(Supported, language) < 0) language = Language.English;
         // The store writes it at the end of the frame, like every other change.
-        GameEntry.Setting.SetString(Constant.Setting.Language, language.ToString());
+        GameSettings.Language.Set(GameEntry.Setting, language.ToString());
         LocalizationComponent localization = GameEntry.Localization;
         if (localization.Language == language && s_pendingLoad is null) return;
 

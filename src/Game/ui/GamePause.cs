@@ -18,12 +18,14 @@ public static class GamePause
     public static bool IsPaused => s_paused;
 
     /// <summary>
-    /// Escape or the gamepad's Start: resumes a paused game, else closes the topmost form that Escape
-    /// closes (the upgrade form, for one), and pauses only when no such form is open.
+    /// The pause key (Escape unless rebound) or the gamepad's Start: resumes a paused game, else closes the
+    /// topmost form that Escape closes (the upgrade form, for one), and pauses only when no such form is open.
+    /// Not while the controls page waits for a key to bind.
     /// </summary>
     public static void Update(InputState input)
     {
-        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.GamepadStart)) return;
+        if (KeyCapture.Busy) return;
+        if (!KeyBindings.Pressed(input, BoundAction.Pause)) return;
         if (s_paused) Resume();
         else if (!CloseTopmostForm()) Pause();
     }

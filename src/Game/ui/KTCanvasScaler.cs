@@ -56,5 +56,8 @@ public class KTCanvasScaler : CanvasScaler
         return MathF.Max(shortSide / units, floor) * s_userScale;
     }
 
+    /// <summary>The player's UI scale ("Setting.UiScale") takes effect from the frame after it is stored.</summary>
+    protected override void OnFrame() => UserScale = GameSettings.UiScale.Get(GameSettings.Store);
+
     protected override void HandleScaleWithScreenSize() => ScaleFactor = ScaleFor(ScreenSize.X, ScreenSize.Y, ReferenceResolution);
 }

@@ -197,12 +197,14 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
     }
 
     // Pops to 1.15 in the first tenth, settles to 1, rises all the way and fades over the last half.
-    private static void PlaceFloat(GoldFloat f)
+    private void PlaceFloat(GoldFloat f)
     {
         float t = MathEx.Clamp01(f.Age / GoldFloatTime);
         float rise = 1f - (1f - t) * (1f - t);
         f.Rect.AnchoredPosition = f.Start + new Vector2(0f, GoldFloatRise * rise);
         float scale = t < 0.1f ? 0.6f + 5.5f * t : 1.15f - 0.15f * MathEx.Clamp01((t - 0.1f) / 0.15f);
+        // Reduced motion: no pop, the figure only rises and fades.
+        if (_reducedMotion) scale = 1f;
         f.Root.Transform.LocalScale = new Vector3(scale, scale, 1f);
         float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) / 0.5f;
         Color c = f.Label.Color;
@@ -213,8 +215,11 @@ public class UIhudInstance : SingletonBehaviour<UIhudInstance>
         f.Shadow.Color = c;
     }
 
+    private bool _reducedMotion;
+
     protected override void OnFrame()
     {
+        _reducedMotion = GameSettings.ReducedMotionOn;
         float dt = World.Time.DeltaTime;
         for (int i = 0; i < _floats.Count; i++)
         {

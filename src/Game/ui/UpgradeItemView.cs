@@ -114,7 +114,8 @@ public class UpgradeItemView : KTBehaviour
             GameSound.Refuse();
             GameEntry.Native.ShowToast(GameEntry.Localization.GetString(NoMoneyKey), 0);
             // The greyed button shakes as the toast shows (and the refused sound plays).
-            _shake = ShakeTime;
+            // Reduced motion: the greyed look, the toast and the sound tell it without the shake.
+            if (!GameSettings.ReducedMotionOn) _shake = ShakeTime;
             return;
         }
         GameStats.Purchases++;
