@@ -1,5 +1,8 @@
 using KTGF.Bench;
 
+// The start-up benchmark's bare window, first: nothing else of the bench loads before it.
+if (args.Length == 1 && args[0] == BareWindow.Command) return BareWindow.Run();
+
 // Runs the named benchmarks (all when none are named); each prints "name: value unit" lines.
 var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {

@@ -299,6 +299,7 @@ public sealed class DesktopApp
         int limit = _options.Frames;
         bool shadersReady = false;
         bool written = true;
+        float burstSeconds = 0f;
         try
         {
             for (int frame = 0; ; frame++)
@@ -312,11 +313,13 @@ public sealed class DesktopApp
                 _world.Screen.Height = Raylib.GetScreenHeight();
                 // The bot owns the fingers while it plays; the real mouse would fight it.
                 if (_inputSession?.Replaying != true) input.Feed(_world.Input, _world.Screen.Height, pointers: !AutoPilot.Enabled);
-                float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta);
+                // The steps run between drawings (below) have had their share of the last frame's time.
+                float dt = MathF.Min(Raylib.GetFrameTime() - burstSeconds, MaxFrameDelta);
                 if (frame == 0 || dt <= 0f) dt = 1f / 60f;
                 _inputSession?.BeforeStep(_world, ref dt);
                 _world.Step(dt);
                 _window.Update(_world.Input);
+                burstSeconds = StepWhileLoading(clock);
                 bool wasReady = _levelReady;
                 NoteLevelReady();
                 // The level has built all it may show by now (its pools, its forms): uploaded once here
@@ -383,6 +386,34 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return written ? 0 : 1;
+    }
+
+    /// <summary>How long the steps run between two drawings while the splash's loads run may take.</summary>
+    private const double LoadBurstMs = 8.0;
+
+    /// <summary>
+    /// While the splash's loads run, each of their steps waits for the next step of the world, not for a drawn
+    /// frame: the world steps on, undrawn, until the frame has taken <see cref="LoadBurstMs"/> (each step given
+    /// the real time since the one before). Returns the game time so given. A recorded or replayed run steps
+    /// once a frame, as it was recorded.
+    /// </summary>
+    private float StepWhileLoading(Stopwatch frame)
+    {
+        if (_inputSession is not null) return 0f;
+        float given = 0f;
+        double stepStart = 0.0;   // the frame's own step began with it
+        while (SplashView.Instance is { Loading: true } && frame.Elapsed.TotalMilliseconds < LoadBurstMs
+               && !AppLifetime.QuitRequested && _world.StartupFailure is null)
+        {
+            _world.EndFrame();
+            double now = frame.Elapsed.TotalMilliseconds;
+            float dt = (float)Math.Max((now - stepStart) / 1000.0, 1e-4);
+            stepStart = now;
+            _world.Step(dt);
+            _window.Update(_world.Input);
+            given += dt;
+        }
+        return given;
     }
 
     private bool _splashSeen;

@@ -17,6 +17,7 @@ internal sealed class SceneBoot
     public static SceneBoot? Start(World world, string assetsRoot, DesktopOptions options, Action<World>? booting, out string? error)
     {
         TypeCheckCache.Grow();   // before any frame can be the one that grows it
+        GameBoot.StartWarmUp();
         AssetDatabase db = GameBoot.InstallContent(world, assetsRoot);
         booting?.Invoke(world);
         if (options.Scene == DesktopOptions.DefaultScene) GameBoot.PrefetchContent(db);

@@ -21,6 +21,16 @@ public static class GameBoot
         return db;
     }
 
+    /// <summary>
+    /// Starts, on a pool thread, the first use of what the first frame would otherwise set up itself: the
+    /// JSON serializer's metadata for the build info, read by the launch procedure.
+    /// </summary>
+    public static void StartWarmUp() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try { System.Text.Json.JsonSerializer.Deserialize<BuildInfo>("{}"); }
+        catch (System.Text.Json.JsonException) { }
+    }, null);
+
     private const string SkinIconFolder = "Assets/GameMain/UI/UISprites/Upgrade/Skin/";
 
     /// <summary>
