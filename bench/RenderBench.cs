@@ -27,7 +27,6 @@ public static class RenderBench
 
     private static void Measure(string name, int? fish)
     {
-        GameBoot.ResetStatics();
         string data = Path.Combine(Path.GetTempPath(), "ktgf-render-bench-" + Guid.NewGuid().ToString("N"));
         var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data, WindowSize = (540, 960) };
         var app = new DesktopApp(options) { TargetFps = 0 };
@@ -54,8 +53,6 @@ public static class RenderBench
         }
         finally
         {
-            AutoPilot.Enabled = false;
-            GameBoot.ResetStatics();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
         if (times.Count == 0) { Console.WriteLine($"{name}: failed (the level never came up)"); return; }
