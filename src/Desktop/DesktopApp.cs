@@ -310,7 +310,7 @@ public sealed class DesktopApp
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 // The shaders compile while the splash waits, not in the first frame of the level.
-                if (!shadersReady && SplashView.Instance is not null && frame >= 8)
+                if (!shadersReady && Signals.SplashShown && frame >= 8)
                 {
                     scene.CompileShaders();
                     shadersReady = true;
@@ -323,6 +323,7 @@ public sealed class DesktopApp
                 FrameEnded?.Invoke(_world);
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 bool more = NoteFrameEnd();
+                if (_options.ReportEvery > 0 && (frame + 1) % _options.ReportEvery == 0) WriteLiveReport();
                 if (BootFailed()) return 1;
                 if (last || !more) break;
             }
@@ -342,14 +343,17 @@ public sealed class DesktopApp
 
     private bool _splashSeen;
 
+    /// <summary>What the game tells its host: the splash, the level ready, whether it may pause.</summary>
+    private IHostSignals Signals => IHostSignals.Of(_world);
+
     /// <summary>
     /// The frame rate cap for the next frame. While the splash covers the start-up (from the very first frame)
     /// its frames run at twice the rate: its wait and fade count game time and keep their length, and they
     /// end closer to their due time. While its loads run (the resources, the preload, the level's build) each
     /// step takes a frame, so those frames are not capped at all.
     /// </summary>
-    private int FrameRate() => TargetFps <= 0 || SplashView.Instance is not { } splash ? TargetFps
-        : splash.Loading ? 0 : TargetFps * SplashRateFactor;
+    private int FrameRate() => TargetFps <= 0 || !Signals.SplashShown ? TargetFps
+        : Signals.SplashLoading ? 0 : TargetFps * SplashRateFactor;
 
     /// <summary>The splash's frame rate over the play's.</summary>
     private const int SplashRateFactor = 2;
@@ -378,7 +382,7 @@ public sealed class DesktopApp
     {
         if (_report.StartupMs is null)
         {
-            if (SplashView.Instance is not null) _splashSeen = true;
+            if (Signals.SplashShown) _splashSeen = true;
             else if (_splashSeen) _report.StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         return ContinueRun?.Invoke(_world) ?? true;
@@ -387,8 +391,7 @@ public sealed class DesktopApp
     /// <summary>Logs once when the player is on the sea and the splash has gone (tools and window tests wait for this line).</summary>
     private void NoteLevelReady()
     {
-        if (_levelReady || !Game.HasInstance || Game.Instance.PlayerEntity is null) return;
-        if (!GamePause.CanPause) return;
+        if (_levelReady || !Signals.LevelReady) return;
         _levelReady = true;
         Log.Info(LevelReadyMessage);
     }
@@ -429,6 +432,14 @@ public sealed class DesktopApp
     }
 
     private bool _saveFailed;
+
+    /// <summary>The report mid-run (<c>--report-every</c>): what tests and tools wait on, such as a control's place.</summary>
+    private void WriteLiveReport()
+    {
+        if (_options.ReportPath is null) return;
+        try { _report.Write(_options.ReportPath, Language, FillReport); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not write the report: {e.Message}"); }
+    }
 
     /// <summary>
     /// The one way out: quit handlers, then the settings written and waited for (tried once more when the
