@@ -10,6 +10,8 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["startup"] = StartupBench.Run,
     ["heap"] = HeapBench.Run,
 };
+// "capture FILE.wav ..." reads a sound capture instead of running a benchmark.
+if (args.Length > 0 && args[0] == "capture") return CaptureAnalysis.Run(args[1..]);
 var names = args.Length == 0 ? all.Keys.ToArray() : args;
 foreach (string name in names)
 {

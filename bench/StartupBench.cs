@@ -9,8 +9,9 @@ namespace KTGF.Bench;
 /// Real time from the process start to the splash gone (the moment touches reach the joystick), as the
 /// program's run report measures it: the program is started as a process of its own, several times, in
 /// the window (capped at 60 fps as it plays) and headless. The runs of a mode share one data folder, as
-/// launches of an installed game do: the first launch is printed on its own, then the median and the best
-/// of the launches after it (those find the start-up's compiled-code profile the first one left).
+/// launches of an installed game do: the first launch (no data folder yet) is printed on its own, then the
+/// median and the best of the launches after it (those find the start-up's compiled-code profile the first
+/// one left). The release folder (tools/publish.sh) is measured the same way when it has been built.
 /// </summary>
 public static class StartupBench
 {
@@ -24,6 +25,9 @@ public static class StartupBench
         using BenchDisplay? display = BenchDisplay.Open();
         if (display is null) { Console.WriteLine("startup.window: skipped (no display and no Xvfb)"); return; }
         Measure("startup.window", program, headless: false);
+        // The players' release folder (tools/publish.sh), with its own start-up preparation, when it is built.
+        if (FindRelease() is { } release) Measure("startup.release", release, headless: false);
+        else Console.WriteLine("startup.release: skipped (no dist/linux-x64; run tools/publish.sh linux-x64)");
     }
 
     private static void Measure(string name, string program, bool headless)
@@ -57,8 +61,9 @@ public static class StartupBench
         string report = Path.Combine(dir, "report.json");
         File.Delete(report);
         {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(program);
+            bool assembly = program.EndsWith(".dll", StringComparison.Ordinal);
+            var psi = new ProcessStartInfo(assembly ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            if (assembly) psi.ArgumentList.Add(program);
             foreach (string a in new[] { "--frames", "100000", "--verbose", "--seed", "11", "--language", "English", "--data-dir", dir, "--report", report })
                 psi.ArgumentList.Add(a);
             if (headless) psi.ArgumentList.Add("--headless");
@@ -92,6 +97,19 @@ public static class StartupBench
                 string path = Path.Combine(bin, c, "net10.0", "KTGF.Desktop.dll");
                 if (File.Exists(path)) return path;
             }
+        }
+        return null;
+    }
+
+    /// <summary>dist/linux-x64/KTGF.Desktop (or $BENCH_RELEASE), found upward from the bench.</summary>
+    private static string? FindRelease()
+    {
+        if (Environment.GetEnvironmentVariable("BENCH_RELEASE") is { Length: > 0 } given) return File.Exists(given) ? given : null;
+        if (!OperatingSystem.IsLinux()) return null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string path = Path.Combine(dir.FullName, "dist", "linux-x64", "KTGF.Desktop");
+            if (File.Exists(path)) return path;
         }
         return null;
     }

@@ -420,7 +420,7 @@ STATS_BOX_H = 5 * STATS_LINE_H + 40 + 150
 
 def stats_line(name, label, column, row):
     x = 0.5 * column
-    return obj(name, [rect((x, 1), (x + 0.5, 1), (0.5, 1), (0, -20 - row * STATS_LINE_H), (-40, STATS_LINE_H))], [
+    return obj(name, [rect((x, 1), (x + 0.5, 1), (0.5, 1), (0, -20 - row * STATS_LINE_H), (-72, STATS_LINE_H))], [
         obj("label", [stretch(right=170), text(label, 36, BROWN, align="MiddleLeft", Wrap=False, BestFit=True, MinFontSize=22, MaxFontSize=36)]),
         obj("value", [rect((1, 0), (1, 1), (1, 0.5), (0, 0), (200, 0)), text("0", 40, INK, align="MiddleRight", Wrap=False)]),
     ])

@@ -79,7 +79,11 @@ public sealed class DesktopApp
         DesktopServices.AttachConsole(_options.Verbose);
         _report.Attach();
         // The window will open: its GL libraries load meanwhile, from the very start.
-        if (!_options.Headless && HasDisplay()) GraphicsDriverPreload.Start();
+        if (!_options.Headless && HasDisplay())
+        {
+            DesktopAudio.AskForDeviceBuffer();
+            GraphicsDriverPreload.Start();
+        }
         try
         {
             string? root = AssetRoot.Find();
@@ -235,9 +239,14 @@ public sealed class DesktopApp
         }
         // Opening the window (the display connection, the GL context) takes longer than the boot that runs meanwhile.
         ExceptionDispatchInfo? openFault = null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The audio device opens on a worker meanwhile too: nothing sounds before the level, and probing the
+        // sound system should not hold the first frame. Its result is taken after the first frame.
+        DesktopAudio? audio = null;
+        var audioOpening = new Thread(() => audio = DesktopAudio.Open()) { Name = "audio open", IsBackground = true };
+        audioOpening.Start();
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // Hidden until placed (DesktopWindow.Open), so it never shows at a size or place it then leaves.
             ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(TargetFps > 0 ? flags | ConfigFlags.VSyncHint : flags);
@@ -248,7 +257,17 @@ public sealed class DesktopApp
             openFault = ExceptionDispatchInfo.Capture(e);
         }
         // A failed boot is what the user hears of, also when the window failed as well.
-        if (!FinishBoot(windowOpen: openFault is null && Raylib.IsWindowReady())) return 1;
+        bool windowReady = openFault is null && Raylib.IsWindowReady();
+        void CloseAudio()
+        {
+            audioOpening.Join();
+            audio?.Close();
+        }
+        bool booted;
+        try { booted = FinishBoot(windowOpen: windowReady); }
+        catch { CloseAudio(); throw; }
+        if (!booted || !windowReady) CloseAudio();
+        if (!booted) return 1;
         openFault?.Throw();
         if (!Raylib.IsWindowReady())
         {
@@ -262,10 +281,10 @@ public sealed class DesktopApp
         Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
         WindowIcon.Set(_assetsRoot);
         _window.Open();
-        var audio = DesktopAudio.Open();
         var scene = new SceneRenderer(AssetRoot.ShaderFolder(_assetsRoot));
         var ui = new UiPass(_assetsRoot);
         var input = new DesktopInput();
+        var switches = new SoundTestSwitches(_options);
         var clock = new Stopwatch();
         int limit = _options.Frames;
         bool shadersReady = false;
@@ -298,7 +317,6 @@ public sealed class DesktopApp
                     ui.Prepare(_world);
                 }
                 if (AppLifetime.QuitRequested) last = true;
-                audio?.Update();
                 // Before the drawing, whose end waits for the cap: a step that starts the loads is not held.
                 int next = FrameRate();
                 if (next != rate)
@@ -307,8 +325,8 @@ public sealed class DesktopApp
                     Raylib.SetTargetFPS(rate);
                 }
 
+                // No clear of the whole window here: the cameras clear what they cover, the scene pass the rest.
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
                 // The shaders compile while the splash waits, not in the first frame of the level.
                 if (!shadersReady && Signals.SplashShown && frame >= 8)
                 {
@@ -318,9 +336,22 @@ public sealed class DesktopApp
                 scene.Draw(_world);
                 ui.Draw(_world);
                 if (last && _options.ScreenshotPath is not null) written = Screenshot.Capture(_options.ScreenshotPath);
-                Raylib.EndDrawing();
+                // The picture goes to the GL now, and the frame's last CPU work runs while the GL's workers draw it:
+                // the swap then waits less. (The world's next step stays after the swap: the library reads the
+                // input there, and a step before it would act on input a frame old.)
+                Rlgl.DrawRenderBatchActive();
+                GlSubmit.Flush();
+                audio?.Update();
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
+                switches.AfterFrame(_world, _levelReady);
+                Raylib.EndDrawing();
+                if (frame == 0)
+                {
+                    _report.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    audioOpening.Join();
+                    _report.AudioDevice = audio is not null;
+                }
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 bool more = NoteFrameEnd();
                 if (_options.ReportEvery > 0 && (frame + 1) % _options.ReportEvery == 0) WriteLiveReport();
@@ -331,6 +362,7 @@ public sealed class DesktopApp
         }
         finally
         {
+            audioOpening.Join();
             input.Dispose();
             ui.Unload();
             scene.Unload();

@@ -34,6 +34,7 @@ internal sealed class DesktopAudio
             Log.Warning("No audio device: running silent.");
             return null;
         }
+        DeviceMix.AttachLimiter();
         var audio = new DesktopAudio();
         SoundComponent.Backend = audio._backend;
         return audio;
@@ -46,8 +47,30 @@ internal sealed class DesktopAudio
         _backend.FadeOut(QuitFadeSeconds);
         if (SoundComponent.Backend == _backend) SoundComponent.Backend = null;
         _backend.Unload();
+        DeviceMix.Close();
         Raylib.CloseAudioDevice();
     }
+
+    /// <summary>What the sound server holds ahead of the device's thread: enough for a busy PC to be late with it.</summary>
+    public const int DeviceBufferMs = 60;
+
+    /// <summary>
+    /// The audio layer asks the sound server for a short buffer, which a PC busy with other work empties
+    /// before the device's thread is scheduled again: the music drops out. On Linux the sound server's client
+    /// library takes a longer buffer from its environment; a value the user set stays. Called first thing,
+    /// before other threads start: changing the process's environment is not safe while one reads it.
+    /// </summary>
+    public static void AskForDeviceBuffer()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const string name = "PULSE_LATENCY_MSEC";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) return;
+        // The native library reads the process's own environment, which the runtime's copy does not change.
+        setenv(name, DeviceBufferMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int setenv(string name, string value, int overwrite);
 
     /// <summary>
     /// ALSA prints a page of configuration errors straight to stderr when there is no sound card.

@@ -36,6 +36,11 @@ public sealed class DesktopOptions
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>Testing the sound's feed: the main thread stalls this long every two seconds in play (0: never).</summary>
+    public int StallMs { get; set; }
+
+    /// <summary>Testing the mix's headroom: this many coin sounds start at once, at full volume, every five seconds in play.</summary>
+    public int CoinBurst { get; set; }
     /// <summary>The window's client size for this run, in place of the stored or first placement (<c>--window WxH</c>).</summary>
     public (int Width, int Height)? WindowSize { get; set; }
 
@@ -63,6 +68,10 @@ public sealed class DesktopOptions
           --scene ASSET        the scene to boot (asset name or file path)
           --window WxH         open the window at this size, centred (e.g. 1920x1080; at least 360 a side)
           --help               this text
+
+        testing switches:
+          --stall MS           the main thread stalls MS milliseconds every 2 s in play
+          --coin-burst N       N coin sounds start at once at full volume every 5 s in play
 
         controls:
           mouse / touch        press anywhere on the sea and drag to steer; click buttons
@@ -124,6 +133,8 @@ public sealed class DesktopOptions
                 case "--scene": o.Scene = Value(args, ref i); break;
                 case "--record": o.RecordPath = Value(args, ref i); break;
                 case "--replay": o.ReplayPath = Value(args, ref i); break;
+                case "--stall": o.StallMs = Int(a, Value(args, ref i), min: 1); break;
+                case "--coin-burst": o.CoinBurst = Int(a, Value(args, ref i), min: 1); break;
                 case "--window": o.WindowSize = Size(a, Value(args, ref i)); break;
                 default: throw new FormatException($"unknown flag '{a}' (see --help)");
             }

@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace KTGF.Desktop;
 
 /// <summary>
-/// Plays the framework's sounds on the window's audio device: one-shot files as sounds, looping
-/// ones as streamed music (advanced every frame by <see cref="Update"/>). Files are read once.
+/// Plays the framework's sounds on the window's audio device: one-shot files as sounds, looping ones
+/// as music through the <see cref="MusicMixer"/> that the device's own thread pulls, so the music never
+/// waits for a frame. Files are read once.
 /// </summary>
 internal sealed class RaylibSoundBackend : ISoundBackend
 {
@@ -16,10 +17,12 @@ internal sealed class RaylibSoundBackend : ISoundBackend
         public bool Paused;
         public float Volume;
         public Sound Sound;
-        public Music Music;
+        public int Voice;
     }
 
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MusicTrack?> _tracks = new(StringComparer.Ordinal);
+    private MusicMixer? _music;
     private readonly Dictionary<int, Playing> _playing = new();
     private readonly List<int> _finished = new();
     private int _nextHandle = 1;
@@ -29,13 +32,9 @@ internal sealed class RaylibSoundBackend : ISoundBackend
         var p = new Playing { IsMusic = loop, Volume = volume };
         if (loop)
         {
-            Music music = Raylib.LoadMusicStream(fullFilePath);
-            if (!Raylib.IsMusicValid(music)) { Log.Warning($"Cannot play {fullFilePath}."); return 0; }
-            music.Looping = true;
-            Raylib.SetMusicVolume(music, volume);
-            Raylib.SetMusicPitch(music, pitch);
-            Raylib.PlayMusicStream(music);
-            p.Music = music;
+            if (Track(fullFilePath) is not { } track) { Log.Warning($"Cannot play {fullFilePath}."); return 0; }
+            _music ??= DeviceMix.Music(track.SampleRate);
+            p.Voice = _music.Start(track, volume, pitch, loop: true);
         }
         else
         {
@@ -74,7 +73,7 @@ internal sealed class RaylibSoundBackend : ISoundBackend
     public void Pause(int handle)
     {
         if (!_playing.TryGetValue(handle, out Playing p) || p.Paused) return;
-        if (p.IsMusic) Raylib.PauseMusicStream(p.Music);
+        if (p.IsMusic) _music!.Pause(p.Voice, true);
         else Raylib.PauseSound(p.Sound);
         p.Paused = true;
         _playing[handle] = p;
@@ -83,7 +82,7 @@ internal sealed class RaylibSoundBackend : ISoundBackend
     public void Resume(int handle)
     {
         if (!_playing.TryGetValue(handle, out Playing p) || !p.Paused) return;
-        if (p.IsMusic) Raylib.ResumeMusicStream(p.Music);
+        if (p.IsMusic) _music!.Pause(p.Voice, false);
         else Raylib.ResumeSound(p.Sound);
         p.Paused = false;
         _playing[handle] = p;
@@ -91,34 +90,27 @@ internal sealed class RaylibSoundBackend : ISoundBackend
 
     public bool IsPlaying(int handle) =>
         _playing.TryGetValue(handle, out Playing p) && !p.Paused
-        && (p.IsMusic ? Raylib.IsMusicStreamPlaying(p.Music) : Raylib.IsSoundPlaying(p.Sound));
+        && (p.IsMusic ? _music!.IsPlaying(p.Voice) : (bool)Raylib.IsSoundPlaying(p.Sound));
 
-    private static void Apply(Playing p, float volume)
+    private void Apply(Playing p, float volume)
     {
-        if (p.IsMusic) Raylib.SetMusicVolume(p.Music, volume);
+        if (p.IsMusic) _music!.SetVolume(p.Voice, volume);
         else Raylib.SetSoundVolume(p.Sound, volume);
     }
 
-    /// <summary>Feeds the music streams and drops finished sounds; once per frame.</summary>
+    /// <summary>Drops finished sounds; once per frame (the music needs nothing from the frame).</summary>
     public void Update()
     {
         foreach (KeyValuePair<int, Playing> kv in _playing)
-        {
-            if (kv.Value.IsMusic) Raylib.UpdateMusicStream(kv.Value.Music);
-            else if (!kv.Value.Paused && !Raylib.IsSoundPlaying(kv.Value.Sound)) _finished.Add(kv.Key);
-        }
+            if (!kv.Value.IsMusic && !kv.Value.Paused && !Raylib.IsSoundPlaying(kv.Value.Sound)) _finished.Add(kv.Key);
         if (_finished.Count == 0) return;
         foreach (int h in _finished) Stop(h);
         _finished.Clear();
     }
 
-    private static void Release(Playing p)
+    private void Release(Playing p)
     {
-        if (p.IsMusic)
-        {
-            Raylib.StopMusicStream(p.Music);
-            Raylib.UnloadMusicStream(p.Music);
-        }
+        if (p.IsMusic) _music!.Stop(p.Voice);
         else
         {
             Raylib.StopSound(p.Sound);
@@ -127,8 +119,8 @@ internal sealed class RaylibSoundBackend : ISoundBackend
     }
 
     /// <summary>
-    /// Fades everything that plays down to silence over <paramref name="seconds"/>, feeding the music
-    /// streams meanwhile, so quitting ends the sound softly instead of cutting it off.
+    /// Fades everything that plays down to silence over <paramref name="seconds"/>, so quitting ends the
+    /// sound softly instead of cutting it off.
     /// </summary>
     public void FadeOut(float seconds)
     {
@@ -140,11 +132,7 @@ internal sealed class RaylibSoundBackend : ISoundBackend
             if (k <= 0f) break;
             // An ease-out curve: loudness falls evenly to the ear.
             float gain = k * k;
-            foreach (Playing p in _playing.Values)
-            {
-                Apply(p, p.Volume * gain);
-                if (p.IsMusic) Raylib.UpdateMusicStream(p.Music);
-            }
+            foreach (Playing p in _playing.Values) Apply(p, p.Volume * gain);
             Thread.Sleep(10);
         }
         foreach (Playing p in _playing.Values) Apply(p, 0f);
@@ -156,5 +144,26 @@ internal sealed class RaylibSoundBackend : ISoundBackend
         _playing.Clear();
         foreach (Sound s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
+        _tracks.Clear();
+    }
+
+    /// <summary>The file decoded into memory once (null when it cannot be read), as stereo or mono floats.</summary>
+    private unsafe MusicTrack? Track(string path)
+    {
+        if (_tracks.TryGetValue(path, out MusicTrack? track)) return track;
+        Wave wave = Raylib.LoadWave(path);
+        if (Raylib.IsWaveValid(wave))
+        {
+            if (wave.Channels > 2) Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 32, 2);
+            float* samples = Raylib.LoadWaveSamples(wave);
+            var data = new float[(long)wave.SampleCount * wave.Channels];
+            new ReadOnlySpan<float>(samples, data.Length).CopyTo(data);
+            Raylib.UnloadWaveSamples(samples);
+            track = new MusicTrack(data, (int)wave.Channels, (int)wave.SampleRate);
+            Log.Info($"Music {Path.GetFileName(path)}: {track.Seconds:0.0} s decoded.");
+        }
+        Raylib.UnloadWave(wave);
+        _tracks[path] = track;
+        return track;
     }
 }

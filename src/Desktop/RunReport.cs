@@ -25,6 +25,9 @@ public sealed class RunReport
 
     /// <summary>Real time from the process start to the splash gone, once it is gone.</summary>
     public double? StartupMs { get; set; }
+
+    /// <summary>Real time from the process start to the window's first frame shown.</summary>
+    public double? FirstFrameMs { get; set; }
     public int WarningCount { get; private set; }
     public int ErrorCount { get; private set; }
 
@@ -61,7 +64,14 @@ public sealed class RunReport
             _measuredBytes.Add(allocatedBytes);
         }
         // Running figures of other keys go here, each a counter or a RunningFigures of its own.
+        Pacing.Add(milliseconds);
     }
+
+    /// <summary>The frames' evenness after the warm-up.</summary>
+    public FramePacing Pacing { get; } = new();
+
+    /// <summary>Whether an audio device plays the sound (none headless, nor without a sound card).</summary>
+    public bool AudioDevice { get; set; }
 
     /// <summary>The wall time of the last frame recorded, in milliseconds.</summary>
     public double LastFrameMs { get; private set; }
@@ -114,6 +124,7 @@ public sealed class RunReport
             ["bytesAllocatedPerFrame"] = Math.Round(AllocatedPerFrameMean, 1),
             ["bytesAllocatedPerFrameMedian"] = AllocatedPerFrameMedian,
             ["startupMs"] = StartupMs is { } startup ? Math.Round(startup, 1) : null,
+            ["firstFrameMs"] = FirstFrameMs is { } firstFrame ? Math.Round(firstFrame, 1) : null,
             ["warnings"] = WarningCount,
             ["errors"] = ErrorCount,
             ["lastWarnings"] = _warnings.ToArray(),
@@ -121,6 +132,14 @@ public sealed class RunReport
         };
         try { fillGame?.Invoke(report); }
         catch (Exception e) { report["gameReportError"] = e.Message; }
+
+        report["framesOver20ms"] = Pacing.Over20Ms;
+        report["framesOver33ms"] = Pacing.Over33Ms;
+        report["worstFrameMs"] = Pacing.Counted > 0 ? Math.Round(Pacing.WorstMs, 2) : null;
+
+        report["audioDevice"] = AudioDevice;
+        // Sound that no device plays is not heard: the plays stay counted, but no music is playing.
+        if (!AudioDevice && report.ContainsKey("musicPlaying")) report["musicPlaying"] = false;
         return report;
     }
 

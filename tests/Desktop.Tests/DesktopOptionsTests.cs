@@ -12,9 +12,10 @@ public class DesktopOptionsTests
         {
             "--headless", "--frames", "12", "--seed", "-3", "--data-dir", "d", "--language", "ChineseSimplified",
             "--screenshot", "s.png", "--report", "r.json", "--autoplay", "--editor-resources", "--scene", "x.scene",
-            "--dev", "--verbose", "--window", "1280x720",
+            "--dev", "--verbose", "--window", "1280x720", "--stall", "250", "--coin-burst", "40",
         });
         Assert.True(o.Headless && o.Autoplay && o.EditorResources && o.Dev && o.Verbose && !o.Help);
+        Assert.Equal((250, 40), (o.StallMs, o.CoinBurst));
         Assert.Equal(12, o.Frames);
         Assert.Equal(-3, o.Seed);
         Assert.Equal(("d", "ChineseSimplified", "s.png", "r.json", "x.scene"), (o.DataDirectory, o.Language, o.ScreenshotPath, o.ReportPath, o.Scene));
@@ -24,6 +25,7 @@ public class DesktopOptionsTests
         Assert.Equal(0, defaults.Frames);
         Assert.Null(defaults.Seed);
         Assert.False(defaults.Dev || defaults.Verbose);
+        Assert.Equal((0, 0), (defaults.StallMs, defaults.CoinBurst));
     }
 
     [Theory]
@@ -71,6 +73,8 @@ public class DesktopOptionsTests
     [InlineData("--fullscreen")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "  ")]
+    [InlineData("--stall", "0")]
+    [InlineData("--coin-burst", "-1")]
     [InlineData("--window", "1280")]
     [InlineData("--window", "300x640")]
     public void BadFlagsAreRefusedNamingTheFlag(params string[] args)

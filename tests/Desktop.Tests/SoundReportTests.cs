@@ -7,7 +7,7 @@ namespace KTGF.Tests;
 public class SoundReportTests
 {
     [Fact]
-    public void AnAutoplayRunOfTheShippedGameReportsEveryKindOfSoundItPlayedAndItsMusic()
+    public void AnAutoplayRunOfTheShippedGameReportsEveryKindOfSoundItWouldPlayAndNoDevice()
     {
         string dir = DesktopProcess.TempDir("sound");
         string report = Path.Combine(dir, "r.json");
@@ -23,7 +23,9 @@ public class SoundReportTests
         int Plays(string name) => plays.TryGetProperty(name, out JsonElement n) ? n.GetInt32() : 0;
         foreach (string name in new[] { "Hit", "Catch", "Land", "Sale", "Coins", "Buy", "Sea" })
             Assert.True(Plays(name) > 0, $"no {name} in {plays}");
-        Assert.True(r.GetProperty("musicPlaying").GetBoolean());
+        // Headless opens no audio device: the plays are counted, but no music is heard.
+        Assert.False(r.GetProperty("audioDevice").GetBoolean());
+        Assert.False(r.GetProperty("musicPlaying").GetBoolean());
 
         // One catch sound per fish caught; sales and coins come in bursts and are spaced out.
         Assert.Equal(r.GetProperty("fishCaught").GetInt32(), Plays("Catch"));

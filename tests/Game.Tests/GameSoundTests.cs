@@ -135,14 +135,53 @@ public sealed class GameSoundTests : IDisposable
         Assert.Equal(0.6f, _device.VolumeOf(sea), 3);
         Assert.Single(_device.Plays, p => p.File == "Sea.wav"); // held and resumed, never restarted
 
-        _s.OpenUpgrade();
+        // The shop's theme takes over; the sea's is held where it stopped and goes on from there after.
+        UpgradeForm shop = _s.OpenUpgrade();
         _s.Host.RunSeconds(2 * GameSound.MusicFadeSeconds + 0.2f);
         Assert.Equal(MusicId.Home, music.Track);
-        Assert.True(_device.IsStopped(sea));
+        Assert.True(_device.IsPaused(sea));
+        Assert.False(_device.IsStopped(sea));
         Assert.True(music.MusicPlaying);
+        GameEntry.UI.CloseUIForm(shop);
+        _s.Host.RunSeconds(2 * GameSound.MusicFadeSeconds + 0.5f);
+        Assert.Equal(MusicId.Sea, music.Track);
+        Assert.False(_device.IsPaused(sea));
+        Assert.Equal(0.6f, _device.VolumeOf(sea), 3);
+        Assert.Single(_device.Plays, p => p.File == "Sea.wav");
+        RecordingDevice.Play home = _device.Plays.Single(p => p.File == "Home.wav");
+        Assert.True(_device.IsPaused(home));
+
+        _s.OpenUpgrade();
+        _s.Host.RunSeconds(2 * GameSound.MusicFadeSeconds + 0.2f);
+        Assert.Single(_device.Plays, p => p.File == "Home.wav");
         GameEntry.Sound.Mute("Music", true);
         Assert.False(music.MusicPlaying);
-        Assert.Equal(0f, _device.VolumeOf(_device.Plays.Single(p => p.File == "Home.wav")));
+        Assert.Equal(0f, _device.VolumeOf(home));
+    }
+
+    [Fact]
+    public void TheFinishingBlowsHitSoundsAndTheCatchComesUpFromUnderIt()
+    {
+        _s.Host.RunSeconds(1f);
+        float catchVolume = RowOf("Catch.wav").Volume;
+        int start = _device.Plays.Count;
+        GameSound.Hit();
+        _s.Host.RunFrame();
+        GameSound.FinishingHit(); // within the hits' spacing, yet heard
+        GameSound.Catch();
+        RecordingDevice.Play[] plays = _device.Plays.Skip(start).ToArray();
+        Assert.Equal(new[] { "Hit.wav", "Hit.wav", "Catch.wav" }, plays.Select(p => p.File));
+        RecordingDevice.Play caught = plays[2];
+        Assert.Equal(catchVolume * GameSound.CatchDuckGain, caught.Volume, 3);
+        _s.Host.RunSeconds(GameSound.CatchDuckHoldSeconds / 2);
+        Assert.Equal(catchVolume * GameSound.CatchDuckGain, _device.VolumeOf(caught), 3);
+        _s.Host.RunSeconds(GameSound.CatchDuckHoldSeconds + GameSound.CatchDuckRiseSeconds);
+        Assert.Equal(catchVolume, _device.VolumeOf(caught), 3);
+
+        // A catch with no hit to mask plays in full at once.
+        _s.Host.RunSeconds(0.5f);
+        GameSound.Catch();
+        Assert.Equal(catchVolume, _device.Plays[^1].Volume, 3);
     }
 
     [Fact]

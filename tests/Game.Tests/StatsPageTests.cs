@@ -116,4 +116,24 @@ public sealed class StatsPageTests : IDisposable
         Assert.Null(toast.Shown);
         Assert.Equal(new[] { "first_catch" }, _s.User.Data.Achievements);
     }
+
+    [Fact]
+    public void ABannerEarnedWhileAPanelShowsWaitsWithItsChimeUntilThePlayerIsBackOnTheSea()
+    {
+        var toast = Assert.IsType<AchievementToastForm>(GameEntry.UI.GetUIForm(UIFormId.AchievementToastForm));
+        UpgradeForm form = _s.OpenUpgrade();
+        int chimes = Chimes();
+        PlayerRecords.FishCaught(3000);
+        _s.Host.RunFrames(30);
+        Assert.Null(toast.Shown);
+        Assert.Equal(chimes, Chimes());
+
+        form.Close(ignoreFade: true);
+        _s.Host.RunFrames(3);
+        Assert.Equal("first_catch", toast.Shown?.Code);
+        Assert.Equal(chimes + 1, Chimes());
+    }
+
+    private static int Chimes() =>
+        GameEntry.Sound.PlayCounts.Where(kv => kv.Key.EndsWith("Achievement.wav", StringComparison.Ordinal)).Sum(kv => kv.Value);
 }

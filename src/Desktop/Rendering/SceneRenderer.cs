@@ -150,8 +150,16 @@ public sealed unsafe class SceneRenderer
         _time = world.Time.Time;
         SetUpLight(world);
         CollectCameras(world);
+        int first = FirstVisibleCamera();
+        // The window is cleared once: by the camera that covers it, else here (no camera, or only part of the screen).
+        if (first >= _cameras.Count || !ClearsWholeScreen(_cameras[first]))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
 
-        for (int c = FirstVisibleCamera(); c < _cameras.Count; c++)
+        for (int c = first; c < _cameras.Count; c++)
         {
             Camera cam = _cameras[c];
             var (x, y, w, h) = cam.PixelRect;
@@ -204,6 +212,9 @@ public sealed unsafe class SceneRenderer
             Rlgl.DisableDepthTest();
         }
         Rlgl.Viewport(0, 0, screenW, screenH);
+        // The GL's workers draw the scene while the UI is laid out and batched.
+        if (_queuedTriangles > 0) GlSubmit.Flush();
+        _queuedTriangles = 0;
     }
 
     private void CollectCameras(World world)
@@ -225,13 +236,15 @@ public sealed unsafe class SceneRenderer
     private int FirstVisibleCamera()
     {
         for (int c = _cameras.Count - 1; c > 0; c--)
-        {
-            Camera cam = _cameras[c];
-            if (cam.ClearFlags is not (CameraClearFlags.Sky or CameraClearFlags.SolidColor)) continue;
-            ViewportRect v = cam.Viewport;
-            if (v.X <= 0f && v.Y <= 0f && v.X + v.Width >= 1f && v.Y + v.Height >= 1f) return c;
-        }
+            if (ClearsWholeScreen(_cameras[c])) return c;
         return 0;
+    }
+
+    private static bool ClearsWholeScreen(Camera cam)
+    {
+        if (cam.ClearFlags is not (CameraClearFlags.Sky or CameraClearFlags.SolidColor)) return false;
+        ViewportRect v = cam.Viewport;
+        return v.X <= 0f && v.Y <= 0f && v.X + v.Width >= 1f && v.Y + v.Height >= 1f;
     }
 
     private void SetUpLight(World world)

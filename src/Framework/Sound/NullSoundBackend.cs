@@ -7,8 +7,9 @@ namespace KTGF.Framework;
 /// </summary>
 public sealed class NullSoundBackend : ISoundBackend
 {
-    private readonly HashSet<int> _loops = new();
-    private readonly HashSet<int> _paused = new();
+    // Room from the start: a first pause (the music held for another track) mid-game allocates nothing.
+    private readonly HashSet<int> _loops = new(8);
+    private readonly HashSet<int> _paused = new(8);
     private int _next;
 
     public int Play(string fullFilePath, float volume, float pitch, bool loop)

@@ -44,7 +44,6 @@ public static class Achievements
         }
         if (granted == 0) return 0;
         GameEntry.User.Save(false);
-        GameSound.Achievement();
         return granted;
     }
 

@@ -80,6 +80,8 @@ public static class GameReport
         {
             if (form.Logic is not UGuiForm logic) continue;
             if ((logic.Panel ?? logic.GetComponent<Engine.RectTransform>()) is not { } rect) continue;
+            // A form kept open but unseen (the achievement banner between banners) is not on screen.
+            if (!rect.SceneObject.ActiveInHierarchy) continue;
             Engine.UiRect r = rect.ScreenRect;
             forms.Add(new Dictionary<string, object>
             {

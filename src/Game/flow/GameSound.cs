@@ -7,8 +7,10 @@ namespace KTGF;
 /// The game's sound cues and its music. Each action of the player has a cue that plays a table row
 /// through the sound manager; cues that can come in bursts (hits, sales, coins) are spaced out and
 /// varied in pitch so a burst sounds lively instead of machine-gunned. The music follows the level:
-/// the sea theme while sailing, the home theme while the upgrade shop is open, fading between them,
-/// and fading out (then holding) while the world's time stands still, as when the game is paused.
+/// the sea theme while sailing, the home theme while the upgrade shop is open, fading between them
+/// (the track left is held, and goes on from the same bar when it comes back), and fading out (then
+/// holding) while the world's time stands still, as when the game is paused. The finishing blow's hit
+/// always sounds, and the catch that comes with it starts ducked under it, so the hit is not buried.
 /// Every cue is silent where there is no sound manager or table (small test worlds).
 /// </summary>
 public sealed class GameSound : SingletonBehaviour<GameSound>
@@ -24,6 +26,13 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     /// <summary>The full-deck chime waits for the last fish's leap.</summary>
     public const float FullDelay = 0.45f;
     public const float MusicFadeSeconds = 0.8f;
+    /// <summary>A catch this close after a hit would mask it: it starts at <see cref="CatchDuckGain"/> instead.</summary>
+    public const float HitMaskSeconds = 0.03f;
+    public const float CatchDuckGain = 0.3f;
+    /// <summary>The ducked catch holds while the hit's attack sounds, then comes up to its full volume.</summary>
+    public const float CatchDuckHoldSeconds = 0.05f;
+    public const float CatchDuckRiseSeconds = 0.1f;
+    private const int MaxDucked = 4;
 
     // Its own generator: the game's shared random numbers stay exactly as they were without sound.
     private readonly Random _random = new(0x50D);
@@ -36,11 +45,19 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     private int _coinStreak;
     private float _fullAt = float.NaN;
 
+    // The catches still coming up from under a hit: serial and start time.
+    private readonly int[] _duckedSerial = new int[MaxDucked];
+    private readonly float[] _duckedAt = new float[MaxDucked];
+    private float _catchVolume = float.NaN;
+
     private bool _levelMusic;
     private MusicId _track;
     private int _musicSerial;
     private float _musicGain;
     private bool _musicHeld;
+    // The track faded out for another, held where it stopped (0: none).
+    private MusicId _heldTrack;
+    private int _heldSerial;
     private string? _upgradeFormAsset;
     private MusicId _missingTrack;
 
@@ -62,8 +79,32 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     /// <summary>A blade hit a fish.</summary>
     public static void Hit() => Live?.PlaySpaced(SoundId.Hit, ref Instance._lastHit, HitSpacing, 0.85f, 1.2f);
 
-    /// <summary>A fish was caught and leaps for the deck.</summary>
-    public static void Catch() => Live?.PlayAt(SoundId.Catch, Instance.Pitch(0.94f, 1.08f));
+    /// <summary>The blow that catches a fish: it sounds even right after another hit.</summary>
+    public static void FinishingHit()
+    {
+        if (Live is not { } g) return;
+        float now = g.World.Time.RealTime;
+        if (g._lastHit == now) return; // one tock a frame, as for any hits
+        g._lastHit = now;
+        g.PlayAt(SoundId.Hit, g.Pitch(1.05f, 1.2f));
+    }
+
+    /// <summary>A fish was caught and leaps for the deck; right after a hit it starts ducked under it.</summary>
+    public static void Catch()
+    {
+        if (Live is not { } g) return;
+        float pitch = g.Pitch(0.94f, 1.08f);
+        if (g.World.Time.RealTime - g._lastHit >= HitMaskSeconds || g.FreeDuck() < 0)
+        {
+            g.PlayAt(SoundId.Catch, pitch);
+            return;
+        }
+        int slot = g.FreeDuck();
+        int? serial = Sound?.PlaySound((int)SoundId.Catch, pitch, volumeScale: CatchDuckGain);
+        if (serial is null) return;
+        g._duckedSerial[slot] = serial.Value;
+        g._duckedAt[slot] = g.World.Time.RealTime;
+    }
 
     /// <summary>A fish landed on deck.</summary>
     public static void Land() => Live?.PlaySpaced(SoundId.Land, ref Instance._lastLand, LandSpacing, 0.9f, 1.1f);
@@ -126,6 +167,7 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
             for (int i = 0; i < uiSounds.Count; i++) Prepare(sound, uiSounds[i].AssetPath);
         if (tables?.GetDataTable<DRMusic>()?.GetAllDataRows() is { } tracks)
             for (int i = 0; i < tracks.Count; i++) Prepare(sound, tracks[i].AssetPath);
+        Instance._catchVolume = CatchVolume();
     }
 
     private static void Prepare(SoundComponent sound, string? assetPath)
@@ -143,7 +185,30 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
             _fullAt = float.NaN;
             PlayAt(SoundId.Full, 1f);
         }
+        UpdateDucked(sound, now);
         if (_levelMusic) UpdateMusic(sound, World.Time.UnscaledDeltaTime);
+    }
+
+    private static float CatchVolume() =>
+        FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRSound>()?.GetDataRow((int)SoundId.Catch)?.Volume ?? 1f;
+
+    private int FreeDuck()
+    {
+        for (int i = 0; i < MaxDucked; i++) if (_duckedSerial[i] == 0) return i;
+        return -1;
+    }
+
+    /// <summary>Brings the ducked catches up to their row's volume once the hit's attack has passed.</summary>
+    private void UpdateDucked(SoundComponent sound, float now)
+    {
+        for (int i = 0; i < MaxDucked; i++)
+        {
+            if (_duckedSerial[i] == 0) continue;
+            if (float.IsNaN(_catchVolume)) _catchVolume = CatchVolume();
+            float k = Math.Clamp((now - _duckedAt[i] - CatchDuckHoldSeconds) / CatchDuckRiseSeconds, 0f, 1f);
+            float gain = CatchDuckGain + (1f - CatchDuckGain) * k * k * (3f - 2f * k);
+            if (!sound.SetVolumeInSoundGroup(_duckedSerial[i], _catchVolume * gain) || k >= 1f) _duckedSerial[i] = 0;
+        }
     }
 
     private void UpdateMusic(SoundComponent sound, float dt)
@@ -157,12 +222,28 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
 
         if (_track != wanted && (_musicSerial == 0 || gain <= 0f))
         {
-            if (_musicSerial != 0) sound.StopSound(_musicSerial);
+            // The track left is held where it is, to go on from there when it is wanted again.
+            MusicId backTrack = _heldTrack;
+            int backSerial = _heldSerial;
+            _heldTrack = MusicId.None;
+            _heldSerial = 0;
+            if (backSerial != 0 && backTrack != wanted) sound.StopSound(backSerial);
+            if (_musicSerial != 0)
+            {
+                if (!_musicHeld) sound.PauseSound(_musicSerial);
+                _heldTrack = _track;
+                _heldSerial = _musicSerial;
+            }
             _musicSerial = 0;
             _track = wanted;
             _musicHeld = false;
             gain = 0f;
-            if (!stopped) StartTrack(sound);
+            if (backTrack == wanted && backSerial != 0)
+            {
+                _musicSerial = backSerial;
+                _musicHeld = true; // resumed below, from the bar it stopped at
+            }
+            else if (!stopped) StartTrack(sound);
         }
         else if (_musicSerial == 0 && !stopped)
         {
@@ -176,8 +257,9 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
             if (!_musicHeld) sound.PauseSound(_musicSerial);
             _musicHeld = true;
         }
-        else if (_musicHeld)
+        else if (_musicHeld && !stopped)
         {
+            sound.SetVolumeInSoundGroup(_musicSerial, gain);
             sound.ResumeSound(_musicSerial);
             _musicHeld = false;
         }

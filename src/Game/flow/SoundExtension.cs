@@ -50,8 +50,8 @@ public static class SoundExtension
         return soundComponent.PlaySound(row.AssetPath, "UISound", Constant.AssetPriority.UISoundAsset, playSoundParams, userData);
     }
 
-    /// <summary>Plays the sound of a Sound table row in the "Sound" group, at a pitch (1 as recorded).</summary>
-    public static int? PlaySound(this SoundComponent soundComponent, int soundId, float pitch = 1f, object? userData = null)
+    /// <summary>Plays the sound of a Sound table row in the "Sound" group, at a pitch (1 as recorded) and a share of the row's volume.</summary>
+    public static int? PlaySound(this SoundComponent soundComponent, int soundId, float pitch = 1f, object? userData = null, float volumeScale = 1f)
     {
         DRSound? row = GameEntry.DataTable.GetDataTable<DRSound>()?.GetDataRow(soundId);
         if (row is null)
@@ -59,11 +59,11 @@ public static class SoundExtension
             Log.Warning($"Can not load sound '{soundId}' from data table.");
             return null;
         }
-        PlaySoundParams playSoundParams = Params(row.Priority, row.Loop, row.Volume, pitch);
+        PlaySoundParams playSoundParams = Params(row.Priority, row.Loop, row.Volume * volumeScale, pitch);
         return soundComponent.PlaySound(row.AssetPath, "Sound", Constant.AssetPriority.SoundAsset, playSoundParams, userData);
     }
 
-    /// <summary>Plays the track of a Music table row, looping, in the "Music" group (which holds one track at a time).</summary>
+    /// <summary>Plays the track of a Music table row, looping, in the "Music" group (the track playing and one held for later).</summary>
     public static int? PlayMusic(this SoundComponent soundComponent, int musicId, float volumeInGroup = 1f, object? userData = null)
     {
         DRMusic? row = GameEntry.DataTable.GetDataTable<DRMusic>()?.GetDataRow(musicId);

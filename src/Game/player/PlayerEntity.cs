@@ -233,7 +233,8 @@ public class PlayerEntity : Entity
         if (_fishCount >= _capacity || fish.Catched) return;
         Vector3 p = FishLocalPositionOfIndex(_fishCount);
         bool caught = fish.OnBoatEnter(this, _fishCount, p);
-        GameSound.Hit();
+        if (caught) GameSound.FinishingHit();
+        else GameSound.Hit();
         if (!caught) return;
         _fishEntities.Add(fish);
         _fishCount++;

@@ -69,9 +69,12 @@ public class AchievementToastForm : UGuiForm
         if (_shown is not null && _name is not null) _name.Content = NameOf(_shown);
     }
 
+    // A banner waits while another form's panel shows (the shop, the pause panel, a level's end), so it never
+    // covers the rows there; it comes, with its chime, once the player is back on the sea.
     private void ShowNext()
     {
-        _shown = Achievements.NextToast();
+        bool ownShown = _banner is not null && _banner.SceneObject.ActiveInHierarchy;
+        _shown = UGuiForm.OpenPanelCount - (ownShown ? 1 : 0) == 0 ? Achievements.NextToast() : null;
         _age = 0f;
         if (_shown is null)
         {
@@ -83,6 +86,7 @@ public class AchievementToastForm : UGuiForm
         if (_banner is not null && !_banner.SceneObject.ActiveSelf) _banner.SceneObject.SetActive(true);
         if (GameEntry.UI.IsValidUIForm(this)) GameEntry.UI.RefocusUIForm(this);
         if (_name is not null) _name.Content = NameOf(_shown);
+        GameSound.Achievement();
         Place();
     }
 
