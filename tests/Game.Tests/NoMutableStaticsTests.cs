@@ -28,6 +28,12 @@ public sealed class NoMutableStaticsTests
         ["KTGF.Engine.ContentMembers.s_cache"] = "cache of the types alone: the settable members of a type",
         ["KTGF.Engine.MeshRenderer.s_primitives"] = "cache of immutable data: the shared primitive meshes",
         ["KTGF.KTBehaviour.s_fields"] = "cache of the types alone: the bound fields of a type",
+        ["KTGF.Engine.WaitEndOfFrame.Instance"] = "a marker with no fields",
+        ["KTGF.NullAdvertNetwork.Instance"] = "stateless stand-in",
+        ["KTGF.NullAnalyticsSdk.Instance"] = "stateless stand-in",
+        ["KTGF.NullJavaBridge.Instance"] = "stateless stand-in",
+        ["KTGF.NumberStyle.Plain"] = "immutable",
+        ["KTGF.Framework.SettingComponent.s_writer"] = "the process's one writer thread, shared on purpose; each job names its store and nothing stays between jobs",
     };
 
     private static readonly Assembly[] Assemblies =
@@ -56,7 +62,7 @@ public sealed class NoMutableStaticsTests
             {
                 if (f.IsLiteral) continue;
                 if (f.Name.Contains('<') && !f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)) continue;
-                if (!f.IsInitOnly || IsCollectionContents(f)) yield return f;
+                if (!f.IsInitOnly || IsCollectionContents(f) || HoldsOwnObject(f)) yield return f;
             }
         }
     }
@@ -65,6 +71,11 @@ public sealed class NoMutableStaticsTests
     private static bool IsCollectionContents(FieldInfo f) =>
         f.IsInitOnly && typeof(IEnumerable).IsAssignableFrom(f.FieldType) && !f.FieldType.IsArray && f.FieldType != typeof(string)
         && !f.FieldType.Name.StartsWith("IReadOnly", StringComparison.Ordinal) && !f.FieldType.Name.StartsWith("Frozen", StringComparison.Ordinal);
+
+    // A read-only field holding an object of the project's own classes may still change inside: it is named
+    // unless it is listed as stateless or shared on purpose.
+    private static bool HoldsOwnObject(FieldInfo f) =>
+        f.IsInitOnly && f.FieldType.IsClass && !f.FieldType.IsArray && !typeof(Delegate).IsAssignableFrom(f.FieldType) && Assemblies.Contains(f.FieldType.Assembly);
 
     private static string NameOf(FieldInfo f)
     {
