@@ -33,7 +33,6 @@ public static class FrameBench
 
     private static double Measure(string name, int? fish, bool allFigures = true)
     {
-        GameBoot.ResetStatics();
         string dataDir = Path.Combine(Path.GetTempPath(), "ktgf-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -76,8 +75,6 @@ public static class FrameBench
         }
         finally
         {
-            AutoPilot.Enabled = false;
-            GameBoot.ResetStatics();
             World.Current = null;
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }

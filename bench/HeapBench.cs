@@ -18,7 +18,6 @@ public static class HeapBench
     public static void Run()
     {
         int frames = int.Parse(Environment.GetEnvironmentVariable("KTGF_HEAP_FRAMES") ?? "1000000", CultureInfo.InvariantCulture);
-        GameBoot.ResetStatics();
         string dataDir = Path.Combine(Path.GetTempPath(), "ktgf-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -47,8 +46,6 @@ public static class HeapBench
         }
         finally
         {
-            AutoPilot.Enabled = false;
-            GameBoot.ResetStatics();
             World.Current = null;
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }

@@ -35,7 +35,6 @@ public static class RenderBench
 
     private static void Measure(string name, int? fish, string? settings = null, (int, int)? size = null)
     {
-        GameBoot.ResetStatics();
         string data = Path.Combine(Path.GetTempPath(), "ktgf-render-bench-" + Guid.NewGuid().ToString("N"));
         var options = new DesktopOptions { Autoplay = true, Seed = 11, Language = "English", DataDirectory = data, WindowSize = size ?? (540, 960) };
         if (settings is not null)
@@ -67,8 +66,6 @@ public static class RenderBench
         }
         finally
         {
-            AutoPilot.Enabled = false;
-            GameBoot.ResetStatics();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
         if (times.Count == 0) { Console.WriteLine($"{name}: failed (the level never came up)"); return; }

@@ -342,7 +342,7 @@ public sealed class DesktopApp
                 // No clear of the whole window here: the cameras clear what they cover, the scene pass the rest.
                 Raylib.BeginDrawing();
                 // The shaders compile while the splash waits, not in the first frame of the level.
-                if (!shadersReady && SplashView.Instance is not null && frame >= 8)
+                if (!shadersReady && Signals.SplashShown && frame >= 8)
                 {
                     scene.CompileShaders();
                     shadersReady = true;
@@ -369,6 +369,7 @@ public sealed class DesktopApp
                 }
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 bool more = NoteFrameEnd();
+                if (_options.ReportEvery > 0 && (frame + 1) % _options.ReportEvery == 0) WriteLiveReport();
                 if (BootFailed()) return 1;
                 if (last || !more) break;
             }
@@ -402,7 +403,7 @@ public sealed class DesktopApp
         if (_inputSession is not null) return 0f;
         float given = 0f;
         double stepStart = 0.0;   // the frame's own step began with it
-        while (SplashView.Instance is { Loading: true } && frame.Elapsed.TotalMilliseconds < LoadBurstMs
+        while (Signals.SplashLoading && frame.Elapsed.TotalMilliseconds < LoadBurstMs
                && !AppLifetime.QuitRequested && _world.StartupFailure is null)
         {
             _world.EndFrame();
@@ -435,6 +436,9 @@ public sealed class DesktopApp
     /// <summary>The frame cap in force: the override, else the player's setting (0 = none).</summary>
     private int Cap => TargetFps ?? GameSettings.FrameCap.Get(GameSettings.Store);
 
+    /// <summary>What the game tells its host: the splash, the level ready, whether it may pause.</summary>
+    private IHostSignals Signals => IHostSignals.Of(_world);
+
     /// <summary>
     /// The frame rate cap for the next frame. While the splash covers the start-up (from the very first frame)
     /// its frames run at twice the rate: its wait and fade count game time and keep their length, and they
@@ -444,7 +448,7 @@ public sealed class DesktopApp
     private int FrameRate()
     {
         int cap = Cap;
-        return cap <= 0 || SplashView.Instance is not { } splash ? cap : splash.Loading ? 0 : cap * SplashRateFactor;
+        return cap <= 0 || !Signals.SplashShown ? cap : Signals.SplashLoading ? 0 : cap * SplashRateFactor;
     }
 
     /// <summary>The splash's frame rate over the play's.</summary>
@@ -474,7 +478,7 @@ public sealed class DesktopApp
     {
         if (_report.StartupMs is null)
         {
-            if (SplashView.Instance is not null) _splashSeen = true;
+            if (Signals.SplashShown) _splashSeen = true;
             else if (_splashSeen) _report.StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         return ContinueRun?.Invoke(_world) ?? true;
@@ -483,8 +487,7 @@ public sealed class DesktopApp
     /// <summary>Logs once when the player is on the sea and the splash has gone (tools and window tests wait for this line).</summary>
     private void NoteLevelReady()
     {
-        if (_levelReady || !Game.HasInstance || Game.Instance.PlayerEntity is null) return;
-        if (!GamePause.CanPause) return;
+        if (_levelReady || !Signals.LevelReady) return;
         _levelReady = true;
         Log.Info(LevelReadyMessage);
     }
@@ -525,6 +528,14 @@ public sealed class DesktopApp
     }
 
     private bool _saveFailed;
+
+    /// <summary>The report mid-run (<c>--report-every</c>): what tests and tools wait on, such as a control's place.</summary>
+    private void WriteLiveReport()
+    {
+        if (_options.ReportPath is null) return;
+        try { _report.Write(_options.ReportPath, Language, FillReport); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not write the report: {e.Message}"); }
+    }
 
     /// <summary>
     /// The one way out: quit handlers, then the settings written and waited for (tried once more when the

@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     public string? Language { get; set; }
     public string? ScreenshotPath { get; set; }
     public string? ReportPath { get; set; }
+
+    /// <summary>Also writes the report every this many frames while the run goes on (0: only at exit).</summary>
+    public int ReportEvery { get; set; }
     public bool Autoplay { get; set; }
     public bool EditorResources { get; set; }
     public string? RecordPath { get; set; }
@@ -55,6 +58,7 @@ public sealed class DesktopOptions
                                chosen in the pause panel is stored and wins
           --screenshot FILE    PNG of the last frame (window only)
           --report FILE        JSON report at exit
+          --report-every N     also rewrite the report every N frames while running (with --report)
           --autoplay           a bot plays through the joystick
           --dev                developer mode (also: environment variable BLADEBOAT_DEV=1)
           --verbose            every log line on the console (default: warnings and errors only)
@@ -127,6 +131,7 @@ public sealed class DesktopOptions
                 case "--language": o.Language = Value(args, ref i); break;
                 case "--screenshot": o.ScreenshotPath = Value(args, ref i); break;
                 case "--report": o.ReportPath = Value(args, ref i); break;
+                case "--report-every": o.ReportEvery = Int(a, Value(args, ref i), min: 1); break;
                 case "--scene": o.Scene = Value(args, ref i); break;
                 case "--record": o.RecordPath = Value(args, ref i); break;
                 case "--replay": o.ReplayPath = Value(args, ref i); break;

@@ -100,7 +100,7 @@ internal sealed class DesktopWindow : IGameWindow
         if (!_windowed) return;
 
         bool focused = Raylib.IsWindowFocused();
-        if (_wasFocused && !focused) GamePause.Pause();
+        if (_wasFocused && !focused && World.Current is { } world) IHostSignals.Of(world).Pause();
         _wasFocused = focused;
 
         SettingComponent? store = Store();

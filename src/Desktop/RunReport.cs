@@ -171,6 +171,9 @@ public sealed class RunReport
         Dictionary<string, object?> report = Build(language, fillGame);
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+        // Whole or not at all: a reader polling the file during the run never sees half of it.
+        string part = path + ".part";
+        File.WriteAllText(part, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+        File.Move(part, path, overwrite: true);
     }
 }

@@ -1,2 +1,3 @@
-// The engine keeps a current world and the game keeps static service slots, so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Tests share no state: each game runs in a process (or a world) of its own with its own data folder,
+// and each window test draws on an X display of its own.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

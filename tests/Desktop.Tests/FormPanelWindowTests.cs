@@ -22,13 +22,17 @@ public class FormPanelWindowTests
         string report = Path.Combine(dir, "r.json"), shot = Path.Combine(dir, "shot.png");
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Setting.UserData\": \"{\\\"Gold\\\":1000,\\\"UiLevelId\\\":1}\" }");
         using (DesktopProcess.Running run = DesktopProcess.Start(new[] { "--dev", "--window", "1920x1080", "--frames", "100000",
-                   "--data-dir", dir, "--report", report, "--screenshot", shot, "--language", "English" }, screen.Display, GameWindowTests.RepoAssets))
+                   "--data-dir", dir, "--screenshot", shot, "--language", "English" }.Concat(LiveReport.Args(report)).ToArray(), screen.Display, GameWindowTests.RepoAssets))
         {
+            var live = new LiveReport(report, run);
             PlayerInputWindowTests.WaitForLog(Path.Combine(dir, "game.log"), DesktopApp.LevelReadyMessage, run);
             string window = PlayerInputWindowTests.Xdotool(screen.Display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
-            Thread.Sleep(300);
+            live.WaitFrames(10);
             PlayerInputWindowTests.Xdotool(screen.Display, $"key --window {window} u");
-            Thread.Sleep(1500);
+            // Its price buttons standing still: the panel is open and settled.
+            live.Button("UpgradeForm", "cost", "the upgrade form shows no price button");
+            // A second for its fade-in, counted in frames.
+            live.WaitFrames(60);
             using (Process.Start("kill", ["-TERM", run.Process.Id.ToString()])) { }
             DesktopProcess.Result result = run.Wait(60);
             Assert.True(result.ExitCode == 0, result.Error);

@@ -15,6 +15,9 @@ namespace KTGF.Tests;
 /// </summary>
 public class PlayerInputWindowTests
 {
+    /// <summary>Frames between taps a player would make one after another.</summary>
+    private const int Apart = 20;
+
     private static string RepoAssets
     {
         get
@@ -36,7 +39,8 @@ public class PlayerInputWindowTests
         string report = Path.Combine(dir, "r.json");
         string log = Path.Combine(dir, "game.log");
         using DesktopProcess.Running run = DesktopProcess.Start(
-            new[] { "--window", "540x960", "--frames", "20000", "--data-dir", dir, "--report", report, "--language", "English" }, display, RepoAssets);
+            new[] { "--window", "540x960", "--frames", "20000", "--data-dir", dir, "--language", "English" }.Concat(LiveReport.Args(report)).ToArray(), display, RepoAssets);
+        var live = new LiveReport(report, run);
 
         WaitForLog(log, DesktopApp.LevelReadyMessage, run);
         string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
@@ -45,26 +49,26 @@ public class PlayerInputWindowTests
         // A quick tap of M (down and up inside one frame) reaches the game, but M is a developer key.
         Xdotool(display, $"key --window {window} m");
         Xdotool(display, $"keydown --window {window} w");
-        Thread.Sleep(1500);
+        live.WaitFrames(90);
         Xdotool(display, $"keyup --window {window} w");
 
-        // Taps a player's distance apart (a loaded machine may read taps that come together in one frame).
-        Thread.Sleep(400);
+        // Taps a player's distance apart, in frames (a loaded machine may read taps that come together in one frame).
+        live.WaitFrames(Apart);
         Xdotool(display, $"key --window {window} Escape");
         WaitForLog(log, "Game paused.", run);
-        Thread.Sleep(400);
+        live.WaitFrames(Apart);
         Xdotool(display, $"key --window {window} Escape");
         WaitForLog(log, "Game resumed.", run);
-        Thread.Sleep(400);
+        live.WaitFrames(Apart);
         Xdotool(display, $"key --window {window} Escape");
         WaitForLog(log, "Game paused.", run, occurrence: 2);
-        Thread.Sleep(600);
 
-        // Save & Quit sits at the right of the panel's bottom row: 118 px right of the 540 × 960 window's middle, 196 px from its bottom.
-        Xdotool(display, $"mousemove --window {window} 388 764");
-        Thread.Sleep(150);
+        // Save & Quit where the game says it is; the pointer rests there a few frames before the press and the release.
+        (int qx, int qy) = live.Button("PauseForm", "quit", "Quit moved: the pause panel shows no Quit button");
+        Xdotool(display, $"mousemove --window {window} {qx} {qy}");
+        live.WaitFrames(3);
         Xdotool(display, $"mousedown --window {window} 1");
-        Thread.Sleep(150);
+        live.WaitFrames(3);
         Xdotool(display, $"mouseup --window {window} 1");
         DesktopProcess.Result result = run.Wait(60);
         Assert.True(result.ExitCode == 0, result.Error);
@@ -90,19 +94,20 @@ public class PlayerInputWindowTests
         string report = Path.Combine(dir, "r.json");
         string log = Path.Combine(dir, "game.log");
         using DesktopProcess.Running run = DesktopProcess.Start(
-            new[] { "--dev", "--window", "540x960", "--frames", "20000", "--data-dir", dir, "--report", report }, display, RepoAssets);
+            new[] { "--dev", "--window", "540x960", "--frames", "20000", "--data-dir", dir }.Concat(LiveReport.Args(report)).ToArray(), display, RepoAssets);
+        var live = new LiveReport(report, run);
         WaitForLog(log, DesktopApp.LevelReadyMessage, run);
         string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
         // xdotool's key is a press and a release back to back: both land inside one frame.
         Xdotool(display, $"key --window {window} m");
         // The pause turns the developer keys off, so it must not come in M's frame.
-        Thread.Sleep(500);
+        live.WaitFrames(Apart);
         Xdotool(display, $"key --window {window} Escape");
         WaitForLog(log, "Game paused.", run);
-        Thread.Sleep(600);
         // A quick click through the server (press and release back to back, inside one frame) on Quit.
-        Xdotool(display, $"mousemove --window {window} 388 764");
-        Thread.Sleep(200);
+        (int qx, int qy) = live.Button("PauseForm", "quit", "Quit moved: the pause panel shows no Quit button");
+        Xdotool(display, $"mousemove --window {window} {qx} {qy}");
+        live.WaitFrames(3);
         Xdotool(display, "click 1");
         DesktopProcess.Result result = run.Wait(30);
         Assert.True(result.ExitCode == 0, result.Error);
@@ -117,23 +122,24 @@ public class PlayerInputWindowTests
         string display = VirtualDisplay.Display!;
         string dir = DesktopProcess.TempDir("fullscreen");
         string report = Path.Combine(dir, "r.json");
-        using (DesktopProcess.Running run = DesktopProcess.Start(new[] { "--frames", "900", "--data-dir", dir, "--report", report }, display, RepoAssets))
+        using (DesktopProcess.Running run = DesktopProcess.Start(new[] { "--frames", "900", "--data-dir", dir }.Concat(LiveReport.Args(report)).ToArray(), display, RepoAssets))
         {
+            var live = new LiveReport(report, run);
             WaitForLog(Path.Combine(dir, "game.log"), DesktopApp.LevelReadyMessage, run);
             string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
             Xdotool(display, $"key --window {window} F11");
             WaitForLog(Path.Combine(dir, "game.log"), "Fullscreen on.", run);
             // Quick presses of Alt+Enter, each inside a frame or split over two: off with the left Alt and the
             // main Enter, on again with the right Alt and the number pad's.
-            Thread.Sleep(400);
+            live.WaitFrames(Apart);
             Xdotool(display, $"key --window {window} alt+Return");
             WaitForLog(Path.Combine(dir, "game.log"), "Fullscreen off.", run);
-            Thread.Sleep(400);
+            live.WaitFrames(Apart);
             Xdotool(display, $"key --window {window} Alt_R+KP_Enter");
             WaitForLog(Path.Combine(dir, "game.log"), "Fullscreen on.", run, occurrence: 2);
             // Focus to the game's window, then away to the root window: the level pauses.
             Xdotool(display, $"windowfocus --sync {window}");
-            Thread.Sleep(300);
+            live.WaitFrames(Apart);
             Xdotool(display, $"windowfocus {RootWindow(display)}");
             WaitForLog(Path.Combine(dir, "game.log"), "Game paused.", run);
             DesktopProcess.Result result = run.Wait(60);
@@ -166,8 +172,10 @@ public class PlayerInputWindowTests
         string data = Path.Combine(dir, "d");
         string recording = Path.Combine(dir, "run.rec");
         string log = Path.Combine(data, "game.log");
+        string liveReport = Path.Combine(dir, "live.json");
         using DesktopProcess.Running run = DesktopProcess.Start(
-            new[] { "--frames", "100000", "--data-dir", data, "--record", recording, "--language", "English" }, display, RepoAssets);
+            new[] { "--frames", "100000", "--data-dir", data, "--record", recording, "--language", "English" }.Concat(LiveReport.Args(liveReport)).ToArray(), display, RepoAssets);
+        var live = new LiveReport(liveReport, run);
         WaitForLog(log, DesktopApp.LevelReadyMessage, run);
         string window = Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
         var held = new HashSet<string>();
@@ -180,13 +188,13 @@ public class PlayerInputWindowTests
 
         var clock = Stopwatch.StartNew();
         Hold("w");
-        Thread.Sleep(1600);
+        live.WaitFrames(96);
         string[][] sweep = { new[] { "a" }, new[] { "w", "d" }, new[] { "d" }, new[] { "s", "a" }, new[] { "a" }, new[] { "w" }, new[] { "d" }, new[] { "s" } };
         for (int i = 0; !ReadLog(log).Contains("Guide step shown: deckFull") && !ReadLog(log).Contains("Guide step shown: sell"); i++)
         {
             Assert.True(clock.Elapsed.TotalSeconds < 120, "the deck never filled");
             Hold(sweep[i % sweep.Length]);
-            Thread.Sleep(900);
+            live.WaitFrames(54);
         }
         var ways = new Dictionary<string, string[]>
         {
@@ -198,7 +206,7 @@ public class PlayerInputWindowTests
         {
             MatchCollection arrow = Regex.Matches(ReadLog(log), @"Guide arrow points ([a-z-]+)\.");
             if (arrow.Count > 0) Hold(ways[arrow[^1].Groups[1].Value]);
-            Thread.Sleep(100);
+            live.WaitFrames(LiveReport.Every);
         }
         Hold();
         // A quit that saves and closes the recording.
@@ -229,21 +237,13 @@ public class PlayerInputWindowTests
 
     internal static void WaitForLog(string log, string line, DesktopProcess.Running run, int occurrence = 1, int seconds = 30)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
+        LiveReport.Until(log, () =>
         {
-            if (run.Process.HasExited) throw new Xunit.Sdk.XunitException($"the program ended before logging \"{line}\"");
-            if (File.Exists(log))
-            {
-                using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-                string text = reader.ReadToEnd();
-                int count = 0;
-                for (int at = text.IndexOf(line, StringComparison.Ordinal); at >= 0; at = text.IndexOf(line, at + 1, StringComparison.Ordinal)) count++;
-                if (count >= occurrence) return;
-            }
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"\"{line}\" (x{occurrence}) never appeared in {log}");
+            string text = ReadLog(log);
+            int count = 0;
+            for (int at = text.IndexOf(line, StringComparison.Ordinal); at >= 0; at = text.IndexOf(line, at + 1, StringComparison.Ordinal)) count++;
+            return count >= occurrence;
+        }, $"\"{line}\" (x{occurrence}) never appeared in {log}", run, seconds);
     }
 
     private static string RootWindow(string display)

@@ -186,7 +186,6 @@ public class CrashSavingTests
         finally
         {
             Environment.SetEnvironmentVariable(AssetRoot.EnvironmentVariable, previousAssets);
-            GameBoot.ResetStatics();
             World.Current = null;
         }
 

@@ -1,17 +1,35 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace KTGF.Tests;
 
 /// <summary>
-/// The X display window tests draw on: $DISPLAY when set, else an Xvfb started for the test run
-/// (and stopped with it). Unavailable when there is neither.
+/// The X displays window tests draw on: each test (its async flow) gets an Xvfb of its own, started on
+/// first use and stopped with the test run, so window tests run side by side without taking each other's
+/// focus or pixels. Without Xvfb they share $DISPLAY; unavailable when there is neither.
 /// </summary>
 public static class VirtualDisplay
 {
-    private static readonly Lazy<string?> s_display = new(Open);
-    private static Process? s_xvfb;
+    private static readonly AsyncLocal<Screen?> s_own = new();
+    private static readonly ConcurrentBag<Screen> s_started = new();
+    private static int s_exitHooked;
 
-    public static string? Display => s_display.Value;
+    /// <summary>This test's display (1280 × 1024), or $DISPLAY without Xvfb.</summary>
+    public static string? Display
+    {
+        get
+        {
+            if (s_own.Value is { } own) return own.Display;
+            Screen? screen = StartScreen(1280, 1024);
+            if (screen is null) return Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } shared ? shared : null;
+            s_own.Value = screen;
+            s_started.Add(screen);
+            // SIGTERM, not a kill: the servers remove their sockets and locks, so later runs find the numbers free.
+            if (Interlocked.Exchange(ref s_exitHooked, 1) == 0)
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => { foreach (Screen s in s_started) s.Dispose(); };
+            return screen.Display;
+        }
+    }
 
     /// <summary>Why window tests cannot run here, or null; cheap (starts nothing).</summary>
     public static string? WhyUnavailable =>
@@ -54,14 +72,21 @@ public static class VirtualDisplay
     {
         string? xvfb = FindXvfb();
         if (xvfb is null) return null;
-        // Numbers apart from the shared display's, so the two never race for one.
-        for (int n = 140; n < 180; n++)
+        // One start at a time: two tests picking the same free number would both see its socket appear.
+        lock (s_startGate) return Start(xvfb, width, height);
+    }
+
+    private static readonly object s_startGate = new();
+
+    private static Screen? Start(string xvfb, int width, int height)
+    {
+        for (int n = 140; n < 240; n++)
         {
             if (Taken(n) || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             Process p = Process.Start(psi)!;
-            for (int i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+            SpinWait.SpinUntil(() => p.HasExited || File.Exists($"/tmp/.X11-unix/X{n}"), TimeSpan.FromSeconds(5));
             if (p.HasExited) continue;
             return new Screen(p, $":{n}");
         }
@@ -85,28 +110,6 @@ public static class VirtualDisplay
         }
     }
 
-    private static string? Open()
-    {
-        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return existing;
-        string? xvfb = FindXvfb();
-        if (xvfb is null) return null;
-        for (int n = 91; n < 120; n++)
-        {
-            if (Taken(n)) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            Process p = Process.Start(psi)!;
-            for (int i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-            if (p.HasExited) continue;
-            s_xvfb = p;
-            // SIGTERM, not a kill: the server removes its socket and lock, so later runs find the number free.
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            return $":{n}";
-        }
-        return null;
-    }
-
     /// <summary>A display number is taken while a live server holds its lock; a lock left by a dead one is not.</summary>
     private static bool Taken(int n)
     {
@@ -123,16 +126,5 @@ public static class VirtualDisplay
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return true;
-    }
-
-    private static void Stop()
-    {
-        if (s_xvfb is not { HasExited: false } p) return;
-        try
-        {
-            using (Process.Start("kill", ["-TERM", p.Id.ToString()])) { }
-            if (!p.WaitForExit(2000)) p.Kill();
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
     }
 }

@@ -142,6 +142,7 @@ public class AdvertTests
     [Fact]
     public void VideoSerialIdsGrowAcrossHelpers()
     {
+        World.Current = new World();
         int start = ADHelperBase.GetVideoSeralId();
         new DefaultADHelper().ShowVideo();
         new EditorAdHelper().ShowVideo(); // takes two
@@ -229,10 +230,10 @@ internal sealed class AdvertFixture : IDisposable
         _previousDataDir = FrameworkPaths.DataDirectory;
         Directory.CreateDirectory(_dataDir);
         FrameworkPaths.DataDirectory = _dataDir;
-        PlatformServices.AdvertNetwork = Network;
 
         World = new World(seed: 1);
         World.Current = World;
+        PlatformServices.AdvertNetwork = Network;
         Host = new HeadlessHost(World);
         var root = new SceneObject(World, "Framework");
         Event = root.AddComponent<EventComponent>();
@@ -265,8 +266,6 @@ internal sealed class AdvertFixture : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.Reset();
-        AdComponent.ResetInstance();
         FrameworkComponents.Reset();
         FrameworkLoop.Reset();
         World.Current = null;

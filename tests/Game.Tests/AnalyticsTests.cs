@@ -74,13 +74,9 @@ public class AnalyticsTests
     public void TheLauncherInitialisesTheSdkAtStartUp()
     {
         var sdk = new FakeAnalyticsSdk();
-        try
-        {
-            using var run = new GameRun(hostSetup: () => PlatformServices.Analytics = sdk);
-            Assert.True(run.Host.RunUntil(() => run.CurrentProcedure == nameof(ProcedureSplash), 60));
-            Assert.Equal(new[] { "init" }, sdk.Calls);
-        }
-        finally { PlatformServices.Reset(); }
+        using var run = new GameRun(hostSetup: () => PlatformServices.Analytics = sdk);
+        Assert.True(run.Host.RunUntil(() => run.CurrentProcedure == nameof(ProcedureSplash), 60));
+        Assert.Equal(new[] { "init" }, sdk.Calls);
     }
 
     private sealed class RecordingProvider : IGameAnalyticsProvider
@@ -129,17 +125,15 @@ internal sealed class AnalyticsFixture : IDisposable
     public AnalyticsFixture()
     {
         FrameworkComponents.Reset();
-        PlatformServices.Analytics = Sdk;
         World = new World(seed: 1);
         World.Current = World;
+        PlatformServices.Analytics = Sdk;
         Host = new HeadlessHost(World);
         Service = new SceneObject(World, "GameAnalytics").AddComponent<KTGameAnalytics>();
     }
 
     public void Dispose()
     {
-        PlatformServices.Reset();
-        KTGameAnalytics.ResetInstance();
         World.Current = null;
     }
 }

@@ -1,2 +1,2 @@
-// The engine keeps a current world and the game keeps static service slots, so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Tests share no state: each run has its own world, and the game keeps its services and switches in it.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

@@ -4,10 +4,8 @@ using Xunit;
 
 namespace KTGF.Tests;
 
-public sealed class AutoPilotTests : IDisposable
+public sealed class AutoPilotTests
 {
-    public void Dispose() => AutoPilot.Enabled = false;
-
     [Fact]
     public void TheBotsFingerSteersThroughTheJoystickInTheDirectionItMeans()
     {
@@ -66,7 +64,6 @@ public sealed class AutoPilotTests : IDisposable
     [Fact]
     public void WithoutTheFlagOrBeforeThePlayerExistsTheFingerStaysUp()
     {
-        AutoPilot.Enabled = false;
         using var run = new GameRun();
         Assert.Null(AutoPilot.Install(run.World));
 

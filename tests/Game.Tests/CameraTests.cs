@@ -26,8 +26,6 @@ public class CameraTests
 
     private static Rig NewRig(CameraViewPortSettingSo home)
     {
-        CameraFollower.ResetInstance();
-        CameraSetting.ResetInstance();
         var world = new World(seed: 5);
         World.Current = world;
         var setting = new CameraSettingSo { HomeView = home };

@@ -7,7 +7,6 @@ public class DelayTests
 {
     private static HeadlessHost NewHost()
     {
-        IEnumeratorHelper.ResetInstance();
         return new HeadlessHost(new World(seed: 1), 0.1f);
     }
 

@@ -10,10 +10,9 @@ public class EntityBaseTests
     [Fact]
     public void SerialIdsCountDownAndNeverRepeat()
     {
-        GameBoot.ResetStatics();
+        World.Current = new World();
         int[] ids = { EntityExtension.GenerateSerialId(null), EntityExtension.GenerateSerialId(null), new EffectData(4000).Id };
         Assert.Equal(new[] { -1, -2, -3 }, ids);
-        GameBoot.ResetStatics();
     }
 
     [Fact]

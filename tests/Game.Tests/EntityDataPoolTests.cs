@@ -1,14 +1,17 @@
 using System.Numerics;
+using KTGF.Engine;
 using Xunit;
 
 namespace KTGF.Tests;
 
 public class EntityDataPoolTests
 {
+    // Each test is a run of its own: the pools and serial ids belong to the world.
+    public EntityDataPoolTests() => World.Current = new World();
+
     [Fact]
     public void DataGivenBackComesBackAsANewEntityWithNothingOfItsLastShow()
     {
-        GameBoot.ResetStatics();
         EffectData effect = EffectData.Acquire(7);
         effect.KeepTime = -1f;
         effect.OwnerEntityId = 42;
@@ -28,30 +31,27 @@ public class EntityDataPoolTests
         Assert.Equal(Vector2.Zero, next.TargetPosition2D);
 
         // A new run starts with empty pools.
-        GameBoot.ResetStatics();
+        World.Current = new World();
         Assert.NotSame(next, FlyerEntityData.Acquire(5));
     }
 
     [Fact]
     public void SparesMadeAheadComeOutAsNewDataEachWithItsOwnSerialId()
     {
-        GameBoot.ResetStatics();
         EffectData inUse = EffectData.Acquire(3);
         EffectData.Reserve(3);
         var effects = new[] { EffectData.Acquire(7), EffectData.Acquire(7), EffectData.Acquire(7) };
         Assert.All(effects, e => Assert.Equal((7, 1f, 0), (e.TypeId, e.KeepTime, e.OwnerEntityId)));
         Assert.Equal(4, effects.Select(e => e.Id).Append(inUse.Id).Where(id => id != 0).Distinct().Count());
-        GameBoot.ResetStatics();
     }
 
     [Fact]
     public void SparesMadeAheadTakeTheirIdsInTurnAsNewDataWould()
     {
-        GameBoot.ResetStatics();
         FlyerEntityData.Reserve(3);
         int[] ids = Enumerable.Range(0, 4).Select(_ => FlyerEntityData.Acquire(9)).Select(d => d.Id).ToArray();
         // The spares were made without ids: the four take the next four, as four new records would.
-        GameBoot.ResetStatics();
+        World.Current = new World();
         int[] fresh = Enumerable.Range(0, 4).Select(_ => new FlyerEntityData(9).Id).ToArray();
         Assert.Equal(fresh, ids);
         Assert.Equal(4, ids.Distinct().Count());

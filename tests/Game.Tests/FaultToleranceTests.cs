@@ -4,10 +4,8 @@ using Xunit;
 namespace KTGF.Tests;
 
 /// <summary>Faults in the running game are logged and survived; start-up failures say what went wrong.</summary>
-public sealed class FaultToleranceTests : IDisposable
+public sealed class FaultToleranceTests
 {
-    public void Dispose() => AutoPilot.Enabled = false;
-
     /// <summary>Throws from its frame handler every frame.</summary>
     private sealed class Faulty : Behaviour
     {

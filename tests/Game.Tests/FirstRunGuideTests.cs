@@ -5,10 +5,8 @@ using Xunit;
 namespace KTGF.Tests;
 
 /// <summary>The first-run guide in the real game: shown on a fresh profile, advanced by play, never back after a restart.</summary>
-public sealed class FirstRunGuideTests : IDisposable
+public sealed class FirstRunGuideTests
 {
-    public void Dispose() => AutoPilot.Enabled = false;
-
     private static GuideView Guide(GameRun run) => run.World.FindComponent<GuideView>()!;
 
     [Theory]

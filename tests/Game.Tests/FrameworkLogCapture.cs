@@ -7,9 +7,15 @@ internal sealed class FrameworkLogCapture : IDisposable
 {
     public readonly List<(LogLevel Level, string Message)> Entries = new();
 
-    public FrameworkLogCapture() => Log.Written += OnWritten;
+    private readonly IDisposable _listening;
 
-    private void OnWritten(LogLevel level, string message) => Entries.Add((level, message));
+    // This flow's messages only: other tests write theirs beside it.
+    public FrameworkLogCapture() => _listening = Log.Listen(OnWritten);
+
+    private void OnWritten(LogLevel level, string message)
+    {
+        lock (Entries) Entries.Add((level, message));
+    }
 
     public int Count(LogLevel level, string message)
     {
@@ -18,5 +24,5 @@ internal sealed class FrameworkLogCapture : IDisposable
         return n;
     }
 
-    public void Dispose() => Log.Written -= OnWritten;
+    public void Dispose() => _listening.Dispose();
 }

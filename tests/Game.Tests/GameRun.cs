@@ -17,15 +17,12 @@ internal sealed class GameRun : IDisposable
     public GameRun(Language deviceLanguage = Language.English, Action<string>? prepareDataDir = null,
         Action<string>? prepareAssets = null, int seed = 7, Action? hostSetup = null, GameSettingSo? tuning = null)
     {
-        // Statics are reset first, so what the host sets up (platform services, flags) comes after.
-        GameBoot.ResetStatics();
         _previousDataDir = FrameworkPaths.DataDirectory;
         DataDir = Path.Combine(Path.GetTempPath(), "ktgf-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         FrameworkPaths.DataDirectory = DataDir;
         prepareDataDir?.Invoke(DataDir);
         LocalizationComponent.SystemLanguageOverride = deviceLanguage;
-        hostSetup?.Invoke();
 
         string assets = RepoAssets;
         if (prepareAssets is not null)
@@ -39,6 +36,8 @@ internal sealed class GameRun : IDisposable
         Logs = new FrameworkLogCapture();
         World = new World(seed);
         World.Current = World;
+        // The world holds the run's services and switches: what the host sets up goes into this one.
+        hostSetup?.Invoke();
         Host = new HeadlessHost(World);
         GameBoot.InstallContent(World, assets);
         SceneLoadOperation launcher = GameBoot.LoadScene(World);
@@ -83,7 +82,6 @@ internal sealed class GameRun : IDisposable
     public void Dispose()
     {
         Logs.Dispose();
-        GameBoot.ResetStatics();
         LocalizationComponent.SystemLanguageOverride = null;
         if (_previousDataDir is not null) FrameworkPaths.DataDirectory = _previousDataDir;
         World.Current = null;

@@ -14,7 +14,6 @@ public sealed class GameSettingsTests : IDisposable
 
     public GameSettingsTests()
     {
-        GameBoot.ResetStatics();
         Directory.CreateDirectory(_dir);
         FrameworkPaths.DataDirectory = _dir;
         // The framework's components belong to the current world.
@@ -24,7 +23,6 @@ public sealed class GameSettingsTests : IDisposable
     public void Dispose()
     {
         FrameworkComponents.Get<SettingComponent>()?.WaitForWrites();
-        GameBoot.ResetStatics();
         FrameworkPaths.DataDirectory = _previousDataDirectory;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }

@@ -18,7 +18,6 @@ public sealed class JoystickTests : IDisposable
 
     public JoystickTests()
     {
-        GameBoot.ResetStatics();
         _host = new HeadlessHost(new World(seed: 1));
         World world = _host.World;
         UiSystem.Install(world);
@@ -46,7 +45,6 @@ public sealed class JoystickTests : IDisposable
 
     public void Dispose()
     {
-        Joystick.ClearListeners();
         World.Current = null;
     }
 

@@ -5,10 +5,8 @@ using Xunit;
 namespace KTGF.Tests;
 
 /// <summary>Level goals met in the real game played by its bot, the next level, the cycle of the rows and older profiles.</summary>
-public sealed class LevelProgressTests : IDisposable
+public sealed class LevelProgressTests
 {
-    public void Dispose() => AutoPilot.Enabled = false;
-
     /// <summary>A stored profile: the new-profile values, then the given members.</summary>
     private static Action<string> Profile(params (string Name, int Value)[] members) => dir =>
     {
@@ -55,6 +53,7 @@ public sealed class LevelProgressTests : IDisposable
 
         Assert.Equal(GameState.Finish, Game.Instance.State);
         Assert.Equal(1, announced);
+        GameEntry.Setting.WaitForWrites();
         // On disk already: the advance, the completed level's figures, the next level's goal with its figures from zero.
         using var stored = JsonDocument.Parse(JsonDocument.Parse(File.ReadAllText(Path.Combine(run.DataDir, SettingComponent.FileName)))
             .RootElement.GetProperty(Constant.Setting.UserData).GetString()!);

@@ -45,15 +45,11 @@ public class NativeServicesTests
     public void GameEntryExposesTheLaunchersComponentWithThePluginInstalled()
     {
         var bridge = new FakeJavaBridge();
-        try
-        {
-            using var run = new GameRun(hostSetup: () => PlatformServices.JavaBridge = bridge);
-            Assert.True(run.Host.RunUntil(() => run.CurrentProcedure == nameof(ProcedureSplash), 60));
-            Assert.NotNull(GameEntry.Native.ktJavaClass);
-            GameEntry.Native.VibrateNormal();
-            Assert.Equal(new[] { "Vibrator([0,30], -1)" }, bridge.Plugin.Calls);
-        }
-        finally { PlatformServices.Reset(); }
+        using var run = new GameRun(hostSetup: () => PlatformServices.JavaBridge = bridge);
+        Assert.True(run.Host.RunUntil(() => run.CurrentProcedure == nameof(ProcedureSplash), 60));
+        Assert.NotNull(GameEntry.Native.ktJavaClass);
+        GameEntry.Native.VibrateNormal();
+        Assert.Equal(new[] { "Vibrator([0,30], -1)" }, bridge.Plugin.Calls);
     }
 }
 
@@ -91,16 +87,15 @@ internal sealed class NativeFixture : IDisposable
     public NativeFixture(bool withPlugin)
     {
         FrameworkComponents.Reset();
-        if (withPlugin) PlatformServices.JavaBridge = Bridge;
         World = new World(seed: 1);
         World.Current = World;
+        if (withPlugin) PlatformServices.JavaBridge = Bridge;
         Host = new HeadlessHost(World);
         Native = new SceneObject(World, "Native").AddComponent<NativeComponent>();
     }
 
     public void Dispose()
     {
-        PlatformServices.Reset();
         FrameworkComponents.Reset();
         World.Current = null;
     }

@@ -6,15 +6,8 @@ using Xunit;
 namespace KTGF.Tests;
 
 /// <summary>The profile's statistics and achievements: what play records, what is stored, what an older profile loads.</summary>
-public sealed class RecordsTests : IDisposable
+public sealed class RecordsTests
 {
-    public void Dispose()
-    {
-        AutoPilot.Enabled = false;
-        PlayerRecords.Reset();
-        Achievements.Reset();
-    }
-
     private static ProfileFixture WithAchievements(bool keepSettings = false)
     {
         var f = new ProfileFixture(keepSettings);
@@ -50,7 +43,6 @@ public sealed class RecordsTests : IDisposable
             Assert.True(f.Setting.Save());
             f.Setting.WaitForWrites();
         }
-        Achievements.Reset();
         using ProfileFixture again = WithAchievements(keepSettings: true);
         UserData d = again.User.Data;
         Assert.Equal(new[] { "first_catch", "three_fish" }, d.Achievements);

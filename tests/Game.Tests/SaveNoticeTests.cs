@@ -19,29 +19,25 @@ public class SaveNoticeTests
     {
         string good = "{\n  \"Setting.UserData\": " + System.Text.Json.JsonSerializer.Serialize(Profile) + "\n}";
         var bridge = new FakeJavaBridge();
-        try
+        using var run = new GameRun(language, prepareDataDir: dir =>
         {
-            using var run = new GameRun(language, prepareDataDir: dir =>
+            string file = Path.Combine(dir, SettingComponent.FileName);
+            switch (kind)
             {
-                string file = Path.Combine(dir, SettingComponent.FileName);
-                switch (kind)
-                {
-                    case "truncated": File.WriteAllText(file, good[..^2]); break;
-                    case "garbage with a backup":
-                        File.WriteAllText(file, "\0\0\0\0");
-                        File.WriteAllText(file + SettingComponent.BackupSuffix, good);
-                        break;
-                    case "missing with a backup": File.WriteAllText(file + SettingComponent.BackupSuffix, good); break;
-                    default: File.WriteAllText(file, "{\"Setting.UserData\": \"[1, 2]\"}"); break;
-                }
-            }, hostSetup: () => PlatformServices.JavaBridge = bridge);
-            Assert.True(run.RunToPlayer());
+                case "truncated": File.WriteAllText(file, good[..^2]); break;
+                case "garbage with a backup":
+                    File.WriteAllText(file, "\0\0\0\0");
+                    File.WriteAllText(file + SettingComponent.BackupSuffix, good);
+                    break;
+                case "missing with a backup": File.WriteAllText(file + SettingComponent.BackupSuffix, good); break;
+                default: File.WriteAllText(file, "{\"Setting.UserData\": \"[1, 2]\"}"); break;
+            }
+        }, hostSetup: () => PlatformServices.JavaBridge = bridge);
+        Assert.True(run.RunToPlayer());
 
-            Assert.Contains($"ShowToast({toast}, 1)", bridge.Plugin.Calls);
-            Assert.Equal(gold, GameEntry.User.GetGold());
-            Assert.Null(SaveNotice.Text);
-        }
-        finally { PlatformServices.Reset(); }
+        Assert.Contains($"ShowToast({toast}, 1)", bridge.Plugin.Calls);
+        Assert.Equal(gold, GameEntry.User.GetGold());
+        Assert.Null(SaveNotice.Text);
     }
 
     [SmallDiskTheory]
@@ -56,7 +52,8 @@ public class SaveNoticeTests
         try
         {
             GameEntry.User.AddGold(5);
-            Assert.True(run.Host.RunUntil(() => SaveNotice.Text is not null, 120));
+            // Each frame waits for the writer: on a busy machine it may lag the frames by any number.
+            Assert.True(run.Host.RunUntil(() => !GameEntry.Setting.WaitForWrites() && SaveNotice.Text is not null, 120));
             Assert.Equal(notice, SaveNotice.Text);
             run.Host.RunFrames(60);
             Assert.Equal(notice, SaveNotice.Text); // lasting, not a toast

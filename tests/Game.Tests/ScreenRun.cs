@@ -49,7 +49,6 @@ internal sealed class ScreenRun : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.Reset();
         Run.Dispose();
     }
 

@@ -11,7 +11,6 @@ public class SingletonTests
 
     private static World NewWorld()
     {
-        Probe.ResetInstance();
         var world = new World(seed: 1);
         World.Current = world;
         return world;
@@ -48,7 +47,6 @@ public class SingletonTests
         hidden.SetActive(false);
         hidden.AddComponent<Probe>();
         var placed = new SceneObject(world, "placed").AddComponent<Probe>();
-        Probe.ResetInstance();
 
         Assert.Same(placed, Probe.Instance);
         Assert.Same(world.ActiveScene, placed.SceneObject.Scene);

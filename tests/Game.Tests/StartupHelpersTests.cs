@@ -8,7 +8,6 @@ public class StartupHelpersTests
 {
     private static LocalizationComponent NewLocalization(Language language)
     {
-        GameBoot.ResetStatics();
         var world = new World();
         World.Current = world;
         var localization = new SceneObject(world, "loc").AddComponent<LocalizationComponent>();

@@ -225,7 +225,8 @@ public class UserComponentTests
 /// </summary>
 internal sealed class ProfileFixture : IDisposable
 {
-    private static readonly string s_dataDirectory = Path.Combine(Path.GetTempPath(), "ktgf-game-tests");
+    // One folder per test (its async flow), kept across its fixtures so a later one can read what an earlier stored.
+    private static readonly AsyncLocal<string?> s_dataDirectory = new();
 
     public readonly World World;
     public readonly HeadlessHost Host;
@@ -245,9 +246,10 @@ internal sealed class ProfileFixture : IDisposable
         FrameworkComponents.Reset();
         FrameworkLoop.Reset();
         _previousDataDirectory = FrameworkPaths.DataDirectory;
-        FrameworkPaths.DataDirectory = s_dataDirectory;
-        if (!keepSettings && File.Exists(SettingComponent.FilePath)) File.Delete(SettingComponent.FilePath);
-        Directory.CreateDirectory(s_dataDirectory);
+        if (!keepSettings || s_dataDirectory.Value is null)
+            s_dataDirectory.Value = Path.Combine(Path.GetTempPath(), "ktgf-game-tests-" + Guid.NewGuid().ToString("N"));
+        FrameworkPaths.DataDirectory = s_dataDirectory.Value;
+        Directory.CreateDirectory(s_dataDirectory.Value);
 
         World = new World(seed: 1);
         World.Current = World;

@@ -22,8 +22,14 @@ public static class Log
     /// <summary>Debug-level traces; only the log file listens, so a trace costs no string.</summary>
     public static event TraceHandler? Traced;
 
-    /// <summary>Messages below this level are dropped.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+    private static readonly AsyncLocal<LogLevel?> s_minimumLevel = new();
+
+    /// <summary>Messages below this level are dropped; set per async flow (a run's threads inherit it).</summary>
+    public static LogLevel MinimumLevel
+    {
+        get => s_minimumLevel.Value ?? LogLevel.Debug;
+        set => s_minimumLevel.Value = value;
+    }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);

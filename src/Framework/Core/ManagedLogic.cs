@@ -6,6 +6,22 @@ namespace KTGF.Framework;
 /// What the behaviours that a framework manager shows and hides (entities, forms) share: whether
 /// they are available (between show and hide), whether they are visible, the cached transform and
 /// the layer their object had when it was made.
+/// <para>
+/// One lifecycle: the managers' calls run inside the engine's phases, never beside them. The object is
+/// made from its template (the engine's <c>OnCreate</c>, then the manager's <c>OnInit</c>); each show or
+/// opening runs <c>OnShow</c>/<c>OnOpen</c>, whose base switches the object on (the engine's
+/// <c>OnActivate</c> runs inside it; <c>OnFirstFrame</c> at the start of the next step, once); every frame
+/// the manager's <c>OnUpdate</c> runs in step 3 of <see cref="World.Step"/>, inside the framework's
+/// <c>BaseComponent.OnFrame</c> (procedures, then entities, then forms, then the event pool's dispatch);
+/// hide or close runs <c>OnHide</c>/<c>OnClose</c>, whose base switches it off (<c>OnDeactivate</c>).
+/// </para>
+/// <para>
+/// One handler for one purpose: an entity or a form does its per-frame work in <c>OnUpdate</c>, which
+/// runs only while it is shown and stops at game speed zero with the rest of its manager; it never
+/// overrides <c>OnFrame</c>. <c>OnPhysicsStep</c> and the contact handlers stay the engine's (fixed-step
+/// movement and triggers). Plain behaviours (views inside a form, the scene's objects) use the engine's
+/// <c>OnFrame</c>.
+/// </para>
 /// </summary>
 public abstract class ManagedLogic : Behaviour
 {

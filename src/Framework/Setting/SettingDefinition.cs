@@ -9,8 +9,6 @@ namespace KTGF.Framework;
 /// </summary>
 public abstract class SettingDefinition
 {
-    private string? _warnedText;
-
     protected SettingDefinition(string key)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
@@ -54,8 +52,18 @@ public abstract class SettingDefinition
     /// <summary>Warns that the stored <paramref name="text"/> is not allowed, once for each distinct text.</summary>
     protected void Reject(ReadOnlySpan<char> text)
     {
-        if (_warnedText is not null && text.SequenceEqual(_warnedText)) return;
-        _warnedText = new string(text);
-        Log.Warning($"Setting '{Key}' holds \"{_warnedText}\", which is not {Allowed}; the default {DefaultText} is used.");
+        // Once per world and text: the game reads its settings every frame. A world keeps its own, so worlds
+        // side by side each warn.
+        Dictionary<string, string>? warned = World.Current?.Service<RejectedTexts>().ByKey;
+        if (warned is not null && warned.TryGetValue(Key, out string? last) && text.SequenceEqual(last)) return;
+        string shown = new(text);
+        if (warned is not null) warned[Key] = shown;
+        Log.Warning($"Setting '{Key}' holds \"{shown}\", which is not {Allowed}; the default {DefaultText} is used.");
+    }
+
+    // The last text each key was warned about, in one world.
+    private sealed class RejectedTexts
+    {
+        public readonly Dictionary<string, string> ByKey = new(StringComparer.Ordinal);
     }
 }

@@ -11,8 +11,6 @@ namespace KTGF;
 /// </summary>
 public static class Achievements
 {
-    private static readonly Queue<DRAchievement> s_toasts = new(4);
-
     /// <summary>The table's rows in id order (empty before the tables load).</summary>
     public static IReadOnlyList<DRAchievement> All =>
         FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRAchievement>()?.GetAllDataRows() ?? Array.Empty<DRAchievement>();
@@ -41,7 +39,7 @@ public static class Achievements
             if (d.Achievements.Capacity < rows.Count) d.Achievements.Capacity = rows.Count;
             d.Achievements.Add(row.Code);
             granted++;
-            s_toasts.Enqueue(row);
+            Run.Toasts.Enqueue(row);
             Log.Info(row.EarnedLogLine);
         }
         if (granted == 0) return 0;
@@ -50,11 +48,16 @@ public static class Achievements
     }
 
     /// <summary>The next earned achievement waiting for the toast, or null.</summary>
-    public static DRAchievement? NextToast() => s_toasts.Count > 0 ? s_toasts.Dequeue() : null;
+    public static DRAchievement? NextToast() => Run.Toasts.Count > 0 ? Run.Toasts.Dequeue() : null;
 
     /// <summary>Earned achievements the toast has still to show.</summary>
-    public static int ToastsWaiting => s_toasts.Count;
+    public static int ToastsWaiting => Run.Toasts.Count;
 
-    /// <summary>Forgets the toasts waiting (a fresh run in the same process).</summary>
-    public static void Reset() => s_toasts.Clear();
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public readonly Queue<DRAchievement> Toasts = new(4);
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

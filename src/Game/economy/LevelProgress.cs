@@ -15,36 +15,24 @@ namespace KTGF;
 /// </summary>
 public sealed class LevelProgress : SingletonBehaviour<LevelProgress>
 {
-    private static bool s_counting;
-    private static int s_fishHpBonus;
-    private static int s_fishLevelBonus;
-
     private float _secondsCarry;
     private int _completedUiLevel;
     private int _completedLogicLevel;
 
     /// <summary>Hit points every fish of the level in play takes on top of its row's (later rounds).</summary>
-    public static int FishHpBonus => s_fishHpBonus;
+    public static int FishHpBonus => Run.FishHpBonus;
 
     /// <summary>Fish levels every fish of the level in play has on top of its row's (later rounds: it pays more).</summary>
-    public static int FishLevelBonus => s_fishLevelBonus;
+    public static int FishLevelBonus => Run.FishLevelBonus;
 
     /// <summary>Whether catches and sales count toward the level in play: from its start until its goal is met.</summary>
-    public static bool Counting => s_counting;
+    public static bool Counting => Run.Counting;
 
     /// <summary>The shown level completed last in this run, 0 before any.</summary>
     public int CompletedUiLevel => _completedUiLevel;
 
     /// <summary>The level row of <see cref="CompletedUiLevel"/>.</summary>
     public int CompletedLogicLevel => _completedLogicLevel;
-
-    /// <summary>Forgets the counting and the fish bonuses, as in a fresh process.</summary>
-    public static void ResetStatics()
-    {
-        s_counting = false;
-        s_fishHpBonus = s_fishLevelBonus = 0;
-        ResetInstance();
-    }
 
     // ---- the goal ----
 
@@ -127,19 +115,19 @@ public sealed class LevelProgress : SingletonBehaviour<LevelProgress>
         if (Kind(d) == LevelGoalKind.None || !Enum.IsDefined(Kind(d)) || d.LevelGoalTarget <= 0) SetGoal(d);
         DRLevelGoal? row = GoalRow(d.LogicLevelId);
         int round = Round(d.UiLevelId, LevelRows());
-        s_fishHpBonus = row is null ? 0 : (int)Math.Min((long)row.FishHpPerRound * round, 1_000_000);
-        s_fishLevelBonus = row is null ? 0 : (int)Math.Min((long)row.FishLevelPerRound * round, 1_000_000);
+        Run.FishHpBonus = row is null ? 0 : (int)Math.Min((long)row.FishHpPerRound * round, 1_000_000);
+        Run.FishLevelBonus = row is null ? 0 : (int)Math.Min((long)row.FishLevelPerRound * round, 1_000_000);
         _secondsCarry = 0f;
-        s_counting = true;
+        Run.Counting = true;
     }
 
     /// <summary>The level is being torn down: nothing counts until the next begins.</summary>
-    public static void EndLevel() => s_counting = false;
+    public static void EndLevel() => Run.Counting = false;
 
     /// <summary>A fish was caught (its last hit point).</summary>
     public static void CountCatch()
     {
-        if (!s_counting) return;
+        if (!Run.Counting) return;
         UserData d = GameEntry.User.Data;
         d.LevelFishCaught = Economy.Add(d.LevelFishCaught, 1);
     }
@@ -147,14 +135,14 @@ public sealed class LevelProgress : SingletonBehaviour<LevelProgress>
     /// <summary>A sold fish pays <paramref name="gold"/>; counted before the payment, so its write carries both.</summary>
     public static void CountSale(int gold)
     {
-        if (!s_counting || gold <= 0) return;
+        if (!Run.Counting || gold <= 0) return;
         UserData d = GameEntry.User.Data;
         d.LevelGoldEarned = Economy.Add(d.LevelGoldEarned, gold);
     }
 
     protected override void OnFrame()
     {
-        if (!s_counting || !Game.HasInstance) return;
+        if (!Run.Counting || !Game.HasInstance) return;
         Game game = Game.Instance;
         if (game.State is not (GameState.Loaded or GameState.Start) || game.PlayerEntity is null) return;
         UserData d = GameEntry.User.Data;
@@ -175,8 +163,8 @@ public sealed class LevelProgress : SingletonBehaviour<LevelProgress>
     /// </summary>
     public void Complete()
     {
-        if (!s_counting) return;
-        s_counting = false;
+        if (!Run.Counting) return;
+        Run.Counting = false;
         UserComponent user = GameEntry.User;
         UserData d = user.Data;
         _completedUiLevel = d.UiLevelId;
@@ -214,4 +202,14 @@ public sealed class LevelProgress : SingletonBehaviour<LevelProgress>
 
     /// <summary>The dictionary key of a level row's name, or null.</summary>
     public static string? NameKey(int logicLevelId) => GoalRow(logicLevelId)?.NameKey;
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public bool Counting;
+        public int FishHpBonus;
+        public int FishLevelBonus;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

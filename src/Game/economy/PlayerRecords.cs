@@ -11,12 +11,8 @@ namespace KTGF;
 /// </summary>
 public static class PlayerRecords
 {
-    private static int s_saleGold;
-    private static float s_playTime;
-    private static bool s_changed = true;
-
     /// <summary>True when a figure changed since the achievements were last checked.</summary>
-    public static bool Changed => s_changed;
+    public static bool Changed => Run.Changed;
 
     private static UserData? Data => FrameworkComponents.Get<UserComponent>()?.Data;
 
@@ -26,16 +22,16 @@ public static class PlayerRecords
         if (Data is not { } d) return;
         d.FishCaught = Economy.Add(d.FishCaught, 1);
         if (Kind(d, kind) is { } k) k.Caught = Economy.Add(k.Caught, 1);
-        s_changed = true;
+        Run.Changed = true;
     }
 
     /// <summary>A deck of <paramref name="fishCount"/> fish goes to the store; full when it held <paramref name="capacity"/> or more.</summary>
     public static void SaleStarted(int fishCount, int capacity)
     {
         if (Data is not { } d || fishCount <= 0) return;
-        s_saleGold = 0;
+        Run.SaleGold = 0;
         if (fishCount >= capacity) d.FullDecksSold = Economy.Add(d.FullDecksSold, 1);
-        s_changed = true;
+        Run.Changed = true;
     }
 
     /// <summary>A fish of <paramref name="kind"/> reached the store and pays <paramref name="gold"/> (called before the payment writes the profile).</summary>
@@ -46,9 +42,9 @@ public static class PlayerRecords
         if (gold > 0) d.GoldEarned = Economy.Add(d.GoldEarned, gold);
         if (Kind(d, kind) is { } k) k.Sold = Economy.Add(k.Sold, 1);
         // One sale is every fish of one deck, paid one by one as they arrive.
-        s_saleGold = Economy.Add(s_saleGold, Math.Max(gold, 0));
-        if (s_saleGold > d.BestSale) d.BestSale = s_saleGold;
-        s_changed = true;
+        Run.SaleGold = Economy.Add(Run.SaleGold, Math.Max(gold, 0));
+        if (Run.SaleGold > d.BestSale) d.BestSale = Run.SaleGold;
+        Run.Changed = true;
     }
 
     /// <summary>An upgrade was bought for <paramref name="price"/> gold (called before the raise writes the profile).</summary>
@@ -57,7 +53,7 @@ public static class PlayerRecords
         if (Data is not { } d) return;
         d.UpgradesBought = Economy.Add(d.UpgradesBought, 1);
         if (price > 0) d.GoldSpent = Economy.Add(d.GoldSpent, price);
-        s_changed = true;
+        Run.Changed = true;
     }
 
     /// <summary>The blades or the boat evolved (called before the evolution writes the profile).</summary>
@@ -65,11 +61,11 @@ public static class PlayerRecords
     {
         if (Data is not { } d) return;
         d.Evolutions = Economy.Add(d.Evolutions, 1);
-        s_changed = true;
+        Run.Changed = true;
     }
 
     /// <summary>Something read by an achievement changed elsewhere (a level completed).</summary>
-    public static void MarkChanged() => s_changed = true;
+    public static void MarkChanged() => Run.Changed = true;
 
     /// <summary>
     /// Once a frame: counts the game time played on the sea in whole seconds (the paused game's time
@@ -80,17 +76,17 @@ public static class PlayerRecords
         if (Data is not { } d) return;
         if (elapseSeconds > 0f && !GamePause.IsPaused && Game.HasInstance && Game.Instance.State is GameState.Loaded or GameState.Start)
         {
-            s_playTime += elapseSeconds;
-            if (s_playTime >= 1f)
+            Run.PlayTime += elapseSeconds;
+            if (Run.PlayTime >= 1f)
             {
-                int whole = (int)s_playTime;
-                s_playTime -= whole;
+                int whole = (int)Run.PlayTime;
+                Run.PlayTime -= whole;
                 d.SecondsPlayed = Economy.Add(d.SecondsPlayed, whole);
-                s_changed = true;
+                Run.Changed = true;
             }
         }
-        if (!s_changed) return;
-        s_changed = false;
+        if (!Run.Changed) return;
+        Run.Changed = false;
         Achievements.Check(d);
     }
 
@@ -149,11 +145,13 @@ public static class PlayerRecords
         _ => 0,
     };
 
-    /// <summary>Forgets the sale in progress and the part second (a fresh run in the same process).</summary>
-    public static void Reset()
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
     {
-        s_saleGold = 0;
-        s_playTime = 0f;
-        s_changed = true;
+        public int SaleGold;
+        public float PlayTime;
+        public bool Changed = true;
     }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

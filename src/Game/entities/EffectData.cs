@@ -6,7 +6,6 @@ public class EffectData : DefaultEntityData
     private float _keepTime;
 
     // Effects shown often (one per catch) take their data from here and give it back when they hide.
-    private static readonly EntityDataPool<EffectData> s_pool = new(static () => new EffectData());
 
     public EffectData(int typeId) : base(typeId)
     {
@@ -21,7 +20,7 @@ public class EffectData : DefaultEntityData
     /// <summary>Data for a new effect: a given-back one renewed, or a new one.</summary>
     public static EffectData Acquire(int typeId)
     {
-        if (!s_pool.TryTake(out EffectData? d)) return s_pool.Made(new EffectData(typeId));
+        if (!Run.Pool.TryTake(out EffectData? d)) return Run.Pool.Made(new EffectData(typeId));
         d.Renew(typeId);
         d._keepTime = 1f;
         d.OwnerEntityId = 0;
@@ -31,19 +30,25 @@ public class EffectData : DefaultEntityData
     }
 
     /// <summary>Takes back data no shown entity refers to any more.</summary>
-    public static void Release(EffectData data) => s_pool.Release(data);
+    public static void Release(EffectData data) => Run.Pool.Release(data);
 
     /// <summary>
     /// Makes data ahead until <paramref name="count"/> exist, for as many shows at once: made while a level
     /// loads, they leave nothing to make when the shows come. Spares take a serial id when acquired.
     /// </summary>
-    public static void Reserve(int count) => s_pool.Reserve(count);
-
-    internal static void ClearPool() => s_pool.Clear();
+    public static void Reserve(int count) => Run.Pool.Reserve(count);
 
     public float KeepTime
     {
         get => _keepTime;
         set => _keepTime = value;
     }
+
+    // Each world pools its own, so worlds side by side never hand each other a record.
+    private sealed class RunState
+    {
+        public readonly EntityDataPool<EffectData> Pool = new(static () => new EffectData());
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

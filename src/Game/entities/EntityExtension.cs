@@ -7,12 +7,8 @@ namespace KTGF;
 public static class EntityExtension
 {
     // Serial ids count down from -1 for the whole run; positive ids are left to the entity table.
-    private static int s_SerialId;
 
-    public static int GenerateSerialId(this EntityComponent? entityComponent) => --s_SerialId;
-
-    /// <summary>Restarts the serial ids, as a new program run would.</summary>
-    public static void ResetSerialId() => s_SerialId = 0;
+    public static int GenerateSerialId(this EntityComponent? entityComponent) => --Run.SerialId;
 
     public static Entity? GetGameEntity(this EntityComponent entityComponent, int entityId)
     {
@@ -84,4 +80,12 @@ public static class EntityExtension
         }
         entityComponent.ShowEntity(data.Id, logicType, row.AssetPath, entityGroup, priority, data);
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public int SerialId;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

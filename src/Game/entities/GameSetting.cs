@@ -9,7 +9,7 @@ namespace KTGF;
 public sealed class GameSetting : Behaviour
 {
     /// <summary>The behaviour itself, recorded when it is created.</summary>
-    public static GameSetting Instance { get; private set; } = null!;
+    public static GameSetting Instance { get => Run.Instance; private set => Run.Instance = value; }
 
     /// <summary>The tuning asset, set by the launcher scene.</summary>
     public GameSettingSo Setting = new();
@@ -18,9 +18,6 @@ public sealed class GameSetting : Behaviour
     {
         Instance = this;
     }
-
-    /// <summary>Forgets the recorded behaviour, as in a fresh process.</summary>
-    public static void ResetInstance() => Instance = null!;
 
     /// <summary>Whether a fixed level replaces the profile's level; the game always uses the profile.</summary>
     public bool IsFixLevel() => false;
@@ -43,4 +40,12 @@ public sealed class GameSetting : Behaviour
             return (GameSettingSo)assets.Load(SettingAssetName, typeof(object));
         }
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public GameSetting Instance = null!;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

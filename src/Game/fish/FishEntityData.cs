@@ -4,7 +4,6 @@ namespace KTGF;
 public class FishEntityData : DefaultEntityData
 {
     // A fish is shown for every one that lands on deck; the data is taken from here and given back when the fish hides.
-    private static readonly EntityDataPool<FishEntityData> s_pool = new(static () => new FishEntityData());
 
     /// <summary>The area that showed the fish; it bounds the fish and refills when the fish lands.</summary>
     public SceneFishArea? FishArea;
@@ -25,7 +24,7 @@ public class FishEntityData : DefaultEntityData
     /// <summary>Data for a new fish: a given-back one renewed (new serial id, its row read again), or a new one.</summary>
     public static FishEntityData Acquire(int typeId)
     {
-        if (!s_pool.TryTake(out FishEntityData? d)) return s_pool.Made(new FishEntityData(typeId));
+        if (!Run.Pool.TryTake(out FishEntityData? d)) return Run.Pool.Made(new FishEntityData(typeId));
         d.Renew(typeId);
         d.OwnerEntityId = 0;
         d.Parent = null;
@@ -36,15 +35,13 @@ public class FishEntityData : DefaultEntityData
     }
 
     /// <summary>Takes back data no shown entity refers to any more.</summary>
-    public static void Release(FishEntityData data) => s_pool.Release(data);
+    public static void Release(FishEntityData data) => Run.Pool.Release(data);
 
     /// <summary>
     /// Makes data ahead until <paramref name="count"/> exist, for as many shows at once: made while a level
     /// loads, they leave nothing to make when the shows come. Spares take a serial id when acquired.
     /// </summary>
-    public static void Reserve(int count) => s_pool.Reserve(count);
-
-    internal static void ClearPool() => s_pool.Clear();
+    public static void Reserve(int count) => Run.Pool.Reserve(count);
 
     private void ReadRow(int typeId)
     {
@@ -61,4 +58,12 @@ public class FishEntityData : DefaultEntityData
             return;
         }
     }
+
+    // Each world pools its own, so worlds side by side never hand each other a record.
+    private sealed class RunState
+    {
+        public readonly EntityDataPool<FishEntityData> Pool = new(static () => new FishEntityData());
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -12,7 +12,7 @@ namespace KTGF;
 public class FishEntityFsmStateOnBoat : KTFSMState<FishEntity, FishEntityFsmState>
 {
     /// <summary>World height of the latest fish to land on a deck; fish lower than it wait longer when sold.</summary>
-    public static float MaxHeight;
+    public static float MaxHeight { get => Run.MaxHeight; set => Run.MaxHeight = value; }
 
     private PlayerEntity? _player;
     private bool _sell;
@@ -63,4 +63,12 @@ public class FishEntityFsmStateOnBoat : KTFSMState<FishEntity, FishEntityFsmStat
         base.OnExit(owner, fsm, isShutdown);
         UnsubscribeEvent(FishEntityFsm.EventId_Sell, _onSellHandler);
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public float MaxHeight;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -6,47 +6,40 @@ namespace KTGF;
 /// <summary>
 /// The launcher scene's root behaviour. Once, before its first frame, it collects the framework's
 /// twenty components and then the game's four own components into static properties; every part of
-/// the game reaches a service through them.
+/// the game reaches a service through them. The properties are views of the current world's services,
+/// so each world has its own set. <c>DataNode</c>, <c>Download</c>, <c>FileSystem</c>, <c>Fsm</c>,
+/// <c>Network</c>, <c>ObjectPool</c>, <c>Procedure</c>, <c>WebRequest</c> and <c>Date</c> have no reader in
+/// the game yet; they are kept so that the set stays whole for code that asks for them.
 /// </summary>
 public sealed class GameEntry : Behaviour
 {
-    public static BaseComponent Base { get; private set; } = null!;
-    public static ConfigComponent Config { get; private set; } = null!;
-    public static DataNodeComponent DataNode { get; private set; } = null!;
-    public static DataTableComponent DataTable { get; private set; } = null!;
-    public static DebuggerComponent Debugger { get; private set; } = null!;
-    public static DownloadComponent Download { get; private set; } = null!;
-    public static EntityComponent Entity { get; private set; } = null!;
-    public static EventComponent Event { get; private set; } = null!;
-    public static FileSystemComponent FileSystem { get; private set; } = null!;
-    public static FsmComponent Fsm { get; private set; } = null!;
-    public static LocalizationComponent Localization { get; private set; } = null!;
-    public static NetworkComponent Network { get; private set; } = null!;
-    public static ObjectPoolComponent ObjectPool { get; private set; } = null!;
-    public static ProcedureComponent Procedure { get; private set; } = null!;
-    public static ResourceComponent Resource { get; private set; } = null!;
-    public static SceneComponent Scene { get; private set; } = null!;
-    public static SettingComponent Setting { get; private set; } = null!;
-    public static SoundComponent Sound { get; private set; } = null!;
-    public static UIComponent UI { get; private set; } = null!;
-    public static WebRequestComponent WebRequest { get; private set; } = null!;
+    public static BaseComponent Base { get => Run.Base; private set => Run.Base = value; }
+    public static ConfigComponent Config { get => Run.Config; private set => Run.Config = value; }
+    public static DataNodeComponent DataNode { get => Run.DataNode; private set => Run.DataNode = value; }
+    public static DataTableComponent DataTable { get => Run.DataTable; private set => Run.DataTable = value; }
+    public static DebuggerComponent Debugger { get => Run.Debugger; private set => Run.Debugger = value; }
+    public static DownloadComponent Download { get => Run.Download; private set => Run.Download = value; }
+    public static EntityComponent Entity { get => Run.Entity; private set => Run.Entity = value; }
+    public static EventComponent Event { get => Run.Event; private set => Run.Event = value; }
+    public static FileSystemComponent FileSystem { get => Run.FileSystem; private set => Run.FileSystem = value; }
+    public static FsmComponent Fsm { get => Run.Fsm; private set => Run.Fsm = value; }
+    public static LocalizationComponent Localization { get => Run.Localization; private set => Run.Localization = value; }
+    public static NetworkComponent Network { get => Run.Network; private set => Run.Network = value; }
+    public static ObjectPoolComponent ObjectPool { get => Run.ObjectPool; private set => Run.ObjectPool = value; }
+    public static ProcedureComponent Procedure { get => Run.Procedure; private set => Run.Procedure = value; }
+    public static ResourceComponent Resource { get => Run.Resource; private set => Run.Resource = value; }
+    public static SceneComponent Scene { get => Run.Scene; private set => Run.Scene = value; }
+    public static SettingComponent Setting { get => Run.Setting; private set => Run.Setting = value; }
+    public static SoundComponent Sound { get => Run.Sound; private set => Run.Sound = value; }
+    public static UIComponent UI { get => Run.UI; private set => Run.UI = value; }
+    public static WebRequestComponent WebRequest { get => Run.WebRequest; private set => Run.WebRequest = value; }
 
-    public static BuiltinDataComponent BuiltinData { get; private set; } = null!;
-    public static GameDateComponent Date { get; private set; } = null!;
-    public static NativeComponent Native { get; private set; } = null!;
-    public static UserComponent User { get; private set; } = null!;
+    public static BuiltinDataComponent BuiltinData { get => Run.BuiltinData; private set => Run.BuiltinData = value; }
+    public static GameDateComponent Date { get => Run.Date; private set => Run.Date = value; }
+    public static NativeComponent Native { get => Run.Native; private set => Run.Native = value; }
+    public static UserComponent User { get => Run.User; private set => Run.User = value; }
 
     // A launcher scene that lacks a component cannot start: say which, once, instead of failing later on a null service.
-    /// <summary>Empties every service property, as in a fresh process.</summary>
-    public static void Reset()
-    {
-        Base = null!; Config = null!; DataNode = null!; DataTable = null!; Debugger = null!; Download = null!;
-        Entity = null!; Event = null!; FileSystem = null!; Fsm = null!; Localization = null!; Network = null!;
-        ObjectPool = null!; Procedure = null!; Resource = null!; Scene = null!; Setting = null!; Sound = null!;
-        UI = null!; WebRequest = null!;
-        BuiltinData = null!; Date = null!; Native = null!; User = null!;
-    }
-
     protected override void OnFirstFrame()
     {
         var missing = new List<string>(CollectComponents());
@@ -128,4 +121,35 @@ public sealed class GameEntry : Behaviour
         }
         return component!;
     }
+
+    // The services of the current world; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public BaseComponent Base = null!;
+        public ConfigComponent Config = null!;
+        public DataNodeComponent DataNode = null!;
+        public DataTableComponent DataTable = null!;
+        public DebuggerComponent Debugger = null!;
+        public DownloadComponent Download = null!;
+        public EntityComponent Entity = null!;
+        public EventComponent Event = null!;
+        public FileSystemComponent FileSystem = null!;
+        public FsmComponent Fsm = null!;
+        public LocalizationComponent Localization = null!;
+        public NetworkComponent Network = null!;
+        public ObjectPoolComponent ObjectPool = null!;
+        public ProcedureComponent Procedure = null!;
+        public ResourceComponent Resource = null!;
+        public SceneComponent Scene = null!;
+        public SettingComponent Setting = null!;
+        public SoundComponent Sound = null!;
+        public UIComponent UI = null!;
+        public WebRequestComponent WebRequest = null!;
+        public BuiltinDataComponent BuiltinData = null!;
+        public GameDateComponent Date = null!;
+        public NativeComponent Native = null!;
+        public UserComponent User = null!;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -44,6 +44,7 @@ public static class GameReport
         FillRecords(report, user?.Data);
         report["soundPlays"] = SoundPlays();
         report["forms"] = FormRects();
+        report["buttons"] = ButtonRects();
         report["musicPlaying"] = GameSound.HasInstance && GameSound.Instance.MusicPlaying;
         report["settings"] = Settings();
 
@@ -93,6 +94,36 @@ public static class GameReport
             });
         }
         return forms;
+    }
+
+    /// <summary>
+    /// Each button a player can press in an open form: its form, its object's name and its rect in window
+    /// pixels from the top left. Tests click at these places, so moving a button moves the click.
+    /// </summary>
+    private static List<Dictionary<string, object>> ButtonRects()
+    {
+        var buttons = new List<Dictionary<string, object>>();
+        if (FrameworkComponents.Get<UIComponent>() is not { } ui) return buttons;
+        int screenHeight = Engine.World.Current?.Screen.Height ?? 0;
+        foreach (UIFormInstance form in ui.GetAllLoadedUIForms())
+        {
+            if (form.Logic is not UGuiForm { IsActiveAndEnabled: true } logic) continue;
+            foreach (Engine.Button button in logic.GetComponentsInChildren<Engine.Button>())
+            {
+                if (!button.IsInteractable || button.GetComponent<Engine.RectTransform>() is not { } rect) continue;
+                Engine.UiRect r = rect.ScreenRect;
+                buttons.Add(new Dictionary<string, object>
+                {
+                    ["form"] = logic.GetType().Name,
+                    ["name"] = button.SceneObject.Name,
+                    ["x"] = (int)MathF.Round(r.XMin),
+                    ["y"] = (int)MathF.Round(screenHeight - r.YMax),
+                    ["width"] = (int)MathF.Round(r.Width),
+                    ["height"] = (int)MathF.Round(r.Height),
+                });
+            }
+        }
+        return buttons;
     }
 
     /// <summary>The profile's achievements (ids earned, in order) and its statistics of all play.</summary>

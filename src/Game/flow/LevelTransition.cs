@@ -17,8 +17,6 @@ public sealed class LevelTransition : Behaviour
     // A level that never shows its player must not leave the cover up for good.
     private const float GiveUpSeconds = 20f;
 
-    private static LevelTransition? s_instance;
-
     private enum Step { Idle, Covering, Loading, Revealing }
 
     private Step _step;
@@ -28,16 +26,14 @@ public sealed class LevelTransition : Behaviour
     private Text? _title;
 
     /// <summary>Whether a transition runs: from Next until the cover has gone.</summary>
-    public static bool Busy => s_instance is { IsDestroyed: false } t && t._step != Step.Idle;
+    public static bool Busy => Run.Instance is { IsDestroyed: false } t && t._step != Step.Idle;
 
     /// <summary>The cover's alpha now (0 when there is none).</summary>
-    public static float CoverAlpha => s_instance is { IsDestroyed: false, _group: { } g } ? g.Alpha : 0f;
-
-    public static void ResetStatics() => s_instance = null;
+    public static float CoverAlpha => Run.Instance is { IsDestroyed: false, _group: { } g } ? g.Alpha : 0f;
 
     protected override void OnCreate()
     {
-        s_instance = this;
+        Run.Instance = this;
         _group = GetComponent<CanvasGroup>();
         _cover = Transform.Find("cover")?.SceneObject;
         _title = Transform.FindDeep("title")?.SceneObject.GetComponent<Text>();
@@ -47,14 +43,14 @@ public sealed class LevelTransition : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (s_instance == this) s_instance = null;
+        if (Run.Instance == this) Run.Instance = null;
     }
 
     /// <summary>Goes to the profile's level (the next one after a level is complete); nothing while a transition runs.</summary>
     public static void Next()
     {
         if (Busy) return;
-        if (s_instance is not { IsDestroyed: false } t || !t.IsActiveAndEnabled || t._group is null)
+        if (Run.Instance is not { IsDestroyed: false } t || !t.IsActiveAndEnabled || t._group is null)
         {
             Game.Instance.ShutdownGame();
             return;
@@ -111,4 +107,12 @@ public sealed class LevelTransition : Behaviour
                 return;
         }
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public LevelTransition? Instance;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -79,15 +79,19 @@ public static class SoundExtension
     /// <summary>A new track always takes the place of the one playing.</summary>
     private const int MusicPriority = 64;
 
-    // The sound manager copies what it needs at once, so one set of options serves every play.
-    private static readonly PlaySoundParams s_params = new();
-
     private static PlaySoundParams Params(int priority, bool loop, float volume, float pitch)
     {
-        s_params.Priority = priority;
-        s_params.Loop = loop;
-        s_params.VolumeInSoundGroup = volume;
-        s_params.Pitch = pitch;
-        return s_params;
+        PlaySoundParams options = PerWorld.Get<RunState>().Params;
+        options.Priority = priority;
+        options.Loop = loop;
+        options.VolumeInSoundGroup = volume;
+        options.Pitch = pitch;
+        return options;
+    }
+
+    // The sound manager copies what it needs at once, so one set of options per world serves every play.
+    private sealed class RunState
+    {
+        public readonly PlaySoundParams Params = new();
     }
 }

@@ -9,7 +9,7 @@ namespace KTGF;
 /// </summary>
 public class SplashView : Behaviour
 {
-    public static SplashView? Instance;
+    public static SplashView? Instance { get => Run.Instance; set => Run.Instance = value; }
 
     public float SimuProgressValue;
     public float RealProgressValue;
@@ -163,4 +163,12 @@ public class SplashView : Behaviour
         }
         DestroySelf();
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public SplashView? Instance;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -44,28 +44,19 @@ public class Joystick : Behaviour
     public const float KeyAnchorFromBottom = 360f;
 
     /// <summary>The device that steered last (for the run report); reset with the listeners.</summary>
-    public static SteerDevice LastSteerDevice { get; private set; }
+    public static SteerDevice LastSteerDevice { get => Run.LastSteerDevice; private set => Run.LastSteerDevice = value; }
 
     /// <summary>A finger went down on the joystick.</summary>
-    public static event OnJoystickDown? OnJoystick_Down;
+    public static event OnJoystickDown? OnJoystick_Down { add => Run.OnJoystick_Down += value; remove => Run.OnJoystick_Down -= value; }
 
     /// <summary>The driving finger lifted, or the joystick was switched off.</summary>
-    public static event OnJoystickUp? OnJoystick_Up;
+    public static event OnJoystickUp? OnJoystick_Up { add => Run.OnJoystick_Up += value; remove => Run.OnJoystick_Up -= value; }
 
     /// <summary>Every frame while held, with the unit direction from the base to the stick.</summary>
-    public static event OnJoystickMove? OnJoystick_Move;
+    public static event OnJoystickMove? OnJoystick_Move { add => Run.OnJoystick_Move += value; remove => Run.OnJoystick_Move -= value; }
 
     /// <summary>Index of the finger that drives the joystick; it keeps its value after the finger lifts.</summary>
     public int CurrentTouchedFingerId => currentTouchedFingerId;
-
-    /// <summary>Drops every listener of the three events (a fresh run in the same process starts with none).</summary>
-    public static void ClearListeners()
-    {
-        OnJoystick_Down = null;
-        OnJoystick_Up = null;
-        OnJoystick_Move = null;
-        LastSteerDevice = SteerDevice.None;
-    }
 
     protected override void OnCreate()
     {
@@ -100,7 +91,7 @@ public class Joystick : Behaviour
         _fingerHeld = false;
         _keySteering = false;
         _waiting = false;
-        OnJoystick_Up?.Invoke(this);
+        Run.OnJoystick_Up?.Invoke(this);
         base.OnDeactivate();
     }
 
@@ -188,13 +179,13 @@ public class Joystick : Behaviour
             _keySteering = true;
             _basePosition = new Vector2(0f, -cachedRect.Size.Y * 0.5f + KeyAnchorFromBottom);
             ActiveJoystick(true);
-            OnJoystick_Down?.Invoke(this);
+            Run.OnJoystick_Down?.Invoke(this);
         }
         // A stick pushed part way is drawn part way; the boat gets the unit direction, as from a finger.
         _stickPosition = _basePosition + dir * r;
         Place();
         LastSteerDevice = device;
-        OnJoystick_Move?.Invoke(this, Normalize(dir));
+        Run.OnJoystick_Move?.Invoke(this, Normalize(dir));
     }
 
     /// <summary>The screen point (pixels, origin bottom-left) where the base sits while keys steer.</summary>
@@ -224,7 +215,7 @@ public class Joystick : Behaviour
     {
         Place();
         ActiveJoystick(true);
-        OnJoystick_Down?.Invoke(this);
+        Run.OnJoystick_Down?.Invoke(this);
     }
 
     private void LetGo()
@@ -232,7 +223,7 @@ public class Joystick : Behaviour
         _stickPosition = _basePosition;
         Place();
         ActiveJoystick(false);
-        OnJoystick_Up?.Invoke(this);
+        Run.OnJoystick_Up?.Invoke(this);
     }
 
     private void OnFingerUpdate(Finger finger)
@@ -260,7 +251,7 @@ public class Joystick : Behaviour
         }
         Place();
         LastSteerDevice = finger.Index == 0 ? SteerDevice.Mouse : SteerDevice.Touch;
-        OnJoystick_Move?.Invoke(this, Normalize(stickPos - basePos));
+        Run.OnJoystick_Move?.Invoke(this, Normalize(stickPos - basePos));
     }
 
     private void OnFingerUp(Finger finger)
@@ -331,4 +322,15 @@ public class Joystick : Behaviour
             if (children[i].SceneObject.Name == name) return children[i].SceneObject.GetComponent<RectTransform>();
         return null;
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public SteerDevice LastSteerDevice;
+        public OnJoystickDown? OnJoystick_Down;
+        public OnJoystickUp? OnJoystick_Up;
+        public OnJoystickMove? OnJoystick_Move;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -15,8 +15,6 @@ public static class KeyBindings
 {
     private static readonly BoundAction[] s_actions = Enum.GetValues<BoundAction>();
     private static readonly Key[] s_defaults = { Key.W, Key.S, Key.A, Key.D, Key.Escape, Key.F11 };
-    private static readonly Key[] s_keys = (Key[])s_defaults.Clone();
-    private static string s_parsedText = "";
 
     /// <summary>The actions in the order the panel lists them.</summary>
     public static ReadOnlySpan<BoundAction> Actions => s_actions;
@@ -27,7 +25,7 @@ public static class KeyBindings
     public static Key KeyFor(BoundAction action)
     {
         Refresh();
-        return s_keys[(int)action];
+        return Run.Keys[(int)action];
     }
 
     /// <summary>The key bound to <paramref name="action"/>, as a player reads it ("W", "Esc", "F11").</summary>
@@ -44,7 +42,7 @@ public static class KeyBindings
     public static string Describe(string? storedText = null)
     {
         var keys = new Key[s_defaults.Length];
-        if (storedText is null) { Refresh(); s_keys.CopyTo(keys, 0); }
+        if (storedText is null) { Refresh(); Run.Keys.CopyTo(keys, 0); }
         else if (!GameSettings.KeyBindings.IsValid(storedText) || !TryParse(storedText, keys)) s_defaults.CopyTo(keys, 0);
         var sb = new StringBuilder();
         foreach (BoundAction a in s_actions) sb.Append("  ").Append(ActionName(a).PadRight(21)).Append(KeyName(keys[(int)a])).AppendLine();
@@ -68,7 +66,7 @@ public static class KeyBindings
         holder = Holder(key, action);
         if (holder is not null || !CanBind(key)) return false;
         Refresh();
-        Key[] next = (Key[])s_keys.Clone();
+        Key[] next = (Key[])Run.Keys.Clone();
         next[(int)action] = key;
         Store(next);
         return true;
@@ -86,7 +84,7 @@ public static class KeyBindings
     {
         Refresh();
         foreach (BoundAction a in s_actions)
-            if (a != except && (s_keys[(int)a] == key || FixedKey(a) == key)) return a;
+            if (a != except && (Run.Keys[(int)a] == key || FixedKey(a) == key)) return a;
         return null;
     }
 
@@ -136,21 +134,14 @@ public static class KeyBindings
     /// <summary>Whether a stored text is a list of bindings this game reads (each action once, each key once).</summary>
     public static bool IsValidText(string text) => TryParse(text, new Key[s_defaults.Length]);
 
-    /// <summary>Forgets the parsed keys (a new store, in tests).</summary>
-    public static void ResetCache()
-    {
-        s_parsedText = "";
-        s_defaults.CopyTo(s_keys, 0);
-    }
-
     private static void Refresh()
     {
         ReadOnlySpan<char> stored = GameSettings.KeyBindings.StoredText(GameSettings.Store);
-        if (stored.SequenceEqual(s_parsedText)) return;
-        s_parsedText = new string(stored);
+        if (stored.SequenceEqual(Run.ParsedText)) return;
+        Run.ParsedText = new string(stored);
         // Through the declaration: a bad text gives the defaults and its one warning.
         string text = GameSettings.KeyBindings.Get(GameSettings.Store);
-        if (!TryParse(text, s_keys)) s_defaults.CopyTo(s_keys, 0);
+        if (!TryParse(text, Run.Keys)) s_defaults.CopyTo(Run.Keys, 0);
     }
 
     private static void Store(Key[] keys)
@@ -187,4 +178,13 @@ public static class KeyBindings
                 if (keys[i] == keys[j] && i != j || keys[i] == FixedKey((BoundAction)j) && i != j) return false;
         return true;
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public readonly Key[] Keys = (Key[])s_defaults.Clone();
+        public string ParsedText = "";
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

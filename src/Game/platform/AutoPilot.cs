@@ -9,7 +9,7 @@ namespace KTGF;
 public static class AutoPilot
 {
     /// <summary>Set by the program from its flag; without it an installed driver does nothing.</summary>
-    public static bool Enabled;
+    public static bool Enabled { get => Run.Enabled; set => Run.Enabled = value; }
 
     /// <summary>The finger the bot plays with (the one the desktop's mouse would otherwise drive).</summary>
     public const int FingerIndex = 0;
@@ -30,4 +30,12 @@ public static class AutoPilot
         obj.KeepAcrossScenes();
         return obj.AddComponent<AutoPilotDriver>();
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public bool Enabled;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -7,49 +7,46 @@ namespace KTGF;
 /// </summary>
 public static class PlatformServices
 {
-    private static IJavaBridge s_javaBridge = NullJavaBridge.Instance;
-    private static IAdvertNetwork s_advertNetwork = NullAdvertNetwork.Instance;
-    private static IAnalyticsSdk s_analytics = NullAnalyticsSdk.Instance;
-    private static IGameWindow s_window = new NullGameWindow();
-
     /// <summary>The Java bridge; setting null restores the inert default.</summary>
     public static IJavaBridge JavaBridge
     {
-        get => s_javaBridge;
-        set => s_javaBridge = value ?? NullJavaBridge.Instance;
+        get => Run.JavaBridge;
+        set => Run.JavaBridge = value ?? NullJavaBridge.Instance;
     }
 
     /// <summary>The advert network; setting null restores the inert default.</summary>
     public static IAdvertNetwork AdvertNetwork
     {
-        get => s_advertNetwork;
-        set => s_advertNetwork = value ?? NullAdvertNetwork.Instance;
+        get => Run.AdvertNetwork;
+        set => Run.AdvertNetwork = value ?? NullAdvertNetwork.Instance;
     }
 
     /// <summary>The analytics SDK client; setting null restores the inert default.</summary>
     public static IAnalyticsSdk Analytics
     {
-        get => s_analytics;
-        set => s_analytics = value ?? NullAnalyticsSdk.Instance;
+        get => Run.Analytics;
+        set => Run.Analytics = value ?? NullAnalyticsSdk.Instance;
     }
 
     /// <summary>The program's window; setting null restores a fresh windowless stand-in.</summary>
     public static IGameWindow Window
     {
-        get => s_window;
-        set => s_window = value ?? new NullGameWindow();
+        get => Run.Window;
+        set => Run.Window = value ?? new NullGameWindow();
     }
 
     /// <summary>Whether vibrations are shown on screen (a platform whose device has no motor, such as the desktop).</summary>
-    public static bool ShowVibration { get; set; }
+    public static bool ShowVibration { get => Run.ShowVibration; set => Run.ShowVibration = value; }
 
-    /// <summary>Puts every slot back to its inert default (tests, restarts).</summary>
-    public static void Reset()
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
     {
-        ShowVibration = false;
-        s_javaBridge = NullJavaBridge.Instance;
-        s_advertNetwork = NullAdvertNetwork.Instance;
-        s_analytics = NullAnalyticsSdk.Instance;
-        s_window = new NullGameWindow();
+        public IJavaBridge JavaBridge = NullJavaBridge.Instance;
+        public IAdvertNetwork AdvertNetwork = NullAdvertNetwork.Instance;
+        public IAnalyticsSdk Analytics = NullAnalyticsSdk.Instance;
+        public IGameWindow Window = new NullGameWindow();
+        public bool ShowVibration;
     }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -19,10 +19,6 @@ public class GetPosOnWater : Behaviour
     public const string SineCountProperty = "_SineCount";
 
     // Active samplers, newest last; those carrying a material (the level's water) lend it to the others.
-    private static readonly List<GetPosOnWater> s_waters = new();
-
-    /// <summary>Forgets every registered water, as in a fresh process.</summary>
-    public static void ClearRegistry() => s_waters.Clear();
 
     /// <summary>The water surface's material; null to use the level water's.</summary>
     public Material? WaterMaterial;
@@ -60,9 +56,9 @@ public class GetPosOnWater : Behaviour
         get
         {
             if (WaterMaterial is not null) return WaterMaterial;
-            for (int i = s_waters.Count - 1; i >= 0; i--)
+            for (int i = Run.Waters.Count - 1; i >= 0; i--)
             {
-                GetPosOnWater w = s_waters[i];
+                GetPosOnWater w = Run.Waters[i];
                 if (w != this && w.WaterMaterial is not null && w.World == World) return w.WaterMaterial;
             }
             return null;
@@ -74,14 +70,14 @@ public class GetPosOnWater : Behaviour
     protected override void OnActivate()
     {
         // Samplers of a finished world (an earlier test run) never deactivate; drop them here.
-        for (int i = s_waters.Count - 1; i >= 0; i--)
-            if (s_waters[i].World != World) s_waters.RemoveAt(i);
-        if (!s_waters.Contains(this)) s_waters.Add(this);
+        for (int i = Run.Waters.Count - 1; i >= 0; i--)
+            if (Run.Waters[i].World != World) Run.Waters.RemoveAt(i);
+        if (!Run.Waters.Contains(this)) Run.Waters.Add(this);
     }
 
-    protected override void OnDeactivate() => s_waters.Remove(this);
+    protected override void OnDeactivate() => Run.Waters.Remove(this);
 
-    protected override void OnDestroyed() => s_waters.Remove(this);
+    protected override void OnDestroyed() => Run.Waters.Remove(this);
 
     private void FillTables()
     {
@@ -157,4 +153,12 @@ public class GetPosOnWater : Behaviour
         float k = h / n;
         return Vector3.Normalize(new Vector3(-k * nx, 1f, -k * nz));
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public readonly List<GetPosOnWater> Waters = new();
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

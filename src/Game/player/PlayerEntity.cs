@@ -152,8 +152,9 @@ public class PlayerEntity : Entity
         if (ReferenceEquals(childEntity, BoatEntity)) BoatEntity = null;
     }
 
-    protected override void OnFrame()
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
         FullFishBinkYoyoValue = 2f * MathEx.PingPong(World.Time.TimeSinceLevelLoad, 0.5f);
     }
 

@@ -6,13 +6,10 @@ namespace KTGF;
 /// </summary>
 public abstract class ADHelperBase
 {
-    private static int video_SerialId;
+    private static int video_SerialId { get => Run.video_SerialId; set => Run.video_SerialId = value; }
 
     /// <summary>Takes the next video serial id; the first is 1.</summary>
     public static int GetVideoSeralId() => ++video_SerialId;
-
-    /// <summary>Starts the video serial ids again, as in a fresh process.</summary>
-    public static void ResetSerialId() => video_SerialId = 0;
 
     public virtual string Alias => "";
 
@@ -31,4 +28,12 @@ public abstract class ADHelperBase
     public virtual void ShowInterstitial(ADResultCallbacks? callbacks = null, string tag = "") { }
 
     public virtual void SetIntervalOfInterstitial(float second) { }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public int video_SerialId;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

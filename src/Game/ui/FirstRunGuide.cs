@@ -15,8 +15,6 @@ public static class FirstRunGuide
     private static readonly string[] s_names = { "steer", "catch", "deckFull", "sell", "shop", "purchase" };
     // The stored text of the first n steps done, made once: finishing a step in play makes no string.
     private static readonly string[] s_prefixes = MakePrefixes();
-    private static int s_done;
-    private static bool s_loaded;
 
     /// <summary>The step's name in the settings and the run report.</summary>
     public static string NameOf(GuideStep step) => s_names[(int)step];
@@ -25,7 +23,7 @@ public static class FirstRunGuide
     public static bool IsDone(GuideStep step)
     {
         Load();
-        return (s_done & (1 << (int)step)) != 0;
+        return (Run.Done & (1 << (int)step)) != 0;
     }
 
     /// <summary>The first step not done yet, or null once the guide is over.</summary>
@@ -35,7 +33,7 @@ public static class FirstRunGuide
         {
             Load();
             for (int i = 0; i < StepCount; i++)
-                if ((s_done & (1 << i)) == 0) return (GuideStep)i;
+                if ((Run.Done & (1 << i)) == 0) return (GuideStep)i;
             return null;
         }
     }
@@ -45,11 +43,11 @@ public static class FirstRunGuide
     {
         Load();
         int mask = (1 << ((int)step + 1)) - 1;
-        if ((s_done & mask) == mask) return false;
+        if ((Run.Done & mask) == mask) return false;
         float time = Engine.World.Current?.Time.Time ?? 0f;
         for (int i = 0; i <= (int)step; i++)
-            if ((s_done & (1 << i)) == 0) Trace("Guide step done: ", (GuideStep)i, time);
-        s_done |= mask;
+            if ((Run.Done & (1 << i)) == 0) Trace("Guide step done: ", (GuideStep)i, time);
+        Run.Done |= mask;
         FrameworkComponents.Get<SettingComponent>()?.SetString(Constant.Setting.GuideDone, Names());
         return true;
     }
@@ -96,11 +94,11 @@ public static class FirstRunGuide
     {
         Load();
         for (int n = 0; n <= StepCount; n++)
-            if (s_done == (1 << n) - 1) return s_prefixes[n];
+            if (Run.Done == (1 << n) - 1) return s_prefixes[n];
         var text = new System.Text.StringBuilder();
         for (int i = 0; i < StepCount; i++)
         {
-            if ((s_done & (1 << i)) == 0) continue;
+            if ((Run.Done & (1 << i)) == 0) continue;
             if (text.Length > 0) text.Append(',');
             text.Append(s_names[i]);
         }
@@ -113,30 +111,32 @@ public static class FirstRunGuide
         Load();
         var list = new List<string>(StepCount);
         for (int i = 0; i < StepCount; i++)
-            if ((s_done & (1 << i)) != 0) list.Add(s_names[i]);
+            if ((Run.Done & (1 << i)) != 0) list.Add(s_names[i]);
         return list;
-    }
-
-    /// <summary>Forgets what was read (a fresh run in the same process reads the store again).</summary>
-    public static void Reset()
-    {
-        s_done = 0;
-        s_loaded = false;
     }
 
     private static void Load()
     {
-        if (s_loaded) return;
+        if (Run.Loaded) return;
         SettingComponent? setting = FrameworkComponents.Get<SettingComponent>();
         if (setting is null) return;
-        s_loaded = true;
-        s_done = 0;
+        Run.Loaded = true;
+        Run.Done = 0;
         ReadOnlySpan<char> text = setting.GetText(Constant.Setting.GuideDone);
         foreach (Range r in text.Split(','))
         {
             ReadOnlySpan<char> name = text[r].Trim();
             for (int i = 0; i < StepCount; i++)
-                if (name.SequenceEqual(s_names[i])) s_done |= 1 << i;
+                if (name.SequenceEqual(s_names[i])) Run.Done |= 1 << i;
         }
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public int Done;
+        public bool Loaded;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -10,7 +10,6 @@ namespace KTGF;
 public class FlyerEntityData : DefaultEntityData
 {
     // HUD coins (several per sale) take their data from here and give it back when they hide.
-    private static readonly EntityDataPool<FlyerEntityData> s_pool = new(static () => new FlyerEntityData());
 
     public FlyerEntityData(int typeId) : base(typeId)
     {
@@ -22,12 +21,12 @@ public class FlyerEntityData : DefaultEntityData
     }
 
     /// <summary>Makes spares until <paramref name="count"/> exist, for as many coins at once: a sale's coins then make none.</summary>
-    public static void Reserve(int count) => s_pool.Reserve(count);
+    public static void Reserve(int count) => Run.Pool.Reserve(count);
 
     /// <summary>Data for a new flyer: a given-back one renewed, or a new one.</summary>
     public static FlyerEntityData Acquire(int typeId)
     {
-        if (!s_pool.TryTake(out FlyerEntityData? d)) return s_pool.Made(new FlyerEntityData(typeId));
+        if (!Run.Pool.TryTake(out FlyerEntityData? d)) return Run.Pool.Made(new FlyerEntityData(typeId));
         d.Renew(typeId);
         d.OwnerEntityId = 0;
         d.Parent = null;
@@ -39,9 +38,7 @@ public class FlyerEntityData : DefaultEntityData
     }
 
     /// <summary>Takes back data no shown entity refers to any more.</summary>
-    public static void Release(FlyerEntityData data) => s_pool.Release(data);
-
-    internal static void ClearPool() => s_pool.Clear();
+    public static void Release(FlyerEntityData data) => Run.Pool.Release(data);
 
     /// <summary>What a 3D flyer flies to; not used by the HUD coin.</summary>
     public Transform? Target;
@@ -51,4 +48,12 @@ public class FlyerEntityData : DefaultEntityData
 
     /// <summary>The HUD coin's goal in the HUD's local coordinates.</summary>
     public Vector2 TargetPosition2D;
+
+    // Each world pools its own, so worlds side by side never hand each other a record.
+    private sealed class RunState
+    {
+        public readonly EntityDataPool<FlyerEntityData> Pool = new(static () => new FlyerEntityData());
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

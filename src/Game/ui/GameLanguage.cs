@@ -10,19 +10,14 @@ namespace KTGF;
 /// </summary>
 public static class GameLanguage
 {
-    private static int s_generation;
-    private static object? s_pendingLoad;
-    private static EventHandler<GameEventArgs>? s_onSuccess;
-    private static EventHandler<GameEventArgs>? s_onFailure;
-
     /// <summary>The languages the game speaks, in the order the pause form offers them.</summary>
     public static readonly Language[] Supported = { Language.English, Language.ChineseSimplified };
 
     /// <summary>Counts completed switches; a text localised under an older count is out of date.</summary>
-    public static int Generation => s_generation;
+    public static int Generation => Run.Generation;
 
     /// <summary>Whether a switch is still loading its dictionary.</summary>
-    public static bool Loading => s_pendingLoad is not null;
+    public static bool Loading => Run.PendingLoad is not null;
 
     /// <summary>Stores <paramref name="language"/> and starts loading its dictionary; an unsupported one becomes English.</summary>
     public static void Switch(Language language)
@@ -31,38 +26,38 @@ public static class GameLanguage
         // The store writes it at the end of the frame, like every other change.
         GameSettings.Language.Set(GameEntry.Setting, language.ToString());
         LocalizationComponent localization = GameEntry.Localization;
-        if (localization.Language == language && s_pendingLoad is null) return;
+        if (localization.Language == language && Run.PendingLoad is null) return;
 
         localization.Language = language;
         if (!GameEntry.Base.EditorResourceMode) GameEntry.Resource.SetCurrentVariant(language == Language.English ? "en-us" : "zh-cn");
         localization.RemoveAllRawStrings();
         GameEntry.BuiltinData.InitDefaultDictionary();
 
-        if (s_onSuccess is null)
+        if (Run.OnSuccess is null)
         {
-            s_onSuccess = OnLoadSuccess;
-            s_onFailure = OnLoadFailure;
-            GameEntry.Event.Subscribe(LoadDictionarySuccessEventArgs.EventId, s_onSuccess);
-            GameEntry.Event.Subscribe(LoadDictionaryFailureEventArgs.EventId, s_onFailure!);
+            Run.OnSuccess = OnLoadSuccess;
+            Run.OnFailure = OnLoadFailure;
+            GameEntry.Event.Subscribe(LoadDictionarySuccessEventArgs.EventId, Run.OnSuccess);
+            GameEntry.Event.Subscribe(LoadDictionaryFailureEventArgs.EventId, Run.OnFailure!);
         }
         var token = new object();
-        s_pendingLoad = token;
+        Run.PendingLoad = token;
         localization.ReadData(AssetUtility.GetDictionaryAsset("Default", false), Constant.AssetPriority.DictionaryAsset, token);
         Log.Info($"Switching the language to '{language}'.");
     }
 
     private static void OnLoadSuccess(object? sender, GameEventArgs e)
     {
-        if (e is not LoadDictionarySuccessEventArgs done || s_pendingLoad is null || done.UserData != s_pendingLoad) return;
-        s_pendingLoad = null;
-        s_generation++;
+        if (e is not LoadDictionarySuccessEventArgs done || Run.PendingLoad is null || done.UserData != Run.PendingLoad) return;
+        Run.PendingLoad = null;
+        Run.Generation++;
         RelocaliseAll();
     }
 
     private static void OnLoadFailure(object? sender, GameEventArgs e)
     {
-        if (e is not LoadDictionaryFailureEventArgs failed || s_pendingLoad is null || failed.UserData != s_pendingLoad) return;
-        s_pendingLoad = null;
+        if (e is not LoadDictionaryFailureEventArgs failed || Run.PendingLoad is null || failed.UserData != Run.PendingLoad) return;
+        Run.PendingLoad = null;
         Log.Error($"The dictionary of '{GameEntry.Localization.Language}' could not be loaded: {failed.ErrorMessage}");
     }
 
@@ -79,12 +74,14 @@ public static class GameLanguage
                     texts.Relocalise();
     }
 
-    /// <summary>Forgets pending switches and handlers (a fresh run in the same process).</summary>
-    public static void Reset()
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
     {
-        s_generation = 0;
-        s_pendingLoad = null;
-        s_onSuccess = null;
-        s_onFailure = null;
+        public int Generation;
+        public object? PendingLoad;
+        public EventHandler<GameEventArgs>? OnSuccess;
+        public EventHandler<GameEventArgs>? OnFailure;
     }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

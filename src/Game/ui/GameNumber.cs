@@ -23,18 +23,13 @@ public static class GameNumber
     /// <summary>Room for any number of this form: 19 digits, their separators, a point, decimals and a unit.</summary>
     public const int MaxChars = 64;
 
-    private static NumberStyle s_style = NumberStyle.Plain;
-    private static int s_generation = -1;
-    private static int s_dictionaryCount = -1;
-    private static int s_version;
-
     /// <summary>Goes up each time the number form changes (a language switch): labels showing a number write it again.</summary>
     public static int Version
     {
         get
         {
             Refresh();
-            return s_version;
+            return Run.Version;
         }
     }
 
@@ -42,7 +37,7 @@ public static class GameNumber
     public static bool TryWrite(long value, Span<char> destination, out int written)
     {
         Refresh();
-        return s_style.TryWrite(value, destination, out written);
+        return Run.Style.TryWrite(value, destination, out written);
     }
 
     /// <summary>Shows <paramref name="value"/> on <paramref name="text"/> in the current form, without making a string.</summary>
@@ -119,26 +114,28 @@ public static class GameNumber
         return true;
     }
 
-    /// <summary>Forgets the form read from the dictionary (a fresh run in the same process).</summary>
-    public static void Reset()
-    {
-        s_style = NumberStyle.Plain;
-        s_generation = -1;
-        s_dictionaryCount = -1;
-        s_version = 0;
-    }
-
     // Reads the form again when the dictionary has changed: loaded, or replaced by a language switch.
     private static void Refresh()
     {
         LocalizationComponent? localization = FrameworkComponents.Get<LocalizationComponent>();
         int count = localization?.DictionaryCount ?? 0;
-        if (s_generation == GameLanguage.Generation && s_dictionaryCount == count) return;
-        s_generation = GameLanguage.Generation;
-        s_dictionaryCount = count;
+        if (Run.Generation == GameLanguage.Generation && Run.DictionaryCount == count) return;
+        Run.Generation = GameLanguage.Generation;
+        Run.DictionaryCount = count;
         NumberStyle style = NumberStyle.Parse(localization?.GetRawString(StyleKey));
-        if (style.Equals(s_style)) return;
-        s_style = style;
-        s_version++;
+        if (style.Equals(Run.Style)) return;
+        Run.Style = style;
+        Run.Version++;
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public NumberStyle Style = NumberStyle.Plain;
+        public int Generation = -1;
+        public int DictionaryCount = -1;
+        public int Version;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -11,11 +11,7 @@ namespace KTGF;
 /// </summary>
 public static class GamePause
 {
-    private static bool s_paused;
-    private static float s_speedBefore = 1f;
-    private static int? s_formSerialId;
-
-    public static bool IsPaused => s_paused;
+    public static bool IsPaused => Run.Paused;
 
     /// <summary>
     /// The pause key (Escape unless rebound) or the gamepad's Start: resumes a paused game, else closes the
@@ -26,7 +22,7 @@ public static class GamePause
     {
         if (KeyCapture.Busy) return;
         if (!KeyBindings.Pressed(input, BoundAction.Pause)) return;
-        if (s_paused) Resume();
+        if (Run.Paused) Resume();
         else if (!CloseTopmostForm()) Pause();
     }
 
@@ -72,12 +68,12 @@ public static class GamePause
     /// <summary>Stops the game's time and opens the pause form; false when already paused or there is no level yet.</summary>
     public static bool Pause()
     {
-        if (s_paused || !CanPause) return false;
-        s_paused = true;
+        if (Run.Paused || !CanPause) return false;
+        Run.Paused = true;
         FinishClosingForms();
-        s_speedBefore = GameEntry.Base.GameSpeed > 0f ? GameEntry.Base.GameSpeed : 1f;
+        Run.SpeedBefore = GameEntry.Base.GameSpeed > 0f ? GameEntry.Base.GameSpeed : 1f;
         GameEntry.Base.GameSpeed = 0f;
-        s_formSerialId = GameEntry.UI.OpenUIForm(UIFormId.PauseForm);
+        Run.FormSerialId = GameEntry.UI.OpenUIForm(UIFormId.PauseForm);
         Log.Info("Game paused.");
         return true;
     }
@@ -85,11 +81,11 @@ public static class GamePause
     /// <summary>Closes the pause form and lets the game's time run again.</summary>
     public static void Resume()
     {
-        if (!s_paused) return;
-        s_paused = false;
-        GameEntry.Base.GameSpeed = s_speedBefore;
-        int? id = s_formSerialId;
-        s_formSerialId = null;
+        if (!Run.Paused) return;
+        Run.Paused = false;
+        GameEntry.Base.GameSpeed = Run.SpeedBefore;
+        int? id = Run.FormSerialId;
+        Run.FormSerialId = null;
         if (id is int serial && (GameEntry.UI.IsLoadingUIForm(serial) || GameEntry.UI.HasUIForm(serial)))
         {
             if (GameEntry.UI.GetUIForm(serial)?.Logic is UGuiForm form) form.Close(ignoreFade: true);
@@ -98,11 +94,13 @@ public static class GamePause
         Log.Info("Game resumed.");
     }
 
-    /// <summary>Forgets the pause (a fresh run in the same process starts unpaused).</summary>
-    public static void Reset()
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
     {
-        s_paused = false;
-        s_speedBefore = 1f;
-        s_formSerialId = null;
+        public bool Paused;
+        public float SpeedBefore = 1f;
+        public int? FormSerialId;
     }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

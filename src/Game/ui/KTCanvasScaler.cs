@@ -27,13 +27,12 @@ public class KTCanvasScaler : CanvasScaler
     public const float MinUserScale = 0.75f;
     public const float MaxUserScale = 1.5f;
 
-    private static float s_userScale = 1f;
 
     /// <summary>The player's own UI size (1 = as designed), limited to 0.75–1.5; it multiplies every canvas's scale.</summary>
     public static float UserScale
     {
-        get => s_userScale;
-        set => s_userScale = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
+        get => Run.UserScale;
+        set => Run.UserScale = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
     }
 
     /// <summary>
@@ -53,11 +52,19 @@ public class KTCanvasScaler : CanvasScaler
         float units = refShort * MathEx.Lerp(1f, LandscapeRoom, t);
         float shortSide = MathF.Min(width, height);
         float floor = MathF.Min(shortSide, FloorShortSide) / refShort;
-        return MathF.Max(shortSide / units, floor) * s_userScale;
+        return MathF.Max(shortSide / units, floor) * Run.UserScale;
     }
 
     /// <summary>The player's UI scale ("Setting.UiScale") takes effect from the frame after it is stored.</summary>
     protected override void OnFrame() => UserScale = GameSettings.UiScale.Get(GameSettings.Store);
 
     protected override void HandleScaleWithScreenSize() => ScaleFactor = ScaleFor(ScreenSize.X, ScreenSize.Y, ReferenceResolution);
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public float UserScale = 1f;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

@@ -8,21 +8,19 @@ namespace KTGF;
 /// </summary>
 public static class KeyCapture
 {
-    private static int s_endedFrame = -1;
-
     /// <summary>The action waiting for its key, or null.</summary>
-    public static BoundAction? Waiting { get; private set; }
+    public static BoundAction? Waiting => World.Current is null ? null : Run.Waiting;
 
     /// <summary>True while waiting and in the frame the wait ended.</summary>
-    public static bool Busy => Waiting is not null || (World.Current is { } w && w.Time.FrameCount == s_endedFrame);
+    public static bool Busy => Waiting is not null || (World.Current is { } w && w.Time.FrameCount == Run.EndedFrame);
 
-    public static void Begin(BoundAction action) => Waiting = action;
+    public static void Begin(BoundAction action) => Run.Waiting = action;
 
     public static void End()
     {
         if (Waiting is null) return;
-        Waiting = null;
-        s_endedFrame = World.Current?.Time.FrameCount ?? -1;
+        Run.Waiting = null;
+        Run.EndedFrame = World.Current?.Time.FrameCount ?? -1;
     }
 
     /// <summary>The first bindable key that went down this frame, or <see cref="Key.None"/>.</summary>
@@ -33,9 +31,12 @@ public static class KeyCapture
         return Key.None;
     }
 
-    public static void Reset()
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
     {
-        Waiting = null;
-        s_endedFrame = -1;
+        public BoundAction? Waiting;
+        public int EndedFrame = -1;
     }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

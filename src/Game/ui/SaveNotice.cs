@@ -16,11 +16,8 @@ public static class SaveNotice
     public const string UnreadableKey = "save_fault_unreadable";
     public const string OtherKey = "save_fault_other";
 
-    private static SettingSaveFault s_fault;
-    private static string? s_raw;
-
     /// <summary>The notice to show, or null while progress is being saved.</summary>
-    public static string? Text { get; private set; }
+    public static string? Text { get => Run.Text; private set => Run.Text = value; }
 
     public static void Update()
     {
@@ -28,15 +25,15 @@ public static class SaveNotice
         string? key = KeyOf(fault);
         if (key is null)
         {
-            s_fault = fault;
-            s_raw = null;
+            Run.Fault = fault;
+            Run.Raw = null;
             Text = null;
             return;
         }
         string? raw = FrameworkComponents.Get<LocalizationComponent>()?.GetRawString(key);
-        if (fault == s_fault && ReferenceEquals(raw, s_raw) && Text is not null) return;
-        s_fault = fault;
-        s_raw = raw;
+        if (fault == Run.Fault && ReferenceEquals(raw, Run.Raw) && Text is not null) return;
+        Run.Fault = fault;
+        Run.Raw = raw;
         // Without the dictionary (it failed to load) the notice still shows, in English.
         Text = raw ?? Fallback(fault);
     }
@@ -71,10 +68,13 @@ public static class SaveNotice
     /// <summary>The dictionary key of the start-up notice when the stored profile could not be read and was kept aside.</summary>
     public const string ProfileKeptAsideKey = "profile_keptAside";
 
-    public static void Reset()
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
     {
-        s_fault = SettingSaveFault.None;
-        s_raw = null;
-        Text = null;
+        public SettingSaveFault Fault;
+        public string? Raw;
+        public string? Text;
     }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }

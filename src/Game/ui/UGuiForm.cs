@@ -14,9 +14,7 @@ public abstract class UGuiForm : UIFormLogic
     public const int DepthFactor = 100;
     public const float FadeTime = 0.3f;
 
-    private static Font? s_MainFont;
     // The open forms that have a "panel" child, so a toast can keep off their rows; kept on open and close, read without garbage.
-    private static readonly List<UGuiForm> s_openPanels = new(8);
     private Canvas? _cachedCanvas;
     private CanvasGroup? _canvasGroup;
     private readonly List<Canvas> _cachedCanvasContainer = new();
@@ -32,7 +30,7 @@ public abstract class UGuiForm : UIFormLogic
 
     public int Depth => _cachedCanvas?.SortOrder ?? 0;
 
-    public static Font? MainFont => s_MainFont;
+    public static Font? MainFont => Run.MainFont;
 
     /// <summary>The design every form is made for, in canvas units, when its canvas scaler does not say.</summary>
     public static readonly System.Numerics.Vector2 DesignResolution = new(1080f, 1920f);
@@ -49,8 +47,8 @@ public abstract class UGuiForm : UIFormLogic
         get
         {
             int n = 0;
-            for (int i = 0; i < s_openPanels.Count; i++)
-                if (s_openPanels[i].PanelShown) n++;
+            for (int i = 0; i < Run.OpenPanels.Count; i++)
+                if (Run.OpenPanels[i].PanelShown) n++;
             return n;
         }
     }
@@ -58,10 +56,10 @@ public abstract class UGuiForm : UIFormLogic
     /// <summary>The screen rect (pixels, origin bottom-left) of the <paramref name="index"/>th shown panel of the open forms.</summary>
     public static UiRect OpenPanelRect(int index)
     {
-        for (int i = 0; i < s_openPanels.Count; i++)
+        for (int i = 0; i < Run.OpenPanels.Count; i++)
         {
-            if (!s_openPanels[i].PanelShown) continue;
-            if (index-- == 0) return s_openPanels[i]._panel!.ScreenRect;
+            if (!Run.OpenPanels[i].PanelShown) continue;
+            if (index-- == 0) return Run.OpenPanels[i]._panel!.ScreenRect;
         }
         return default;
     }
@@ -71,21 +69,15 @@ public abstract class UGuiForm : UIFormLogic
     // By reference, by hand: the list's own search would make its comparer at the first closing in play.
     private int OpenPanelIndex()
     {
-        for (int i = 0; i < s_openPanels.Count; i++)
-            if (ReferenceEquals(s_openPanels[i], this)) return i;
+        for (int i = 0; i < Run.OpenPanels.Count; i++)
+            if (ReferenceEquals(Run.OpenPanels[i], this)) return i;
         return -1;
     }
-
-    /// <summary>Forgets the open panels (a fresh run in the same process starts with none).</summary>
-    public static void ForgetOpenPanels() => s_openPanels.Clear();
-
-    /// <summary>Forgets the main font, as in a fresh process (start-up sets it again).</summary>
-    public static void ResetMainTextFont() => s_MainFont = null;
 
     public static void SetMainTextFont(Font? mainFont)
     {
         if (mainFont is null) return;
-        s_MainFont = mainFont;
+        Run.MainFont = mainFont;
     }
 
     public void Close() => Close(false);
@@ -138,7 +130,7 @@ public abstract class UGuiForm : UIFormLogic
 
         foreach (Text text in GetComponentsInChildren<Text>(true))
         {
-            if (s_MainFont is not null) text.Font = s_MainFont;
+            if (Run.MainFont is not null) text.Font = Run.MainFont;
             if (string.IsNullOrEmpty(text.Content)) continue;
             // Only dictionary keys are kept: other texts are the code's to fill ("0/6", the gold).
             if (GameEntry.Localization?.HasRawString(text.Content) == true) _localizedTexts.Add((text, text.Content));
@@ -194,7 +186,7 @@ public abstract class UGuiForm : UIFormLogic
     {
         base.OnOpen(userData);
         IsClosing = false;
-        if (_panel is not null && OpenPanelIndex() < 0) s_openPanels.Add(this);
+        if (_panel is not null && OpenPanelIndex() < 0) Run.OpenPanels.Add(this);
         // A pooled form closed during a language switch catches up as it opens.
         if (_languageGeneration != GameLanguage.Generation) Relocalise();
         if (_canvasGroup is null) return;
@@ -206,7 +198,7 @@ public abstract class UGuiForm : UIFormLogic
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        if (OpenPanelIndex() is var at and >= 0) s_openPanels.RemoveAt(at);
+        if (OpenPanelIndex() is var at and >= 0) Run.OpenPanels.RemoveAt(at);
         // As the form's own routines stop with its object, so do the fades stepped for it.
         for (int i = 0; i < _fades.Count; i++) _fades[i].Stop();
     }
@@ -370,4 +362,13 @@ public abstract class UGuiForm : UIFormLogic
 
         public void Reset() => throw new NotSupportedException();
     }
+
+    // What one world keeps; several worlds run side by side in one process.
+    private sealed class RunState
+    {
+        public readonly List<UGuiForm> OpenPanels = new(8);
+        public Font? MainFont;
+    }
+
+    private static RunState Run => PerWorld.Get<RunState>();
 }
