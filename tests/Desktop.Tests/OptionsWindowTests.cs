@@ -49,13 +49,16 @@ public class OptionsWindowTests
         string report = Path.Combine(dir, "r.json");
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"Setting.UiScale\": \"" + uiScale + "\"}");
         using (DesktopProcess.Running run = DesktopProcess.Start(new[] { "--dev", "--window", "1920x1080", "--frames", "100000",
-                   "--data-dir", dir, "--report", report, "--language", "English" }, display, DesktopProcess.RepoAssets))
+                   "--data-dir", dir, "--language", "English" }.Concat(LiveReport.Args(report)).ToArray(), display, DesktopProcess.RepoAssets))
         {
+            var live = new LiveReport(report, run);
             PlayerInputWindowTests.WaitForLog(Path.Combine(dir, "game.log"), DesktopApp.LevelReadyMessage, run);
             string window = PlayerInputWindowTests.Xdotool(display, $"search --sync --pid {run.Process.Id}").Split('\n')[0].Trim();
-            Thread.Sleep(300);
+            live.WaitFrames(10);
             PlayerInputWindowTests.Xdotool(display, $"key --window {window} u");
-            Thread.Sleep(1500);
+            // Its price buttons standing still: the panel is open and settled; then its fade-in, in frames.
+            live.Button("UpgradeForm", "cost", $"the upgrade form shows no price button at UI scale {uiScale}");
+            live.WaitFrames(60);
             using (Process.Start("kill", ["-TERM", run.Process.Id.ToString()])) { }
             DesktopProcess.Result result = run.Wait(60);
             Assert.True(result.ExitCode == 0, result.Error);
