@@ -65,6 +65,7 @@ public class StartupTests
     {
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
+        GameEntry.Setting.WaitForWrites();
         var settings = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllText(Path.Combine(run.DataDir, SettingComponent.FileName)))!;
         var inv = System.Globalization.CultureInfo.InvariantCulture;

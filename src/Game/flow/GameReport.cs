@@ -51,7 +51,9 @@ public static class GameReport
         // The first-run guide's steps done, in order.
         report["guideDone"] = FrameworkComponents.Get<SettingComponent>() is null ? new List<string>() : FirstRunGuide.DoneList();
 
-        // Saving: the lasting notice shown while progress can not be saved, and the store's last load.
+        // Saving: the lasting notice shown while progress can not be saved, and the store's last load. Brought
+        // up to date first: the report at quit follows the quit's own save, which no frame has seen.
+        SaveNotice.Update();
         report["saveNotice"] = SaveNotice.Text;
         report["settingsLoad"] = FrameworkComponents.Get<SettingComponent>()?.LoadOutcome.ToString();
     }
