@@ -1,9 +1,9 @@
 using System.Numerics;
 using KTGF.Engine;
-using RlMesh = Raylib_cs.Mesh;
 using Raylib_cs;
-using Mesh = KTGF.Engine.Mesh;
 using EColor = KTGF.Engine.Color;
+using Mesh = KTGF.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace KTGF.Desktop;
 

@@ -1,7 +1,7 @@
 using KTGF.Engine;
 using Raylib_cs;
-using Texture = KTGF.Engine.Texture;
 using Image = Raylib_cs.Image;
+using Texture = KTGF.Engine.Texture;
 
 namespace KTGF.Desktop;
 
