@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
-"""Writes the three level scenes and their materials under assets/Assets/GameMain.
+"""Writes the level scenes, their materials and buoy meshes under assets/Assets/GameMain.
 
 Run from the repository root: python3 tools/make_levels.py. The output is committed; edit the
-tables here and run it again rather than editing the scene files by hand.
+level records in LEVELS and run it again rather than editing the scene files by hand.
 """
 import json
 import math
@@ -17,17 +17,79 @@ import make_models  # noqa: E402  (its mesh builder and palette draw the buoy li
 ROOT = Path(__file__).resolve().parent.parent / "assets" / "Assets" / "GameMain"
 MAT = "Assets/GameMain/Materials/Level/"
 
+@dataclass(frozen=True)
+class FishArea:
+    """A rectangle of sea where fish swim: its centre (x, z), its size along x (width) and z (height),
+    how many fish of the four kinds 3000..3003 it keeps, and further kinds as (entity type id, count)."""
+    x: float
+    z: float
+    width: float
+    height: float
+    fish1: int = 0
+    fish2: int = 0
+    fish3: int = 0
+    fish4: int = 0
+    extra: tuple = ()
+    # Developer mode's F key may make the area follow the boat.
+    can_follow: bool = False
+
+
+@dataclass(frozen=True)
+class Level:
+    """One level scene: everything the generator draws it from. Colours are RGBA; the wave is (height,
+    frequency, speed, sine count); the seed places its islands. The play area is a circle of play_radius
+    around the start at (0, 0) that the boat's centre never leaves, marked by a line of buoys in the two
+    buoy colours (make_models palette names) just outside it. The shops are the (x, z) of the sell
+    store's and the upgrade shop's triggers: clear of the fish areas and islands, a couple of seconds'
+    sail from the start, and beyond the blades' reach from there even when upgraded, so neither fires
+    while the boat sits at the start."""
+    name: str
+    water: tuple
+    deep: tuple
+    crest: tuple
+    sky_top: tuple
+    sky_bottom: tuple
+    sand: tuple
+    grass: tuple
+    rock: tuple
+    wave: tuple
+    seed: int
+    fish_areas: tuple
+    sell: tuple
+    upgrade: tuple
+    play_radius: float
+    buoy_colours: tuple
+
+
+# The levels in the order of the Level table's rows (its AssetName is the name here). Fish areas lie
+# around the start so the player meets fish within seconds; later levels hold more of the bigger kinds.
+# The first level's areas may follow the boat in developer mode (F), to try catches without sailing.
+# The upgrade shop lies ahead, the store behind.
 LEVELS = [
-    # name, water colours (shallow, deep, crest), sky (top, bottom), island colours, seed
-    dict(name="Level1", water=[0.07, 0.40, 0.62, 1], deep=[0.02, 0.15, 0.34, 1], crest=[0.62, 0.86, 0.96, 1],
-         sky_top=[0.36, 0.64, 0.93, 1], sky_bottom=[0.80, 0.92, 0.99, 1], sand=[0.93, 0.84, 0.60, 1],
-         grass=[0.35, 0.68, 0.30, 1], rock=[0.52, 0.50, 0.48, 1], wave=(0.45, 0.25, 1.0, 4), seed=11),
-    dict(name="Level2", water=[0.06, 0.44, 0.48, 1], deep=[0.01, 0.18, 0.24, 1], crest=[0.66, 0.90, 0.85, 1],
-         sky_top=[0.98, 0.62, 0.42, 1], sky_bottom=[1.0, 0.88, 0.70, 1], sand=[0.96, 0.80, 0.58, 1],
-         grass=[0.55, 0.70, 0.28, 1], rock=[0.60, 0.45, 0.38, 1], wave=(0.5, 0.22, 1.2, 4), seed=23),
-    dict(name="Level3", water=[0.10, 0.26, 0.52, 1], deep=[0.03, 0.08, 0.26, 1], crest=[0.60, 0.68, 0.90, 1],
-         sky_top=[0.22, 0.26, 0.52, 1], sky_bottom=[0.62, 0.58, 0.82, 1], sand=[0.82, 0.78, 0.70, 1],
-         grass=[0.28, 0.52, 0.42, 1], rock=[0.40, 0.42, 0.50, 1], wave=(0.55, 0.2, 1.3, 8), seed=37),
+    Level("Level1", water=(0.07, 0.40, 0.62, 1), deep=(0.02, 0.15, 0.34, 1), crest=(0.62, 0.86, 0.96, 1),
+          sky_top=(0.36, 0.64, 0.93, 1), sky_bottom=(0.80, 0.92, 0.99, 1), sand=(0.93, 0.84, 0.60, 1),
+          grass=(0.35, 0.68, 0.30, 1), rock=(0.52, 0.50, 0.48, 1), wave=(0.45, 0.25, 1.0, 4), seed=11,
+          fish_areas=(FishArea(0, 11, 10, 6, fish1=5, fish2=1, can_follow=True),
+                      FishArea(-11, 4, 8, 6, fish1=3, fish2=2, can_follow=True),
+                      FishArea(11, 4.5, 8, 7, fish1=3, fish2=1, fish3=1, can_follow=True),
+                      FishArea(0, -10, 10, 6, fish1=2, fish2=2, fish3=1, can_follow=True)),
+          sell=(-9.5, -8.0), upgrade=(9.0, 12.0), play_radius=30.0, buoy_colours=("red", "white")),
+    Level("Level2", water=(0.06, 0.44, 0.48, 1), deep=(0.01, 0.18, 0.24, 1), crest=(0.66, 0.90, 0.85, 1),
+          sky_top=(0.98, 0.62, 0.42, 1), sky_bottom=(1.0, 0.88, 0.70, 1), sand=(0.96, 0.80, 0.58, 1),
+          grass=(0.55, 0.70, 0.28, 1), rock=(0.60, 0.45, 0.38, 1), wave=(0.5, 0.22, 1.2, 4), seed=23,
+          fish_areas=(FishArea(0, 11, 10, 6, fish1=3, fish2=2, fish3=1),
+                      FishArea(-11, 4, 8, 6, fish1=2, fish2=2, fish3=2),
+                      FishArea(11, 4.5, 8, 7, fish1=1, fish2=3, fish3=1, fish4=1),
+                      FishArea(0, -10, 10, 6, fish1=1, fish2=2, fish3=2, fish4=1)),
+          sell=(9.5, -8.0), upgrade=(-9.0, 12.0), play_radius=32.0, buoy_colours=("orange", "yellow")),
+    Level("Level3", water=(0.10, 0.26, 0.52, 1), deep=(0.03, 0.08, 0.26, 1), crest=(0.60, 0.68, 0.90, 1),
+          sky_top=(0.22, 0.26, 0.52, 1), sky_bottom=(0.62, 0.58, 0.82, 1), sand=(0.82, 0.78, 0.70, 1),
+          grass=(0.28, 0.52, 0.42, 1), rock=(0.40, 0.42, 0.50, 1), wave=(0.55, 0.2, 1.3, 8), seed=37,
+          fish_areas=(FishArea(0, 11, 10, 6, fish1=1, fish2=2, fish3=2, fish4=1),
+                      FishArea(-11, 4, 8, 6, fish2=2, fish3=3, fish4=1),
+                      FishArea(11, 4.5, 8, 7, fish2=2, fish3=2, fish4=2),
+                      FishArea(0, -10, 10, 6, fish2=1, fish3=3, fish4=2)),
+          sell=(-9.5, -8.0), upgrade=(9.0, 12.0), play_radius=34.0, buoy_colours=("yellow", "navy")),
 ]
 
 
@@ -60,7 +122,7 @@ def obj(name, position=None, rotation=None, scale=None, components=None, childre
 def island(rng, level, i, x, z, r):
     """An island of sand radius r: sand, a grassy hill and rocks, with a solid collider (a sphere at the
     waterline, which meets the boat's sphere on the sand's edge)."""
-    name = level["name"]
+    name = level.name
     parts = [
         obj("sand", position=[0, 0.1, 0], scale=[r * 2, 1.8, r * 2],
             components=[renderer("Cylinder", f"{MAT}{name}_Sand.mat")]),
@@ -100,7 +162,7 @@ def camera_rig(level):
     camera = obj("Main Camera", tag="MainCamera", components=[{
         "type": "KTGF.Engine.Camera",
         "fields": {"FieldOfView": 55, "NearClip": 0.3, "FarClip": FAR_CLIP, "Depth": 0, "ClearFlags": "Sky",
-                   "SkyTopColor": level["sky_top"], "SkyBottomColor": level["sky_bottom"],
+                   "SkyTopColor": level.sky_top, "SkyBottomColor": level.sky_bottom,
                    "FogStart": FOG[0], "FogEnd": FOG[1]}}])
     point = obj("_cameraPoint", position=[ox, oy, -oz], children=[camera])
     arm = obj("_arm", rotation=[home["evel"], 0, 0], children=[point])
@@ -112,50 +174,15 @@ def camera_rig(level):
 
 def water_sampler(level):
     """The level water's sampler: it carries the water material, which the boats' samplers read."""
-    h, f, s, n = level["wave"]
+    h, f, s, n = level.wave
     return {"type": "KTGF.GetPosOnWater", "fields": {
-        "WaterMaterial": {"asset": f"{MAT}{level['name']}_Water.mat"}, "heightScale": 1, "sineCount": n}}
-
-
-@dataclass(frozen=True)
-class FishArea:
-    """A rectangle of sea where fish swim: its centre (x, z), its size along x (width) and z (height),
-    how many fish of the four kinds 3000..3003 it keeps, and further kinds as (entity type id, count)."""
-    x: float
-    z: float
-    width: float
-    height: float
-    fish1: int = 0
-    fish2: int = 0
-    fish3: int = 0
-    fish4: int = 0
-    extra: tuple = ()
-    # Developer mode's F key may make the area follow the boat.
-    can_follow: bool = False
-
-
-# Around the start so the player meets fish within seconds; later levels hold more of the bigger kinds.
-# The first level's areas may follow the boat in developer mode (F), to try catches without sailing.
-FISH_AREAS = {
-    "Level1": [FishArea(0, 11, 10, 6, fish1=5, fish2=1, can_follow=True),
-               FishArea(-11, 4, 8, 6, fish1=3, fish2=2, can_follow=True),
-               FishArea(11, 4.5, 8, 7, fish1=3, fish2=1, fish3=1, can_follow=True),
-               FishArea(0, -10, 10, 6, fish1=2, fish2=2, fish3=1, can_follow=True)],
-    "Level2": [FishArea(0, 11, 10, 6, fish1=3, fish2=2, fish3=1),
-               FishArea(-11, 4, 8, 6, fish1=2, fish2=2, fish3=2),
-               FishArea(11, 4.5, 8, 7, fish1=1, fish2=3, fish3=1, fish4=1),
-               FishArea(0, -10, 10, 6, fish1=1, fish2=2, fish3=2, fish4=1)],
-    "Level3": [FishArea(0, 11, 10, 6, fish1=1, fish2=2, fish3=2, fish4=1),
-               FishArea(-11, 4, 8, 6, fish2=2, fish3=3, fish4=1),
-               FishArea(11, 4.5, 8, 7, fish2=2, fish3=2, fish4=2),
-               FishArea(0, -10, 10, 6, fish2=1, fish3=3, fish4=2)],
-}
+        "WaterMaterial": {"asset": f"{MAT}{level.name}_Water.mat"}, "heightScale": 1, "sineCount": n}}
 
 
 def fish_areas(level):
     """The level's fish areas, placed under the gameplay root (they show their fish when it switches on)."""
     areas = []
-    for i, a in enumerate(FISH_AREAS[level["name"]]):
+    for i, a in enumerate(level.fish_areas):
         fields = {"_width": a.width, "_height": a.height, "_fish1Count": a.fish1, "_fish2Count": a.fish2,
                   "_fish3Count": a.fish3, "_fish4Count": a.fish4}
         if a.extra:
@@ -166,14 +193,6 @@ def fish_areas(level):
     return areas
 
 
-# Shop zones per level: (x, z) of each zone's trigger. Clear of the fish areas and islands, a couple of
-# seconds' sail from the start at (0, 0), and beyond the blades' reach from there even when upgraded, so
-# neither fires while the boat sits at the start. The upgrade shop lies ahead, the store behind.
-SHOPS = {
-    "Level1": dict(sell=(-9.5, -8.0), upgrade=(9.0, 12.0)),
-    "Level2": dict(sell=(9.5, -8.0), upgrade=(-9.0, 12.0)),
-    "Level3": dict(sell=(-9.5, -8.0), upgrade=(9.0, 12.0)),
-}
 SHOP_TRIGGER_RADIUS = 2.4
 # The solid part of a shop: its pier and hut on the zone's far side (+z), as one box in the zone's frame;
 # the buoy ring in front stays open water.
@@ -189,7 +208,7 @@ def shop_visual(level, template, roof):
     if path.exists():
         model = json.loads(path.read_text(encoding="utf-8"))["object"]
         return obj("building", components=model.get("components"), children=model.get("children"))
-    name = level["name"]
+    name = level.name
     return obj("building", position=[0, 0, 5.0], children=[
         obj("jetty", position=[0, 0.15, -2.5], scale=[2.4, 0.3, 3.0], components=[renderer("Cube", f"{MAT}{name}_Sand.mat")]),
         obj("house", position=[0, 1.4, 0], scale=[4.0, 2.8, 3.0], components=[renderer("Cube", f"{MAT}{name}_Rock.mat")]),
@@ -200,15 +219,14 @@ def shop_visual(level, template, roof):
 def shop_zones(level):
     """The sell store and the upgrade shop, under the gameplay root: each a zone behaviour with a trigger
     child (collider and forwarding behaviour) and its building; the store also has its "sellPoint"."""
-    shops = SHOPS[level["name"]]
     trigger = lambda: obj("trigger", components=[
         {"type": "KTGF.Engine.SphereCollider", "fields": {"IsTrigger": True, "Radius": SHOP_TRIGGER_RADIUS, "Center": [0, 0.5, 0]}},
         {"type": "KTGF.SceneTrigger"}])
     solid = lambda: obj("pier", components=[{"type": "KTGF.Engine.BoxCollider", "fields": {
         "Center": list(SHOP_SOLID["center"]), "Size": list(SHOP_SOLID["size"])}}])
     # Unturned: the hut stands on the zone's far side from the camera, which looks along +z.
-    sx, sz = shops["sell"]
-    ux, uz = shops["upgrade"]
+    sx, sz = level.sell
+    ux, uz = level.upgrade
     sell = obj("SellStore", position=[sx, 0, sz], components=[{"type": "KTGF.SceneSellStore"}],
                children=[trigger(), obj("sellPoint", position=[0, 1.2, 4.3]), shop_visual(level, "Shop_Sell.template", "Grass"), solid()])
     upgrade = obj("UpgradeShop", position=[ux, 0, uz], components=[{"type": "KTGF.SceneUpgradeShop"}],
@@ -216,12 +234,10 @@ def shop_zones(level):
     return [sell, upgrade]
 
 
-# The play area of each level: a circle around the start that the boat's centre never leaves (the boat
-# is turned along its edge over the last EDGE_WIDTH metres), marked by a line of buoys just outside it.
-PLAY_AREA = {"Level1": 30.0, "Level2": 32.0, "Level3": 34.0}
+# The play area's edge band (the boat is turned along the edge over its last EDGE_WIDTH metres) and the
+# spacing of the buoy line just outside it.
 EDGE_WIDTH = 4.0
 BUOY_SPACING = 3.2
-BUOY_COLOURS = {"Level1": ("red", "white"), "Level2": ("orange", "yellow"), "Level3": ("yellow", "navy")}
 BOAT_RADIUS = 1.2  # the player's solid sphere
 
 # Islands inside the play area stand between the eight compass headings from the start (so a boat sailing
@@ -235,10 +251,9 @@ OUTER_ISLAND_SPOTS = [(-22, 24), (21, 30), (0, 38), (-30, 6), (31, 12), (-30, -1
 def footprints(level):
     """What inside islands must keep clear of: (kind, centre x, z, half x, half z) boxes and circles."""
     out = []
-    for a in FISH_AREAS[level["name"]]:
+    for a in level.fish_areas:
         out.append(("box", a.x, a.z, a.width / 2, a.height / 2))
-    for kind in ("sell", "upgrade"):
-        sx, sz = SHOPS[level["name"]][kind]
+    for kind, (sx, sz) in (("sell", level.sell), ("upgrade", level.upgrade)):
         out.append(("circle", sx, sz, SHOP_RING_RADIUS, SHOP_RING_RADIUS))
         cx, _, cz = SHOP_SOLID["center"]
         out.append(("box", sx + cx, sz + cz, SHOP_SOLID["size"][0] / 2, SHOP_SOLID["size"][2] / 2))
@@ -256,13 +271,15 @@ def clearance(x, z, r, shape):
 
 
 def inner_islands(rng, level):
-    radius = PLAY_AREA[level["name"]]
+    radius = level.play_radius
     spots = []
     for k in range(8):
         a = math.radians(22.5 + 45 * k + rng.uniform(-4, 4))
         r = rng.uniform(2.5, 3.8)
         # as far out as the edge lane allows, else a little further in
         for d in (radius - EDGE_WIDTH - 2.5 - r - BOAT_RADIUS, radius - 12 - r, radius - 15 - r):
+            if d <= 0:  # a play area too small for this island
+                continue
             x, z = d * math.cos(a), d * math.sin(a)
             half_angle = math.degrees(math.asin(min(1.0, (r + BOAT_RADIUS + 0.8) / d)))
             if half_angle > 22.5 - 4:
@@ -285,19 +302,18 @@ def buoy(colour):
     return m
 
 
+def buoy_path(level, tag):
+    return f"Models/Props/Buoy_{level.name}_{tag}.obj"
+
+
 def play_area(level):
     """The play area and its marker: a line of buoys just outside the edge, which the scene's
     buoy-line behaviour lays out round the circle from the two buoy models."""
-    name = level["name"]
-    radius = PLAY_AREA[name] + BOAT_RADIUS + 0.6
-    models = []
-    for tag, colour in zip("AB", BUOY_COLOURS[name]):
-        rel = f"Models/Props/Buoy_{name}_{tag}.obj"
-        buoy(colour).write(ROOT / rel, f"{name} play area edge: buoy {tag}")
-        models.append({"asset": "Assets/GameMain/" + rel})
+    radius = level.play_radius + BOAT_RADIUS + 0.6
+    models = [{"asset": "Assets/GameMain/" + buoy_path(level, tag)} for tag in "AB"]
     count = max(12, 2 * int(round(math.pi * radius / BUOY_SPACING)))
     return obj("PlayArea", components=[{"type": "KTGF.ScenePlayArea", "fields": {
-        "Radius": PLAY_AREA[name], "EdgeWidth": EDGE_WIDTH}}], children=[
+        "Radius": level.play_radius, "EdgeWidth": EDGE_WIDTH}}], children=[
         obj("BuoyLine", components=[
             {"type": "KTGF.Engine.MeshRenderer", "fields": {
                 "SharedMaterial": {"asset": "Assets/GameMain/Materials/Models/Shop.mat"}}},
@@ -308,8 +324,8 @@ def play_area(level):
 def sea(level):
     """The near wave grid (with the level's water sampler) and the flat far sea under it, both kept
     ahead of the camera."""
-    name = level["name"]
-    h, f, s, n = level["wave"]
+    name = level.name
+    h, f, s, n = level.wave
     size, cells = NEAR_SEA["size"], NEAR_SEA["cells"]
     near = obj("Water", position=[0, 0, 0], components=[
         renderer("Grid", f"{MAT}{name}_Water.mat", GridSizeX=size, GridSizeZ=size, GridCellsX=cells, GridCellsZ=cells),
@@ -323,9 +339,9 @@ def sea(level):
 
 
 def level_scene(level):
-    rng = random.Random(level["seed"])
-    name = level["name"]
-    radius = PLAY_AREA[name]
+    rng = random.Random(level.seed)
+    name = level.name
+    radius = level.play_radius
     islands = []
     for x, z, r in inner_islands(rng, level):
         islands.append(island(rng, level, len(islands), x, z, r))
@@ -361,32 +377,52 @@ def level_scene(level):
 
 
 def check_layout(level, islands):
-    """Refuses a layout whose fish areas, shops or inner islands poke out of the play area."""
-    radius = PLAY_AREA[level["name"]]
-    for a in FISH_AREAS[level["name"]]:
+    """Refuses a layout whose fish areas, shops or inner islands poke out of the play area. (A refusal is
+    an exit, not an assert, so it holds under python -O too.)"""
+    radius = level.play_radius
+    for a in level.fish_areas:
         corner = math.hypot(abs(a.x) + a.width / 2, abs(a.z) + a.height / 2)
-        assert corner <= radius - 2, f"{level['name']}: fish area at {a.x},{a.z} reaches the edge"
+        if corner > radius - 2:
+            raise SystemExit(f"make_levels: {level.name}: fish area at {a.x},{a.z} reaches the edge")
     for kind, cx, cz, hx, hz in footprints(level):
-        assert math.hypot(abs(cx) + hx, abs(cz) + hz) <= radius - 2, f"{level['name']}: {kind} at {cx},{cz} reaches the edge"
+        if math.hypot(abs(cx) + hx, abs(cz) + hz) > radius - 2:
+            raise SystemExit(f"make_levels: {level.name}: {kind} at {cx},{cz} reaches the edge")
     inner = [i for i in islands if math.hypot(i["position"][0], i["position"][2]) < radius]
-    assert len(inner) >= 2, f"{level['name']}: only {len(inner)} islands inside the play area"
+    if len(inner) < 2:
+        raise SystemExit(f"make_levels: {level.name}: only {len(inner)} islands inside the play area")
+
+
+def check_levels(levels):
+    """Refuses records that would overwrite each other's files or miss their buoy colours."""
+    names = [level.name for level in levels]
+    for name in sorted({n for n in names if names.count(n) > 1}):
+        raise SystemExit(f"make_levels: two levels are named {name}; each writes its own scene and materials")
+    for level in levels:
+        if len(level.buoy_colours) != 2 or any(c not in make_models.PALETTE for c in level.buoy_colours):
+            raise SystemExit(f"make_levels: {level.name}: buoy_colours must be two make_models palette names")
 
 
 def main():
-    for level in LEVELS:
-        name = level["name"]
-        h, f, s, n = level["wave"]
+    check_levels(LEVELS)
+    # Every scene is laid out (and its layout checked) before any file is written, so a refused level
+    # leaves the committed content as it was.
+    scenes = [(level, level_scene(level)) for level in LEVELS]
+    for level, scene in scenes:
+        name = level.name
+        h, f, s, n = level.wave
         write(ROOT / "Materials" / "Level" / f"{name}_Water.mat", material("Water", {
-            "_Color": level["water"], "_DeepColor": level["deep"], "_CrestColor": level["crest"],
+            "_Color": level.water, "_DeepColor": level.deep, "_CrestColor": level.crest,
             "_WaveHeight": h, "_WaveFrequency": f, "_WaveSpeed": s, "_SineCount": n, "_Glossiness": 0.4}))
         # The far sea: the same colours without waves (the mean of the near sea's look).
         write(ROOT / "Materials" / "Level" / f"{name}_FarWater.mat", material("Water", {
-            "_Color": level["water"], "_DeepColor": level["deep"], "_CrestColor": level["crest"],
+            "_Color": level.water, "_DeepColor": level.deep, "_CrestColor": level.crest,
             "_WaveHeight": 0.0, "_WaveFrequency": f, "_WaveSpeed": s, "_SineCount": n, "_Glossiness": 0.25}))
-        write(ROOT / "Materials" / "Level" / f"{name}_Sand.mat", material("Lit", {"_Color": level["sand"], "_Glossiness": 0.05}))
-        write(ROOT / "Materials" / "Level" / f"{name}_Grass.mat", material("Lit", {"_Color": level["grass"], "_Glossiness": 0.1}))
-        write(ROOT / "Materials" / "Level" / f"{name}_Rock.mat", material("Lit", {"_Color": level["rock"], "_Glossiness": 0.15}))
-        write(ROOT / "Scenes" / "Level" / f"{name}.scene", level_scene(level))
+        write(ROOT / "Materials" / "Level" / f"{name}_Sand.mat", material("Lit", {"_Color": level.sand, "_Glossiness": 0.05}))
+        write(ROOT / "Materials" / "Level" / f"{name}_Grass.mat", material("Lit", {"_Color": level.grass, "_Glossiness": 0.1}))
+        write(ROOT / "Materials" / "Level" / f"{name}_Rock.mat", material("Lit", {"_Color": level.rock, "_Glossiness": 0.15}))
+        for tag, colour in zip("AB", level.buoy_colours):
+            buoy(colour).write(ROOT / buoy_path(level, tag), f"{name} play area edge: buoy {tag}")
+        write(ROOT / "Scenes" / "Level" / f"{name}.scene", scene)
 
 
 if __name__ == "__main__":

@@ -10,10 +10,8 @@ public class NaviRouteTests
     private const float BoatRadius = 1.2f;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void FollowingTheArrowFromAnywhereNearTheMarketLeadsIntoItsRingWithoutTouchingASolid(int levelId)
+    [MemberData(nameof(ShippedLevelScenesTests.LevelIds), MemberType = typeof(ShippedLevelScenesTests))]
+    public void FollowingTheArrowFromAnywhereNearAShippedMarketLeadsIntoItsRingWithoutTouchingASolid(int levelId)
     {
         using var run = new GameRun(prepareDataDir: dir => File.WriteAllText(Path.Combine(dir, "settings.json"),
             $"{{\"Setting.UserData\": \"{{\\\"LogicLevelId\\\": {levelId}, \\\"UiLevelId\\\": {levelId + 1}}}\"}}"));

@@ -10,6 +10,15 @@ public class ShippedLevelScenesTests
 {
     private const string LevelFolder = "Assets/GameMain/Scenes/Level";
 
+    /// <summary>The id of every shipped Level row, for the theories that sail each level: a new row is
+    /// sailed by them with no edit to the tests.</summary>
+    public static TheoryData<int> LevelIds()
+    {
+        var ids = new TheoryData<int>();
+        foreach (DRLevel row in ShippedContentReferencesTests.Rows<DRLevel>("Level")) ids.Add(row.Id);
+        return ids;
+    }
+
     /// <summary>What does not pair up between the Level rows and the scene files in the level folder.</summary>
     internal static List<string> Unpaired(IEnumerable<(int Id, string AssetName)> rows, IEnumerable<string> sceneFiles)
     {

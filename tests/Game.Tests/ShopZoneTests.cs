@@ -11,9 +11,7 @@ public class ShopZoneTests
     private const float BoatRadius = 1.2f;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(ShippedLevelScenesTests.LevelIds), MemberType = typeof(ShippedLevelScenesTests))]
     public void EveryShippedLevelsZonesAreAShortSailAwayAndReactToThePlayer(int levelId)
     {
         using var run = new GameRun(prepareDataDir: dir => File.WriteAllText(Path.Combine(dir, "settings.json"),

@@ -34,10 +34,8 @@ public class WorldTests
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void SteeredOutwardTheBoatIsTurnedAlongTheEdgeAndSailsBackIn(int levelId)
+    [MemberData(nameof(ShippedLevelScenesTests.LevelIds), MemberType = typeof(ShippedLevelScenesTests))]
+    public void SteeredOutwardInAShippedLevelTheBoatIsTurnedAlongTheEdgeAndSailsBackIn(int levelId)
     {
         using GameRun run = Level(levelId);
         PlayerEntity player = Player(run);
@@ -97,10 +95,8 @@ public class WorldTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void FishAreasShopsAndInnerIslandsLieInsideThePlayArea(int levelId)
+    [MemberData(nameof(ShippedLevelScenesTests.LevelIds), MemberType = typeof(ShippedLevelScenesTests))]
+    public void AShippedLevelsFishAreasShopsAndInnerIslandsLieInsideThePlayArea(int levelId)
     {
         using GameRun run = Level(levelId);
         Player(run);
@@ -124,10 +120,8 @@ public class WorldTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void SteeredStraightAtTheMarketTheShopAndEachIslandTheBoatStaysOutsideThem(int levelId)
+    [MemberData(nameof(ShippedLevelScenesTests.LevelIds), MemberType = typeof(ShippedLevelScenesTests))]
+    public void SteeredStraightAtAShippedLevelsMarketShopAndIslandsTheBoatStaysOutsideThem(int levelId)
     {
         using GameRun run = Level(levelId);
         PlayerEntity player = Player(run);
@@ -168,10 +162,8 @@ public class WorldTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void TheDeckStaysAboveTheWaterAtRestAndSailingForEveryBoatModel(int levelId)
+    [MemberData(nameof(ShippedLevelScenesTests.LevelIds), MemberType = typeof(ShippedLevelScenesTests))]
+    public void InAShippedLevelTheDeckStaysAboveTheWaterAtRestAndSailingForEveryBoatModel(int levelId)
     {
         for (int evo = 0; evo < 3; evo++)
         {
