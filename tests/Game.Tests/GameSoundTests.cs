@@ -35,6 +35,8 @@ public sealed class GameSoundTests : IDisposable
         { nameof(GameSound.Purchase), "Buy.wav" },
         { nameof(GameSound.Refuse), "Refuse.wav" },
         { nameof(GameSound.Evolve), "Evolve.wav" },
+        { nameof(GameSound.LevelComplete), "Complete.wav" },
+        { nameof(GameSound.Achievement), "Achievement.wav" },
     };
 
     private static void Cue(string name) => typeof(GameSound).GetMethod(name)!.Invoke(null, null);
@@ -157,6 +159,34 @@ public sealed class GameSoundTests : IDisposable
         GameEntry.Sound.Mute("Music", true);
         Assert.False(music.MusicPlaying);
         Assert.Equal(0f, _device.VolumeOf(home));
+    }
+
+    public static TheoryData<UIFormId, MusicId, string> FormThemes => new()
+    {
+        // form, the theme it brings while open, its file
+        { UIFormId.UpgradeForm, MusicId.Home, "Home.mp3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FormThemes))]
+    public void AFormsThemeTakesOverWhileItIsOpenAndTheSeasComesBackAfter(UIFormId form, MusicId theme, string file)
+    {
+        _s.Host.RunSeconds(GameSound.MusicFadeSeconds + 0.2f);
+        GameSound music = GameSound.Instance;
+        Assert.Equal(MusicId.Sea, music.Track);
+        GameEntry.UI.OpenUIForm(form);
+        Assert.True(_s.Host.RunUntil(() => GameEntry.UI.GetUIForm(form) is not null, 120));
+        _s.Host.RunSeconds(2 * GameSound.MusicFadeSeconds + 0.2f);
+        Assert.Equal(theme, music.Track);
+        Assert.True(music.MusicPlaying);
+        RecordingDevice.Play play = Assert.Single(_device.Plays, p => p.File == file);
+        Assert.True(play.Loop);
+        Assert.False(_device.IsPaused(play));
+
+        GameEntry.UI.CloseUIForm(GameEntry.UI.GetUIForm(form)!);
+        _s.Host.RunSeconds(2 * GameSound.MusicFadeSeconds + 0.5f);
+        Assert.Equal(MusicId.Sea, music.Track);
+        Assert.True(_device.IsPaused(play));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using KTGF.Engine;
 using KTGF.Framework;
@@ -77,6 +78,19 @@ public sealed class RecordsTests
         UserData back = f.User.GetUser();
         Assert.Equal((120, 7, "first_catch"), (back.Gold, back.FishCaught, back.Achievements.Single()));
         Assert.Equal((3000, 7, 2), (back.FishKinds[0].Kind, back.FishKinds[0].Caught, back.FishKinds[0].Sold));
+    }
+
+    [Fact]
+    public void EveryWholeNumberOfTheProfileComesBackFromItsStoredText()
+    {
+        // The profile is read member by member: a figure added to UserData but not to the reader loads as 0.
+        using ProfileFixture f = WithAchievements();
+        var d = new UserData();
+        FieldInfo[] figures = typeof(UserData).GetFields().Where(m => m.FieldType == typeof(int)).ToArray();
+        foreach (FieldInfo m in figures) m.SetValue(d, 1);
+        f.Setting.SetObject(Constant.Setting.UserData, d);
+        UserData back = f.User.GetUser();
+        Assert.All(figures, m => Assert.True((int)m.GetValue(back)! == 1, $"{m.Name} did not come back"));
     }
 
     [Fact]

@@ -96,11 +96,28 @@ public class ShippedContentTablesTests
         for (int i = 1; i < fish.Count; i++) Assert.True(fish[i].Hp > fish[i - 1].Hp && fish[i].Level > fish[i - 1].Level);
     }
 
+    public static TheoryData<Type, string, Type> IdEnums => new()
+    {
+        // the code's ids, the table whose rows they name, its row type
+        { typeof(UIFormId), "UIForm", typeof(DRUIForm) }, { typeof(SoundId), "Sound", typeof(DRSound) },
+        { typeof(UISoundId), "UISound", typeof(DRUISound) }, { typeof(MusicId), "Music", typeof(DRMusic) },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdEnums))]
+    public void EveryIdTheCodeNamesHasItsRowAndEveryRowItsId(Type ids, string table, Type rowType)
+    {
+        // 0 is "none" in each; a row added without its id, or an id without its row, is a step left out.
+        var named = Enum.GetValues(ids).Cast<object>().Select(Convert.ToInt32).Where(id => id != 0).ToHashSet();
+        var rows = Read(table, rowType).Select(r => r.Id).ToHashSet();
+        Assert.True(rows.SetEquals(named), $"{table}: rows without a {ids.Name} [{string.Join(", ", rows.Except(named))}], "
+            + $"{ids.Name} values without a row [{string.Join(", ", named.Except(rows))}]");
+    }
+
     [Fact]
-    public void EveryFormIdHasARowAndTheShopFormsAreSingle()
+    public void TheShopFormsAreSingleAndEveryFormNamesItsGroup()
     {
         var forms = Read("UIForm", typeof(DRUIForm)).Cast<DRUIForm>().ToDictionary(f => f.Id);
-        foreach (int id in new[] { 1, 100, 101, 102, 103, 104 }) Assert.True(forms.ContainsKey(id), $"form {id}");
         Assert.False(forms[100].AllowMultiInstance);
         Assert.False(forms[104].AllowMultiInstance);
         Assert.All(forms.Values, f => Assert.False(string.IsNullOrEmpty(f.UIGroupName)));

@@ -61,7 +61,6 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
     private string? _upgradeFormAsset;
     private MusicId _missingTrack;
 
-    /// <summary>Whether the music plays now (not faded out and held, not stopped).</summary>
     /// <summary>Whether the music is heard now: playing (not held, not stopped), not faded out, its group neither muted nor at zero.</summary>
     public bool MusicPlaying =>
         _musicSerial != 0 && _musicGain > 0f && Sound is { } s && s.IsPlaying(_musicSerial)
@@ -213,7 +212,7 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
 
     private void UpdateMusic(SoundComponent sound, float dt)
     {
-        MusicId wanted = UpgradeShopOpen() ? MusicId.Home : MusicId.Sea;
+        MusicId wanted = WantedTrack();
         bool stopped = World.Time.TimeScale <= 0f;
         // Fade toward silence to change track or while time stands still; else toward full.
         float target = stopped || wanted != _track ? 0f : 1f;
@@ -276,17 +275,23 @@ public sealed class GameSound : SingletonBehaviour<GameSound>
         _musicSerial = serial ?? 0;
     }
 
-    private bool UpgradeShopOpen()
+    /// <summary>The theme of the first open form that has one (the upgrade shop's), else the sea's.</summary>
+    private MusicId WantedTrack() =>
+        FormOpen(UIFormId.UpgradeForm, ref _upgradeFormAsset) ? MusicId.Home
+        : MusicId.Sea;
+
+    /// <summary>Whether the form is open; its asset name is looked up once and kept in <paramref name="asset"/>.</summary>
+    private static bool FormOpen(UIFormId id, ref string? asset)
     {
         UIComponent? ui = FrameworkComponents.Get<UIComponent>();
         if (ui is null) return false;
-        if (_upgradeFormAsset is null)
+        if (asset is null)
         {
-            DRUIForm? row = FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRUIForm>()?.GetDataRow((int)UIFormId.UpgradeForm);
+            DRUIForm? row = FrameworkComponents.Get<DataTableComponent>()?.GetDataTable<DRUIForm>()?.GetDataRow((int)id);
             if (row is null) return false;
-            _upgradeFormAsset = row.AssetPath;
+            asset = row.AssetPath;
         }
-        return ui.HasUIForm(_upgradeFormAsset);
+        return ui.HasUIForm(asset);
     }
 
     // ---- Playing ----

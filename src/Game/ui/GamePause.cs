@@ -26,7 +26,7 @@ public static class GamePause
         else if (!CloseTopmostForm()) Pause();
     }
 
-    // A form fading out as the game pauses would stand half faded under the panel (its fade runs on game time): it closes now.
+    // A form fading out as the game pauses would show half faded under the panel as it opens: it closes now.
     private static void FinishClosingForms()
     {
         if (FrameworkComponents.Get<UIComponent>() is not { } ui) return;

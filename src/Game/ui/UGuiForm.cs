@@ -345,7 +345,8 @@ public abstract class UGuiForm : UIFormLogic
                 }
                 if (_time < _duration)
                 {
-                    _time += World.Current!.Time.DeltaTime;
+                    // Real time: a form opened over the pause (game time standing still) fades in and out all the same.
+                    _time += World.Current!.Time.UnscaledDeltaTime;
                     group.Alpha = MathEx.Lerp(_from, _target, _time / _duration);
                     return true;
                 }
