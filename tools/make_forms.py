@@ -381,10 +381,12 @@ def pause_page(name, rows, active=False):
 
 
 def pause_stats_button():
-    """Opens the statistics page; it sits in the panel's top corner, beside the title above the tabs, and knows its own way there."""
-    return obj("stats", [rect((0, 1), (0, 1), (0, 1), (34, -22), (100, 100)), image(WHITE, "button_blue", raycast=True),
+    """Opens the statistics page; it sits in the panel's top corner, beside the title above the tabs, and knows its own way there.
+    The star says what it is in words too: a bare icon is easily missed."""
+    return obj("stats", [rect((0, 1), (0, 1), (0, 1), (34, -22), (290, 100)), image(WHITE, "button_blue", raycast=True),
                          comp("KTGF.Engine.Button"), comp("KTGF.StatsButton")], [
-        obj("icon", [rect(size=(72, 72)), image(WHITE, "icon_star")])])
+        obj("icon", [rect((0, 0.5), (0, 0.5), (0.5, 0.5), (50, 0), (72, 72)), image(WHITE, "icon_star")]),
+        obj("label", [stretch(left=96, right=14, bottom=6), text("stats_title", 40, WHITE, align="MiddleLeft")])])
 
 
 def pause_form():

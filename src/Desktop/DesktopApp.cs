@@ -178,7 +178,8 @@ public sealed class DesktopApp
         {
             try { _booted = Boot(); }
             catch (Exception e) { _bootFault = ExceptionDispatchInfo.Capture(e); }
-        }) { Name = "boot", IsBackground = true };
+        })
+        { Name = "boot", IsBackground = true };
         _bootWorker.Start();
     }
 

@@ -44,7 +44,8 @@ public class MusicFeedTests
                 int wait = (int)(due - clock.ElapsedMilliseconds);
                 if (wait > 0) Thread.Sleep(wait);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         device.Start();
 
         // The frame loop: ten frames that each stall for a quarter of a second, touching the music as a frame does.

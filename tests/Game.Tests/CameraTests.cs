@@ -19,10 +19,10 @@ public class CameraTests
 
     private static CameraViewPortSettingSo View(string name, Vector3 followT, float rotate = 0f, float rotateT = 0.05f,
         float evel = 0f, float evelT = 0.05f, Vector3 offset = default, float offsetT = 0.05f) => new()
-    {
-        portName = name, followT = followT, rotate = rotate, rotateT = rotateT, evel = evel, evelT = evelT,
-        offset = offset, offsetT = offsetT,
-    };
+        {
+            portName = name, followT = followT, rotate = rotate, rotateT = rotateT, evel = evel, evelT = evelT,
+            offset = offset, offsetT = offsetT,
+        };
 
     private static Rig NewRig(CameraViewPortSettingSo home)
     {

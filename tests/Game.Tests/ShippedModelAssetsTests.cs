@@ -67,12 +67,12 @@ public sealed class ShippedModelAssetsTests : IDisposable
     public void EveryBoatAndBladeIconHasASkinSprite()
     {
         foreach (string table in new[] { "Boat", "Kinfe" })
-        foreach (string[] row in Rows(table))
-        {
-            string asset = AssetUtility.GetUISpriteAsset("Upgrade/Skin/" + row[4]);
-            Sprite sprite = _db.Load<Sprite>(asset);
-            Assert.True(sprite.Texture.Width >= 64, asset);
-        }
+            foreach (string[] row in Rows(table))
+            {
+                string asset = AssetUtility.GetUISpriteAsset("Upgrade/Skin/" + row[4]);
+                Sprite sprite = _db.Load<Sprite>(asset);
+                Assert.True(sprite.Texture.Width >= 64, asset);
+            }
     }
 
     private static void AssertFacesMatchNormals(string where, Mesh mesh)

@@ -1,5 +1,5 @@
-using KTGF.Framework;
 using KTGF.Engine;
+using KTGF.Framework;
 
 namespace KTGF;
 
