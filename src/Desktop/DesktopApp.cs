@@ -38,6 +38,8 @@ public sealed class DesktopApp
     private SceneBoot? _boot;
     private Thread? _bootWorker;
     private bool _booted;
+    private bool _folderTaken;
+    private ManualResetEventSlim? _folderReady;
     private ExceptionDispatchInfo? _bootFault;
     private DesktopWindow _window = null!;
     private bool _levelReady;
@@ -106,24 +108,19 @@ public sealed class DesktopApp
             World.Current = _world;
             _world.Screen.Width = WindowWidth;
             _world.Screen.Height = WindowHeight;
-            if (!DesktopServices.Configure(_options, out string? lockError))
-            {
-                Console.Error.WriteLine(lockError);
-                return ExitInstanceRunning;
-            }
-            StartJitProfile();
-            AppLifetime.InstallSignals();
-            AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+            DesktopServices.ConfigureSwitches(_options);
             Language = DesktopServices.Language;
             AutoPilot.Enabled = _options.Autoplay;
             DevMode.Enabled = _options.Dev || DevMode.IsOn(Environment.GetEnvironmentVariable(DevMode.EnvironmentVariable));
-            if (DevMode.Enabled) Log.Info("Developer mode is on: the developer keys act.");
             _window = new DesktopWindow(windowed: !_options.Headless, _options.WindowSize);
             PlatformServices.Window = _window;
-
-            // With a display to open the window on, the boot scene is built on a worker while this thread
-            // opens it (see RunWindowed); otherwise here, before anything else.
-            if (!_options.Headless && HasDisplay()) StartBootWorker();
+            // With a display to open the window on, the data folder is taken and the boot scene built on a
+            // worker while this thread opens it (see RunWindowed); otherwise here, before anything else.
+            bool worker = !_options.Headless && HasDisplay();
+            if (!worker && !TakeDataFolder()) return ExitInstanceRunning;
+            AppLifetime.InstallSignals();
+            AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+            if (worker) StartBootWorker();
             else if (Boot()) Booted();
             else return 1;
             try
@@ -150,6 +147,22 @@ public sealed class DesktopApp
         }
     }
 
+    /// <summary>
+    /// The data folder's lock, log file and compiled-code profile; false (after telling the user) when another
+    /// copy holds the folder. Until it returns, lines logged reach the console only.
+    /// </summary>
+    private bool TakeDataFolder()
+    {
+        if (!DesktopServices.TakeDataFolder(out string? lockError))
+        {
+            Console.Error.WriteLine(lockError);
+            return false;
+        }
+        StartJitProfile();
+        if (DevMode.Enabled) Log.Info("Developer mode is on: the developer keys act.");
+        return true;
+    }
+
     /// <summary>Builds the boot scene; false (after telling the user) when the scene cannot be found.</summary>
     private bool Boot()
     {
@@ -174,10 +187,17 @@ public sealed class DesktopApp
     /// </summary>
     private void StartBootWorker()
     {
+        _folderReady = new ManualResetEventSlim();
         _bootWorker = new Thread(() =>
         {
-            try { _booted = Boot(); }
+            try
+            {
+                _folderTaken = TakeDataFolder();
+                _folderReady.Set();
+                if (_folderTaken) _booted = Boot();
+            }
             catch (Exception e) { _bootFault = ExceptionDispatchInfo.Capture(e); }
+            finally { _folderReady.Set(); }
         }) { Name = "boot", IsBackground = true };
         _bootWorker.Start();
     }
@@ -246,7 +266,12 @@ public sealed class DesktopApp
         // The audio device opens on a worker meanwhile too: nothing sounds before the level, and probing the
         // sound system should not hold the first frame. Its result is taken after the first frame.
         DesktopAudio? audio = null;
-        var audioOpening = new Thread(() => audio = DesktopAudio.Open()) { Name = "audio open", IsBackground = true };
+        // It waits for the log file, which its warnings go to.
+        var audioOpening = new Thread(() =>
+        {
+            _folderReady?.Wait();
+            audio = DesktopAudio.Open();
+        }) { Name = "audio open", IsBackground = true };
         audioOpening.Start();
         try
         {
@@ -275,7 +300,7 @@ public sealed class DesktopApp
         try { booted = FinishBoot(windowOpen: windowReady); }
         catch { CloseAudio(); throw; }
         if (!booted || !windowReady) CloseAudio();
-        if (!booted) return 1;
+        if (!booted) return _folderTaken ? 1 : ExitInstanceRunning;
         openFault?.Throw();
         if (!Raylib.IsWindowReady())
         {
@@ -298,6 +323,8 @@ public sealed class DesktopApp
         var clock = new Stopwatch();
         int limit = _options.Frames;
         bool shadersReady = false;
+        bool loadsSeen = false;
+        bool prepared = false;
         bool written = true;
         float burstSeconds = 0f;
         try
@@ -320,12 +347,13 @@ public sealed class DesktopApp
                 _world.Step(dt);
                 _window.Update(_world.Input);
                 burstSeconds = StepWhileLoading(clock);
-                bool wasReady = _levelReady;
                 NoteLevelReady();
-                // The level has built all it may show by now (its pools, its forms): uploaded once here
-                // rather than on the frame each first appears.
-                if (_levelReady && !wasReady)
+                // Once the splash's loads are done the level has built all it may show (its pools, its forms):
+                // uploaded once here, while the splash's last 0.7 s run, rather than on the frame each first appears.
+                loadsSeen |= Signals.SplashLoading;
+                if (!prepared && (_levelReady || loadsSeen && !Signals.SplashLoading))
                 {
+                    prepared = true;
                     scene.Prepare(_world);
                     ui.Prepare(_world);
                 }
