@@ -118,7 +118,6 @@ public sealed class DesktopApp
             // worker while this thread opens it (see RunWindowed); otherwise here, before anything else.
             bool worker = !_options.Headless && HasDisplay();
             if (!worker && !TakeDataFolder()) return ExitInstanceRunning;
-            AppLifetime.InstallSignals();
             AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
             if (worker) StartBootWorker();
             else if (Boot()) Booted();
@@ -148,11 +147,12 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// The data folder's lock, log file and compiled-code profile; false (after telling the user) when another
+    /// The quit signals' handlers, the data folder's lock, log file and compiled-code profile; false (after telling the user) when another
     /// copy holds the folder. Until it returns, lines logged reach the console only.
     /// </summary>
     private bool TakeDataFolder()
     {
+        AppLifetime.InstallSignals();
         if (!DesktopServices.TakeDataFolder(out string? lockError))
         {
             Console.Error.WriteLine(lockError);
@@ -180,7 +180,7 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// Starts <see cref="Boot"/> on a worker. The boot only builds the world (the content layer, the
+    /// Starts <see cref="TakeDataFolder"/>, then <see cref="Boot"/>, on a worker. The boot only builds the world (the content layer, the
     /// <see cref="Booting"/> callback, the boot scene and its creation handlers) and logs; it never reaches
     /// the drawing library, the window or the audio device, which this thread alone uses, and this thread
     /// touches nothing of the world until <see cref="FinishBoot"/> has joined the worker.
