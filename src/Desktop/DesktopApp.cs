@@ -475,6 +475,8 @@ public sealed class DesktopApp
     /// </summary>
     private int FrameRate()
     {
+        // The frame the splash goes in is the first of play: shown, and the input read, without waiting for the cap.
+        if (_splashSeen && !Signals.SplashShown && _report.StartupMs is null) return 0;
         int cap = Cap;
         return cap <= 0 || !Signals.SplashShown ? cap : Signals.SplashLoading ? 0 : cap * SplashRateFactor;
     }
