@@ -39,7 +39,8 @@ public sealed class DesktopApp
     private Thread? _bootWorker;
     private bool _booted;
     private bool _folderTaken;
-    private ManualResetEventSlim? _folderReady;
+    private Thread? _audioOpening;
+    private DesktopAudio? _audio;
     private ExceptionDispatchInfo? _bootFault;
     private DesktopWindow _window = null!;
     private bool _levelReady;
@@ -83,12 +84,7 @@ public sealed class DesktopApp
         s_mainThread = Environment.CurrentManagedThreadId;
         DesktopServices.AttachConsole(_options.Verbose);
         _report.Attach();
-        // The window will open: its GL libraries load meanwhile, from the very start.
-        if (!_options.Headless && HasDisplay())
-        {
-            DesktopAudio.AskForDeviceBuffer();
-            GraphicsDriverPreload.Start();
-        }
+        if (!_options.Headless && HasDisplay()) DesktopAudio.AskForDeviceBuffer();
         try
         {
             string? root = AssetRoot.Find();
@@ -119,7 +115,13 @@ public sealed class DesktopApp
             bool worker = !_options.Headless && HasDisplay();
             if (!worker && !TakeDataFolder()) return ExitInstanceRunning;
             AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
-            if (worker) StartBootWorker();
+            if (worker)
+            {
+                StartBootWorker();
+                // The window will open: its GL libraries load meanwhile. Not before the worker starts: a thread
+                // started while they load waits for them.
+                GraphicsDriverPreload.Start();
+            }
             else if (Boot()) Booted();
             else return 1;
             try
@@ -180,24 +182,28 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// Starts <see cref="TakeDataFolder"/>, then <see cref="Boot"/>, on a worker. The boot only builds the world (the content layer, the
-    /// <see cref="Booting"/> callback, the boot scene and its creation handlers) and logs; it never reaches
-    /// the drawing library, the window or the audio device, which this thread alone uses, and this thread
-    /// touches nothing of the world until <see cref="FinishBoot"/> has joined the worker.
+    /// Starts <see cref="TakeDataFolder"/>, the audio device's opening (on a thread of its own), then
+    /// <see cref="Boot"/>, on a worker. The boot only builds the world (the content layer, the <see cref="Booting"/>
+    /// callback, the boot scene and its creation handlers) and logs; it never reaches the drawing library or the
+    /// window, which this thread alone uses, and this thread touches nothing of the world until
+    /// <see cref="FinishBoot"/> has joined the worker.
     /// </summary>
     private void StartBootWorker()
     {
-        _folderReady = new ManualResetEventSlim();
         _bootWorker = new Thread(() =>
         {
             try
             {
                 _folderTaken = TakeDataFolder();
-                _folderReady.Set();
-                if (_folderTaken) _booted = Boot();
+                if (!_folderTaken) return;
+                // The audio device opens on a worker of its own meanwhile: nothing sounds before the level, and
+                // probing the sound system should not hold the first frame. It starts once the log file is open,
+                // where its warnings go; its result is taken after the first frame (RunWindowed).
+                _audioOpening = new Thread(() => _audio = DesktopAudio.Open()) { Name = "audio open", IsBackground = true };
+                _audioOpening.Start();
+                _booted = Boot();
             }
             catch (Exception e) { _bootFault = ExceptionDispatchInfo.Capture(e); }
-            finally { _folderReady.Set(); }
         }) { Name = "boot", IsBackground = true };
         _bootWorker.Start();
     }
@@ -263,16 +269,6 @@ public sealed class DesktopApp
         // Opening the window (the display connection, the GL context) takes longer than the boot that runs meanwhile.
         ExceptionDispatchInfo? openFault = null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The audio device opens on a worker meanwhile too: nothing sounds before the level, and probing the
-        // sound system should not hold the first frame. Its result is taken after the first frame.
-        DesktopAudio? audio = null;
-        // It waits for the log file, which its warnings go to.
-        var audioOpening = new Thread(() =>
-        {
-            _folderReady?.Wait();
-            audio = DesktopAudio.Open();
-        }) { Name = "audio open", IsBackground = true };
-        audioOpening.Start();
         try
         {
             // Hidden until placed (DesktopWindow.Open), so it never shows at a size or place it then leaves.
@@ -293,8 +289,8 @@ public sealed class DesktopApp
         bool windowReady = openFault is null && Raylib.IsWindowReady();
         void CloseAudio()
         {
-            audioOpening.Join();
-            audio?.Close();
+            _audioOpening?.Join();
+            _audio?.Close();
         }
         bool booted;
         try { booted = FinishBoot(windowOpen: windowReady); }
@@ -383,7 +379,7 @@ public sealed class DesktopApp
                 // input there, and a step before it would act on input a frame old.)
                 Rlgl.DrawRenderBatchActive();
                 GlSubmit.Flush();
-                audio?.Update();
+                _audio?.Update();
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
                 switches.AfterFrame(_world, _levelReady);
@@ -391,9 +387,9 @@ public sealed class DesktopApp
                 if (frame == 0)
                 {
                     _report.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                    audioOpening.Join();
-                    audio?.Install();
-                    _report.AudioDevice = audio is not null;
+                    _audioOpening?.Join();
+                    _audio?.Install();
+                    _report.AudioDevice = _audio is not null;
                 }
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 bool more = NoteFrameEnd();
@@ -405,13 +401,13 @@ public sealed class DesktopApp
         }
         finally
         {
-            audioOpening.Join();
+            _audioOpening?.Join();
             input.Dispose();
             target.Unload();
             ui.Unload();
             scene.Unload();
             TextureCache.Shared.Unload();
-            audio?.Close();
+            _audio?.Close();
             Raylib.CloseWindow();
         }
         return written ? 0 : 1;
