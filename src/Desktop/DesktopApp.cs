@@ -319,7 +319,6 @@ public sealed class DesktopApp
         var clock = new Stopwatch();
         int limit = _options.Frames;
         bool shadersReady = false;
-        bool loadsSeen = false;
         bool prepared = false;
         bool written = true;
         float burstSeconds = 0f;
@@ -346,8 +345,8 @@ public sealed class DesktopApp
                 NoteLevelReady();
                 // Once the splash's loads are done the level has built all it may show (its pools, its forms):
                 // uploaded once here, while the splash's last 0.7 s run, rather than on the frame each first appears.
-                loadsSeen |= Signals.SplashLoading;
-                if (!prepared && (_levelReady || loadsSeen && !Signals.SplashLoading))
+                _loadsSeen |= Signals.SplashLoading;
+                if (!prepared && (_levelReady || _loadsSeen && !Signals.SplashLoading))
                 {
                     prepared = true;
                     scene.Prepare(_world);
@@ -430,6 +429,7 @@ public sealed class DesktopApp
         while (Signals.SplashLoading && frame.Elapsed.TotalMilliseconds < LoadBurstMs
                && !AppLifetime.QuitRequested && _world.StartupFailure is null)
         {
+            _loadsSeen = true;
             _world.EndFrame();
             double now = frame.Elapsed.TotalMilliseconds;
             float dt = (float)Math.Max((now - stepStart) / 1000.0, 1e-4);
@@ -442,6 +442,8 @@ public sealed class DesktopApp
     }
 
     private bool _splashSeen;
+    /// <summary>The splash's loads have been seen running (they may start and end within one frame's steps).</summary>
+    private bool _loadsSeen;
     private bool _vsync;
     private bool _msaa;
 
