@@ -204,7 +204,8 @@ public sealed class DesktopApp
                 _booted = Boot();
             }
             catch (Exception e) { _bootFault = ExceptionDispatchInfo.Capture(e); }
-        }) { Name = "boot", IsBackground = true };
+        })
+        { Name = "boot", IsBackground = true };
         _bootWorker.Start();
     }
 

@@ -78,7 +78,7 @@ internal static class DesktopServices
         string reason = store.LastWriteError ?? store.Warning ?? "the settings file can not be written";
         Log.Error($"Progress can not be saved while quitting ({reason}); trying once more.");
         Thread.Sleep(QuitRetryDelayMs);
-        if (Save(store)) 
+        if (Save(store))
         {
             Log.Info("The second try saved the progress.");
             return true;
