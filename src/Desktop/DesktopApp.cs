@@ -345,7 +345,7 @@ public sealed class DesktopApp
                 burstSeconds = StepWhileLoading(clock);
                 NoteLevelReady();
                 // Once the splash's loads are done the level has built all it may show (its pools, its forms):
-                // uploaded once here, while the splash's last 0.7 s run, rather than on the frame each first appears.
+                // uploaded once here, while the splash still covers it, rather than on the frame each first appears.
                 _loadsSeen |= Signals.SplashLoading;
                 if (!prepared && (_levelReady || _loadsSeen && !Signals.SplashLoading))
                 {
