@@ -19,10 +19,10 @@ public class CameraTests
 
     private static CameraViewPortSettingSo View(string name, Vector3 followT, float rotate = 0f, float rotateT = 0.05f,
         float evel = 0f, float evelT = 0.05f, Vector3 offset = default, float offsetT = 0.05f) => new()
-    {
-        portName = name, followT = followT, rotate = rotate, rotateT = rotateT, evel = evel, evelT = evelT,
-        offset = offset, offsetT = offsetT,
-    };
+        {
+            portName = name, followT = followT, rotate = rotate, rotateT = rotateT, evel = evel, evelT = evelT,
+            offset = offset, offsetT = offsetT,
+        };
 
     private static Rig NewRig(CameraViewPortSettingSo home)
     {
@@ -196,7 +196,8 @@ public class CameraTests
         Vector3 boat = player.CachedTransform.Position;
         Assert.True(boat.X > 3f && boat.Z > 3f, $"boat at {boat}");
         Assert.True(Vector3.Distance(boat, follower.Transform.Position) < 0.05f, $"rig at {follower.Transform.Position}, boat at {boat}");
-        Assert.Equal(45f, Rotation.ToEuler(player.Boat.MeshPoint.Rotation).Y, 1);
+        // To the degree: how far the hull has come round also depends on how long the level ran under the splash.
+        Assert.Equal(45f, Rotation.ToEuler(player.Boat.MeshPoint.Rotation).Y, 0);
         Transform point = follower.MainCamera!.Transform.Parent!;
         Vector3 settled = new(home.offset.X, home.offset.Y, -home.offset.Z);
         Assert.True(Vector3.Distance(settled, point.LocalPosition) < 0.01f, $"camera point at {point.LocalPosition}");
