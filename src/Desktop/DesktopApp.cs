@@ -305,8 +305,9 @@ public sealed class DesktopApp
             return 1;
         }
         if (_msaa) Log.Info("The window has 4× multisampling.");
-        int rate = FrameRate();
-        Raylib.SetTargetFPS(rate);
+        // The cap is waited out here (FrameCap), not by the drawing library, whose sleeps ran late on a busy machine.
+        Raylib.SetTargetFPS(0);
+        var cap = new FrameCap();
         // Escape belongs to the game (the pause panel); the window closes by its button or the panel's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
@@ -354,13 +355,8 @@ public sealed class DesktopApp
                     ui.Prepare(_world);
                 }
                 if (AppLifetime.QuitRequested) last = true;
-                // Before the drawing, whose end waits for the cap: a step that starts the loads is not held.
-                int next = FrameRate();
-                if (next != rate)
-                {
-                    rate = next;
-                    Raylib.SetTargetFPS(rate);
-                }
+                // Before the drawing, after whose swap the cap is waited out: a step that starts the loads is not held.
+                int rate = FrameRate();
                 ApplyVSync();
 
                 // No clear of the whole window here: the cameras clear what they cover, the scene pass the rest.
@@ -384,6 +380,7 @@ public sealed class DesktopApp
                 FrameEnded?.Invoke(_world);
                 switches.AfterFrame(_world, _levelReady);
                 Raylib.EndDrawing();
+                cap.Wait(rate);
                 if (frame == 0)
                 {
                     _report.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
