@@ -69,6 +69,8 @@ public class StartupTests
     {
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
+        // The level is up within a few frames of the start: wait for the writer thread rather than race it.
+        Assert.True(GameEntry.Setting.Save());
         var settings = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllText(Path.Combine(run.DataDir, SettingComponent.FileName)))!;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
