@@ -38,6 +38,9 @@ public sealed class DesktopApp
     private SceneBoot? _boot;
     private Thread? _bootWorker;
     private bool _booted;
+    private bool _folderTaken;
+    private Thread? _audioOpening;
+    private DesktopAudio? _audio;
     private ExceptionDispatchInfo? _bootFault;
     private DesktopWindow _window = null!;
     private bool _levelReady;
@@ -81,12 +84,7 @@ public sealed class DesktopApp
         s_mainThread = Environment.CurrentManagedThreadId;
         DesktopServices.AttachConsole(_options.Verbose);
         _report.Attach();
-        // The window will open: its GL libraries load meanwhile, from the very start.
-        if (!_options.Headless && HasDisplay())
-        {
-            DesktopAudio.AskForDeviceBuffer();
-            GraphicsDriverPreload.Start();
-        }
+        if (!_options.Headless && HasDisplay()) DesktopAudio.AskForDeviceBuffer();
         try
         {
             string? root = AssetRoot.Find();
@@ -106,24 +104,24 @@ public sealed class DesktopApp
             World.Current = _world;
             _world.Screen.Width = WindowWidth;
             _world.Screen.Height = WindowHeight;
-            if (!DesktopServices.Configure(_options, out string? lockError))
-            {
-                Console.Error.WriteLine(lockError);
-                return ExitInstanceRunning;
-            }
-            StartJitProfile();
-            AppLifetime.InstallSignals();
-            AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+            DesktopServices.ConfigureSwitches(_options);
             Language = DesktopServices.Language;
             AutoPilot.Enabled = _options.Autoplay;
             DevMode.Enabled = _options.Dev || DevMode.IsOn(Environment.GetEnvironmentVariable(DevMode.EnvironmentVariable));
-            if (DevMode.Enabled) Log.Info("Developer mode is on: the developer keys act.");
             _window = new DesktopWindow(windowed: !_options.Headless, _options.WindowSize);
             PlatformServices.Window = _window;
-
-            // With a display to open the window on, the boot scene is built on a worker while this thread
-            // opens it (see RunWindowed); otherwise here, before anything else.
-            if (!_options.Headless && HasDisplay()) StartBootWorker();
+            // With a display to open the window on, the data folder is taken and the boot scene built on a
+            // worker while this thread opens it (see RunWindowed); otherwise here, before anything else.
+            bool worker = !_options.Headless && HasDisplay();
+            if (!worker && !TakeDataFolder()) return ExitInstanceRunning;
+            AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+            if (worker)
+            {
+                StartBootWorker();
+                // The window will open: its GL libraries load meanwhile. Not before the worker starts: a thread
+                // started while they load waits for them.
+                GraphicsDriverPreload.Start();
+            }
             else if (Boot()) Booted();
             else return 1;
             try
@@ -150,6 +148,23 @@ public sealed class DesktopApp
         }
     }
 
+    /// <summary>
+    /// The quit signals' handlers, the data folder's lock, log file and compiled-code profile; false (after telling the user) when another
+    /// copy holds the folder. Until it returns, lines logged reach the console only.
+    /// </summary>
+    private bool TakeDataFolder()
+    {
+        AppLifetime.InstallSignals();
+        if (!DesktopServices.TakeDataFolder(out string? lockError))
+        {
+            Console.Error.WriteLine(lockError);
+            return false;
+        }
+        StartJitProfile();
+        if (DevMode.Enabled) Log.Info("Developer mode is on: the developer keys act.");
+        return true;
+    }
+
     /// <summary>Builds the boot scene; false (after telling the user) when the scene cannot be found.</summary>
     private bool Boot()
     {
@@ -167,16 +182,27 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// Starts <see cref="Boot"/> on a worker. The boot only builds the world (the content layer, the
-    /// <see cref="Booting"/> callback, the boot scene and its creation handlers) and logs; it never reaches
-    /// the drawing library, the window or the audio device, which this thread alone uses, and this thread
-    /// touches nothing of the world until <see cref="FinishBoot"/> has joined the worker.
+    /// Starts <see cref="TakeDataFolder"/>, the audio device's opening (on a thread of its own), then
+    /// <see cref="Boot"/>, on a worker. The boot only builds the world (the content layer, the <see cref="Booting"/>
+    /// callback, the boot scene and its creation handlers) and logs; it never reaches the drawing library or the
+    /// window, which this thread alone uses, and this thread touches nothing of the world until
+    /// <see cref="FinishBoot"/> has joined the worker.
     /// </summary>
     private void StartBootWorker()
     {
         _bootWorker = new Thread(() =>
         {
-            try { _booted = Boot(); }
+            try
+            {
+                _folderTaken = TakeDataFolder();
+                if (!_folderTaken) return;
+                // The audio device opens on a worker of its own meanwhile: nothing sounds before the level, and
+                // probing the sound system should not hold the first frame. It starts once the log file is open,
+                // where its warnings go; its result is taken after the first frame (RunWindowed).
+                _audioOpening = new Thread(() => _audio = DesktopAudio.Open()) { Name = "audio open", IsBackground = true };
+                _audioOpening.Start();
+                _booted = Boot();
+            }
             catch (Exception e) { _bootFault = ExceptionDispatchInfo.Capture(e); }
         })
         { Name = "boot", IsBackground = true };
@@ -244,11 +270,6 @@ public sealed class DesktopApp
         // Opening the window (the display connection, the GL context) takes longer than the boot that runs meanwhile.
         ExceptionDispatchInfo? openFault = null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The audio device opens on a worker meanwhile too: nothing sounds before the level, and probing the
-        // sound system should not hold the first frame. Its result is taken after the first frame.
-        DesktopAudio? audio = null;
-        var audioOpening = new Thread(() => audio = DesktopAudio.Open()) { Name = "audio open", IsBackground = true };
-        audioOpening.Start();
         try
         {
             // Hidden until placed (DesktopWindow.Open), so it never shows at a size or place it then leaves.
@@ -269,14 +290,14 @@ public sealed class DesktopApp
         bool windowReady = openFault is null && Raylib.IsWindowReady();
         void CloseAudio()
         {
-            audioOpening.Join();
-            audio?.Close();
+            _audioOpening?.Join();
+            _audio?.Close();
         }
         bool booted;
         try { booted = FinishBoot(windowOpen: windowReady); }
         catch { CloseAudio(); throw; }
         if (!booted || !windowReady) CloseAudio();
-        if (!booted) return 1;
+        if (!booted) return _folderTaken ? 1 : ExitInstanceRunning;
         openFault?.Throw();
         if (!Raylib.IsWindowReady())
         {
@@ -284,8 +305,9 @@ public sealed class DesktopApp
             return 1;
         }
         if (_msaa) Log.Info("The window has 4× multisampling.");
-        int rate = FrameRate();
-        Raylib.SetTargetFPS(rate);
+        // The cap is waited out here (FrameCap), not by the drawing library, whose sleeps ran late on a busy machine.
+        Raylib.SetTargetFPS(0);
+        var cap = new FrameCap();
         // Escape belongs to the game (the pause panel); the window closes by its button or the panel's Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopWindow.MinWidth, DesktopWindow.MinHeight);
@@ -299,6 +321,7 @@ public sealed class DesktopApp
         var clock = new Stopwatch();
         int limit = _options.Frames;
         bool shadersReady = false;
+        bool prepared = false;
         bool written = true;
         float burstSeconds = 0f;
         try
@@ -321,23 +344,19 @@ public sealed class DesktopApp
                 _world.Step(dt);
                 _window.Update(_world.Input);
                 burstSeconds = StepWhileLoading(clock);
-                bool wasReady = _levelReady;
                 NoteLevelReady();
-                // The level has built all it may show by now (its pools, its forms): uploaded once here
-                // rather than on the frame each first appears.
-                if (_levelReady && !wasReady)
+                // Once the splash's loads are done the level has built all it may show (its pools, its forms):
+                // uploaded once here, while the splash still covers it, rather than on the frame each first appears.
+                _loadsSeen |= Signals.SplashLoading;
+                if (!prepared && (_levelReady || _loadsSeen && !Signals.SplashLoading))
                 {
+                    prepared = true;
                     scene.Prepare(_world);
                     ui.Prepare(_world);
                 }
                 if (AppLifetime.QuitRequested) last = true;
-                // Before the drawing, whose end waits for the cap: a step that starts the loads is not held.
-                int next = FrameRate();
-                if (next != rate)
-                {
-                    rate = next;
-                    Raylib.SetTargetFPS(rate);
-                }
+                // Before the drawing, after whose swap the cap is waited out: a step that starts the loads is not held.
+                int rate = FrameRate();
                 ApplyVSync();
 
                 // No clear of the whole window here: the cameras clear what they cover, the scene pass the rest.
@@ -356,17 +375,18 @@ public sealed class DesktopApp
                 // input there, and a step before it would act on input a frame old.)
                 Rlgl.DrawRenderBatchActive();
                 GlSubmit.Flush();
-                audio?.Update();
+                _audio?.Update();
                 _world.EndFrame();
                 FrameEnded?.Invoke(_world);
                 switches.AfterFrame(_world, _levelReady);
                 Raylib.EndDrawing();
+                cap.Wait(rate);
                 if (frame == 0)
                 {
                     _report.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                    audioOpening.Join();
-                    audio?.Install();
-                    _report.AudioDevice = audio is not null;
+                    _audioOpening?.Join();
+                    _audio?.Install();
+                    _report.AudioDevice = _audio is not null;
                 }
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 bool more = NoteFrameEnd();
@@ -378,13 +398,13 @@ public sealed class DesktopApp
         }
         finally
         {
-            audioOpening.Join();
+            _audioOpening?.Join();
             input.Dispose();
             target.Unload();
             ui.Unload();
             scene.Unload();
             TextureCache.Shared.Unload();
-            audio?.Close();
+            _audio?.Close();
             Raylib.CloseWindow();
         }
         return written ? 0 : 1;
@@ -407,6 +427,7 @@ public sealed class DesktopApp
         while (Signals.SplashLoading && frame.Elapsed.TotalMilliseconds < LoadBurstMs
                && !AppLifetime.QuitRequested && _world.StartupFailure is null)
         {
+            _loadsSeen = true;
             _world.EndFrame();
             double now = frame.Elapsed.TotalMilliseconds;
             float dt = (float)Math.Max((now - stepStart) / 1000.0, 1e-4);
@@ -419,6 +440,8 @@ public sealed class DesktopApp
     }
 
     private bool _splashSeen;
+    /// <summary>The splash's loads have been seen running (they may start and end within one frame's steps).</summary>
+    private bool _loadsSeen;
     private bool _vsync;
     private bool _msaa;
 
@@ -448,6 +471,8 @@ public sealed class DesktopApp
     /// </summary>
     private int FrameRate()
     {
+        // The frame the splash goes in is the first of play: shown, and the input read, without waiting for the cap.
+        if (_splashSeen && !Signals.SplashShown && _report.StartupMs is null) return 0;
         int cap = Cap;
         return cap <= 0 || !Signals.SplashShown ? cap : Signals.SplashLoading ? 0 : cap * SplashRateFactor;
     }

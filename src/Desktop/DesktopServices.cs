@@ -18,25 +18,34 @@ internal static class DesktopServices
     }
 
     /// <summary>
-    /// Points the framework at the data folder, takes the folder's instance lock and opens the log file
-    /// there. False (with <paramref name="error"/>) when another instance holds the folder.
+    /// Points the framework at the data folder and sets the run's resource mode and language. These hold
+    /// for the calling async flow, so the host's thread sets them before it starts any worker.
     /// </summary>
-    public static bool Configure(DesktopOptions options, out string? error)
+    public static void ConfigureSwitches(DesktopOptions options)
     {
         if (options.DataDirectory is not null) FrameworkPaths.DataDirectory = Path.GetFullPath(options.DataDirectory);
-        // Before the log file: a second instance must not truncate the first one's log.
-        error = null;
-        if (s_lock is null)
-        {
-            s_lock = DataFolderLock.Acquire(FrameworkPaths.DataDirectory, out error);
-            if (s_lock is null) return false;
-        }
         if (options.EditorResources) BaseComponent.EditorResourceModeOverride = true;
         if (options.Language is { } name)
         {
             if (Enum.TryParse(name, ignoreCase: true, out Language language) && Enum.IsDefined(language))
                 LocalizationComponent.SystemLanguageOverride = language;
             else Log.Warning($"Unknown language \"{name}\"; using the system's ({LocalizationComponent.SystemLanguage}).");
+        }
+    }
+
+    /// <summary>
+    /// Takes the data folder's instance lock, then puts the platform's stand-ins in place and opens the log
+    /// file there (after <see cref="ConfigureSwitches"/>, on its flow or one started from it). False (with
+    /// <paramref name="error"/>) when another instance holds the folder.
+    /// </summary>
+    public static bool TakeDataFolder(out string? error)
+    {
+        // Before the log file: a second instance must not truncate the first one's log.
+        error = null;
+        if (s_lock is null)
+        {
+            s_lock = DataFolderLock.Acquire(FrameworkPaths.DataDirectory, out error);
+            if (s_lock is null) return false;
         }
         DesktopPlatform.Install();
         try { s_file ??= new FileLogSink(); }

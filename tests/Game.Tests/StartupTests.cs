@@ -49,15 +49,19 @@ public class StartupTests
     }
 
     [Fact]
-    public void SplashGoesAboutSevenTenthsOfASecondAfterTheLevelLoads()
+    public void TheLevelLoadsUnderTheSplashsSecondAndTheSplashGoesSevenTenthsAfterIt()
     {
         using var run = new GameRun();
+        Assert.True(run.Host.RunUntil(() => run.CurrentProcedure == nameof(ProcedureSplash), 60));
+        int enteredAt = run.Host.FramesRun;
         Assert.True(run.Host.RunUntil(() => Game.Instance.State == GameState.Loaded, 900));
-        Assert.NotNull(SplashView.Instance);
-        int loadedAt = run.Host.FramesRun;
-        Assert.True(run.Host.RunUntil(() => SplashView.Instance is null, 120));
-        float seconds = (run.Host.FramesRun - loadedAt) / 60f;
-        Assert.InRange(seconds, 0.65f, 0.8f);
+        // The loads ran while the splash held its second: its bar is still hidden and nothing has faded.
+        SplashView splash = SplashView.Instance!;
+        Assert.True(splash.Held);
+        Assert.Equal(0f, splash.BarFill);
+        Assert.True(run.Host.RunUntil(() => SplashView.Instance is null, 240));
+        float seconds = (run.Host.FramesRun - enteredAt) / 60f;
+        Assert.InRange(seconds, 1.65f, 1.8f);
     }
 
     [Fact]
@@ -65,7 +69,8 @@ public class StartupTests
     {
         using var run = new GameRun();
         Assert.True(run.RunToPlayer());
-        GameEntry.Setting.WaitForWrites();
+        // The level is up within a few frames of the start: wait for the writer thread rather than race it.
+        Assert.True(GameEntry.Setting.Save());
         var settings = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllText(Path.Combine(run.DataDir, SettingComponent.FileName)))!;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -136,19 +141,20 @@ public class EditorModeStartupTests
     }
 
     [Fact]
-    public void SplashProcedureLeavesOnTheFirstFrameItsSecondHasPassed()
+    public void TheSplashsDismissBeginsOnTheFirstFrameItsSecondHasPassed()
     {
         using var run = new GameRun();
         Assert.True(run.Host.RunUntil(() => run.CurrentProcedure == nameof(ProcedureSplash), 60));
         float entered = run.World.Time.Time, before = entered;
+        SplashView splash = SplashView.Instance!;
         Assert.True(run.Host.RunUntil(() =>
         {
-            if (run.CurrentProcedure != nameof(ProcedureSplash)) return true;
+            if (splash.RealProgressValue >= 1f) return true;
             before = run.World.Time.Time;
             return false;
         }, 200));
-        float left = run.World.Time.Time;
-        Assert.True(left - entered >= 1f, $"left after {left - entered} s");
+        float began = run.World.Time.Time;
+        Assert.True(began - entered >= 1f, $"began after {began - entered} s");
         Assert.True(before - entered < 1f, $"still held at {before - entered} s");
     }
 }

@@ -3,24 +3,24 @@ using KTGF.Framework;
 
 namespace KTGF;
 
-/// <summary>Keeps the splash up for one second, then goes on according to the resource mode.</summary>
+/// <summary>
+/// Holds the splash for one second and goes on at once according to the resource mode: the loads run under
+/// the held splash, which shows its bar and begins its dismiss only once the second has passed.
+/// </summary>
 public class ProcedureSplash : ProcedureBase
 {
     private const float WaitSeconds = 1f;
-    private float _animEndTime;
 
     protected override void OnEnter(IFsm procedureOwner)
     {
         base.OnEnter(procedureOwner);
-        // The second is counted here, on game time, rather than by a routine: routines resume after the
-        // procedures' update, which held the splash one frame past its second.
-        _animEndTime = GameEntry.Base.World.Time.Time + WaitSeconds;
+        // Counted on game time from here, as the splash's fade is.
+        SplashView.Instance?.Hold(WaitSeconds);
     }
 
     protected override void OnUpdate(IFsm procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
-        if (GameEntry.Base.World.Time.Time < _animEndTime) return;
         if (GameEntry.Base.EditorResourceMode)
         {
             Log.Info("Editor resource mode detected.");

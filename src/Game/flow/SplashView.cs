@@ -5,7 +5,9 @@ namespace KTGF;
 
 /// <summary>
 /// The launcher's splash: the optional health notice, a progress bar that mixes simulated progress with
-/// the real progress of the first level load, and a short fade once that level has loaded.
+/// the real progress of the first level load, and a short fade once that level has loaded. Start-up holds it
+/// for its first second (<see cref="Hold"/>) while the loads already run under it: the bar shows and the
+/// dismiss begins only once that second has passed.
 /// </summary>
 public class SplashView : Behaviour
 {
@@ -26,6 +28,8 @@ public class SplashView : Behaviour
     private bool _failed;
     private readonly float _simulateSpeed = 0.1f;
     private float _progressValueToShow;
+    private float _heldUntil;
+    private bool _wasHeld;
     private readonly float maxSimuProgressValue = 0.9f;
 
     public float ProgressValueToShow => _progressValueToShow;
@@ -77,6 +81,17 @@ public class SplashView : Behaviour
         foreach ((Text text, string key) in _localizedTexts) UIExtension.SetLocalText(text, key);
     }
 
+    /// <summary>Holds the splash for <paramref name="seconds"/> of game time from now: its bar stays hidden and its dismiss waits.</summary>
+    public void Hold(float seconds)
+    {
+        _heldUntil = World.Time.Time + seconds;
+        _wasHeld = true;
+        UpdateProgress();
+    }
+
+    /// <summary>True during the hold (<see cref="Hold"/>).</summary>
+    public bool Held => World.Time.Time < _heldUntil;
+
     public void StartSimulate() => _simulate = true;
 
     public void PauseSimulate() => _simulate = false;
@@ -119,7 +134,7 @@ public class SplashView : Behaviour
         float v = MathF.Max(SimuProgressValue, RealProgressValue);
         _progressValueToShow = v;
         if (_progress is null) return;
-        if (v <= 0f)
+        if (v <= 0f || Held)
         {
             _progress.SetActive(false);
             return;
@@ -130,6 +145,13 @@ public class SplashView : Behaviour
 
     protected override void OnFrame()
     {
+        // The bar shows, and starts to fill, once the hold is over.
+        if (_wasHeld)
+        {
+            if (Held) return;
+            _wasHeld = false;
+            UpdateProgress();
+        }
         if (_progressBar is not null)
         {
             float fill = MathEx.Lerp(_progressBar.FillAmount, _progressValueToShow, 0.5f);
@@ -142,6 +164,8 @@ public class SplashView : Behaviour
 
     private IEnumerator DismissRoutine()
     {
+        // The level may have loaded within the hold: the splash keeps its second first.
+        while (Held) yield return null;
         // The dismiss starts once the level has loaded, so the load is complete: the bar fills to
         // 100 % during the wait instead of fading at the few per cent of the first progress report.
         RealProgressValue = 1f;
