@@ -84,7 +84,8 @@ public class GameWindowTests
     {
         string dir = DesktopProcess.TempDir("splash-" + language);
         string splashShot = Path.Combine(dir, "splash.png");
-        var splash = DesktopProcess.Run(new[] { "--frames", "40", "--data-dir", dir, "--language", language, "--screenshot", splashShot },
+        // A few frames in: the splash times itself by the clock, so on a loaded machine 40 frames may already reach its fade.
+        var splash = DesktopProcess.Run(new[] { "--frames", "12", "--data-dir", dir, "--language", language, "--screenshot", splashShot },
             VirtualDisplay.Display, RepoAssets);
         Assert.True(splash.ExitCode == 0, splash.Error);
         PngImage pic = PngImage.Load(splashShot);
