@@ -72,6 +72,23 @@ public sealed class FirstRunGuideTests
         Assert.Null(Guide(again.Run).Shown);
     }
 
+    [Fact]
+    public void AVisitToTheShopBeforeAnySaleLeavesTheSellingStepsToCome()
+    {
+        using var s = new ScreenRun();
+        s.Host.RunFrames(2);
+        FirstRunGuide.Complete(GuideStep.Catch);
+        s.OpenUpgrade();
+        s.Host.RunFrames(2);
+        Assert.Equal("steer,catch", FirstRunGuide.Names());
+        Assert.NotEqual(GuideStep.Purchase, Guide(s.Run).Shown);
+
+        GameStats.FishSold = 1;
+        s.Host.RunFrames(2);
+        Assert.Equal(GuideStep.Purchase, FirstRunGuide.Next);
+        Assert.Equal(GuideStep.Purchase, Guide(s.Run).Shown);
+    }
+
     [Theory]
     [InlineData(0, 0, null, "steer")]
     [InlineData(40, 0, "steer,catch,deckFull,sell", "shop")]

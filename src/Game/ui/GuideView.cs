@@ -98,7 +98,9 @@ public class GuideView : Behaviour
     private static void Advance(PlayerEntity? player, bool shopOpen, bool full, bool nearMarket)
     {
         if (GameStats.Purchases > 0 || GameStats.Evolutions > 0) FirstRunGuide.Complete(GuideStep.Purchase);
-        else if (shopOpen) FirstRunGuide.Complete(GuideStep.Shop);
+        // The shop counts once the player has sold: before that they have no gold to spend, and the way to
+        // the market is still to be told.
+        else if (shopOpen && (GameStats.FishSold > 0 || FirstRunGuide.IsDone(GuideStep.Sell))) FirstRunGuide.Complete(GuideStep.Shop);
         else if (GameStats.FishSold > 0) FirstRunGuide.Complete(GuideStep.Sell);
         else if (nearMarket) FirstRunGuide.Complete(GuideStep.DeckFull);
         else if (GameStats.FishCaught > 0 || (player?.FishCount ?? 0) > 0) FirstRunGuide.Complete(GuideStep.Catch);
