@@ -183,8 +183,7 @@ public sealed class SettingComponent : FrameworkComponent
             return true;
         }
         string aside = KeepAside(_path);
-        var fromBackupKeys = new Dictionary<string, string>(StringComparer.Ordinal);
-        bool backupRead = ReadBackup(backup, out fromBackupKeys);
+        bool backupRead = ReadBackup(backup, out Dictionary<string, string> fromBackupKeys);
         if (read.Count > 0)
         {
             // Every complete key of the damaged file, and the backup's older value for each key the damage took.
@@ -201,7 +200,6 @@ public sealed class SettingComponent : FrameworkComponent
             Log.Error($"Settings file '{_path}' is damaged ({damage}); it was kept as '{aside}'.");
             if (backupRead)
             {
-                Use(fromBackupKeys);
                 LoadOutcome = SettingLoadOutcome.DamagedFromBackup;
                 Log.Warning($"Settings started from the backup '{backup}'.");
             }
@@ -610,7 +608,7 @@ public sealed class SettingComponent : FrameworkComponent
         }
     }
 
-    /// <summary>Reads the backup's keys; false when it is missing, unreadable or damaged (a damaged one's complete keys are still given).</summary>
+    /// <summary>Reads the backup's keys, into the store when it is whole; false when it is missing, unreadable or damaged (a damaged one's complete keys are still given).</summary>
     private bool ReadBackup(string backup, out Dictionary<string, string> keys)
     {
         keys = new Dictionary<string, string>(StringComparer.Ordinal);
