@@ -313,10 +313,19 @@ public sealed class SettingComponent : FrameworkComponent
         TryGetValue(settingName, out string? v) ? v : defaultValue;
 
     /// <summary>The stored text without making a string of it (empty when there is none); valid until the setting next changes.</summary>
-    public ReadOnlySpan<char> GetText(string settingName)
+    public ReadOnlySpan<char> GetText(string settingName) => TryGetText(settingName, out ReadOnlySpan<char> text) ? text : default;
+
+    /// <summary>The stored text, when there is one, in one look-up (a declared setting's read, every frame).</summary>
+    internal bool TryGetText(string settingName, out ReadOnlySpan<char> text)
     {
-        if (_objects.TryGetValue(settingName, out ObjectText? o)) return o.Span;
-        return _settings.TryGetValue(settingName, out string? v) ? v : default;
+        if (_objects.TryGetValue(settingName, out ObjectText? o)) text = o.Span;
+        else if (_settings.TryGetValue(settingName, out string? v)) text = v;
+        else
+        {
+            text = default;
+            return false;
+        }
+        return true;
     }
 
     private bool TryGetValue(string settingName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
