@@ -791,6 +791,7 @@ public sealed class SettingComponent : FrameworkComponent
         NativeFile.close(fd);
     }
 
+    /// <summary>A JSON token's kind as the log says it ("an array", "a number").</summary>
     private static string Describe(JsonTokenType token) => token switch
     {
         JsonTokenType.StartObject => "an object",
@@ -799,18 +800,6 @@ public sealed class SettingComponent : FrameworkComponent
         JsonTokenType.Number => "a number",
         JsonTokenType.True or JsonTokenType.False => "a boolean",
         JsonTokenType.Null => "null",
-        _ => "nothing",
-    };
-
-    /// <summary>A JSON value's kind as the log says it ("an array", "a number").</summary>
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
         _ => "nothing",
     };
 }
