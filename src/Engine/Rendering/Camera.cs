@@ -12,9 +12,6 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    /// <summary>Forgets the current world's registered ones (its objects are gone).</summary>
-    public static void ClearRegistry() => World.Current?.Cameras.Clear();
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;

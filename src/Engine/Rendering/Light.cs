@@ -3,9 +3,6 @@ namespace KTGF.Engine;
 /// <summary>The scene's directional light: it shines along its transform's forward.</summary>
 public sealed class Light : Behaviour
 {
-    /// <summary>Forgets the current world's registered ones (its objects are gone).</summary>
-    public static void ClearRegistry() => World.Current?.Lights.Clear();
-
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
 

@@ -10,8 +10,6 @@ namespace KTGF.Engine;
 public sealed class MeshRenderer : Behaviour
 {
     private static readonly Dictionary<PrimitiveType, Mesh> s_primitives = new();
-    /// <summary>Forgets the current world's registered ones (its objects are gone).</summary>
-    public static void ClearRegistry() => World.Current?.Renderers.Clear();
 
     private readonly List<MaterialProperty> _overrides = new();
     private Mesh? _mesh;

@@ -15,18 +15,13 @@ public sealed class BoolSetting : SettingDefinition
 
     public override bool IsValid(ReadOnlySpan<char> text) => bool.TryParse(text, out _);
 
-    public bool Get(SettingComponent? store)
-    {
-        if (!TryStored(store, out ReadOnlySpan<char> text)) return Default;
-        if (bool.TryParse(text, out bool value)) return value;
-        Reject(text);
-        return Default;
-    }
+    public bool Get(SettingComponent? store) => TryStored(store, out ReadOnlySpan<char> text) ? From(text) : Default;
 
     /// <summary>The value a text gives: itself when valid, else the default (warned once).</summary>
-    public bool Read(string? text)
+    public bool Read(string? text) => text is null ? Default : From(text);
+
+    private bool From(ReadOnlySpan<char> text)
     {
-        if (text is null) return Default;
         if (bool.TryParse(text, out bool value)) return value;
         Reject(text);
         return Default;

@@ -29,19 +29,13 @@ public sealed class ChoiceSetting : SettingDefinition
     public override bool IsValid(ReadOnlySpan<char> text) => IndexOf(text) >= 0;
 
     /// <summary>The choice in force: one of the declared strings (no new string), or the default.</summary>
-    public string Get(SettingComponent? store)
-    {
-        if (!TryStored(store, out ReadOnlySpan<char> text)) return Default;
-        int at = IndexOf(text);
-        if (at >= 0) return _choices[at];
-        Reject(text);
-        return Default;
-    }
+    public string Get(SettingComponent? store) => TryStored(store, out ReadOnlySpan<char> text) ? From(text) : Default;
 
     /// <summary>The choice a text gives: itself when valid, else the default (warned once).</summary>
-    public string Read(string? text)
+    public string Read(string? text) => text is null ? Default : From(text);
+
+    private string From(ReadOnlySpan<char> text)
     {
-        if (text is null) return Default;
         int at = IndexOf(text);
         if (at >= 0) return _choices[at];
         Reject(text);

@@ -183,8 +183,7 @@ public sealed class SettingComponent : FrameworkComponent
             return true;
         }
         string aside = KeepAside(_path);
-        var fromBackupKeys = new Dictionary<string, string>(StringComparer.Ordinal);
-        bool backupRead = ReadBackup(backup, out fromBackupKeys);
+        bool backupRead = ReadBackup(backup, out Dictionary<string, string> fromBackupKeys);
         if (read.Count > 0)
         {
             // Every complete key of the damaged file, and the backup's older value for each key the damage took.
@@ -201,7 +200,6 @@ public sealed class SettingComponent : FrameworkComponent
             Log.Error($"Settings file '{_path}' is damaged ({damage}); it was kept as '{aside}'.");
             if (backupRead)
             {
-                Use(fromBackupKeys);
                 LoadOutcome = SettingLoadOutcome.DamagedFromBackup;
                 Log.Warning($"Settings started from the backup '{backup}'.");
             }
@@ -315,10 +313,19 @@ public sealed class SettingComponent : FrameworkComponent
         TryGetValue(settingName, out string? v) ? v : defaultValue;
 
     /// <summary>The stored text without making a string of it (empty when there is none); valid until the setting next changes.</summary>
-    public ReadOnlySpan<char> GetText(string settingName)
+    public ReadOnlySpan<char> GetText(string settingName) => TryGetText(settingName, out ReadOnlySpan<char> text) ? text : default;
+
+    /// <summary>The stored text, when there is one, in one look-up (a declared setting's read, every frame).</summary>
+    internal bool TryGetText(string settingName, out ReadOnlySpan<char> text)
     {
-        if (_objects.TryGetValue(settingName, out ObjectText? o)) return o.Span;
-        return _settings.TryGetValue(settingName, out string? v) ? v : default;
+        if (_objects.TryGetValue(settingName, out ObjectText? o)) text = o.Span;
+        else if (_settings.TryGetValue(settingName, out string? v)) text = v;
+        else
+        {
+            text = default;
+            return false;
+        }
+        return true;
     }
 
     private bool TryGetValue(string settingName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
@@ -610,7 +617,7 @@ public sealed class SettingComponent : FrameworkComponent
         }
     }
 
-    /// <summary>Reads the backup's keys; false when it is missing, unreadable or damaged (a damaged one's complete keys are still given).</summary>
+    /// <summary>Reads the backup's keys, into the store when it is whole; false when it is missing, unreadable or damaged (a damaged one's complete keys are still given).</summary>
     private bool ReadBackup(string backup, out Dictionary<string, string> keys)
     {
         keys = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -784,6 +791,7 @@ public sealed class SettingComponent : FrameworkComponent
         NativeFile.close(fd);
     }
 
+    /// <summary>A JSON token's kind as the log says it ("an array", "a number").</summary>
     private static string Describe(JsonTokenType token) => token switch
     {
         JsonTokenType.StartObject => "an object",
@@ -792,18 +800,6 @@ public sealed class SettingComponent : FrameworkComponent
         JsonTokenType.Number => "a number",
         JsonTokenType.True or JsonTokenType.False => "a boolean",
         JsonTokenType.Null => "null",
-        _ => "nothing",
-    };
-
-    /// <summary>A JSON value's kind as the log says it ("an array", "a number").</summary>
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
         _ => "nothing",
     };
 }

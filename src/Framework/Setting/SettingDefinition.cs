@@ -26,7 +26,7 @@ public abstract class SettingDefinition
 
     /// <summary>The value in force as the store would hold it: the stored text when it is valid, else the default.</summary>
     public string TextInForce(SettingComponent? store) =>
-        store is not null && store.HasSetting(Key) && IsValid(store.GetText(Key)) ? new string(store.GetText(Key)) : DefaultText;
+        TryStored(store, out ReadOnlySpan<char> text) && IsValid(text) ? new string(text) : DefaultText;
 
     /// <summary>The value in force, typed (a bool, an int, a float or a string), for reports.</summary>
     public abstract object ValueInForce(SettingComponent? store);
@@ -44,9 +44,7 @@ public abstract class SettingDefinition
     protected bool TryStored(SettingComponent? store, out ReadOnlySpan<char> text)
     {
         text = default;
-        if (store is null || !store.HasSetting(Key)) return false;
-        text = store.GetText(Key);
-        return true;
+        return store is not null && store.TryGetText(Key, out text);
     }
 
     /// <summary>Warns that the stored <paramref name="text"/> is not allowed, once for each distinct text.</summary>
