@@ -42,9 +42,10 @@ public static class PlayerRecords
         if (gold > 0) d.GoldEarned = Economy.Add(d.GoldEarned, gold);
         if (Kind(d, kind) is { } k) k.Sold = Economy.Add(k.Sold, 1);
         // One sale is every fish of one deck, paid one by one as they arrive.
-        Run.SaleGold = Economy.Add(Run.SaleGold, Math.Max(gold, 0));
-        if (Run.SaleGold > d.BestSale) d.BestSale = Run.SaleGold;
-        Run.Changed = true;
+        RunState run = Run;
+        run.SaleGold = Economy.Add(run.SaleGold, Math.Max(gold, 0));
+        if (run.SaleGold > d.BestSale) d.BestSale = run.SaleGold;
+        run.Changed = true;
     }
 
     /// <summary>An upgrade was bought for <paramref name="price"/> gold (called before the raise writes the profile).</summary>
@@ -74,19 +75,20 @@ public static class PlayerRecords
     public static void Update(float elapseSeconds)
     {
         if (Data is not { } d) return;
+        RunState run = Run;
         if (elapseSeconds > 0f && !GamePause.IsPaused && Game.HasInstance && Game.Instance.State is GameState.Loaded or GameState.Start)
         {
-            Run.PlayTime += elapseSeconds;
-            if (Run.PlayTime >= 1f)
+            run.PlayTime += elapseSeconds;
+            if (run.PlayTime >= 1f)
             {
-                int whole = (int)Run.PlayTime;
-                Run.PlayTime -= whole;
+                int whole = (int)run.PlayTime;
+                run.PlayTime -= whole;
                 d.SecondsPlayed = Economy.Add(d.SecondsPlayed, whole);
-                Run.Changed = true;
+                run.Changed = true;
             }
         }
-        if (!Run.Changed) return;
-        Run.Changed = false;
+        if (!run.Changed) return;
+        run.Changed = false;
         Achievements.Check(d);
     }
 

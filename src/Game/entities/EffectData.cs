@@ -5,8 +5,6 @@ public class EffectData : DefaultEntityData
 {
     private float _keepTime;
 
-    // Effects shown often (one per catch) take their data from here and give it back when they hide.
-
     public EffectData(int typeId) : base(typeId)
     {
         _keepTime = 1f;
@@ -44,6 +42,7 @@ public class EffectData : DefaultEntityData
         set => _keepTime = value;
     }
 
+    // Effects shown often (one per catch) take their data from here and give it back when they hide.
     // Each world pools its own, so worlds side by side never hand each other a record.
     private sealed class RunState
     {

@@ -7,7 +7,6 @@ namespace KTGF;
 public static class EntityExtension
 {
     // Serial ids count down from -1 for the whole run; positive ids are left to the entity table.
-
     public static int GenerateSerialId(this EntityComponent? entityComponent) => --Run.SerialId;
 
     public static Entity? GetGameEntity(this EntityComponent entityComponent, int entityId)

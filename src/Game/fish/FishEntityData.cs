@@ -3,8 +3,6 @@ namespace KTGF;
 /// <summary>Show data of a fish: the area that keeps it, and level and hit points from its fish row.</summary>
 public class FishEntityData : DefaultEntityData
 {
-    // A fish is shown for every one that lands on deck; the data is taken from here and given back when the fish hides.
-
     /// <summary>The area that showed the fish; it bounds the fish and refills when the fish lands.</summary>
     public SceneFishArea? FishArea;
 
@@ -59,6 +57,7 @@ public class FishEntityData : DefaultEntityData
         }
     }
 
+    // A fish is shown for every one that lands on deck; the data is taken from here and given back when the fish hides.
     // Each world pools its own, so worlds side by side never hand each other a record.
     private sealed class RunState
     {

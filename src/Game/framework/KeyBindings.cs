@@ -24,8 +24,7 @@ public static class KeyBindings
     /// <summary>The key bound to <paramref name="action"/> now.</summary>
     public static Key KeyFor(BoundAction action)
     {
-        Refresh();
-        return Run.Keys[(int)action];
+        return Current()[(int)action];
     }
 
     /// <summary>The key bound to <paramref name="action"/>, as a player reads it ("W", "Esc", "F11").</summary>
@@ -42,7 +41,7 @@ public static class KeyBindings
     public static string Describe(string? storedText = null)
     {
         var keys = new Key[s_defaults.Length];
-        if (storedText is null) { Refresh(); Run.Keys.CopyTo(keys, 0); }
+        if (storedText is null) Current().CopyTo(keys, 0);
         else if (!GameSettings.KeyBindings.IsValid(storedText) || !TryParse(storedText, keys)) s_defaults.CopyTo(keys, 0);
         var sb = new StringBuilder();
         foreach (BoundAction a in s_actions) sb.Append("  ").Append(ActionName(a).PadRight(21)).Append(KeyName(keys[(int)a])).AppendLine();
@@ -65,8 +64,7 @@ public static class KeyBindings
     {
         holder = Holder(key, action);
         if (holder is not null || !CanBind(key)) return false;
-        Refresh();
-        Key[] next = (Key[])Run.Keys.Clone();
+        Key[] next = (Key[])Current().Clone();
         next[(int)action] = key;
         Store(next);
         return true;
@@ -76,15 +74,15 @@ public static class KeyBindings
     public static void ResetToDefaults()
     {
         if (GameSettings.Store is { } store) GameSettings.KeyBindings.Reset(store);
-        Refresh();
+        Current();
     }
 
     /// <summary>The action other than <paramref name="except"/> that <paramref name="key"/> serves, fixed keys included.</summary>
     public static BoundAction? Holder(Key key, BoundAction except)
     {
-        Refresh();
+        Key[] keys = Current();
         foreach (BoundAction a in s_actions)
-            if (a != except && (Run.Keys[(int)a] == key || FixedKey(a) == key)) return a;
+            if (a != except && (keys[(int)a] == key || FixedKey(a) == key)) return a;
         return null;
     }
 
@@ -134,14 +132,17 @@ public static class KeyBindings
     /// <summary>Whether a stored text is a list of bindings this game reads (each action once, each key once).</summary>
     public static bool IsValidText(string text) => TryParse(text, new Key[s_defaults.Length]);
 
-    private static void Refresh()
+    // The keys in force, parsed again only when the stored text changed; the world's state is looked up once.
+    private static Key[] Current()
     {
+        RunState run = Run;
         ReadOnlySpan<char> stored = GameSettings.KeyBindings.StoredText(GameSettings.Store);
-        if (stored.SequenceEqual(Run.ParsedText)) return;
-        Run.ParsedText = new string(stored);
+        if (stored.SequenceEqual(run.ParsedText)) return run.Keys;
+        run.ParsedText = new string(stored);
         // Through the declaration: a bad text gives the defaults and its one warning.
         string text = GameSettings.KeyBindings.Get(GameSettings.Store);
-        if (!TryParse(text, Run.Keys)) s_defaults.CopyTo(Run.Keys, 0);
+        if (!TryParse(text, run.Keys)) s_defaults.CopyTo(run.Keys, 0);
+        return run.Keys;
     }
 
     private static void Store(Key[] keys)
@@ -154,7 +155,7 @@ public static class KeyBindings
             sb.Append(a).Append('=').Append(keys[(int)a]);
         }
         GameSettings.KeyBindings.Set(store, sb.ToString());
-        Refresh();
+        Current();
     }
 
     private static bool TryParse(string text, Key[] keys)

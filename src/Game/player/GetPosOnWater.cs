@@ -18,8 +18,6 @@ public class GetPosOnWater : Behaviour
     /// <summary>The material float the water shader takes its number of waves from.</summary>
     public const string SineCountProperty = "_SineCount";
 
-    // Active samplers, newest last; those carrying a material (the level's water) lend it to the others.
-
     /// <summary>The water surface's material; null to use the level water's.</summary>
     public Material? WaterMaterial;
 
@@ -56,10 +54,11 @@ public class GetPosOnWater : Behaviour
         get
         {
             if (WaterMaterial is not null) return WaterMaterial;
-            for (int i = Run.Waters.Count - 1; i >= 0; i--)
+            List<GetPosOnWater> waters = Waters;
+            for (int i = waters.Count - 1; i >= 0; i--)
             {
-                GetPosOnWater w = Run.Waters[i];
-                if (w != this && w.WaterMaterial is not null && w.World == World) return w.WaterMaterial;
+                GetPosOnWater w = waters[i];
+                if (w != this && w.WaterMaterial is not null) return w.WaterMaterial;
             }
             return null;
         }
@@ -69,15 +68,13 @@ public class GetPosOnWater : Behaviour
 
     protected override void OnActivate()
     {
-        // Samplers of a finished world (an earlier test run) never deactivate; drop them here.
-        for (int i = Run.Waters.Count - 1; i >= 0; i--)
-            if (Run.Waters[i].World != World) Run.Waters.RemoveAt(i);
-        if (!Run.Waters.Contains(this)) Run.Waters.Add(this);
+        List<GetPosOnWater> waters = Waters;
+        if (!waters.Contains(this)) waters.Add(this);
     }
 
-    protected override void OnDeactivate() => Run.Waters.Remove(this);
+    protected override void OnDeactivate() => Waters.Remove(this);
 
-    protected override void OnDestroyed() => Run.Waters.Remove(this);
+    protected override void OnDestroyed() => Waters.Remove(this);
 
     private void FillTables()
     {
@@ -154,11 +151,12 @@ public class GetPosOnWater : Behaviour
         return Vector3.Normalize(new Vector3(-k * nx, 1f, -k * nz));
     }
 
-    // What one world keeps; several worlds run side by side in one process.
-    private sealed class RunState
+    // The active samplers of one world, newest last; those carrying a material (the level's water) lend it
+    // to the others. Kept by the sampler's own world, so another world's samplers are never in it.
+    private sealed class Registry
     {
         public readonly List<GetPosOnWater> Waters = new();
     }
 
-    private static RunState Run => PerWorld.Get<RunState>();
+    private List<GetPosOnWater> Waters => World.Service<Registry>().Waters;
 }
