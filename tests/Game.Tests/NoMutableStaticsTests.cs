@@ -19,6 +19,7 @@ public sealed class NoMutableStaticsTests
     private static readonly Dictionary<string, string> Exempt = new()
     {
         ["KTGF.Engine.Behaviour.s_nextOrder"] = "orders creation only, across every world; it only counts up",
+        ["KTGF.Engine.World.s_serviceTypes"] = "numbers the service types once, for every world's slots; it only counts up",
         ["KTGF.Engine.Log.Written"] = "the log's sinks belong to the host, and each sink removes itself",
         ["KTGF.Engine.Log.Traced"] = "the log file's sink belongs to the host and removes itself",
         ["KTGF.Engine.Behaviour.s_masks"] = "cache of the types alone: which handlers a type overrides",

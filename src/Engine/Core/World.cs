@@ -55,7 +55,17 @@ public sealed class World
     internal List<Light> Lights { get; } = new();
     internal List<MeshRenderer> Renderers { get; } = new();
 
-    private readonly Dictionary<Type, object> _services = new();
+    // Every service type has one place in every world's slots, numbered once per type; a read of a service
+    // that exists is one array index, with no lock, as the game asks for its services many times a frame.
+    private static int s_serviceTypes;
+
+    private static class ServiceSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_serviceTypes) - 1;
+    }
+
+    private object?[] _services = new object?[64];
+    private readonly object _servicesGate = new();
 
     /// <summary>
     /// This world's own <typeparamref name="T"/>, made on first use: where the layers above keep the state of
@@ -63,11 +73,17 @@ public sealed class World
     /// </summary>
     public T Service<T>() where T : class, new()
     {
-        lock (_services)
+        int at = ServiceSlot<T>.Index;
+        object?[] slots = Volatile.Read(ref _services);
+        if (at < slots.Length && Volatile.Read(ref slots[at]) is T found) return found;
+        lock (_servicesGate)
         {
-            if (_services.TryGetValue(typeof(T), out object? service)) return (T)service;
+            slots = _services;
+            if (at < slots.Length && slots[at] is T again) return again;
+            if (at >= slots.Length) Array.Resize(ref slots, Math.Max(at + 1, slots.Length * 2));
             var made = new T();
-            _services.Add(typeof(T), made);
+            Volatile.Write(ref slots[at], made);
+            Volatile.Write(ref _services, slots);
             return made;
         }
     }
