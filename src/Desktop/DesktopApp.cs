@@ -460,8 +460,10 @@ public sealed class DesktopApp
     /// <summary>The frame cap in force: the override, else the player's setting (0 = none).</summary>
     private int Cap => TargetFps ?? GameSettings.FrameCap.Get(GameSettings.Store);
 
-    /// <summary>What the game tells its host: the splash, the level ready, whether it may pause.</summary>
-    private IHostSignals Signals => IHostSignals.Of(_world);
+    private IHostSignals? _signals;
+
+    /// <summary>What the game tells its host: the splash, the level ready, whether it may pause. Looked up once: it is asked many times a frame.</summary>
+    private IHostSignals Signals => _signals ??= IHostSignals.Of(_world);
 
     /// <summary>
     /// The frame rate cap for the next frame. While the splash covers the start-up (from the very first frame)
