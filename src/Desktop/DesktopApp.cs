@@ -91,7 +91,7 @@ public sealed class DesktopApp
             if (root is null)
             {
                 Console.Error.WriteLine($"No content folder found: set {AssetRoot.EnvironmentVariable} or run from the repository.");
-                return 1;
+                return ExitNoStart;
             }
             _assetsRoot = root;
             try { _inputSession = InputSession.Prepare(_options); }
@@ -123,7 +123,7 @@ public sealed class DesktopApp
                 GraphicsDriverPreload.Start();
             }
             else if (Boot()) Booted();
-            else return 1;
+            else return ExitNoStart;
             try
             {
                 int code = _options.Headless ? RunHeadless() : RunWindowed();
@@ -250,7 +250,7 @@ public sealed class DesktopApp
             FrameEnded?.Invoke(_world);
             _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             bool more = NoteFrameEnd();
-            if (BootFailed()) return 1;
+            if (BootFailed()) return ExitNoStart;
             if (!more) break;
             if (AppLifetime.QuitRequested) break;
         }
@@ -265,7 +265,7 @@ public sealed class DesktopApp
         if (!HasDisplay())
         {
             Console.Error.WriteLine("No display to open a window on (DISPLAY is unset); run with --headless, or under Xvfb.");
-            return 1;
+            return ExitNoStart;
         }
         // Opening the window (the display connection, the GL context) takes longer than the boot that runs meanwhile.
         ExceptionDispatchInfo? openFault = null;
@@ -297,12 +297,12 @@ public sealed class DesktopApp
         try { booted = FinishBoot(windowOpen: windowReady); }
         catch { CloseAudio(); throw; }
         if (!booted || !windowReady) CloseAudio();
-        if (!booted) return _folderTaken ? 1 : ExitInstanceRunning;
+        if (!booted) return _folderTaken ? ExitNoStart : ExitInstanceRunning;
         openFault?.Throw();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window (is there a display? try --headless).");
-            return 1;
+            return ExitNoStart;
         }
         if (_msaa) Log.Info("The window has 4× multisampling.");
         // The cap is waited out here (FrameCap), not by the drawing library, whose sleeps ran late on a busy machine.
@@ -391,7 +391,7 @@ public sealed class DesktopApp
                 _report.AddFrame(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
                 bool more = NoteFrameEnd();
                 if (_options.ReportEvery > 0 && (frame + 1) % _options.ReportEvery == 0) WriteLiveReport();
-                if (BootFailed()) return 1;
+                if (BootFailed()) return ExitNoStart;
                 if (last || !more) break;
             }
             written &= Quit();
@@ -460,8 +460,10 @@ public sealed class DesktopApp
     /// <summary>The frame cap in force: the override, else the player's setting (0 = none).</summary>
     private int Cap => TargetFps ?? GameSettings.FrameCap.Get(GameSettings.Store);
 
-    /// <summary>What the game tells its host: the splash, the level ready, whether it may pause.</summary>
-    private IHostSignals Signals => IHostSignals.Of(_world);
+    private IHostSignals? _signals;
+
+    /// <summary>What the game tells its host: the splash, the level ready, whether it may pause. Looked up once: it is asked many times a frame.</summary>
+    private IHostSignals Signals => _signals ??= IHostSignals.Of(_world);
 
     /// <summary>
     /// The frame rate cap for the next frame. While the splash covers the start-up (from the very first frame)

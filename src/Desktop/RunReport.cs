@@ -86,18 +86,6 @@ public sealed class RunReport
     /// <summary>Bytes allocated per frame from <see cref="MeasureFrom"/> on.</summary>
     public RunningFigures MeasuredBytes => _measuredBytes;
 
-    /// <summary>Frame times of the whole run.</summary>
-    public RunningFigures FrameMilliseconds => _frameMs;
-
-    public static double Percentile(ReadOnlySpan<float> values, double p)
-    {
-        if (values.Length == 0) return 0;
-        float[] sorted = values.ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
-    }
-
     public double FrameMedianMs => _frameMs.Percentile(0.5);
     public double FrameP99Ms => _frameMs.Percentile(0.99);
 
