@@ -14,7 +14,6 @@ public abstract class UGuiForm : UIFormLogic
     public const int DepthFactor = 100;
     public const float FadeTime = 0.3f;
 
-    // The open forms that have a "panel" child, so a toast can keep off their rows; kept on open and close, read without garbage.
     private Canvas? _cachedCanvas;
     private CanvasGroup? _canvasGroup;
     private readonly List<Canvas> _cachedCanvasContainer = new();
@@ -367,6 +366,7 @@ public abstract class UGuiForm : UIFormLogic
     // What one world keeps; several worlds run side by side in one process.
     private sealed class RunState
     {
+        // The open forms that have a "panel" child, so a toast can keep off their rows; kept on open and close, read without garbage.
         public readonly List<UGuiForm> OpenPanels = new(8);
         public Font? MainFont;
     }
