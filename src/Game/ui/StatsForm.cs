@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using KTGF.Engine;
 using KTGF.Framework;
@@ -38,7 +37,6 @@ public class StatsForm : UGuiForm
 
     private readonly List<KindCell> _kinds = new();
     private readonly List<AchievementCell> _cells = new();
-    private CanvasGroup? _group;
     private Placement _tall, _wide;
     private int _laidOutWidth, _laidOutHeight;
 
@@ -56,7 +54,6 @@ public class StatsForm : UGuiForm
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        _group = GetComponent<CanvasGroup>();
         _close?.OnClick.AddListener(CloseStats);
         BuildKinds();
         BuildCells();
@@ -68,9 +65,6 @@ public class StatsForm : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        // The base fade runs on game time, which stands still while paused.
-        StopAllRoutines();
-        if (_group is not null) StartRoutine(FadeInOnRealTime(_group));
         _laidOutWidth = _laidOutHeight = 0;
         LayOut();
         Fill();
@@ -295,19 +289,6 @@ public class StatsForm : UGuiForm
         }
         for (int c = 0; c < source.Transform.ChildCount; c++) Copy(source.Transform.GetChild(c).SceneObject, copy.Transform);
         return copy;
-    }
-
-    private IEnumerator FadeInOnRealTime(CanvasGroup group)
-    {
-        group.Alpha = 0f;
-        float t = 0f;
-        while (t < FadeTime)
-        {
-            t += World.Time.UnscaledDeltaTime;
-            group.Alpha = MathEx.Clamp01(t / FadeTime);
-            yield return WaitEndOfFrame.Instance;
-        }
-        group.Alpha = 1f;
     }
 
     /// <summary>The page's cell for one kind of fish: its name and "caught / sold".</summary>
