@@ -30,7 +30,6 @@ public class StatsForm : UGuiForm
     [KTFindComponent("panel/stats/kinds/cells/cell")] private RectTransform? _kindPrototype = null;
     [KTFindComponent("panel/achievementsTitle/count")] private Text? _earnedCount = null;
     [KTFindComponent("panel/achievements/cell")] private RectTransform? _cellPrototype = null;
-    [KTFindComponent("panel")] private RectTransform? _panel = null;
     [KTFindComponent("panel/stats")] private RectTransform? _statsBox = null;
     [KTFindComponent("panel/achievementsTitle")] private RectTransform? _achievementsTitle = null;
     [KTFindComponent("panel/achievements")] private RectTransform? _grid = null;
@@ -57,7 +56,7 @@ public class StatsForm : UGuiForm
         _close?.OnClick.AddListener(CloseStats);
         BuildKinds();
         BuildCells();
-        _tall = Placement.Of(_panel, _statsBox, _achievementsTitle, _grid);
+        _tall = Placement.Of(Panel, _statsBox, _achievementsTitle, _grid);
         _wide = WidePlacement(_tall);
         Fill();
     }
@@ -86,19 +85,19 @@ public class StatsForm : UGuiForm
         if (screen.Width == _laidOutWidth && screen.Height == _laidOutHeight) return;
         _laidOutWidth = screen.Width;
         _laidOutHeight = screen.Height;
-        if (GetComponent<RectTransform>() is not { } root || _panel is null) return;
+        if (GetComponent<RectTransform>() is not { } root || Panel is not { } panel) return;
         Vector2 canvas = root.Rect.Size;
         // Whichever layout the canvas holds larger.
         Vector2 tall = _tall.Panel.SizeDelta, wideSize = _wide.Panel.SizeDelta;
         Wide = MathF.Min(canvas.X / wideSize.X, canvas.Y / wideSize.Y) > MathF.Min(canvas.X / tall.X, canvas.Y / tall.Y);
         if (!Wide)
         {
-            _tall.Apply(_panel, _statsBox, _achievementsTitle, _grid, 1f);
+            _tall.Apply(panel, _statsBox, _achievementsTitle, _grid, 1f);
             return;
         }
         Vector2 size = _wide.Panel.SizeDelta;
         float scale = MathF.Min(MaxWideScale, MathF.Min((canvas.X - 2f * WideGap) / size.X, (canvas.Y - 2f * WideGap) / size.Y));
-        _wide.Apply(_panel, _statsBox, _achievementsTitle, _grid, MathF.Max(scale, 0.5f));
+        _wide.Apply(panel, _statsBox, _achievementsTitle, _grid, MathF.Max(scale, 0.5f));
     }
 
     // The figures fill the left half under the title, the achievements the right half from the top.
