@@ -77,6 +77,21 @@ CREAM = (0.98, 0.93, 0.80, 1)
 SHADE = (0.0, 0.05, 0.12, 0.55)
 
 
+def form(name, children):
+    """A form's root: the whole screen, its canvas and group, and the form's own component named like it."""
+    return obj(name, [
+        rect((0, 0), (1, 1), size=(0, 0)),
+        comp("KTGF.Engine.Canvas"),
+        comp("KTGF.Engine.CanvasGroup"),
+        comp("KTGF." + name),
+    ], children)
+
+
+def shade(alpha):
+    """Dims what lies under a panel and catches every touch there."""
+    return obj("shade", [stretch(), image((0.0, 0.04, 0.10, alpha), "white", raycast=True)])
+
+
 def coin_icon(name, size, pos=(0, 0), amin=(0.5, 0.5)):
     return obj(name, [rect(amin, amin, (0.5, 0.5), pos, (size, size)), image(WHITE, "coin")])
 
@@ -130,12 +145,7 @@ def home_form():
 
     hud = obj("hud", [stretch(), comp("KTGF.UIhudInstance")], [money])
 
-    return obj("HomeForm", [
-        rect((0, 0), (1, 1), size=(0, 0)),
-        comp("KTGF.Engine.Canvas"),
-        comp("KTGF.Engine.CanvasGroup"),
-        comp("KTGF.HomeForm"),
-    ], [store_labels(), guide, capacity, level_goal(), tip, first_run_guide(), shop_button(), joystick, hud])
+    return form("HomeForm", [store_labels(), guide, capacity, level_goal(), tip, first_run_guide(), shop_button(), joystick, hud])
 
 
 # The level line sits under the money board and the load bar, where the full tip shows in its place
@@ -279,12 +289,7 @@ def upgrade_form():
     ])
     # Catches every touch while the shop is open, so the joystick stays still; it draws nothing.
     blocker = obj("blocker", [stretch(), image((0, 0, 0, 0), "white", raycast=True)])
-    return obj("UpgradeForm", [
-        rect((0, 0), (1, 1), size=(0, 0)),
-        comp("KTGF.Engine.Canvas"),
-        comp("KTGF.Engine.CanvasGroup"),
-        comp("KTGF.UpgradeForm"),
-    ], [blocker, panel])
+    return form("UpgradeForm", [blocker, panel])
 
 
 PAUSE_W = 1000
@@ -435,13 +440,7 @@ def pause_form():
         obj("title", [rect((0, 1), (1, 1), (0.5, 1), (0, -20), (-60, 104)), text("pause_title", 72, BROWN)]),
         tabs, obj("pages", [stretch()], [sound, graphics, controls, access]), status, resume, quit_btn, pause_stats_button()])
     # Dims the level and catches every touch while paused, so the joystick stays still.
-    shade = obj("shade", [stretch(), image((0.0, 0.04, 0.10, 0.55), "white", raycast=True)])
-    return obj("PauseForm", [
-        rect((0, 0), (1, 1), size=(0, 0)),
-        comp("KTGF.Engine.Canvas"),
-        comp("KTGF.Engine.CanvasGroup"),
-        comp("KTGF.PauseForm"),
-    ], [shade, panel])
+    return form("PauseForm", [shade(0.55), panel])
 
 
 LC_W = 900
@@ -476,13 +475,7 @@ def level_complete_form():
             obj("label", [stretch(bottom=6), text("level_next", 70, WHITE)])]),
     ])
     # Dims the level and catches every touch while the panel is up, so the joystick stays still.
-    shade = obj("shade", [stretch(), image((0.0, 0.04, 0.10, 0.55), "white", raycast=True)])
-    return obj("LevelCompleteForm", [
-        rect((0, 0), (1, 1), size=(0, 0)),
-        comp("KTGF.Engine.Canvas"),
-        comp("KTGF.Engine.CanvasGroup"),
-        comp("KTGF.LevelCompleteForm"),
-    ], [shade, panel])
+    return form("LevelCompleteForm", [shade(0.55), panel])
 
 
 STATS_W = 1000
@@ -545,13 +538,7 @@ def stats_form():
                       comp("KTGF.Engine.Button")]),
         stats, header, grid,
     ])
-    shade = obj("shade", [stretch(), image((0.0, 0.04, 0.10, 0.6), "white", raycast=True)])
-    return obj("StatsForm", [
-        rect((0, 0), (1, 1), size=(0, 0)),
-        comp("KTGF.Engine.Canvas"),
-        comp("KTGF.Engine.CanvasGroup"),
-        comp("KTGF.StatsForm"),
-    ], [shade, panel])
+    return form("StatsForm", [shade(0.6), panel])
 
 
 def achievement_toast_form():
@@ -563,12 +550,7 @@ def achievement_toast_form():
         obj("name", [rect((0, 0), (1, 0), (0, 0), (190, 26), (-220, 90)),
                      text("", 54, WHITE, align="MiddleLeft", Wrap=False, BestFit=True, MinFontSize=28, MaxFontSize=54)]),
     ])
-    return obj("AchievementToastForm", [
-        rect((0, 0), (1, 1), size=(0, 0)),
-        comp("KTGF.Engine.Canvas"),
-        comp("KTGF.Engine.CanvasGroup"),
-        comp("KTGF.AchievementToastForm"),
-    ], [banner])
+    return form("AchievementToastForm", [banner])
 
 
 def ui_coin():

@@ -40,7 +40,7 @@ public class AchievementToastForm : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        // Its own animation replaces the form's fade, which runs on game time.
+        // Its own animation replaces the form's fade.
         StopAllRoutines();
         _shown = null;
         ShowNext();

@@ -24,15 +24,14 @@ public class KTCanvasScaler : CanvasScaler
     /// </summary>
     public const float FloorShortSide = 540f;
 
-    public const float MinUserScale = 0.75f;
-    public const float MaxUserScale = 1.5f;
-
-
-    /// <summary>The player's own UI size (1 = as designed), limited to 0.75–1.5; it multiplies every canvas's scale.</summary>
+    /// <summary>
+    /// The player's own UI size (1 = as designed), limited to the range "Setting.UiScale" declares (0.75–1.5);
+    /// it multiplies every canvas's scale.
+    /// </summary>
     public static float UserScale
     {
         get => Run.UserScale;
-        set => Run.UserScale = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
+        set => Run.UserScale = float.IsFinite(value) ? Math.Clamp(value, GameSettings.UiScale.Min, GameSettings.UiScale.Max) : 1f;
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using KTGF.Engine;
 using KTGF.Framework;
 
@@ -65,33 +64,10 @@ public class LevelCompleteForm : UGuiForm
         if (_level is not null) _level.Content = LevelTransition.LevelTitle(completedUi, completedLogic);
         GameNumber.Show(_fish, d.LastLevelFishCaught);
         GameNumber.Show(_gold, d.LastLevelGoldEarned);
-        if (_time is not null) WriteTime(_time, d.LastLevelSeconds);
+        Span<char> time = stackalloc char[GameNumber.MaxChars];
+        if (_time is not null && GameNumber.TryWriteDuration(d.LastLevelSeconds, time, out int n)) _time.SetChars(time[..n]);
         if (_nextLevel is not null)
             _nextLevel.Content = GameEntry.Localization.GetString("level_next_is", LevelTransition.LevelTitle(d.UiLevelId, d.LogicLevelId));
-    }
-
-    /// <summary>"8:05" below an hour, "1:02:03" from an hour on.</summary>
-    public static void WriteTime(Text text, int seconds)
-    {
-        seconds = Math.Max(0, seconds);
-        Span<char> chars = stackalloc char[24];
-        CultureInfo invariant = CultureInfo.InvariantCulture;
-        int n = 0;
-        int hours = seconds / 3600, minutes = seconds / 60 % 60, secs = seconds % 60;
-        if (hours > 0)
-        {
-            hours.TryFormat(chars, out n, default, invariant);
-            chars[n++] = ':';
-            minutes.TryFormat(chars[n..], out int m, "00", invariant);
-            n += m;
-        }
-        else
-        {
-            minutes.TryFormat(chars, out n, default, invariant);
-        }
-        chars[n++] = ':';
-        secs.TryFormat(chars[n..], out int s, "00", invariant);
-        text.SetChars(chars[..(n + s)]);
     }
 
     private void OnNext()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using KTGF.Engine;
 using KTGF.Framework;
@@ -12,7 +11,7 @@ namespace KTGF;
 /// reduced motion); Resume and Save &amp; Quit stay below every page. Every change is stored through its
 /// declaration in <see cref="GameSettings"/> at once and applied live where it can be (anti-aliasing holds
 /// from the next start, as its row says). The game's time is stopped while it is open (see
-/// <see cref="GamePause"/>), so its own fade runs on real time.
+/// <see cref="GamePause"/>); the form's fade runs on real time all the same.
 /// </summary>
 public class PauseForm : UGuiForm
 {
@@ -65,7 +64,6 @@ public class PauseForm : UGuiForm
     private static readonly string[] s_pageNames = { "sound", "graphics", "controls", "access" };
     private static readonly string[] s_bindingRows = { "steerUp", "steerDown", "steerLeft", "steerRight", "pause", "fullscreen" };
 
-    private CanvasGroup? _group;
     private SwitchLook? _musicLook, _soundLook, _vibrationLook, _fullscreenLook, _englishLook, _chineseLook, _vsyncLook, _motionLook;
     private readonly SwitchLook?[] _tabLooks = new SwitchLook?[4];
     private readonly Button?[] _tabs = new Button?[4];
@@ -117,7 +115,6 @@ public class PauseForm : UGuiForm
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        _group = GetComponent<CanvasGroup>();
         _musicLook = SwitchLook.Of(_musicToggle);
         _soundLook = SwitchLook.Of(_soundToggle);
         _vibrationLook = SwitchLook.Of(_vibrationToggle);
@@ -167,12 +164,12 @@ public class PauseForm : UGuiForm
         _motionToggle?.OnClick.AddListener(ToggleReducedMotion);
     }
 
+    // Reduced motion: the panel is simply there.
+    protected override float OpenFadeTime => GameSettings.ReducedMotionOn ? 0f : FadeTime;
+
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        // The base fade runs on game time, which stands still while paused.
-        StopAllRoutines();
-        if (_group is not null) StartRoutine(FadeInOnRealTime(_group));
         ShowPage(_page);
         SetStatus("");
         Refresh();
@@ -424,20 +421,5 @@ public class PauseForm : UGuiForm
             if (_on is not null && _on.ActiveSelf != on) _on.SetActive(on);
             if (_off is not null && _off.ActiveSelf == on) _off.SetActive(!on);
         }
-    }
-
-    private IEnumerator FadeInOnRealTime(CanvasGroup group)
-    {
-        group.Alpha = 0f;
-        // Reduced motion: the panel is simply there.
-        float fade = GameSettings.ReducedMotionOn ? 0f : FadeTime;
-        float t = 0f;
-        while (t < fade)
-        {
-            t += World.Time.UnscaledDeltaTime;
-            group.Alpha = MathEx.Clamp01(t / fade);
-            yield return WaitEndOfFrame.Instance;
-        }
-        group.Alpha = 1f;
     }
 }

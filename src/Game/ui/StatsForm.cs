@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using KTGF.Engine;
 using KTGF.Framework;
@@ -31,14 +30,12 @@ public class StatsForm : UGuiForm
     [KTFindComponent("panel/stats/kinds/cells/cell")] private RectTransform? _kindPrototype = null;
     [KTFindComponent("panel/achievementsTitle/count")] private Text? _earnedCount = null;
     [KTFindComponent("panel/achievements/cell")] private RectTransform? _cellPrototype = null;
-    [KTFindComponent("panel")] private RectTransform? _panel = null;
     [KTFindComponent("panel/stats")] private RectTransform? _statsBox = null;
     [KTFindComponent("panel/achievementsTitle")] private RectTransform? _achievementsTitle = null;
     [KTFindComponent("panel/achievements")] private RectTransform? _grid = null;
 
     private readonly List<KindCell> _kinds = new();
     private readonly List<AchievementCell> _cells = new();
-    private CanvasGroup? _group;
     private Placement _tall, _wide;
     private int _laidOutWidth, _laidOutHeight;
 
@@ -56,11 +53,10 @@ public class StatsForm : UGuiForm
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        _group = GetComponent<CanvasGroup>();
         _close?.OnClick.AddListener(CloseStats);
         BuildKinds();
         BuildCells();
-        _tall = Placement.Of(_panel, _statsBox, _achievementsTitle, _grid);
+        _tall = Placement.Of(Panel, _statsBox, _achievementsTitle, _grid);
         _wide = WidePlacement(_tall);
         Fill();
     }
@@ -68,9 +64,6 @@ public class StatsForm : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        // The base fade runs on game time, which stands still while paused.
-        StopAllRoutines();
-        if (_group is not null) StartRoutine(FadeInOnRealTime(_group));
         _laidOutWidth = _laidOutHeight = 0;
         LayOut();
         Fill();
@@ -92,19 +85,19 @@ public class StatsForm : UGuiForm
         if (screen.Width == _laidOutWidth && screen.Height == _laidOutHeight) return;
         _laidOutWidth = screen.Width;
         _laidOutHeight = screen.Height;
-        if (GetComponent<RectTransform>() is not { } root || _panel is null) return;
+        if (GetComponent<RectTransform>() is not { } root || Panel is not { } panel) return;
         Vector2 canvas = root.Rect.Size;
         // Whichever layout the canvas holds larger.
         Vector2 tall = _tall.Panel.SizeDelta, wideSize = _wide.Panel.SizeDelta;
         Wide = MathF.Min(canvas.X / wideSize.X, canvas.Y / wideSize.Y) > MathF.Min(canvas.X / tall.X, canvas.Y / tall.Y);
         if (!Wide)
         {
-            _tall.Apply(_panel, _statsBox, _achievementsTitle, _grid, 1f);
+            _tall.Apply(panel, _statsBox, _achievementsTitle, _grid, 1f);
             return;
         }
         Vector2 size = _wide.Panel.SizeDelta;
         float scale = MathF.Min(MaxWideScale, MathF.Min((canvas.X - 2f * WideGap) / size.X, (canvas.Y - 2f * WideGap) / size.Y));
-        _wide.Apply(_panel, _statsBox, _achievementsTitle, _grid, MathF.Max(scale, 0.5f));
+        _wide.Apply(panel, _statsBox, _achievementsTitle, _grid, MathF.Max(scale, 0.5f));
     }
 
     // The figures fill the left half under the title, the achievements the right half from the top.
@@ -295,19 +288,6 @@ public class StatsForm : UGuiForm
         }
         for (int c = 0; c < source.Transform.ChildCount; c++) Copy(source.Transform.GetChild(c).SceneObject, copy.Transform);
         return copy;
-    }
-
-    private IEnumerator FadeInOnRealTime(CanvasGroup group)
-    {
-        group.Alpha = 0f;
-        float t = 0f;
-        while (t < FadeTime)
-        {
-            t += World.Time.UnscaledDeltaTime;
-            group.Alpha = MathEx.Clamp01(t / FadeTime);
-            yield return WaitEndOfFrame.Instance;
-        }
-        group.Alpha = 1f;
     }
 
     /// <summary>The page's cell for one kind of fish: its name and "caught / sold".</summary>

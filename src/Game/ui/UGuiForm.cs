@@ -14,7 +14,6 @@ public abstract class UGuiForm : UIFormLogic
     public const int DepthFactor = 100;
     public const float FadeTime = 0.3f;
 
-    // The open forms that have a "panel" child, so a toast can keep off their rows; kept on open and close, read without garbage.
     private Canvas? _cachedCanvas;
     private CanvasGroup? _canvasGroup;
     private readonly List<Canvas> _cachedCanvasContainer = new();
@@ -82,6 +81,9 @@ public abstract class UGuiForm : UIFormLogic
 
     public void Close() => Close(false);
 
+    /// <summary>How long the form fades in as it opens; a form may shorten it (to nothing, for reduced motion).</summary>
+    protected virtual float OpenFadeTime => FadeTime;
+
     /// <summary>Whether Escape closes this form when it is the topmost such form (the pause then waits for the next Escape).</summary>
     public virtual bool ClosesOnEscape => false;
 
@@ -96,7 +98,7 @@ public abstract class UGuiForm : UIFormLogic
         IsClosing = true;
         StopAllRoutines();
         if (ignoreFade) GameEntry.UI.CloseUIForm(this);
-        else StartFade(0f, closeAfter: true);
+        else StartFade(0f, FadeTime, closeAfter: true);
     }
 
     public void PlayUISound(int uiSoundId) => GameEntry.Sound.PlayUISound(uiSoundId);
@@ -192,7 +194,7 @@ public abstract class UGuiForm : UIFormLogic
         if (_canvasGroup is null) return;
         _canvasGroup.Alpha = 0f;
         StopAllRoutines();
-        StartFade(1f, closeAfter: false);
+        StartFade(1f, OpenFadeTime, closeAfter: false);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -208,7 +210,7 @@ public abstract class UGuiForm : UIFormLogic
         base.OnResume();
         if (_canvasGroup is null) return;
         _canvasGroup.Alpha = 0f;
-        StartFade(1f, closeAfter: false);
+        StartFade(1f, FadeTime, closeAfter: false);
     }
 
     protected override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
@@ -222,7 +224,7 @@ public abstract class UGuiForm : UIFormLogic
         _cachedCanvasContainer.Clear();
     }
 
-    private void StartFade(float alpha, bool closeAfter)
+    private void StartFade(float alpha, float duration, bool closeAfter)
     {
         FormFade? fade = null;
         for (int i = 0; i < _fades.Count; i++)
@@ -233,7 +235,7 @@ public abstract class UGuiForm : UIFormLogic
             break;
         }
         fade ??= new FormFade(this);
-        fade.Set(alpha, FadeTime, closeAfter);
+        fade.Set(alpha, duration, closeAfter);
         _fades.Add(fade);
         // Without a group helper of the game's (a form made apart from the UI manager), the form runs it itself.
         if (UIForm?.UIGroup.Helper is UGuiGroupHelper helper && helper.Fades.Start(fade)) return;
@@ -367,6 +369,7 @@ public abstract class UGuiForm : UIFormLogic
     // What one world keeps; several worlds run side by side in one process.
     private sealed class RunState
     {
+        // The open forms that have a "panel" child, so a toast can keep off their rows; kept on open and close, read without garbage.
         public readonly List<UGuiForm> OpenPanels = new(8);
         public Font? MainFont;
     }
